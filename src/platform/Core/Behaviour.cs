@@ -1,0 +1,97 @@
+using System.Collections;
+
+namespace SquadTrail.Platform;
+
+/// <summary>
+/// Base of every scripted component. The engine calls only the hooks that a type overrides.
+///
+/// Order inside one frame (<see cref="Engine.Step"/>):
+///  1. first-enabled hooks of behaviours that are active and enabled and have not had theirs;
+///  2. zero or more physics steps: each runs every <see cref="OnPhysicsStep"/>, then the physics
+///     systems, which deliver trigger and collision hooks;
+///  3. <see cref="OnFrame"/> of every behaviour;
+///  4. delayed calls that are due, in the order they were asked for;
+///  5. routines that are due;
+///  6. <see cref="OnAfterFrame"/> of every behaviour;
+///  7. a scene load asked for during the frame;
+///  8. the settings store saves what changed; then the host draws.
+///
+/// <see cref="OnCreate"/> runs when the object is created, or when a scene or a template copy has
+/// been built completely (so references between its objects are set); for an object created
+/// inactive it waits until the object is first active. <see cref="OnFirstEnable"/> runs once, before
+/// the first frame in which the behaviour is active and enabled; an object created during a frame
+/// gets it at the start of the next one. Frame, after-frame and physics hooks run only while the
+/// behaviour is active and enabled. Trigger and collision hooks follow the same rule.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    [RuntimeState] internal bool Created;
+    [RuntimeState] internal bool FirstEnableDone;
+    [RuntimeState] internal bool FirstEnableQueued;
+    [RuntimeState] internal int FrameSlot = -1;
+    [RuntimeState] internal int AfterFrameSlot = -1;
+    [RuntimeState] internal int PhysicsSlot = -1;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (value && GameObject is { IsTemplate: false, IsDestroyed: false }) Engine.Lifecycle.QueueFirstEnable(this);
+        }
+    }
+
+    /// <summary>Active in the hierarchy and enabled: the condition for every per-frame hook.</summary>
+    public bool IsActiveAndEnabled => _enabled && GameObject.ActiveInHierarchy && !GameObject.IsDestroyed;
+
+    protected GameTime Time => Engine.Time;
+
+    protected Log Log => Engine.Log;
+
+    protected RandomSource Random => Engine.Random;
+
+    protected internal virtual void OnCreate() { }
+
+    protected internal virtual void OnFirstEnable() { }
+
+    protected internal virtual void OnFrame() { }
+
+    protected internal virtual void OnAfterFrame() { }
+
+    protected internal virtual void OnPhysicsStep() { }
+
+    /// <summary>A collider entered one of this object's trigger volumes, or this object's collider entered a trigger.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    protected internal virtual void OnTriggerLeave(Collider other) { }
+
+    /// <summary>A solid body of this object touched another solid body.</summary>
+    protected internal virtual void OnCollision(Collision collision) { }
+
+    /// <summary>
+    /// Calls the parameterless operation named <paramref name="operation"/> on this behaviour after
+    /// <paramref name="seconds"/> of scaled game time. Pending calls are never cancelled; a call that
+    /// falls due after the object was destroyed is dropped. Throws at once for an unknown name.
+    /// </summary>
+    public void CallLater(string operation, float seconds) => Engine.DelayedCalls.Schedule(this, operation, seconds);
+
+    /// <summary>
+    /// Takes over a routine and advances it once at once. Yield null to resume next frame, or a
+    /// <see cref="Wait"/> to resume after that many seconds of scaled time. The routine belongs to
+    /// this behaviour: it stops when this object is deactivated or destroyed.
+    /// </summary>
+    public RoutineHandle StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
+
+    /// <summary>Stops a routine; a stale or empty handle does nothing.</summary>
+    public void StopRoutine(RoutineHandle handle) => Engine.Routines.Stop(handle);
+
+    public void StopAllRoutines() => Engine.Routines.StopAllOf(this);
+
+    protected GameObject Instantiate(GameObject template) => Engine.Instantiate(template);
+
+    protected void Destroy(GameObject gameObject) => Engine.Destroy(gameObject);
+}

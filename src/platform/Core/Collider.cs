@@ -1,0 +1,23 @@
+namespace SquadTrail.Platform;
+
+/// <summary>Base of the physics shapes; the physics system gives them their volume.</summary>
+public abstract class Collider : Component
+{
+    private bool _enabled = true;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            OnEnabledChanged();
+        }
+    }
+
+    /// <summary>A trigger volume reports enter and leave contacts and never pushes bodies.</summary>
+    public bool IsTrigger { get; set; }
+
+    protected virtual void OnEnabledChanged() { }
+}

@@ -1,0 +1,40 @@
+namespace SquadTrail.Platform;
+
+/// <summary>
+/// Something attached to a scene object. Fields of derived types are copied when an object is
+/// cloned (templates, the pool); fields marked <see cref="RuntimeStateAttribute"/> are run-time
+/// state and are not copied.
+/// </summary>
+public abstract class Component
+{
+    public GameObject GameObject { get; internal set; } = null!;
+
+    public Transform Transform => GameObject.Transform;
+
+    public Engine Engine => GameObject.Engine;
+
+    /// <summary>False once the component's object has been destroyed.</summary>
+    public bool Exists => GameObject is { IsDestroyed: false };
+
+    public string Name => GameObject.Name;
+
+    public string Tag => GameObject.Tag;
+
+    public bool CompareTag(string tag) => GameObject.Tag == tag;
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>() where T : class => GameObject.GetComponentInChildren<T>();
+
+    /// <summary>True when the component exists (null-safe form of <see cref="Exists"/>).</summary>
+    public static bool IsAlive(Component? component) => component is { Exists: true };
+
+    /// <summary>Called once the component is attached to a live (non-template) object, before any hook.</summary>
+    protected internal virtual void OnAttached() { }
+
+    /// <summary>Called when the object becomes active or inactive in the hierarchy.</summary>
+    protected internal virtual void OnActiveChanged(bool activeInHierarchy) { }
+
+    /// <summary>Called when the object is destroyed.</summary>
+    protected internal virtual void OnDetached() { }
+}

@@ -1,0 +1,67 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace SquadTrail.Platform;
+
+/// <summary>
+/// Operations called by name after a delay. The method is looked up once per type and name and
+/// compiled to a delegate, so scheduling allocates nothing once the pending list has grown.
+/// Due calls run in the order they were scheduled; a call scheduled while due calls run waits for
+/// the next frame. Calls on destroyed objects are dropped; calls on inactive objects still run.
+/// </summary>
+public sealed class DelayedCalls
+{
+    private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>?> Operations = new();
+
+    private readonly GameTime _time;
+    private readonly List<Pending> _pending = new();
+
+    internal DelayedCalls(GameTime time) => _time = time;
+
+    public int PendingCount => _pending.Count;
+
+    public void Schedule(Behaviour target, string operation, float seconds)
+    {
+        var type = target.GetType();
+        var action = Operations.GetOrAdd((type, operation), static key => Compile(key.Item1, key.Item2))
+            ?? throw new MissingMethodException($"{type.Name} has no parameterless operation '{operation}' to call later.");
+        _pending.Add(new Pending(target, action, _time.TimeExact + seconds));
+    }
+
+    internal void RunDue()
+    {
+        int count = _pending.Count;
+        if (count == 0) return;
+        double now = _time.TimeExact;
+        int write = 0;
+        for (int read = 0; read < _pending.Count; read++)
+        {
+            var call = _pending[read];
+            if (read < count && call.Due <= now)
+            {
+                if (call.Target.Exists) call.Action(call.Target);
+                continue;
+            }
+            _pending[write++] = call;
+        }
+        _pending.RemoveRange(write, _pending.Count - write);
+    }
+
+    internal void DropAll() => _pending.Clear();
+
+    private static Action<Behaviour>? Compile(Type type, string name)
+    {
+        MethodInfo? method = null;
+        for (var t = type; t is not null && method is null; t = t.BaseType)
+        {
+            method = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+        }
+        if (method is null) return null;
+        var target = Expression.Parameter(typeof(Behaviour), "target");
+        var call = Expression.Call(Expression.Convert(target, type), method);
+        return Expression.Lambda<Action<Behaviour>>(call, target).Compile();
+    }
+
+    private readonly record struct Pending(Behaviour Target, Action<Behaviour> Action, double Due);
+}

@@ -1,0 +1,107 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace SquadTrail.Platform;
+
+/// <summary>
+/// Copies an object and its children with all components. Field values are copied; references to
+/// objects and components inside the copied hierarchy are pointed at their copies; arrays and lists
+/// are copied so that copies never share them. Fields marked [RuntimeState] are run-time state and
+/// keep their defaults.
+/// </summary>
+internal static class ObjectCloner
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
+
+    public static GameObject Clone(Engine engine, GameObject source, bool asTemplate)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component From, Component To)>();
+        var root = CloneHierarchy(engine, source, null, asTemplate, map, pairs);
+        foreach (var (from, to) in pairs) CopyFields(from, to, map);
+        // Attach only once every field is in place, so attach hooks see the configured values.
+        if (!asTemplate)
+        {
+            foreach (var (_, to) in pairs) engine.Lifecycle.Attach(to);
+        }
+        return root;
+    }
+
+    private static GameObject CloneHierarchy(Engine engine, GameObject source, GameObject? parent, bool asTemplate,
+        Dictionary<object, object> map, List<(Component, Component)> pairs)
+    {
+        var copy = engine.CreateDetached(source.Name, asTemplate, parent?.Transform, source.ActiveSelf);
+        copy.Tag = source.Tag;
+        copy.Layer = source.Layer;
+        copy.Transform.LocalPosition = source.Transform.LocalPosition;
+        copy.Transform.LocalRotation = source.Transform.LocalRotation;
+        copy.Transform.LocalScale = source.Transform.LocalScale;
+        map[source] = copy;
+        map[source.Transform] = copy.Transform;
+        foreach (var component in source.Components)
+        {
+            if (component is Transform) continue;
+            var twin = (Component)Activator.CreateInstance(component.GetType())!;
+            twin.GameObject = copy;
+            copy.AddComponentWithoutAttach(twin);
+            map[component] = twin;
+            pairs.Add((component, twin));
+        }
+        foreach (var child in source.Transform.Children)
+        {
+            CloneHierarchy(engine, child.GameObject, copy, asTemplate, map, pairs);
+        }
+        return copy;
+    }
+
+    private static void CopyFields(Component from, Component to, Dictionary<object, object> map)
+    {
+        foreach (var field in FieldsOf(from.GetType()))
+        {
+            field.SetValue(to, Remap(field.GetValue(from), map));
+        }
+    }
+
+    private static object? Remap(object? value, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case GameObject or Component:
+                return map.TryGetValue(value, out var twin) ? twin : value;
+            case Array array:
+            {
+                var copy = (Array)array.Clone();
+                if (!array.GetType().GetElementType()!.IsValueType)
+                {
+                    for (int i = 0; i < copy.Length; i++) copy.SetValue(Remap(copy.GetValue(i), map), i);
+                }
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var item in list) copy.Add(Remap(item, map));
+                return copy;
+            }
+            default:
+                return value;
+        }
+    }
+
+    /// <summary>Instance fields declared below <see cref="Component"/>, without run-time state.</summary>
+    private static FieldInfo[] FieldsOf(Type type) => FieldsByType.GetOrAdd(type, static t =>
+    {
+        var fields = new List<FieldInfo>();
+        for (var current = t; current is not null && current != typeof(Component); current = current.BaseType)
+        {
+            foreach (var field in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!field.IsDefined(typeof(RuntimeStateAttribute), false)) fields.Add(field);
+            }
+        }
+        return fields.ToArray();
+    });
+}

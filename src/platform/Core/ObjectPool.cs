@@ -1,0 +1,118 @@
+using System.Numerics;
+
+namespace SquadTrail.Platform;
+
+/// <summary>
+/// Reuses copies of templates. Spawning takes a despawned copy of the same template when there is
+/// one (it is placed, then activated) and makes a new copy otherwise; despawning deactivates the copy
+/// and keeps it for the next spawn. The pool empties when a scene unloads, since its copies go with it.
+/// </summary>
+public sealed class ObjectPool
+{
+    private readonly Engine _engine;
+    private readonly Dictionary<GameObject, Stack<GameObject>> _free = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<GameObject, GameObject> _templateOf = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(GameObject Copy, double Due)> _scheduled = new();
+    private bool _ticking;
+
+    internal ObjectPool(Engine engine) => _engine = engine;
+
+    public int FreeCount(GameObject template) => _free.TryGetValue(template, out var stack) ? stack.Count : 0;
+
+    public GameObject Spawn(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (_free.TryGetValue(template, out var stack))
+        {
+            while (stack.Count > 0)
+            {
+                var reused = stack.Pop();
+                if (reused.IsDestroyed) continue;
+                ForgetScheduled(reused);
+                if (parent is not null) reused.Transform.SetParent(parent, keepWorldPose: false);
+                reused.Transform.Position = position;
+                reused.Transform.Rotation = rotation;
+                reused.SetActive(true);
+                return reused;
+            }
+        }
+        var copy = _engine.Instantiate(template, position, rotation);
+        if (parent is not null)
+        {
+            copy.Transform.SetParent(parent, keepWorldPose: true);
+        }
+        _templateOf[copy] = template;
+        return copy;
+    }
+
+    public GameObject Spawn(GameObject template) => Spawn(template, template.Transform.LocalPosition, template.Transform.LocalRotation);
+
+    /// <summary>Returns a copy to the pool at once. An object the pool did not make is destroyed instead.</summary>
+    public void Despawn(GameObject copy)
+    {
+        if (copy.IsDestroyed) return;
+        if (!_templateOf.TryGetValue(copy, out var template))
+        {
+            _engine.Destroy(copy);
+            return;
+        }
+        if (!copy.ActiveSelf) return;
+        copy.SetActive(false);
+        if (copy.Transform.Parent is not null) copy.Transform.SetParent(null);
+        if (!_free.TryGetValue(template, out var stack)) _free[template] = stack = new Stack<GameObject>();
+        stack.Push(copy);
+    }
+
+    /// <summary>Returns a copy to the pool after this many seconds of scaled time (checked each frame).</summary>
+    public void Despawn(GameObject copy, float seconds)
+    {
+        _scheduled.Add((copy, _engine.Time.TimeExact + seconds));
+        EnsureTicking();
+    }
+
+    private void EnsureTicking()
+    {
+        if (_ticking) return;
+        _ticking = true;
+        _engine.AddSystem(new DelayedDespawns(this));
+    }
+
+    private void RunDueDespawns()
+    {
+        if (_scheduled.Count == 0) return;
+        double now = _engine.Time.TimeExact;
+        int write = 0;
+        for (int read = 0; read < _scheduled.Count; read++)
+        {
+            var entry = _scheduled[read];
+            if (entry.Due <= now) Despawn(entry.Copy);
+            else _scheduled[write++] = entry;
+        }
+        _scheduled.RemoveRange(write, _scheduled.Count - write);
+    }
+
+    // A copy spawned again must not be taken back by a despawn meant for its previous use.
+    private void ForgetScheduled(GameObject copy)
+    {
+        for (int i = _scheduled.Count - 1; i >= 0; i--)
+        {
+            if (_scheduled[i].Copy == copy) _scheduled.RemoveAt(i);
+        }
+    }
+
+    internal void Clear()
+    {
+        _free.Clear();
+        _templateOf.Clear();
+        _scheduled.Clear();
+    }
+
+    private sealed class DelayedDespawns(ObjectPool pool) : IEngineSystem
+    {
+        public void OnPhysicsStep(float step) { }
+
+        public void OnAfterFrame() => pool.RunDueDespawns();
+
+        public void OnSceneUnloaded() { }
+    }
+}

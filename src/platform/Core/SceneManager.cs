@@ -1,0 +1,73 @@
+namespace SquadTrail.Platform;
+
+/// <summary>Builds the objects of a named scene into an engine.</summary>
+public interface ISceneSource
+{
+    bool HasScene(string name);
+
+    /// <summary>Creates the scene's objects; the engine has already opened a creation batch.</summary>
+    void BuildScene(Engine engine, string name);
+}
+
+/// <summary>
+/// Loads scenes by name as the only scene. A load asked for during a frame happens at the end of
+/// that frame, after the after-frame hooks: every object that does not survive scene loads is
+/// destroyed, then the new scene is built and its creation hooks run; first-enabled hooks follow at
+/// the start of the next frame. The name is checked when the load is asked for.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly Engine _engine;
+    private ISceneSource? _source;
+    private string? _requested;
+
+    internal SceneManager(Engine engine, ISceneSource? source)
+    {
+        _engine = engine;
+        _source = source;
+    }
+
+    public string ActiveSceneName { get; private set; } = "";
+
+    /// <summary>How many scenes have been loaded so far (a reload counts).</summary>
+    public int LoadCount { get; private set; }
+
+    public ISceneSource? Source
+    {
+        get => _source;
+        set => _source = value;
+    }
+
+    public bool HasScene(string name) => _source?.HasScene(name) ?? false;
+
+    /// <summary>Asks for the scene to replace the current one at the end of this frame.</summary>
+    public void Load(string name)
+    {
+        if (_source is null) throw new InvalidOperationException($"No scene source is set, so scene '{name}' cannot be loaded.");
+        if (!_source.HasScene(name)) throw new ArgumentException($"There is no scene named '{name}'.", nameof(name));
+        _requested = name;
+    }
+
+    /// <summary>Loads a scene now, outside the frame loop (start-up and tests).</summary>
+    public void LoadImmediately(string name)
+    {
+        Load(name);
+        RunRequestedLoad();
+    }
+
+    public bool LoadPending => _requested is not null;
+
+    internal void RunRequestedLoad()
+    {
+        if (_requested is null) return;
+        var name = _requested;
+        _requested = null;
+        _engine.UnloadSceneObjects();
+        ActiveSceneName = name;
+        LoadCount++;
+        using (_engine.BeginCreation())
+        {
+            _source!.BuildScene(_engine, name);
+        }
+    }
+}
