@@ -1,7 +1,3 @@
-using System.Collections.Concurrent;
-using System.Linq.Expressions;
-using System.Reflection;
-
 namespace SquadTrail.Platform;
 
 /// <summary>
@@ -12,8 +8,6 @@ namespace SquadTrail.Platform;
 /// </summary>
 public sealed class DelayedCalls
 {
-    private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>?> Operations = new();
-
     private readonly GameTime _time;
     private readonly List<Pending> _pending = new();
 
@@ -24,7 +18,7 @@ public sealed class DelayedCalls
     public void Schedule(Behaviour target, string operation, float seconds)
     {
         var type = target.GetType();
-        var action = Operations.GetOrAdd((type, operation), static key => Compile(key.Item1, key.Item2))
+        var action = Operations.Find(type, operation)
             ?? throw new MissingMethodException($"{type.Name} has no parameterless operation '{operation}' to call later.");
         _pending.Add(new Pending(target, action, _time.TimeExact + seconds));
     }
@@ -49,19 +43,6 @@ public sealed class DelayedCalls
     }
 
     internal void DropAll() => _pending.Clear();
-
-    private static Action<Behaviour>? Compile(Type type, string name)
-    {
-        MethodInfo? method = null;
-        for (var t = type; t is not null && method is null; t = t.BaseType)
-        {
-            method = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-        }
-        if (method is null) return null;
-        var target = Expression.Parameter(typeof(Behaviour), "target");
-        var call = Expression.Call(Expression.Convert(target, type), method);
-        return Expression.Lambda<Action<Behaviour>>(call, target).Compile();
-    }
 
     private readonly record struct Pending(Behaviour Target, Action<Behaviour> Action, double Due);
 }

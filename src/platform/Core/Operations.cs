@@ -1,0 +1,61 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace SquadTrail.Platform;
+
+/// <summary>
+/// Parameterless operations of behaviours, found by name once per type and compiled to a delegate.
+/// Delayed calls, buttons and pointer surfaces all call operations this way.
+/// </summary>
+public static class Operations
+{
+    private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>?> Cache = new();
+
+    /// <summary>The operation, or null when the type has no parameterless method of that name.</summary>
+    public static Action<Behaviour>? Find(Type type, string name) =>
+        Cache.GetOrAdd((type, name), static key => Compile(key.Item1, key.Item2));
+
+    /// <summary>The operation; throws naming the type and the operation when there is none.</summary>
+    public static Action<Behaviour> Require(Type type, string name) =>
+        Find(type, name) ?? throw new MissingMethodException($"{type.Name} has no parameterless operation '{name}'.");
+
+    private static Action<Behaviour>? Compile(Type type, string name)
+    {
+        if (!typeof(Behaviour).IsAssignableFrom(type)) return null;
+        MethodInfo? method = null;
+        for (var t = type; t is not null && method is null; t = t.BaseType)
+        {
+            method = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+        }
+        if (method is null) return null;
+        var target = Expression.Parameter(typeof(Behaviour), "target");
+        var call = Expression.Call(Expression.Convert(target, type), method);
+        return Expression.Lambda<Action<Behaviour>>(call, target).Compile();
+    }
+}
+
+/// <summary>An operation of one behaviour, as bound in a scene file (a button's click, a surface's press).</summary>
+public sealed class BoundOperation
+{
+    private Action<Behaviour>? _action;
+
+    public BoundOperation(Behaviour target, string operation)
+    {
+        Target = target;
+        Operation = operation;
+        _action = Operations.Require(target.GetType(), operation);
+    }
+
+    public Behaviour Target { get; }
+
+    public string Operation { get; }
+
+    /// <summary>Calls the operation unless its object has been destroyed.</summary>
+    public void Invoke()
+    {
+        if (!Target.Exists) return;
+        _action ??= Operations.Require(Target.GetType(), Operation);
+        _action(Target);
+    }
+}
