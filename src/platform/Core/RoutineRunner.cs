@@ -11,6 +11,16 @@ public readonly record struct RoutineHandle(int Slot, int Generation)
 }
 
 /// <summary>
+/// A routine that works on the clock itself (the time scale, the physics step) rather than on a
+/// scene object, so it has no object to reach the engine through: the runner hands it its clock
+/// before the first advance.
+/// </summary>
+public interface IClockRoutine : IEnumerator
+{
+    void UseClock(GameTime clock);
+}
+
+/// <summary>
 /// Advances routines (C# iterators) once per frame. A routine is advanced once inside
 /// <see cref="Start"/>, then each frame after that: yielding null asks for the next frame, a
 /// <see cref="Wait"/> for the first frame on which that many scaled seconds have passed (a wait of 0
@@ -47,6 +57,7 @@ public sealed class RoutineRunner
         _slots[index] = new Slot(routine, owner, double.NegativeInfinity, generation, _time.FrameCount);
         RunningCount++;
         var handle = new RoutineHandle(index, generation);
+        if (routine is IClockRoutine clocked) clocked.UseClock(_time);
         Advance(index, generation);
         return handle;
     }
