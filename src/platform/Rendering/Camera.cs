@@ -1,0 +1,41 @@
+namespace SquadTrail.Platform;
+
+/// <summary>
+/// The view the host draws from: the object's position, looking along its forward (+z) axis. The
+/// first active camera found in the scene is the one drawn. The sky is a vertical gradient.
+/// </summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees (perspective).</summary>
+    public float FieldOfView { get; set; } = 50f;
+
+    public bool Orthographic { get; set; }
+
+    /// <summary>Half the height of the view in scene units (orthographic).</summary>
+    public float OrthographicSize { get; set; } = 10f;
+
+    public float NearClip { get; set; } = 0.1f;
+
+    public float FarClip { get; set; } = 400f;
+
+    public Color SkyTopColor { get; set; } = new(0.36f, 0.67f, 0.98f);
+
+    public Color SkyBottomColor { get; set; } = new(0.83f, 0.93f, 1f);
+
+    public bool Enabled { get; set; } = true;
+}
+
+/// <summary>The sun: parallel light along the object's forward axis, plus soft ambient light.</summary>
+public sealed class DirectionalLight : Component
+{
+    public Color Color { get; set; } = new(1f, 0.97f, 0.9f);
+
+    public float Intensity { get; set; } = 1f;
+
+    public Color AmbientColor { get; set; } = new(0.55f, 0.6f, 0.72f);
+
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>How dark shadowed ground gets: 0 no shadow, 1 ambient light only.</summary>
+    public float ShadowStrength { get; set; } = 0.55f;
+}

@@ -1,0 +1,52 @@
+namespace SquadTrail.Platform;
+
+/// <summary>
+/// Something drawn with materials. <see cref="Material"/> is slot 0 as this object's own instance:
+/// the first read copies the shared material, so changing it never touches other objects that use
+/// the same material asset. Copies of an object (templates, the pool) start sharing again.
+/// </summary>
+public abstract class Renderer : Component
+{
+    [RuntimeState] private bool _firstSlotIsInstance;
+
+    public bool Enabled { get; set; } = true;
+
+    public bool CastShadows { get; set; } = true;
+
+    /// <summary>The material slots, one per part of the body that is drawn.</summary>
+    public Material[] Materials { get; set; } = [new Material()];
+
+    /// <summary>Slot 0 as it is, possibly shared with other objects.</summary>
+    public Material SharedMaterial
+    {
+        get
+        {
+            if (Materials.Length == 0) Materials = [new Material()];
+            return Materials[0];
+        }
+    }
+
+    /// <summary>Slot 0 as an instance of this object.</summary>
+    public Material Material
+    {
+        get
+        {
+            var shared = SharedMaterial;
+            if (!_firstSlotIsInstance)
+            {
+                Materials[0] = shared.Clone();
+                _firstSlotIsInstance = true;
+            }
+            return Materials[0];
+        }
+        set
+        {
+            if (Materials.Length == 0) Materials = [value];
+            else Materials[0] = value;
+            _firstSlotIsInstance = true;
+        }
+    }
+
+    /// <summary>The material of a part; a part beyond the last slot uses the last slot.</summary>
+    public Material MaterialForSlot(int slot) => Materials.Length == 0 ? SharedMaterial : Materials[Math.Min(slot, Materials.Length - 1)];
+}

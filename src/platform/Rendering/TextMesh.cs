@@ -1,0 +1,33 @@
+namespace SquadTrail.Platform;
+
+/// <summary>Where a text sits relative to its anchor point or box.</summary>
+public enum TextAlignment
+{
+    UpperLeft,
+    Upper,
+    UpperRight,
+    Left,
+    Center,
+    Right,
+    LowerLeft,
+    Lower,
+    LowerRight,
+}
+
+/// <summary>Text in the world at the object's position, always turned to face the camera.</summary>
+public sealed class TextMesh : Component
+{
+    public string Text { get; set; } = "";
+
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Height of a line in scene units, before the transform's scale.</summary>
+    public float Size { get; set; } = 0.5f;
+
+    public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+
+    /// <summary>A dark rim around the letters so that they read over any background; alpha 0 turns it off.</summary>
+    public Color OutlineColor { get; set; } = new(0f, 0f, 0f, 0.6f);
+
+    public bool Enabled { get; set; } = true;
+}
