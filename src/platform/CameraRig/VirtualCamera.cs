@@ -25,7 +25,7 @@ public sealed class VirtualCamera : Behaviour
     /// <summary>Roughly the seconds it takes to catch up with a moved target; 0 follows rigidly.</summary>
     public float FollowDamping { get; set; } = 0.15f;
 
-    /// <summary>Shake strength: about the degrees of wobble at a gain of 1.</summary>
+    /// <summary>Shake strength: a gain of 1 wobbles the aim by about two degrees.</summary>
     public float NoiseAmplitudeGain { get; set; }
 
     public float NoiseFrequencyGain { get; set; } = 1f;
@@ -79,8 +79,9 @@ public sealed class VirtualCamera : Behaviour
     }
 
     /// <summary>A smooth pseudo-random wobble made of unrelated sines on each axis.</summary>
-    private static Quaternion Shake(float t, float amplitude)
+    private static Quaternion Shake(float t, float gain)
     {
+        float amplitude = 2f * gain;
         float pitch = (MathF.Sin(t * 31.7f) + 0.5f * MathF.Sin(t * 57.3f + 1.3f)) * amplitude;
         float yaw = (MathF.Sin(t * 27.1f + 2.1f) + 0.5f * MathF.Sin(t * 63.9f)) * amplitude;
         float roll = MathF.Sin(t * 41.3f + 0.7f) * 0.5f * amplitude;

@@ -1,0 +1,154 @@
+using System.Numerics;
+
+namespace SquadTrail.Platform;
+
+/// <summary>
+/// Routes the primary pointer to the user interface after each frame's hooks. A press goes to the
+/// topmost image that catches the pointer (later canvases and later siblings are on top); the
+/// button or pointer surface on that image's object or nearest above it gets it. A button clicks
+/// when the press is released over it; a pointer surface hears the press and its release wherever
+/// the pointer is. Presses on nothing are left to the game (it reads the input directly).
+/// </summary>
+public sealed class UIEventSystem : IEngineSystem
+{
+    private readonly Engine _engine;
+    private readonly List<Canvas> _canvases = new();
+    private UIButton? _pressedButton;
+    private PointerSurface? _pressedSurface;
+
+    public UIEventSystem(Engine engine) => _engine = engine;
+
+    /// <summary>The button or surface that the last press went to, or null.</summary>
+    public Component? LastPressTarget { get; private set; }
+
+    public void OnPhysicsStep(float step) { }
+
+    public void OnSceneUnloaded()
+    {
+        _pressedButton = null;
+        _pressedSurface = null;
+        LastPressTarget = null;
+    }
+
+    public void OnAfterFrame()
+    {
+        var input = _engine.Input;
+        if (input.PointerPressed) Press(input.PointerPosition);
+        if (input.PointerReleased) Release(input.PointerPosition);
+        if (_pressedButton is not null) _pressedButton.IsPressed = input.PointerHeld && Component.IsAlive(_pressedButton);
+    }
+
+    private void Press(Vector2 pointer)
+    {
+        var hit = HitTest(pointer);
+        LastPressTarget = null;
+        for (var node = hit?.Transform; node is not null; node = node.Parent)
+        {
+            var button = node.GameObject.GetComponent<UIButton>();
+            if (button is not null)
+            {
+                _pressedButton = button;
+                button.IsPressed = true;
+                LastPressTarget = button;
+                return;
+            }
+            var surface = node.GameObject.GetComponent<PointerSurface>();
+            if (surface is not null)
+            {
+                _pressedSurface = surface;
+                LastPressTarget = surface;
+                surface.Press();
+                return;
+            }
+            if (node.GameObject.GetComponent<Canvas>() is not null) return;
+        }
+    }
+
+    private void Release(Vector2 pointer)
+    {
+        var button = _pressedButton;
+        var surface = _pressedSurface;
+        _pressedButton = null;
+        _pressedSurface = null;
+        if (button is not null && Component.IsAlive(button))
+        {
+            button.IsPressed = false;
+            if (IsOver(button, pointer)) button.Click();
+        }
+        if (surface is not null && Component.IsAlive(surface)) surface.Release();
+    }
+
+    /// <summary>The topmost image that catches the pointer at a screen position (pixels, origin bottom left).</summary>
+    public UIImage? HitTest(Vector2 pointer)
+    {
+        CollectScreenCanvases();
+        var hitter = new PointerHitter(ToCanvasUnits(pointer));
+        foreach (var canvas in _canvases) UILayout.Walk(canvas, CanvasSize(canvas), ref hitter);
+        return hitter.Hit;
+    }
+
+    private bool IsOver(UIButton button, Vector2 pointer)
+    {
+        var hit = HitTest(pointer);
+        for (var node = hit?.Transform; node is not null; node = node.Parent)
+        {
+            if (node.GameObject == button.GameObject) return true;
+        }
+        return false;
+    }
+
+    private Vector2 ToCanvasUnits(Vector2 pointer) =>
+        pointer / Canvas.ScaleFor(_engine.Input.ScreenWidth, _engine.Input.ScreenHeight);
+
+    private Vector2 CanvasSize(Canvas canvas) => canvas.SizeFor(_engine.Input.ScreenWidth, _engine.Input.ScreenHeight);
+
+    /// <summary>Screen canvases of the scene in drawing order (sort order, then hierarchy order).</summary>
+    private void CollectScreenCanvases()
+    {
+        _canvases.Clear();
+        var roots = _engine.RootObjects;
+        for (int i = 0; i < roots.Count; i++) CollectCanvases(roots[i].Transform, _canvases);
+        SortStable(_canvases);
+    }
+
+    /// <summary>Orders canvases by sort order, keeping hierarchy order among equals.</summary>
+    public static void SortStable(List<Canvas> canvases)
+    {
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var item = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && canvases[j].SortOrder > item.SortOrder)
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+            canvases[j + 1] = item;
+        }
+    }
+
+    /// <summary>Adds the active screen-space canvases at or below <paramref name="node"/>, in hierarchy order.</summary>
+    public static void CollectCanvases(Transform node, List<Canvas> into)
+    {
+        if (!node.GameObject.ActiveInHierarchy) return;
+        var canvas = node.GameObject.GetComponent<Canvas>();
+        if (canvas is { Mode: CanvasMode.ScreenSpace })
+        {
+            into.Add(canvas);
+            return;
+        }
+        for (int i = 0; i < node.ChildCount; i++) CollectCanvases(node.GetChild(i), into);
+    }
+
+    private struct PointerHitter(Vector2 point) : IUIVisitor
+    {
+        public UIImage? Hit;
+
+        public bool Visit(GameObject element, UIRectangle rect, Vector2 scale)
+        {
+            var image = element.GetComponent<UIImage>();
+            if (image is { Enabled: true, RaycastTarget: true } && rect.Contains(point)) Hit = image;
+            return true;
+        }
+    }
+}
