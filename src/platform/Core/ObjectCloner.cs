@@ -14,14 +14,21 @@ internal static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
 
-    public static GameObject Clone(Engine engine, GameObject source, bool asTemplate)
+    public static GameObject Clone(Engine engine, GameObject source, bool asTemplate) =>
+        Clone(engine, source, asTemplate, attach: !asTemplate);
+
+    /// <summary>
+    /// A copy whose components are attached only when <paramref name="attach"/> is set; a scene file
+    /// that overrides fields of a placed template attaches the copy itself once its values are in.
+    /// </summary>
+    public static GameObject Clone(Engine engine, GameObject source, bool asTemplate, bool attach)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component From, Component To)>();
         var root = CloneHierarchy(engine, source, null, asTemplate, map, pairs);
         foreach (var (from, to) in pairs) CopyFields(from, to, map);
         // Attach only once every field is in place, so attach hooks see the configured values.
-        if (!asTemplate)
+        if (attach && !asTemplate)
         {
             foreach (var (_, to) in pairs) engine.Lifecycle.Attach(to);
         }
