@@ -1,0 +1,108 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+
+namespace SquadTrail.Platform;
+
+/// <summary>
+/// Scenes and templates read from a content folder: content/scenes/NAME.json and
+/// content/templates/NAME.json (the format is written down in docs/scene-format.md). Templates are
+/// built once per engine as engine templates and shared by every scene that places them. Every
+/// mistake in a file throws one <see cref="SceneFileException"/>; a scene that fails leaves none of
+/// its objects behind.
+/// </summary>
+public sealed class SceneLibrary : ISceneSource
+{
+    private readonly ConditionalWeakTable<Engine, TemplateCache> _templates = new();
+
+    public SceneLibrary(string contentFolder, params Assembly[] componentAssemblies)
+    {
+        Content = new ContentFolder(contentFolder);
+        foreach (var assembly in componentAssemblies) Types.Register(assembly);
+    }
+
+    public ContentFolder Content { get; }
+
+    /// <summary>Where component classes are looked up; register the game's assembly here.</summary>
+    public ComponentTypes Types { get; } = new();
+
+    public bool HasScene(string name) => Content.Has(ContentFolder.ScenesFolder, name);
+
+    public bool HasTemplate(string name) => Content.Has(ContentFolder.TemplatesFolder, name);
+
+    public void BuildScene(Engine engine, string name)
+    {
+        var file = ContentFolder.Label(ContentFolder.ScenesFolder, name);
+        using var document = JsonObjects.Parse(ReadFile(ContentFolder.ScenesFolder, name), file);
+        var builder = new SceneFileBuilder(engine, Types, (template, at) => Template(engine, template, at), file, asTemplates: false);
+        using (engine.BeginCreation())
+        {
+            try
+            {
+                var at = new FileLocation(file, null, null);
+                foreach (var key in JsonObjects.Properties(document.RootElement, at))
+                {
+                    if (key.Name != "objects") throw at.AtField(key.Name).Error("unknown key; a scene file holds \"objects\": [ ... ]");
+                    if (key.Value.ValueKind != JsonValueKind.Array) throw at.AtField("objects").Error("expected a list of objects [ { ... } ]");
+                    foreach (var json in key.Value.EnumerateArray()) builder.AddRoot(json);
+                }
+                builder.ApplyFields();
+            }
+            catch (SceneFileException)
+            {
+                // Nothing of the broken scene may stay; its components were never attached.
+                foreach (var root in builder.Roots) engine.Destroy(root);
+                throw;
+            }
+            foreach (var root in builder.Roots) builder.Attach(root);
+        }
+    }
+
+    /// <summary>The engine template built from content/templates/NAME.json; built on first use, then shared.</summary>
+    public GameObject GetTemplate(Engine engine, string name) =>
+        Template(engine, name, new FileLocation(ContentFolder.Label(ContentFolder.TemplatesFolder, name), null, null));
+
+    private GameObject Template(Engine engine, string name, FileLocation at)
+    {
+        var cache = _templates.GetOrCreateValue(engine);
+        if (cache.Built.TryGetValue(name, out var cached) && !cached.IsDestroyed) return cached;
+        var problem = ContentFolder.ProblemWithName(name);
+        if (problem is not null) throw at.Error($"bad template name: {problem}");
+        if (!HasTemplate(name)) throw at.Error($"there is no template '{name}' ({ContentFolder.Label(ContentFolder.TemplatesFolder, name)})");
+        if (!cache.Building.Add(name)) throw at.Error($"template '{name}' places itself, directly or through other templates");
+        try
+        {
+            var template = BuildTemplate(engine, name);
+            cache.Built[name] = template;
+            return template;
+        }
+        finally
+        {
+            cache.Building.Remove(name);
+        }
+    }
+
+    private GameObject BuildTemplate(Engine engine, string name)
+    {
+        var file = ContentFolder.Label(ContentFolder.TemplatesFolder, name);
+        using var document = JsonObjects.Parse(ReadFile(ContentFolder.TemplatesFolder, name), file);
+        var builder = new SceneFileBuilder(engine, Types, (template, at) => Template(engine, template, at), file, asTemplates: true);
+        var root = builder.AddRoot(document.RootElement, defaultName: name);
+        builder.ApplyFields();
+        return root;
+    }
+
+    private string ReadFile(string folder, string name)
+    {
+        var path = Content.PathOf(folder, name);
+        if (!File.Exists(path)) throw new SceneFileException(ContentFolder.Label(folder, name), null, null, $"there is no such file in {Content.Root}");
+        return File.ReadAllText(path);
+    }
+
+    private sealed class TemplateCache
+    {
+        public Dictionary<string, GameObject> Built { get; } = new(StringComparer.Ordinal);
+
+        public HashSet<string> Building { get; } = new(StringComparer.Ordinal);
+    }
+}
