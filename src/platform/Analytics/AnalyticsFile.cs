@@ -1,0 +1,67 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Json;
+
+namespace SquadTrail.Platform;
+
+/// <summary>
+/// Appends one JSON object per line to a file ("analytics.jsonl" in the data folder). Each line is
+/// written and closed at once: events are few, and a line must not wait in a buffer for a crash.
+/// </summary>
+public sealed class AnalyticsFile
+{
+    public const string FileName = "analytics.jsonl";
+
+    private readonly Func<DateTime> _clock;
+
+    public AnalyticsFile(string dataFolder, Func<DateTime>? clock = null)
+    {
+        Directory.CreateDirectory(dataFolder);
+        FilePath = System.IO.Path.Combine(System.IO.Path.GetFullPath(dataFolder), FileName);
+        _clock = clock ?? (() => DateTime.UtcNow);
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>Writes {"time": ..., "service": ..., "event": ..., then the given fields}.</summary>
+    public void Append(string service, string eventName, params (string Name, object Value)[] fields)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            writer.WriteString("time", _clock().ToUniversalTime().ToString("O"));
+            writer.WriteString("service", service);
+            writer.WriteString("event", eventName);
+            foreach (var (name, value) in fields)
+            {
+                switch (value)
+                {
+                    case bool flag: writer.WriteBoolean(name, flag); break;
+                    case int number: writer.WriteNumber(name, number); break;
+                    default: writer.WriteString(name, value.ToString()); break;
+                }
+            }
+            writer.WriteEndObject();
+        }
+        File.AppendAllText(FilePath, Encoding.UTF8.GetString(buffer.WrittenSpan) + "\n");
+    }
+}
+
+/// <summary>The analytics service that writes progression events to the analytics file.</summary>
+public sealed class FileAnalyticsService(AnalyticsFile file) : IAnalyticsService
+{
+    public void ProgressionEvent(ProgressionStatus status, string progression) =>
+        file.Append("analytics", "progression", ("status", status), ("progression", progression));
+}
+
+/// <summary>The publisher layer that writes level-start and level-finished events to the analytics file.</summary>
+public sealed class FilePublisherService(AnalyticsFile file) : IPublisherService
+{
+    public void LevelStarted(string levelId, bool measureFrameRate, string skin, string gameType) =>
+        file.Append("publisher", "level_start", ("level", levelId), ("measureFrameRate", measureFrameRate), ("skin", skin), ("gameType", gameType));
+
+    public void LevelFinished(string levelId, LevelResult result, int playTimeSeconds, string reason, string enemy, string gameType) =>
+        file.Append("publisher", "level_finished", ("level", levelId), ("result", result), ("playTime", playTimeSeconds),
+            ("reason", reason), ("enemy", enemy), ("gameType", gameType));
+}
