@@ -48,18 +48,4 @@ public sealed class ContentFolder
     }
 
     public bool Has(string folder, string name) => ProblemWithName(name) is null && File.Exists(PathOf(folder, name));
-
-    /// <summary>The names of the files in one folder, sorted.</summary>
-    public IReadOnlyList<string> Names(string folder)
-    {
-        var directory = System.IO.Path.Combine(Root, folder);
-        if (!Directory.Exists(directory)) return Array.Empty<string>();
-        var names = Directory.GetFiles(directory, "*.json")
-            .Select(System.IO.Path.GetFileNameWithoutExtension)
-            .Where(n => n is not null && ProblemWithName(n) is null)
-            .Select(n => n!)
-            .ToList();
-        names.Sort(StringComparer.Ordinal);
-        return names;
-    }
 }

@@ -31,3 +31,22 @@ public sealed class AnalyticsFileTests
         Assert.Equal(("Lose", 42), (finished.GetProperty("result").GetString(), finished.GetProperty("playTime").GetInt32()));
     }
 }
+
+public sealed class FileServicesTests
+{
+    [Fact]
+    public void APlayersGameKeepsSettingsAnalyticsAndLogInTheDataFolder()
+    {
+        using var folder = new TempFolder();
+        var engine = new Engine(FileServices.Create(folder.Path, console: null, seed: 3, scenes: null));
+        engine.Settings.SetInt("Level", 4);
+        engine.Analytics.ProgressionEvent(ProgressionStatus.Complete, "Level_4");
+        engine.Log.Write("reward = 5");
+        engine.Step(0.02f);
+        engine.Log.Dispose();
+
+        Assert.Equal(4, new FileSettingsStore(folder.Path, new Log()).GetInt("Level"));
+        Assert.Contains("Level_4", File.ReadAllText(folder.File(AnalyticsFile.FileName)));
+        Assert.Equal("reward = 5", File.ReadAllLines(folder.File(FileServices.LogFileName)).Single());
+    }
+}
