@@ -12,6 +12,7 @@ public sealed class ObjectPool
     private readonly Engine _engine;
     private readonly Dictionary<GameObject, Stack<GameObject>> _free = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<GameObject, GameObject> _templateOf = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<GameObject> _despawned = new(ReferenceEqualityComparer.Instance);
     private readonly List<(GameObject Copy, double Due)> _scheduled = new();
     private bool _ticking;
 
@@ -27,6 +28,7 @@ public sealed class ObjectPool
             while (stack.Count > 0)
             {
                 var reused = stack.Pop();
+                _despawned.Remove(reused);
                 if (reused.IsDestroyed) continue;
                 ForgetScheduled(reused);
                 if (parent is not null) reused.Transform.SetParent(parent, keepWorldPose: false);
@@ -56,7 +58,8 @@ public sealed class ObjectPool
             _engine.Destroy(copy);
             return;
         }
-        if (!copy.ActiveSelf) return;
+        // Membership, not the active flag, tells a pooled copy: game code may have hidden it first.
+        if (!_despawned.Add(copy)) return;
         copy.SetActive(false);
         if (copy.Transform.Parent is not null) copy.Transform.SetParent(null);
         if (!_free.TryGetValue(template, out var stack)) _free[template] = stack = new Stack<GameObject>();
@@ -104,6 +107,7 @@ public sealed class ObjectPool
     {
         _free.Clear();
         _templateOf.Clear();
+        _despawned.Clear();
         _scheduled.Clear();
     }
 

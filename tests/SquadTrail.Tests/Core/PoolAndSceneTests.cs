@@ -48,6 +48,23 @@ public sealed class PoolAndSceneTests
     }
 
     [Fact]
+    public void ACopyThatWasDeactivatedBeforeItsDespawnIsStillReused()
+    {
+        using var game = new TestGame();
+        var template = game.Engine.CreateTemplate("Fx");
+        var copy = game.Engine.Pool.Spawn(template);
+
+        copy.SetActive(false);
+        game.Engine.Pool.Despawn(copy);
+        game.Engine.Pool.Despawn(copy);
+
+        Assert.Equal(1, game.Engine.Pool.FreeCount(template));
+        Assert.Same(copy, game.Engine.Pool.Spawn(template));
+        Assert.True(copy.ActiveSelf);
+        Assert.Equal(0, game.Engine.Pool.FreeCount(template));
+    }
+
+    [Fact]
     public void ADelayedDespawnHappensOnTimeAndNeverTakesBackALaterUse()
     {
         using var game = new TestGame { FrameDelta = 0.1f };
