@@ -1,0 +1,154 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace SquadTrail.Platform;
+
+/// <summary>
+/// One Jitter body and the object it moves with: the body of a <see cref="Rigidbody"/>, or the static
+/// body of a collider without one (every trigger has its own). The Jitter body sits at the centre of
+/// mass, <see cref="CenterOffset"/> from the object's origin in the object's frame.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    private readonly PhysicsWorld _world;
+
+    public PhysicsBody(PhysicsWorld world, RigidBody jitter, GameObject owner, Rigidbody? component, Vector3 centerOffset)
+    {
+        _world = world;
+        Jitter = jitter;
+        Owner = owner;
+        Component = component;
+        CenterOffset = centerOffset;
+        jitter.Tag = this;
+        for (var parent = owner.Transform.Parent; parent is not null; parent = parent.Parent) Depth++;
+        Group = component is null ? null : TopmostBodyObject(owner);
+    }
+
+    public RigidBody Jitter { get; }
+
+    public GameObject Owner { get; }
+
+    public Rigidbody? Component { get; }
+
+    public Vector3 CenterOffset { get; }
+
+    /// <summary>Number of parents of the owner: dynamic bodies write their poses parents first.</summary>
+    public int Depth { get; }
+
+    /// <summary>The topmost object with a rigid body in this body's hierarchy: bodies of one group never collide.</summary>
+    public GameObject? Group { get; }
+
+    public List<ColliderShape> Shapes { get; } = new();
+
+    /// <summary>The owner's world pose as last read or written, to tell when code moved the transform.</summary>
+    public WorldPose Synced { get; set; }
+
+    /// <summary>Jitter position before this step's follow, the start of the segment a fast mover swept.</summary>
+    public JVector PreviousPosition { get; set; }
+
+    /// <summary>The physics step in which the body last moved; only moved bodies look for new contacts.</summary>
+    public int MovedStep { get; set; } = -1;
+
+    public int SimulationIndex { get; set; } = -1;
+
+    public bool IsDynamic => Component is { IsKinematic: false };
+
+    /// <summary>Kinematic and static bodies take their pose from the transform.</summary>
+    public bool FollowsTransform => !IsDynamic;
+
+    /// <summary>The first solid collider, reported as "the other collider" of a collision with this body.</summary>
+    public ShapeCollider? PrimaryCollider
+    {
+        get
+        {
+            foreach (var shape in Shapes)
+            {
+                if (!shape.Collider.IsTrigger) return shape.Collider;
+            }
+            return null;
+        }
+    }
+
+    public void SetPose(in WorldPose pose)
+    {
+        Jitter.Position = pose.Position + Vector3.Transform(CenterOffset, pose.Rotation);
+        Jitter.Orientation = pose.Rotation;
+    }
+
+    /// <summary>The owner's origin for the body's current pose.</summary>
+    public Vector3 OwnerPosition(out Quaternion rotation)
+    {
+        rotation = Jitter.Orientation;
+        return (Vector3)Jitter.Position - Vector3.Transform(CenterOffset, rotation);
+    }
+
+    public void SetVelocity(Vector3 velocity)
+    {
+        Jitter.Velocity = velocity;
+        Jitter.SetActivationState(true);
+    }
+
+    public void SetAngularVelocity(Vector3 angularVelocity)
+    {
+        Jitter.AngularVelocity = angularVelocity;
+        Jitter.SetActivationState(true);
+    }
+
+    /// <summary>Pushes the component's flags into Jitter (or makes the body static when there is no component).</summary>
+    public void ApplySettings()
+    {
+        if (Component is not { } rb)
+        {
+            Jitter.MotionType = MotionType.Static;
+            return;
+        }
+        var motion = rb.Motion;
+        if (Jitter.MotionType != motion)
+        {
+            Jitter.MotionType = motion;
+            ApplyMass();
+        }
+        Jitter.AffectedByGravity = rb.UseGravity;
+        Jitter.AllowedMotion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        Jitter.EnableCcd = rb.ContinuousCollision && motion == MotionType.Dynamic;
+        float step = _world.StepLength;
+        Jitter.Damping = (1f - MathF.Exp(-rb.Drag * step), 1f - MathF.Exp(-rb.AngularDrag * step));
+        if (motion == MotionType.Dynamic)
+        {
+            Jitter.Velocity = rb.PendingVelocity;
+            Jitter.AngularVelocity = rb.PendingAngularVelocity;
+            Jitter.SetActivationState(true);
+        }
+        else
+        {
+            Jitter.Velocity = JVector.Zero;
+            Jitter.AngularVelocity = JVector.Zero;
+        }
+    }
+
+    /// <summary>Gives a body of a rigid body its configured mass; without shapes it gets the inertia of a small ball.</summary>
+    public void ApplyMass()
+    {
+        if (Component is not { } rb) return;
+        if (Shapes.Count > 0)
+        {
+            Jitter.SetMassInertia(rb.Mass);
+            return;
+        }
+        const float radius = 0.1f;
+        float moment = 0.4f * rb.Mass * radius * radius;
+        var inertia = new JSymmetricMatrix(moment, 0f, 0f, moment, 0f, moment);
+        Jitter.SetMassInertia(inertia, rb.Mass, false);
+    }
+
+    private static GameObject TopmostBodyObject(GameObject owner)
+    {
+        var top = owner;
+        for (var parent = owner.Transform.Parent; parent is not null; parent = parent.Parent)
+        {
+            if (parent.GameObject.GetComponent<Rigidbody>() is not null) top = parent.GameObject;
+        }
+        return top;
+    }
+}

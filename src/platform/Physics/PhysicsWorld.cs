@@ -1,0 +1,436 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace SquadTrail.Platform;
+
+/// <summary>
+/// The physics of one engine, on Jitter2, stepped single-threaded and deterministically so that the
+/// same inputs give the same run. Each physics step: components added, enabled or resized since the
+/// last step enter the simulation; dynamic bodies moved by code jump to their transforms; Jitter
+/// steps; dynamic bodies write their poses to their transforms (parents first); kinematic and static
+/// bodies and every trigger take the pose of their transforms; then trigger hooks and collision
+/// hooks are called. Jitter therefore sees a kinematic body where its transform was at the end of the
+/// previous step.
+///
+/// Contacts: a trigger contact exists while two colliders overlap and at least one is a trigger;
+/// both objects hear the enter and the leave (and the objects of the rigid bodies they belong to).
+/// Disabling a collider, or deactivating or destroying its object, ends its contacts at once; the
+/// other side hears the leave at the next physics step, and the collider enters afresh when it comes
+/// back. Solid bodies call the collision hook when a contact between them begins. Bodies of one
+/// hierarchy (a character and its ragdoll limbs) never collide with each other.
+///
+/// Rays meet solid colliders only: trigger volumes (a search sphere, a pick-up zone) never hide
+/// what is behind them, and a collider that contains the ray's origin is not hit.
+/// </summary>
+public sealed class PhysicsWorld : IEngineSystem
+{
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<ShapeCollider> _colliders = new();
+    private readonly List<Component> _queue = new();
+    private readonly List<PhysicsBody> _movers = new();
+    private readonly List<ShapeCollider> _scratch = new();
+    private readonly TriggerContacts _triggers = new();
+    private readonly CollisionEvents _collisions = new();
+    private readonly ContactFilter _contactFilter = new();
+    private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private readonly DynamicTree.RayCastFilterPost _rayInsideFilter;
+    private World _world;
+    private LayerMask _rayMask;
+    private bool _depthOrderStale;
+    private int _step;
+    private long _lastContactId;
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+
+    private PhysicsWorld()
+    {
+        _rayFilter = AcceptsRay;
+        _rayInsideFilter = static result => result.Lambda > 0f;
+        _world = CreateJitterWorld();
+    }
+
+    /// <summary>The physics of an engine, created and added to its loop on first use.</summary>
+    public static PhysicsWorld Of(Engine engine)
+    {
+        var world = engine.GetSystem<PhysicsWorld>();
+        if (world is null)
+        {
+            world = new PhysicsWorld();
+            engine.AddSystem(world);
+        }
+        return world;
+    }
+
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            _gravity = value;
+            _world.Gravity = value;
+        }
+    }
+
+    /// <summary>Length of the last physics step in seconds (drag is worked out per step).</summary>
+    public float StepLength { get; private set; } = 0.02f;
+
+    /// <summary>Colliders in the simulation, for debug drawing.</summary>
+    public IReadOnlyList<ShapeCollider> Colliders => _colliders;
+
+    /// <summary>Number of trigger contacts now open.</summary>
+    public int TriggerContactCount => _triggers.Count;
+
+    /// <summary>The Jitter world, for joints and for measurements.</summary>
+    internal World Jitter => _world;
+
+    /// <summary>
+    /// Casts a ray from <paramref name="origin"/> along <paramref name="direction"/> (any length) up to
+    /// <paramref name="maxDistance"/>, against solid colliders whose object's layer is in
+    /// <paramref name="mask"/>. A distance of 0 or less never hits. Rays see the poses of the last
+    /// physics step, and colliders created since.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, LayerMask mask, out RaycastHit hit)
+    {
+        hit = default;
+        if (!(maxDistance > 0f) || !(direction.LengthSquared() > 1e-12f)) return false;
+        Flush();
+        var unit = Vector3.Normalize(direction);
+        _rayMask = mask;
+        if (!_world.DynamicTree.RayCast(origin, unit, maxDistance, _rayFilter, _rayInsideFilter, out var proxy, out var normal, out float distance)) return false;
+        hit = new RaycastHit(((ColliderShape)proxy!).Collider, origin + unit * distance, normal, distance);
+        return true;
+    }
+
+    /// <summary>Whether two colliders are in a trigger contact now.</summary>
+    public bool AreTouching(ShapeCollider a, ShapeCollider b) => _triggers.Touching(a, b);
+
+    public void OnPhysicsStep(float step)
+    {
+        if (step != StepLength)
+        {
+            StepLength = step;
+            foreach (var body in _bodies) body.ApplySettings();
+        }
+        _step++;
+        Flush();
+        SortByDepth();
+        FollowMovedDynamicBodies();
+        _world.Step(step, false);
+        foreach (var body in _bodies)
+        {
+            if (body.IsDynamic) WriteBack(body);
+            else Follow(body);
+        }
+        Flush();
+        _movers.Clear();
+        foreach (var body in _bodies)
+        {
+            if (body.MovedStep == _step) _movers.Add(body);
+        }
+        _triggers.Update(_world.DynamicTree, _movers, _step);
+        _triggers.Deliver();
+        _collisions.Deliver();
+    }
+
+    public void OnAfterFrame() { }
+
+    /// <summary>The scene's objects are gone: a fresh Jitter world frees the old one's memory; survivors enter it anew.</summary>
+    public void OnSceneUnloaded()
+    {
+        foreach (var collider in _colliders)
+        {
+            collider.Shape = null;
+            Queue(collider);
+        }
+        foreach (var body in _bodies)
+        {
+            if (body.Component is not { } rigidbody) continue;
+            rigidbody.Body = null;
+            Queue(rigidbody);
+        }
+        _colliders.Clear();
+        _bodies.Clear();
+        _triggers.Clear();
+        _collisions.Clear();
+        _world.Dispose();
+        _world = CreateJitterWorld();
+    }
+
+    internal void Queue(Component component)
+    {
+        switch (component)
+        {
+            case ShapeCollider collider:
+                if (collider.ContactId == 0) collider.ContactId = ++_lastContactId;
+                if (collider.QueuedForSync) return;
+                collider.QueuedForSync = true;
+                break;
+            case Rigidbody rigidbody:
+                if (rigidbody.QueuedForSync) return;
+                rigidbody.QueuedForSync = true;
+                break;
+        }
+        _queue.Add(component);
+    }
+
+    /// <summary>A component's object or flag changed: leave the simulation at once, or enter it at the next step.</summary>
+    internal void Refresh(ShapeCollider collider)
+    {
+        if (collider.Shape is not null && !collider.WantsSimulation) RemoveCollider(collider, endContacts: true);
+        else Queue(collider);
+    }
+
+    internal void Refresh(Rigidbody rigidbody)
+    {
+        if (rigidbody.Body is not null && !rigidbody.WantsSimulation) RemoveBody(rigidbody);
+        else Queue(rigidbody);
+    }
+
+    /// <summary>Brings the simulation up to date with the components queued since the last call.</summary>
+    internal void Flush()
+    {
+        if (_queue.Count == 0) return;
+        for (int i = 0; i < _queue.Count; i++)
+        {
+            switch (_queue[i])
+            {
+                case Rigidbody { Body: not null, WantsSimulation: false } rigidbody:
+                    RemoveBody(rigidbody);
+                    break;
+                case ShapeCollider { Shape: not null } collider when !collider.WantsSimulation || collider.NeedsRebuild:
+                    RemoveCollider(collider, endContacts: !collider.WantsSimulation);
+                    break;
+            }
+        }
+        for (int i = 0; i < _queue.Count; i++)
+        {
+            if (_queue[i] is Rigidbody { Body: null, WantsSimulation: true } rigidbody) AddBody(rigidbody);
+        }
+        for (int i = 0; i < _queue.Count; i++)
+        {
+            if (_queue[i] is ShapeCollider { Shape: null, WantsSimulation: true } collider) AddCollider(collider);
+        }
+        foreach (var component in _queue)
+        {
+            if (component is ShapeCollider collider) collider.QueuedForSync = false;
+            else if (component is Rigidbody rigidbody) rigidbody.QueuedForSync = false;
+        }
+        _queue.Clear();
+    }
+
+    private World CreateJitterWorld()
+    {
+        var world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            SubstepCount = 2,
+            Gravity = _gravity,
+            BroadPhaseFilter = _contactFilter,
+        };
+        return world;
+    }
+
+    private void AddBody(Rigidbody rigidbody)
+    {
+        var pose = WorldPose.Of(rigidbody.Transform);
+        _scratch.Clear();
+        rigidbody.GameObject.GetComponentsInChildren(_scratch);
+        var jitter = _world.CreateRigidBody();
+        var body = new PhysicsBody(this, jitter, rigidbody.GameObject, rigidbody, CenterOfMass(rigidbody, pose));
+        body.Synced = pose;
+        body.SetPose(pose);
+        body.PreviousPosition = jitter.Position;
+        jitter.BeginCollide += _collisions.OnBeginCollide;
+        rigidbody.Body = body;
+        body.ApplySettings();
+        body.ApplyMass();
+        AddToBodies(body);
+        // Colliders below that were on another body (or alone) now belong to this one.
+        foreach (var collider in _scratch)
+        {
+            if (collider.Shape is { } shape && shape.Rigidbody != NearestRigidbody(collider))
+            {
+                RemoveCollider(collider, endContacts: false);
+                Queue(collider);
+            }
+        }
+    }
+
+    private void RemoveBody(Rigidbody rigidbody)
+    {
+        var body = rigidbody.Body!;
+        for (int i = body.Shapes.Count - 1; i >= 0; i--)
+        {
+            var collider = body.Shapes[i].Collider;
+            bool stays = collider.WantsSimulation;
+            RemoveCollider(collider, endContacts: !stays);
+            if (stays) Queue(collider);
+        }
+        body.Jitter.BeginCollide -= _collisions.OnBeginCollide;
+        RemoveFromBodies(body);
+        rigidbody.Body = null;
+    }
+
+    private void AddCollider(ShapeCollider collider)
+    {
+        var rigidbody = NearestRigidbody(collider);
+        var pose = WorldPose.Of(collider.Transform);
+        PhysicsBody body;
+        if (rigidbody?.Body is { } owned && !collider.IsTrigger) body = owned;
+        else
+        {
+            body = new PhysicsBody(this, _world.CreateRigidBody(), collider.GameObject, null, Vector3.Zero);
+            body.Synced = pose;
+            body.SetPose(pose);
+            body.PreviousPosition = body.Jitter.Position;
+            body.ApplySettings();
+            AddToBodies(body);
+        }
+        var jitter = body.Jitter;
+        var toBody = Quaternion.Inverse(jitter.Orientation);
+        var center = pose.TransformPoint(collider.Center);
+        var translation = Vector3.Transform(center - (Vector3)jitter.Position, toBody);
+        var rotation = JMatrix.CreateFromQuaternion(toBody * pose.Rotation * collider.PrimitiveRotation);
+        var shape = new ColliderShape(collider, body, rigidbody?.Body is null ? null : rigidbody, collider.CreatePrimitive(pose.Scale), translation, rotation);
+        jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        body.Shapes.Add(shape);
+        body.ApplyMass();
+        body.MovedStep = _step;
+        collider.Shape = shape;
+        collider.NeedsRebuild = false;
+        _colliders.Add(collider);
+    }
+
+    private void RemoveCollider(ShapeCollider collider, bool endContacts)
+    {
+        var shape = collider.Shape!;
+        var body = shape.Body;
+        if (endContacts) _triggers.Purge(collider);
+        body.Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        body.Shapes.Remove(shape);
+        if (body.Component is null) RemoveFromBodies(body);
+        else
+        {
+            body.ApplyMass();
+            body.Jitter.SetActivationState(true);
+        }
+        _colliders.Remove(collider);
+        collider.Shape = null;
+    }
+
+    private void AddToBodies(PhysicsBody body)
+    {
+        body.SimulationIndex = _bodies.Count;
+        body.MovedStep = _step;
+        _bodies.Add(body);
+        _depthOrderStale = true;
+    }
+
+    private void RemoveFromBodies(PhysicsBody body)
+    {
+        _world.Remove(body.Jitter);
+        int index = body.SimulationIndex;
+        var last = _bodies[^1];
+        _bodies[index] = last;
+        last.SimulationIndex = index;
+        _bodies.RemoveAt(_bodies.Count - 1);
+        body.SimulationIndex = -1;
+        _depthOrderStale = true;
+    }
+
+    private void SortByDepth()
+    {
+        if (!_depthOrderStale) return;
+        _depthOrderStale = false;
+        _bodies.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].SimulationIndex = i;
+    }
+
+    /// <summary>A dynamic body whose transform was moved by code since the last step jumps there.</summary>
+    private void FollowMovedDynamicBodies()
+    {
+        foreach (var body in _bodies)
+        {
+            if (!body.IsDynamic) continue;
+            var pose = WorldPose.Of(body.Owner.Transform);
+            if (pose == body.Synced) continue;
+            RebuildIfScaled(body, pose);
+            body.Synced = pose;
+            body.SetPose(pose);
+            body.Jitter.SetActivationState(true);
+        }
+    }
+
+    private void WriteBack(PhysicsBody body)
+    {
+        if (!body.Jitter.IsActive) return;
+        var transform = body.Owner.Transform;
+        transform.Position = body.OwnerPosition(out var rotation);
+        transform.Rotation = rotation;
+        body.Synced = WorldPose.Of(transform);
+        body.MovedStep = _step;
+    }
+
+    private void Follow(PhysicsBody body)
+    {
+        var pose = WorldPose.Of(body.Owner.Transform);
+        body.PreviousPosition = body.Jitter.Position;
+        if (pose == body.Synced) return;
+        RebuildIfScaled(body, pose);
+        body.Synced = pose;
+        body.SetPose(pose);
+        if (body.Component is not null) body.Jitter.SetActivationState(true);
+        body.MovedStep = _step;
+    }
+
+    private void RebuildIfScaled(PhysicsBody body, in WorldPose pose)
+    {
+        if (pose.Scale == body.Synced.Scale) return;
+        foreach (var shape in body.Shapes)
+        {
+            shape.Collider.NeedsRebuild = true;
+            Queue(shape.Collider);
+        }
+    }
+
+    private Vector3 CenterOfMass(Rigidbody rigidbody, in WorldPose pose)
+    {
+        var sum = Vector3.Zero;
+        float total = 0f;
+        foreach (var collider in _scratch)
+        {
+            if (collider.IsTrigger || NearestRigidbody(collider) != rigidbody) continue;
+            var colliderPose = WorldPose.Of(collider.Transform);
+            float volume = collider.Volume(colliderPose.Scale);
+            sum += colliderPose.TransformPoint(collider.Center) * volume;
+            total += volume;
+        }
+        if (total <= 0f) return Vector3.Zero;
+        return Vector3.Transform(sum / total - pose.Position, Quaternion.Inverse(pose.Rotation));
+    }
+
+    private static Rigidbody? NearestRigidbody(ShapeCollider collider)
+    {
+        for (var transform = collider.Transform; transform is not null; transform = transform.Parent)
+        {
+            if (transform.GameObject.GetComponent<Rigidbody>() is { } rigidbody) return rigidbody;
+        }
+        return null;
+    }
+
+    private bool AcceptsRay(IDynamicTreeProxy proxy) =>
+        proxy is ColliderShape shape && !shape.Collider.IsTrigger && _rayMask.Contains(shape.Collider.GameObject.Layer);
+
+    /// <summary>Keeps triggers out of contact generation, and the bodies of one hierarchy apart.</summary>
+    private sealed class ContactFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+            if (a.Collider.IsTrigger || b.Collider.IsTrigger) return false;
+            return a.Body.Group is null || a.Body.Group != b.Body.Group;
+        }
+    }
+}

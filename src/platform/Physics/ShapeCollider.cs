@@ -1,0 +1,67 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace SquadTrail.Platform;
+
+/// <summary>
+/// A collider with a primitive volume, in the frame of its object: <see cref="Center"/> is local and
+/// sizes are scaled by the object's world scale. A solid collider belongs to the nearest
+/// <see cref="Rigidbody"/> on its object or a parent (or stands alone as a static body that follows
+/// its transform); a trigger always follows its own transform and only reports contacts. The shape
+/// is built when the object is active and the collider enabled; a change of size or scale rebuilds it
+/// at the next physics step. A solid collider on a child of its body keeps the offset from that body
+/// that it had when it entered the simulation.
+/// </summary>
+public abstract class ShapeCollider : Collider
+{
+    private Vector3 _center;
+
+    [RuntimeState] private PhysicsWorld? _world;
+    [RuntimeState] internal ColliderShape? Shape;
+    [RuntimeState] internal bool QueuedForSync;
+    [RuntimeState] internal bool NeedsRebuild;
+    [RuntimeState] internal long ContactId;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            GeometryChanged();
+        }
+    }
+
+    /// <summary>True while the collider's shape is in the physics world.</summary>
+    public bool InSimulation => Shape is not null;
+
+    internal bool WantsSimulation => Enabled && GameObject is { IsDestroyed: false, ActiveInHierarchy: true };
+
+    /// <summary>The unscaled primitive for this collider; <paramref name="scale"/> is the object's world scale.</summary>
+    internal abstract RigidBodyShape CreatePrimitive(Vector3 scale);
+
+    /// <summary>Turns the primitive's own frame (capsules stand along y) into the collider's frame.</summary>
+    internal virtual Quaternion PrimitiveRotation => Quaternion.Identity;
+
+    /// <summary>Volume of the scaled shape, to weigh colliders when a body finds its centre of mass.</summary>
+    internal abstract float Volume(Vector3 scale);
+
+    protected void GeometryChanged()
+    {
+        if (_world is null || Shape is null) return;
+        NeedsRebuild = true;
+        _world.Queue(this);
+    }
+
+    protected internal override void OnAttached()
+    {
+        _world = PhysicsWorld.Of(Engine);
+        _world.Queue(this);
+    }
+
+    protected internal override void OnActiveChanged(bool activeInHierarchy) => _world?.Refresh(this);
+
+    protected override void OnEnabledChanged() => _world?.Refresh(this);
+
+    protected internal override void OnDetached() => _world?.Refresh(this);
+}

@@ -1,0 +1,190 @@
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.LinearMath;
+
+namespace SquadTrail.Platform;
+
+/// <summary>
+/// Finds which colliders touch a trigger after each physics step and turns the difference from the
+/// step before into enter and leave hooks. Only bodies that moved in the step look for new contacts
+/// (a query of the broad-phase tree with their box, confirmed by an exact overlap test); contacts
+/// between two still bodies carry over. A collider that follows its transform and moved further than
+/// a fraction of its size also tests the segment it travelled, so a fast bullet meets a thin wall
+/// that it jumped over between two steps. No allocation once the lists have grown.
+/// </summary>
+internal sealed class TriggerContacts
+{
+    /// <summary>Moves longer than this in one step are teleports (a pooled object placed anew), not sweeps.</summary>
+    private const float MaxSweepDistance = 25f;
+
+    private List<TriggerPair> _pairs = new();
+    private List<TriggerPair> _found = new();
+    private HashSet<(long, long)> _pairKeys = new();
+    private HashSet<(long, long)> _foundKeys = new();
+    private readonly List<TriggerPair> _leaves = new();
+    private readonly List<TriggerPair> _pendingLeaves = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+
+    public int Count => _pairs.Count;
+
+    /// <summary>Works out this step's contacts; <paramref name="movers"/> are the bodies that moved in step <paramref name="step"/>.</summary>
+    public void Update(DynamicTree tree, List<PhysicsBody> movers, int step)
+    {
+        _found.Clear();
+        _foundKeys.Clear();
+        foreach (var pair in _pairs)
+        {
+            if (pair.Removed || Moved(pair.A, step) || Moved(pair.B, step)) continue;
+            _found.Add(pair with { Announced = true });
+            _foundKeys.Add(pair.Key);
+        }
+        foreach (var body in movers)
+        {
+            foreach (var shape in body.Shapes) Search(tree, shape, body);
+        }
+        foreach (var pair in _pairs)
+        {
+            if (!pair.Removed && !_foundKeys.Contains(pair.Key)) _leaves.Add(pair);
+        }
+        (_pairs, _found) = (_found, _pairs);
+        (_pairKeys, _foundKeys) = (_foundKeys, _pairKeys);
+    }
+
+    /// <summary>Calls the hooks for what <see cref="Update"/> found, then for contacts that the hooks themselves ended.</summary>
+    public void Deliver()
+    {
+        DeliverPendingLeaves();
+        foreach (var pair in _leaves) Leave(pair);
+        _leaves.Clear();
+        var pairs = CollectionsMarshal.AsSpan(_pairs);
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            ref var pair = ref pairs[i];
+            if (pair.Announced || pair.Removed) continue;
+            pair.Announced = true;
+            var copy = pair;
+            ContactHooks.TriggerEnter(copy.A, copy.OwnerA, copy.B);
+            ContactHooks.TriggerEnter(copy.B, copy.OwnerB, copy.A);
+        }
+        DeliverPendingLeaves();
+    }
+
+    /// <summary>Ends every contact of a collider that left the simulation; the leave hooks run at the next delivery.</summary>
+    public void Purge(ShapeCollider collider)
+    {
+        var pairs = CollectionsMarshal.AsSpan(_pairs);
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            ref var pair = ref pairs[i];
+            if (pair.Removed || (pair.A != collider && pair.B != collider)) continue;
+            pair.Removed = true;
+            _pairKeys.Remove(pair.Key);
+            if (pair.Announced) _pendingLeaves.Add(pair);
+        }
+    }
+
+    /// <summary>Forgets every contact without hooks (the world they lived in is gone).</summary>
+    public void Clear()
+    {
+        _pairs.Clear();
+        _pairKeys.Clear();
+        _leaves.Clear();
+        _pendingLeaves.Clear();
+    }
+
+    public bool Touching(ShapeCollider a, ShapeCollider b) => _pairKeys.Contains(KeyOf(a, b));
+
+    private void DeliverPendingLeaves()
+    {
+        // Leave hooks may end further contacts; those are appended and delivered in this same pass.
+        for (int i = 0; i < _pendingLeaves.Count; i++) Leave(_pendingLeaves[i]);
+        _pendingLeaves.Clear();
+    }
+
+    private static void Leave(in TriggerPair pair)
+    {
+        ContactHooks.TriggerLeave(pair.A, pair.OwnerA, pair.B);
+        ContactHooks.TriggerLeave(pair.B, pair.OwnerB, pair.A);
+    }
+
+    private static bool Moved(ShapeCollider collider, int step) => collider.Shape is { } shape && shape.Body.MovedStep == step;
+
+    private void Search(DynamicTree tree, ColliderShape shape, PhysicsBody body)
+    {
+        var box = shape.WorldBoundingBox;
+        var sweep = JVector.Zero;
+        if (body.FollowsTransform)
+        {
+            sweep = body.Jitter.Position - body.PreviousPosition;
+            if (!IsSweep(sweep, box)) sweep = JVector.Zero;
+            else
+            {
+                var start = box;
+                start.Min -= sweep;
+                start.Max -= sweep;
+                JBoundingBox.CreateMerged(start, box, out box);
+            }
+        }
+        _candidates.Clear();
+        var sink = new ProxySink(_candidates);
+        tree.Query(ref sink, box);
+        var collider = shape.Collider;
+        foreach (var proxy in _candidates)
+        {
+            if (proxy is not ColliderShape other || other == shape) continue;
+            var otherCollider = other.Collider;
+            if (!collider.IsTrigger && !otherCollider.IsTrigger) continue;
+            if (shape.Rigidbody is not null && shape.Rigidbody == other.Rigidbody) continue;
+            var key = KeyOf(collider, otherCollider);
+            if (_foundKeys.Contains(key)) continue;
+            if (!Overlap(shape, other) && !(sweep != JVector.Zero && Swept(shape, other, sweep))) continue;
+            _found.Add(new TriggerPair(collider, shape.Rigidbody?.GameObject, otherCollider, other.Rigidbody?.GameObject, key, _pairKeys.Contains(key)));
+            _foundKeys.Add(key);
+        }
+    }
+
+    private static bool IsSweep(JVector travel, in JBoundingBox box)
+    {
+        var size = box.Max - box.Min;
+        float smallest = MathF.Min(size.X, MathF.Min(size.Y, size.Z));
+        float distance = travel.Length();
+        return distance > 0.25f * smallest && distance < MaxSweepDistance;
+    }
+
+    private static bool Overlap(ColliderShape a, ColliderShape b)
+    {
+        var bodyA = a.Body.Jitter;
+        var bodyB = b.Body.Jitter;
+        RigidBodyShape shapeA = a, shapeB = b;
+        return NarrowPhase.Overlap(shapeA, shapeB, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position);
+    }
+
+    /// <summary>Whether <paramref name="a"/>, moved back along <paramref name="travel"/> and swept forward, met <paramref name="b"/>.</summary>
+    private static bool Swept(ColliderShape a, ColliderShape b, JVector travel)
+    {
+        var bodyA = a.Body.Jitter;
+        var bodyB = b.Body.Jitter;
+        RigidBodyShape shapeA = a, shapeB = b;
+        var start = bodyA.Position - travel;
+        var still = JVector.Zero;
+        return NarrowPhase.Sweep(shapeA, shapeB, bodyA.Orientation, bodyB.Orientation, start, bodyB.Position, travel, still,
+                   out _, out _, out _, out float lambda)
+               && lambda <= 1f;
+    }
+
+    internal static (long, long) KeyOf(ShapeCollider a, ShapeCollider b) =>
+        a.ContactId < b.ContactId ? (a.ContactId, b.ContactId) : (b.ContactId, a.ContactId);
+
+    private readonly struct ProxySink(List<IDynamicTreeProxy> items) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => items.Add(item);
+    }
+}
+
+/// <summary>Two colliders in contact, at least one a trigger, with the objects of the rigid bodies they belong to.</summary>
+internal record struct TriggerPair(ShapeCollider A, GameObject? OwnerA, ShapeCollider B, GameObject? OwnerB, (long, long) Key, bool Announced)
+{
+    public bool Removed;
+}
