@@ -70,26 +70,31 @@ internal sealed class SceneFileBuilder
             if (key.Name == "template") template = JsonObjects.RequireString(key.Value, at.AtField("template"));
             if (key.Name == "active") active = JsonObjects.RequireBool(key.Value, at.AtField("active"));
         }
-        name ??= template ?? defaultName ?? throw at.Error("an object needs a \"name\" (or a \"template\")");
-        var path = parentPath is null ? name : parentPath + "/" + name;
-        at = _file.AtObject(path);
+        // A template file's root is named after the file, even when it is a variant of another template.
+        name ??= defaultName;
+        if (name is null && template is null) throw at.Error("an object needs a \"name\" (or a \"template\")");
+        at = _file.AtObject(Join(parentPath, name ?? template!));
 
         GameObject gameObject;
         if (template is not null)
         {
             var original = _template(template, at.AtField("template"));
             gameObject = ObjectCloner.Clone(_engine, original, _asTemplates, attach: false);
+            if (name is not null) gameObject.Name = name;
             if (parent is not null) gameObject.Transform.SetParent(parent, keepWorldPose: false);
         }
         else
         {
-            gameObject = _engine.CreateDetached(name, _asTemplates, parent, active);
+            gameObject = _engine.CreateDetached(name!, _asTemplates, parent, active);
         }
+        var path = Join(parentPath, gameObject.Name);
         // Known as a root at once, so that a failed build can take it down again.
         if (parent is null) _references.Roots.Add(gameObject);
         Apply(gameObject, keys, path, merging: template is not null);
         return gameObject;
     }
+
+    private static string Join(string? parentPath, string name) => parentPath is null ? name : parentPath + "/" + name;
 
     private void Apply(GameObject gameObject, List<JsonProperty> keys, string path, bool merging)
     {
@@ -179,7 +184,7 @@ internal sealed class SceneFileBuilder
                 Place(entry, gameObject.Transform, path, null);
                 continue;
             }
-            var childPath = path + "/" + existing.Name;
+            var childPath = Join(path, existing.Name);
             Apply(existing, JsonObjects.Properties(entry, _file.AtObject(childPath)), childPath, merging: true);
         }
     }

@@ -112,13 +112,18 @@ public sealed class SceneFileTests
               "components": [ { "type": "Probe", "Count": 5, "Speed": 2, "Target": "Soldier/Model/Hips" } ],
               "children": [ { "name": "Model", "children": [ { "name": "Hips", "position": [0, 0.95, 0] } ] } ] }
             """);
+        game.WriteTemplate("Elite", """{ "template": "Soldier", "components": [ { "type": "Probe", "Count": 8 } ] }""");
+        game.WriteTemplate("Named", """{ "name": "Squaddie", "children": [ { "name": "Model" } ] }""");
         game.LoadSceneJson("""
             { "objects": [
                 { "template": "Soldier", "name": "S1", "position": [1, 0, 0],
                   "components": [ { "type": "Probe", "Count": 9 }, { "type": "Probe", "Count": 1 } ],
                   "children": [ { "name": "Model", "children": [ { "name": "Hips", "scale": [2, 2, 2] } ] },
                                 { "name": "Gun", "components": [ { "type": "Probe", "Other": "Soldier" } ] } ] },
-                { "template": "Soldier" }
+                { "template": "Soldier" },
+                { "template": "Named" },
+                { "template": "Elite" },
+                { "name": "Watcher", "components": [ { "type": "Probe", "Target": "Squaddie/Model" } ] }
             ] }
             """);
 
@@ -136,6 +141,11 @@ public sealed class SceneFileTests
         Assert.Same(game.Find("Soldier/Model/Hips"), plain.GetComponent<Probe>()!.Target);
         Assert.Equal(Vector3.One, game.Find("Soldier/Model/Hips").Transform.LocalScale);
         Assert.Equal("5 Hips ", plain.GetComponent<Probe>()!.SeenAtCreate);
+        var elite = game.Find("Elite").GetComponent<Probe>()!;
+        Assert.Equal((8, 2f), (elite.Count, elite.Speed));
+        Assert.Same(game.Find("Elite/Model/Hips"), elite.Target);
+        // A template's own name is what a placed copy is called unless the scene renames it.
+        Assert.Same(game.Find("Squaddie/Model"), game.Find("Watcher").GetComponent<Probe>()!.Target);
     }
 
     [Fact]
