@@ -13,6 +13,9 @@ public sealed class UIButton : Component
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>A disabled button does nothing when clicked; like one that is not interactable, it still catches the press.</summary>
+    public bool Enabled { get; set; } = true;
+
     public Behaviour? ClickTarget { get; set; }
 
     public string ClickOperation { get; set; } = "";
@@ -27,7 +30,7 @@ public sealed class UIButton : Component
     /// <summary>Invokes the bound operation, as a release over the button does.</summary>
     public void Click()
     {
-        if (!Interactable || ClickTarget is null || !ClickTarget.Exists || ClickOperation.Length == 0) return;
+        if (!Enabled || !Interactable || ClickTarget is null || !ClickTarget.Exists || ClickOperation.Length == 0) return;
         if (PassClickArgument)
         {
             _clickWithArgument ??= IntOperations.Require(ClickTarget.GetType(), ClickOperation);
