@@ -1,4 +1,5 @@
 using System.Numerics;
+using SquadTrail.Platform;
 
 namespace SquadTrail.Game;
 
@@ -15,6 +16,13 @@ public static class Curves
 
     /// <summary>Clamped linear interpolation, component by component.</summary>
     public static Vector3 Lerp(Vector3 a, Vector3 b, float p) => a + (b - a) * Clamp01(p);
+
+    /// <summary>Clamped linear interpolation, channel by channel.</summary>
+    public static Color Lerp(Color a, Color b, float p)
+    {
+        float q = Clamp01(p);
+        return new Color(a.R + (b.R - a.R) * q, a.G + (b.G - a.G) * q, a.B + (b.B - a.B) * q, a.A + (b.A - a.A) * q);
+    }
 
     public static float SmoothStep(float x)
     {

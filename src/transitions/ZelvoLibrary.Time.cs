@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using SquadTrail.Platform;
 
 namespace SquadTrail.Game;
 
@@ -10,6 +11,51 @@ public static partial class ZelvoLibrary
 
     /// <summary>Dips the time scale to about 0.1 and brings it back to exactly 1; see <see cref="SlowMotionRoutine"/>.</summary>
     public static IEnumerator SlowMotion(float time) => new SlowMotionRoutine(time);
+
+    /// <summary>
+    /// Counts <paramref name="time"/> down in scaled seconds, showing "mm:ss" of the time left before
+    /// each step (so the last second reads 00:00); the text keeps that when the count ends.
+    /// </summary>
+    public static IEnumerator TimeToText(UIText s, float time)
+    {
+        while (Component.IsAlive(s) && time > 0f)
+        {
+            TextDisplay.ShowMinutesAndSeconds(s, time);
+            time -= s.Engine.Time.DeltaTime;
+            yield return null;
+        }
+    }
+
+    /// <summary>Counts <paramref name="time"/> down, showing it with one decimal ("2.5") before each step.</summary>
+    public static IEnumerator ReloadingTimer(UIText s, float time)
+    {
+        while (Component.IsAlive(s) && time > 0f)
+        {
+            TextDisplay.ShowTenths(s, time);
+            time -= s.Engine.Time.DeltaTime;
+            yield return null;
+        }
+    }
+
+    /// <summary>
+    /// Runs the number shown by the text on <paramref name="t"/> from <paramref name="from"/> to
+    /// <paramref name="to"/>: each frame covers 1 / <paramref name="del"/> of the distance left plus 1,
+    /// and a last stretch under 2 is jumped. <paramref name="del"/> must be 1 or more.
+    /// </summary>
+    public static IEnumerator ChangeNumberSmooth(GameObject t, float from, float to, int del)
+    {
+        // Equal values end it, and so does NaN, which is neither above nor below.
+        while (GameObject.Exists(t) && (to - from < 0f || to - from > 0f))
+        {
+            var text = t.GetComponent<UIText>();
+            if (text is null) yield break;
+            float step = MathF.Abs(to - from) / del;
+            float next = from > to ? from - step - 1f : from + step + 1f;
+            from = MathF.Abs(to - next) < 2f ? to : next;
+            TextDisplay.ShowWholeNumber(text, from);
+            yield return null;
+        }
+    }
 
     /// <summary>
     /// Shortens a number above 1000 to a mantissa with one decimal and a magnitude letter (K, M, B,
