@@ -112,8 +112,9 @@ public static partial class ZelvoLibrary
         while (Component.IsAlive(s) && rule.Holds(progress, Tint.Get(s).A, end, AlphaTolerance))
         {
             progress.Advance(clock.DeltaTime);
-            var now = Tint.Get(s);
-            Tint.Set(s, now with { A = Curves.Lerp(startAlpha, end, progress.Ratio) });
+            // Land exactly on the end: a rounding short of it would keep a fade that tests the alpha running forever.
+            float alpha = progress.Ratio >= 1f ? end : Curves.Lerp(startAlpha, end, progress.Ratio);
+            Tint.Set(s, Tint.Get(s) with { A = alpha });
             yield return null;
         }
     }

@@ -14,6 +14,8 @@ internal sealed class RoutineStage
     {
         FrameDelta = frameDelta;
         Engine = new Engine();
+        // Long frames are cut to this; keep the steady delta whole.
+        Engine.Time.MaxFrameDelta = MathF.Max(Engine.Time.MaxFrameDelta, frameDelta);
         Owner = Engine.CreateObject("Owner").AddComponent<RoutineOwner>();
         Engine.Step(frameDelta);
     }
