@@ -39,6 +39,36 @@ public static partial class ZelvoLibrary
     public static IEnumerator LinearMovementWithDelay(Transform objectToMove, Vector3 targetPos, float time, float delayTime) =>
         Tween(objectToMove, WorldLinearSnapping, targetPos, time, new Wait(delayTime));
 
+    /// <summary>
+    /// After the delay, takes the object out of physics (collider off, body kinematic) and moves it
+    /// straight up by <paramref name="deltaY"/> (down when negative), ending exactly there.
+    /// </summary>
+    public static IEnumerator HideDetailWithDelay(GameObject objectToMove, float deltaY, float time, float delayTime)
+    {
+        yield return new Wait(delayTime);
+        if (!GameObject.Exists(objectToMove)) yield break;
+        var collider = objectToMove.GetComponent<Collider>();
+        if (collider is not null) collider.Enabled = false;
+        var body = objectToMove.GetComponent<Rigidbody>();
+        if (body is not null) body.IsKinematic = true;
+        var transform = objectToMove.Transform;
+        var clock = objectToMove.Engine.Time;
+        var startPos = transform.Position;
+        var targetPos = startPos + new Vector3(0f, deltaY, 0f);
+        var progress = new Progress(time);
+        while (GameObject.Exists(objectToMove))
+        {
+            if (!progress.Continues(ProgressTest.BelowOne))
+            {
+                transform.Position = targetPos;
+                yield break;
+            }
+            progress.Advance(clock.DeltaTime);
+            transform.Position = Curves.Lerp(startPos, targetPos, progress.Ratio);
+            yield return null;
+        }
+    }
+
     /// <summary>Moves the world position to <paramref name="to"/>, slow to leave and slow to arrive.</summary>
     public static IEnumerator SmoothMovement(Transform transform, Vector3 to, float time) =>
         Tween(transform, WorldSmooth, to, time);
@@ -113,6 +143,21 @@ public static partial class ZelvoLibrary
         {
             progress.Advance(clock.DeltaTime);
             if (Component.IsAlive(target)) obj.LookAt(target.Position, Vector3.UnitY);
+            yield return null;
+        }
+    }
+
+    /// <summary>
+    /// Damps a body's velocity and angular velocity by 5 % a frame for exactly 100 frames, leaving
+    /// about 0.6 % of them; speed it gains from elsewhere meanwhile is damped alike. Nothing else of
+    /// the body is changed.
+    /// </summary>
+    public static IEnumerator SmoothDisableRigidbody(Rigidbody t)
+    {
+        for (int i = 0; i < 100 && Component.IsAlive(t); i++)
+        {
+            t.Velocity *= 0.95f;
+            t.AngularVelocity *= 0.95f;
             yield return null;
         }
     }
