@@ -30,6 +30,7 @@ public sealed class PhysicsWorld : IEngineSystem
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<ShapeCollider> _colliders = new();
     private readonly List<Component> _queue = new();
+    private readonly List<Joint> _joints = new();
     private readonly List<PhysicsBody> _movers = new();
     private readonly List<ShapeCollider> _scratch = new();
     private readonly TriggerContacts _triggers = new();
@@ -150,6 +151,11 @@ public sealed class PhysicsWorld : IEngineSystem
             rigidbody.Body = null;
             Queue(rigidbody);
         }
+        foreach (var joint in _joints)
+        {
+            joint.Unbuild(_world);
+            Queue(joint);
+        }
         _colliders.Clear();
         _bodies.Clear();
         _triggers.Clear();
@@ -171,6 +177,10 @@ public sealed class PhysicsWorld : IEngineSystem
                 if (rigidbody.QueuedForSync) return;
                 rigidbody.QueuedForSync = true;
                 break;
+            case Joint joint:
+                if (joint.QueuedForSync) return;
+                joint.QueuedForSync = true;
+                break;
         }
         _queue.Add(component);
     }
@@ -186,6 +196,23 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         if (rigidbody.Body is not null && !rigidbody.WantsSimulation) RemoveBody(rigidbody);
         else Queue(rigidbody);
+    }
+
+    internal void Refresh(Joint joint)
+    {
+        if (joint.WantsSimulation) Queue(joint);
+        else
+        {
+            joint.Unbuild(_world);
+            _joints.Remove(joint);
+        }
+    }
+
+    /// <summary>A joint's settings changed: it is built again from the bodies' poses at the next step.</summary>
+    internal void Rebuild(Joint joint)
+    {
+        joint.Unbuild(_world);
+        Queue(joint);
     }
 
     /// <summary>Brings the simulation up to date with the components queued since the last call.</summary>
@@ -212,10 +239,23 @@ public sealed class PhysicsWorld : IEngineSystem
         {
             if (_queue[i] is ShapeCollider { Shape: null, WantsSimulation: true } collider) AddCollider(collider);
         }
+        for (int i = 0; i < _queue.Count; i++)
+        {
+            if (_queue[i] is Joint { WantsSimulation: true } joint && !_joints.Contains(joint)) _joints.Add(joint);
+        }
+        // Joints wait until both of their bodies are in; bodies only arrive through the queue.
+        foreach (var joint in _joints)
+        {
+            if (!joint.InSimulation) joint.TryBuild(_world);
+        }
         foreach (var component in _queue)
         {
-            if (component is ShapeCollider collider) collider.QueuedForSync = false;
-            else if (component is Rigidbody rigidbody) rigidbody.QueuedForSync = false;
+            switch (component)
+            {
+                case ShapeCollider collider: collider.QueuedForSync = false; break;
+                case Rigidbody rigidbody: rigidbody.QueuedForSync = false; break;
+                case Joint joint: joint.QueuedForSync = false; break;
+            }
         }
         _queue.Clear();
     }
@@ -267,6 +307,10 @@ public sealed class PhysicsWorld : IEngineSystem
             bool stays = collider.WantsSimulation;
             RemoveCollider(collider, endContacts: !stays);
             if (stays) Queue(collider);
+        }
+        foreach (var joint in _joints)
+        {
+            if (joint.Uses(body)) joint.Unbuild(_world);
         }
         body.Jitter.BeginCollide -= _collisions.OnBeginCollide;
         RemoveFromBodies(body);
