@@ -39,6 +39,9 @@ public sealed class InputState
     /// <summary>The primary pointer went up in this frame.</summary>
     public bool PointerReleased { get; private set; }
 
+    /// <summary>Releases so far; lets a reader that does not run every frame (a physics step) see every release.</summary>
+    public long PointerReleaseCount { get; private set; }
+
     public float ScreenWidth { get; private set; } = 1080;
 
     public float ScreenHeight { get; private set; } = 1920;
@@ -56,6 +59,7 @@ public sealed class InputState
         PointerPosition = position;
         PointerPressed = held && !_pointerWasHeld;
         PointerReleased = !held && _pointerWasHeld;
+        if (PointerReleased) PointerReleaseCount++;
         PointerHeld = held;
         _pointerWasHeld = held;
     }

@@ -1,0 +1,11 @@
+using SquadTrail.Platform;
+
+namespace SquadTrail.Game;
+
+/// <summary>The marker that shows the search zone around the leader; hidden when the level ends.</summary>
+public sealed class PlayerSearchZoneCircle : Behaviour
+{
+    public static PlayerSearchZoneCircle? Instance;
+
+    protected internal override void OnCreate() => Instance = this;
+}

@@ -1,0 +1,67 @@
+using System.Globalization;
+using SquadTrail.Platform;
+
+namespace SquadTrail.Game;
+
+/// <summary>
+/// The progress store: reads the level and money once, survives every scene load and picks the
+/// level scene to play. It lives in the start-up scene and keeps the first registration.
+/// </summary>
+public sealed class GlobalGameManager : Behaviour
+{
+    public const string LevelKey = "Level";
+    public const string MoneyKey = "Money";
+    public const string VibrateKey = "Vibrate";
+    public const string SoundKey = "Sound";
+    public const string KeysKey = "Keys";
+
+    public static GlobalGameManager? Instance;
+
+    private string[] _sceneNames = Array.Empty<string>();
+
+    public int Level { get; set; }
+
+    public int Money { get; set; }
+
+    public bool Vibrate { get; set; }
+
+    public IReadOnlyList<string> SceneNames => _sceneNames;
+
+    public string LevelText => Level.ToString(CultureInfo.InvariantCulture);
+
+    protected internal override void OnCreate()
+    {
+        // A destroyed store (a finished test, a closed engine) no longer counts as registered.
+        if (Instance is null || !Instance.Exists) Instance = this;
+        var settings = Engine.Settings;
+        if (!settings.HasKey(LevelKey))
+        {
+            settings.SetInt(MoneyKey, 0);
+            settings.SetInt(LevelKey, 1);
+            settings.SetInt(VibrateKey, 1);
+            settings.SetInt(SoundKey, 1);
+        }
+        Level = settings.GetInt(LevelKey);
+        Money = settings.GetInt(MoneyKey);
+        Vibrate = true;
+        GameObject.SurviveSceneLoads();
+    }
+
+    protected internal override void OnFirstEnable() => LoadNextScene();
+
+    /// <summary>The scene of the current level, or null when the list gives no valid entry.</summary>
+    public string? SceneForLevel()
+    {
+        int count = _sceneNames.Length;
+        if (count == 0) return null;
+        int index = (Level - 1) % count;
+        return index < 0 ? null : _sceneNames[index];
+    }
+
+    /// <summary>Loads the scene of the current level as the only scene; with no valid entry the current scene stays.</summary>
+    public void LoadNextScene()
+    {
+        var scene = SceneForLevel();
+        if (scene is not null) Engine.Scenes.Load(scene);
+    }
+}

@@ -1,0 +1,23 @@
+using SquadTrail.Platform;
+
+namespace SquadTrail.Game;
+
+/// <summary>A first-aid kit: taken once, then its trigger is off. The heal itself is the leader's.</summary>
+public sealed class Aid : Behaviour
+{
+    private Animator? _rotateAnimator;
+    private GameObject? _aidModel;
+    private Collider? _getterCollider;
+    private ParticleEffect? _getFX;
+
+    public GameObject? AidModel => _aidModel;
+
+    public void GetAid()
+    {
+        _rotateAnimator?.SetBool("Taken", true);
+        if (_getterCollider is not null) _getterCollider.Enabled = false;
+        _getFX?.Play();
+    }
+
+    protected internal override void OnTriggerEnter(Collider other) => Log.Write("Aid collide " + other.GameObject.Name);
+}

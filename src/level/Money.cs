@@ -1,0 +1,14 @@
+using SquadTrail.Platform;
+
+namespace SquadTrail.Game;
+
+/// <summary>A coin: scenery that shows its animation; touching it changes nothing.</summary>
+public sealed class Money : Behaviour
+{
+    private Animator? _coinAnimator;
+    private GameObject? _getMoneyFX;
+
+    public Animator? CoinAnimator => _coinAnimator;
+
+    public GameObject? GetMoneyFX => _getMoneyFX;
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using SquadTrail.Platform;
+
+namespace SquadTrail.Game;
+
+/// <summary>The leader's contacts: the finish run, first-aid kits, and boxes pushed aside.</summary>
+public sealed partial class Player
+{
+    private const float BoxPushFactor = 6f;
+
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        var gameObject = other.GameObject;
+        if (gameObject.CompareTag("Finish")) RunToEvacuation();
+        else if (gameObject.CompareTag("Aid")) TakeAid(gameObject);
+    }
+
+    protected internal override void OnCollision(Collision collision)
+    {
+        var other = collision.GameObject;
+        if (!other.CompareTag("Box")) return;
+        Log.Write("BOX");
+        var body = other.GetComponent<Rigidbody>();
+        if (body is not null) body.Velocity = (other.Transform.Position - Transform.Position) * BoxPushFactor;
+    }
+
+    private void RunToEvacuation()
+    {
+        FinishMovePlayer();
+        GameController.Instance?.Finish();
+        _playerAnimator?.SetBool("Idle", false);
+        _playerAnimator?.SetBool("Walk", true);
+        _healthbarCanvas?.GameObject.SetActive(false);
+        var evacuation = FinishZone.Instance?.EvacuationPoint;
+        if (evacuation is not null)
+        {
+            StartRoutine(ZelvoLibrary.LinearMovementWithDelay(Transform, evacuation.Position, 1f, 0.3f));
+            StartRoutine(ZelvoLibrary.RotateEuler(Transform, HeadingTowards(Transform, evacuation.Position), 0.5f));
+        }
+        StartRoutine(ZelvoLibrary.Deactivate(GameObject, 1.5f));
+        for (int i = 0; i < SoldiersList.Count; i++) SoldiersList[i].GoToFinish(i);
+        if (PlayerSearchZoneCircle.Instance is { } marker && marker.Exists) marker.GameObject.SetActive(false);
+    }
+
+    private void TakeAid(GameObject kit)
+    {
+        kit.GetComponent<Aid>()?.GetAid();
+        _currentHealth = MathF.Min(_startHealth, _currentHealth + 0.5f * _startHealth);
+        if (_healthFiller is not null) _healthFiller.FillAmount = _currentHealth / _startHealth;
+    }
+
+    /// <summary>The world Euler angles that would face a point, leaving the transform as it was.</summary>
+    internal static Vector3 HeadingTowards(Transform transform, Vector3 point)
+    {
+        var kept = transform.Rotation;
+        transform.LookAt(point, Vector3.UnitY);
+        var angles = transform.EulerAnglesDegrees;
+        transform.Rotation = kept;
+        return angles;
+    }
+}

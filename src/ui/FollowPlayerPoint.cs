@@ -1,0 +1,26 @@
+using System.Numerics;
+using SquadTrail.Platform;
+
+namespace SquadTrail.Game;
+
+/// <summary>A point that trails the leader with a fixed offset, closing 12 % of its gap each physics step.</summary>
+public sealed class FollowPlayerPoint : Behaviour
+{
+    public const float CatchUpFactor = 0.12f;
+
+    [RuntimeState] private Transform? _player;
+    [RuntimeState] private Vector3 _deltaPos;
+
+    protected internal override void OnFirstEnable()
+    {
+        _player = Player.Instance?.Transform;
+        if (_player is not null) _deltaPos = Transform.Position - _player.Position;
+    }
+
+    protected internal override void OnPhysicsStep()
+    {
+        if (_player is null) return;
+        var position = Transform.Position;
+        Transform.Position = position + (_player.Position + _deltaPos - position) * CatchUpFactor;
+    }
+}

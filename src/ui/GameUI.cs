@@ -1,0 +1,164 @@
+using System.Numerics;
+using SquadTrail.Platform;
+
+namespace SquadTrail.Game;
+
+/// <summary>
+/// The level's screen layer: level and money texts, the progress bar, the start panel and the
+/// floating joystick. Wherever the finger goes down becomes the joystick's centre; each physics
+/// step the drag, scaled by the screen width, goes to the level controller.
+/// </summary>
+public sealed partial class GameUI : Behaviour
+{
+    public const float MaxSwipeDistance = 450f;
+    public const float MaxRadius = 83f;
+    private const float MoneyPanelSlide = 500f;
+    private const float ProgressPanelSlide = 1000f;
+    private const float KnobDeadZone = 2f;
+    private const float DragPerUnit = 0.2f;
+
+    public static GameUI? Instance;
+
+    private UIImage? _controlCameraPanel;
+    private GameObject? _startPanel;
+    private Transform? _moneyPanel;
+    private Transform? _progressPanel;
+    private UIImage? _progressFiller;
+    private UIText? _moneyText;
+    private UIText? _levelText;
+    private GameObject? _joystickPanel;
+    private GameObject? _joystickShadow;
+    private Transform? _joystickCircle;
+
+    [RuntimeState] private Vector3 _startMoveControlPanelPos;
+    [RuntimeState] private float _maxSwipeDistance = MaxSwipeDistance;
+    [RuntimeState] private float _currentSwipeDistance;
+    [RuntimeState] private float _maxRadius = MaxRadius;
+    [RuntimeState] private float _currentRadius;
+    [RuntimeState] private float _currentAngle;
+#pragma warning disable IDE1006 // The name is part of the game's published data model.
+    [RuntimeState] private Vector3 mousePosition;
+#pragma warning restore IDE1006
+    [RuntimeState] private Vector3 _startMousePos;
+    [RuntimeState] private bool _isPlayerHolding;
+    [RuntimeState] private bool _holdingFromStart = true;
+    [RuntimeState] private long _releasesSeen;
+
+    public bool IsPlayerHolding => _isPlayerHolding;
+
+    public bool HoldingFromStart => _holdingFromStart;
+
+    public float CurrentRadius => _currentRadius;
+
+    public float CurrentSwipeDistance => _currentSwipeDistance;
+
+    public Vector3 LastPointerPosition => mousePosition;
+
+    public Transform? JoystickCircle => _joystickCircle;
+
+    public GameObject? JoystickShadow => _joystickShadow;
+
+    protected internal override void OnCreate()
+    {
+        Instance = this;
+        _holdingFromStart = true;
+        _maxSwipeDistance = MaxSwipeDistance;
+        _maxRadius = MaxRadius;
+    }
+
+    protected internal override void OnFirstEnable()
+    {
+        _releasesSeen = Engine.Input.PointerReleaseCount;
+        if (GlobalGameManager.Instance is { } progress)
+        {
+            ShowTextTwice(_levelText, "Level " + progress.LevelText);
+            if (_moneyText is not null) _moneyText.Text = progress.Money.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            SlideIn(_moneyPanel, new Vector3(MoneyPanelSlide, 0f, 0f));
+            SlideIn(_progressPanel, new Vector3(0f, ProgressPanelSlide, 0f));
+        }
+        if (_progressFiller is not null) _progressFiller.FillAmount = 0f;
+    }
+
+    /// <summary>Moves a panel out by an offset and starts its one-second slide back into place.</summary>
+    private void SlideIn(Transform? panel, Vector3 offset)
+    {
+        if (panel is null) return;
+        panel.LocalPosition += offset;
+        StartRoutine(ZelvoLibrary.LocalLinearMovement(panel, panel.LocalPosition - offset, 1f));
+    }
+
+    /// <summary>Writes a text and the same text into the UI text of its first child (its outline copy).</summary>
+    private static void ShowTextTwice(UIText? text, string value)
+    {
+        if (text is null) return;
+        text.Text = value;
+        if (text.Transform.ChildCount > 0 && text.Transform.GetChild(0).GameObject.GetComponent<UIText>() is { } copy) copy.Text = value;
+    }
+
+    public void StartPanelClick()
+    {
+        _holdingFromStart = true;
+        _startPanel?.SetActive(false);
+        GameController.Instance?.StartGame();
+        StartHolding();
+    }
+
+    public void StartHolding()
+    {
+        GameController.Instance?.StartControl();
+        var pointer = PointerPosition();
+        _startMousePos = pointer;
+        _startMoveControlPanelPos = pointer;
+        _isPlayerHolding = true;
+    }
+
+    public void FinishHolding()
+    {
+        _isPlayerHolding = false;
+        GameController.Instance?.FinishControl();
+    }
+
+    public void UpdateProgressFiller(float progress)
+    {
+        if (_progressFiller is not null) _progressFiller.FillAmount = progress;
+    }
+
+    public void ChangeControlStatus(bool status, float delay)
+    {
+        if (_controlCameraPanel is not null) StartRoutine(ZelvoLibrary.ChangeRaycastImage(_controlCameraPanel, status, delay));
+        _joystickPanel?.SetActive(status);
+    }
+
+    protected internal override void OnPhysicsStep()
+    {
+        var input = Engine.Input;
+        // A release can fall in a frame without a physics step; counting releases keeps it from being missed.
+        bool released = input.PointerReleaseCount != _releasesSeen;
+        _releasesSeen = input.PointerReleaseCount;
+        if (!_isPlayerHolding) return;
+        mousePosition = PointerPosition();
+        var drag = mousePosition - _startMoveControlPanelPos;
+        _currentSwipeDistance = drag.Length();
+        _currentRadius = MathF.Min(_maxRadius, drag.Length() * _maxRadius / _maxSwipeDistance);
+        if (drag.Length() > KnobDeadZone && _joystickCircle is not null)
+        {
+            _currentAngle = drag.X == 0f ? MathF.CopySign(MathF.PI / 2f, drag.Y) : MathF.Atan(drag.Y / drag.X);
+            float side = drag.X >= 0f ? 1f : -1f;
+            _joystickCircle.LocalPosition = new Vector3(side * MathF.Cos(_currentAngle) * _currentRadius, side * MathF.Sin(_currentAngle) * _currentRadius, 0f);
+        }
+        float unit = DragPerUnit * input.ScreenWidth;
+        var delta = (mousePosition - _startMousePos) / unit;
+        GameController.Instance?.MoveControl(delta);
+        if (released && _holdingFromStart)
+        {
+            _holdingFromStart = false;
+            FinishHolding();
+        }
+    }
+
+    private Vector3 PointerPosition()
+    {
+        var pointer = Engine.Input.PointerPosition;
+        return new Vector3(pointer.X, pointer.Y, 0f);
+    }
+}

@@ -1,0 +1,69 @@
+using System.Globalization;
+using System.Numerics;
+using SquadTrail.Platform;
+
+namespace SquadTrail.Game;
+
+/// <summary>The result panels: the win panel with the level reward and the level advance, and the lose panel's retry.</summary>
+public sealed partial class GameUI
+{
+    public const int RewardPerKill = 5;
+    private static readonly Vector3 ProgressPanelAway = new(0f, 1000f, 0f);
+
+    private GameObject? _losePanel;
+    private GameObject? _winPanel;
+    private UIText? _rewardText;
+
+    [RuntimeState] private int _money;
+    [RuntimeState] private bool _levelAdvanced;
+
+    /// <summary>The level reward fixed by the win sequence.</summary>
+    public int Reward => _money;
+
+    public GameObject? WinPanel => _winPanel;
+
+    public GameObject? LosePanel => _losePanel;
+
+    public void ShowWinPanelDelay(float delay)
+    {
+        if (GlobalGameManager.Instance is not null && GameController.Instance is { } controller)
+        {
+            _money = controller.EnemyCount * RewardPerKill;
+            ShowTextTwice(_rewardText, _money.ToString(CultureInfo.InvariantCulture));
+        }
+        SlideProgressPanelAway();
+        CallLater(nameof(ShowWinPanel), delay);
+    }
+
+    public void ShowWinPanel() => _winPanel?.SetActive(true);
+
+    public void WinButtonClick()
+    {
+        var progress = GlobalGameManager.Instance;
+        if (progress is null) return;
+        // A second press before the next scene has loaded (a double click) must not pay twice.
+        if (_levelAdvanced) return;
+        _levelAdvanced = true;
+        progress.Money += _money;
+        progress.Level += 1;
+        Engine.Settings.SetInt(GlobalGameManager.LevelKey, progress.Level);
+        Engine.Settings.SetInt(GlobalGameManager.MoneyKey, progress.Money);
+        progress.LoadNextScene();
+    }
+
+    public void ShowLosePanelDelay(float delay)
+    {
+        SlideProgressPanelAway();
+        CallLater(nameof(ShowLosePanel), delay);
+    }
+
+    public void ShowLosePanel() => _losePanel?.SetActive(true);
+
+    public void LoseButtonClick() => Engine.Scenes.Load(Engine.Scenes.ActiveSceneName);
+
+    private void SlideProgressPanelAway()
+    {
+        if (_progressPanel is null) return;
+        StartRoutine(ZelvoLibrary.LocalLinearMovement(_progressPanel, _progressPanel.LocalPosition + ProgressPanelAway, 0.5f));
+    }
+}

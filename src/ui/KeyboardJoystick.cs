@@ -1,0 +1,56 @@
+using System.Numerics;
+using SquadTrail.Platform;
+
+namespace SquadTrail.Game;
+
+/// <summary>
+/// Steering from the keyboard through the same hold-and-drag path as a finger: the first steering
+/// key presses a virtual pointer at a fixed point, the held keys drag it, and letting go of every key
+/// releases it. The mouse wins whenever it is held.
+/// </summary>
+public sealed class KeyboardJoystick : IPointerDriver
+{
+    /// <summary>Where the virtual finger goes down, as fractions of the screen (x from the left, y from the bottom).</summary>
+    public static readonly Vector2 PressPoint = new(0.5f, 0.3f);
+
+    /// <summary>Length of the virtual drag as a fraction of the screen width.</summary>
+    public const float DragFraction = 0.15f;
+
+    private bool _keyHold;
+
+    public void FeedPointer(Engine engine, Vector2 mousePosition, bool mouseHeld)
+    {
+        var input = engine.Input;
+        var direction = SteeringDirection(input);
+        bool steering = direction != Vector2.Zero;
+        if (mouseHeld || (!steering && !_keyHold))
+        {
+            _keyHold = false;
+            input.FeedPointer(mousePosition, mouseHeld);
+            return;
+        }
+        var anchor = new Vector2(PressPoint.X * input.ScreenWidth, PressPoint.Y * input.ScreenHeight);
+        if (!steering)
+        {
+            // Every key is up: release where the drag was.
+            _keyHold = false;
+            input.FeedPointer(input.PointerPosition, false);
+            return;
+        }
+        // The first frame only presses, so the press lands at the joystick's centre.
+        var position = _keyHold ? anchor + Vector2.Normalize(direction) * DragFraction * input.ScreenWidth : anchor;
+        _keyHold = true;
+        input.FeedPointer(position, true);
+    }
+
+    /// <summary>Screen direction from the arrow keys and WASD (right is +x, up is +y); zero when none is held.</summary>
+    public static Vector2 SteeringDirection(InputState input)
+    {
+        float x = 0f, y = 0f;
+        if (input.IsKeyHeld(Key.Left) || input.IsKeyHeld(Key.A)) x -= 1f;
+        if (input.IsKeyHeld(Key.Right) || input.IsKeyHeld(Key.D)) x += 1f;
+        if (input.IsKeyHeld(Key.Up) || input.IsKeyHeld(Key.W)) y += 1f;
+        if (input.IsKeyHeld(Key.Down) || input.IsKeyHeld(Key.S)) y -= 1f;
+        return new Vector2(x, y);
+    }
+}
