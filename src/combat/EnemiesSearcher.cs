@@ -14,7 +14,7 @@ public sealed class EnemiesSearcher : Behaviour
 
     [RuntimeState] public bool SearchMode = true;
 
-    protected internal override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Instance = this;
 
     public void StopSearchMode() => SearchMode = false;
 }

@@ -7,5 +7,5 @@ public sealed class PlayerSearchZoneCircle : Behaviour
 {
     public static PlayerSearchZoneCircle? Instance;
 
-    protected internal override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Instance = this;
 }

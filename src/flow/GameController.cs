@@ -23,9 +23,9 @@ public sealed class GameController : Behaviour
     /// <summary>Whole seconds since the run started, truncated toward zero.</summary>
     public int PlayTimeSeconds => (int)(Time.Time - LevelTime);
 
-    protected internal override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Instance = this;
 
-    protected internal override void OnFirstEnable()
+    protected override void OnFirstEnable()
     {
         LevelTime = Time.Time;
         var progress = GlobalGameManager.Instance;

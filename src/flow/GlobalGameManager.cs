@@ -29,7 +29,7 @@ public sealed class GlobalGameManager : Behaviour
 
     public string LevelText => Level.ToString(CultureInfo.InvariantCulture);
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         // A destroyed store (a finished test, a closed engine) no longer counts as registered.
         if (Instance is null || !Instance.Exists) Instance = this;
@@ -47,7 +47,7 @@ public sealed class GlobalGameManager : Behaviour
         GameObject.SurviveSceneLoads();
     }
 
-    protected internal override void OnFirstEnable() => LoadNextScene();
+    protected override void OnFirstEnable() => LoadNextScene();
 
     /// <summary>The scene of the current level, or null when the list gives no valid entry.</summary>
     public string? SceneForLevel()

@@ -18,7 +18,7 @@ public sealed class FinishZone : Behaviour
     /// <summary>Where the leader and the soldiers run at the finish.</summary>
     public Transform? EvacuationPoint;
 
-    protected internal override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Instance = this;
 
     public void EnableFinish()
     {

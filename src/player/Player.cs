@@ -52,7 +52,7 @@ public sealed partial class Player : Behaviour
 
     public float TargetAngleY => _targetAngleY;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         Instance = this;
         PlayerPositionList = new List<Vector3>(TrailLength + 1);
@@ -60,7 +60,7 @@ public sealed partial class Player : Behaviour
         SoldiersList = new List<Soldier>();
     }
 
-    protected internal override void OnFirstEnable()
+    protected override void OnFirstEnable()
     {
         State = States.Walk;
         _moveSpeedKoef = 1f;
@@ -112,7 +112,7 @@ public sealed partial class Player : Behaviour
         }
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         Turn();
         if (_currentHealth > 0f && _healthbarCanvas is not null) _healthbarCanvas.Position = Transform.Position + HealthbarOffset;
@@ -123,7 +123,7 @@ public sealed partial class Player : Behaviour
     private void Turn()
     {
         float yaw = Transform.EulerAnglesDegrees.Y;
-        Transform.EulerAnglesDegrees = new Vector3(0f, Interpolation.LerpAngle(yaw, _targetAngleY, _rotateSpeedKoef), 0f);
+        Transform.EulerAnglesDegrees = new Vector3(0f, Curves.LerpAngle(yaw, _targetAngleY, _rotateSpeedKoef), 0f);
     }
 
     private void StepTrail()

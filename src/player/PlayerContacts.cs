@@ -8,14 +8,14 @@ public sealed partial class Player
 {
     private const float BoxPushFactor = 6f;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         var gameObject = other.GameObject;
         if (gameObject.CompareTag("Finish")) RunToEvacuation();
         else if (gameObject.CompareTag("Aid")) TakeAid(gameObject);
     }
 
-    protected internal override void OnCollision(Collision collision)
+    protected override void OnCollision(Collision collision)
     {
         var other = collision.GameObject;
         if (!other.CompareTag("Box")) return;

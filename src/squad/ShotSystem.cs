@@ -27,9 +27,9 @@ public sealed class ShotSystem : Behaviour
         }
     }
 
-    protected internal override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Instance = this;
 
-    protected internal override void OnFirstEnable() => IsReadyToShot = false;
+    protected override void OnFirstEnable() => IsReadyToShot = false;
 
     public void ReadyToShot() => IsReadyToShot = true;
 }

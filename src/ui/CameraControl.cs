@@ -31,7 +31,7 @@ public sealed class CameraControl : Behaviour
         }
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         Instance = this;
         _cameraSwitchAnimator = GetComponent<Animator>();

@@ -11,13 +11,13 @@ public sealed class FollowPlayerPoint : Behaviour
     [RuntimeState] private Transform? _player;
     [RuntimeState] private Vector3 _deltaPos;
 
-    protected internal override void OnFirstEnable()
+    protected override void OnFirstEnable()
     {
         _player = Player.Instance?.Transform;
         if (_player is not null) _deltaPos = Transform.Position - _player.Position;
     }
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         if (_player is null) return;
         var position = Transform.Position;

@@ -58,7 +58,7 @@ public sealed partial class GameUI : Behaviour
 
     public GameObject? JoystickShadow => _joystickShadow;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         Instance = this;
         _holdingFromStart = true;
@@ -66,7 +66,7 @@ public sealed partial class GameUI : Behaviour
         _maxRadius = MaxRadius;
     }
 
-    protected internal override void OnFirstEnable()
+    protected override void OnFirstEnable()
     {
         _releasesSeen = Engine.Input.PointerReleaseCount;
         if (GlobalGameManager.Instance is { } progress)
@@ -129,7 +129,7 @@ public sealed partial class GameUI : Behaviour
         _joystickPanel?.SetActive(status);
     }
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         var input = Engine.Input;
         // A release can fall in a frame without a physics step; counting releases keeps it from being missed.

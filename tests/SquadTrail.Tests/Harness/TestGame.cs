@@ -32,6 +32,7 @@ public sealed class TestGame : IDisposable
             _ownContent = Directory.CreateTempSubdirectory("squadtrail-content-").FullName;
             contentFolder = _ownContent;
         }
+        ClearGameInstances();
         Library = new SceneLibrary(contentFolder, GameAssembly.Assembly, typeof(TestGame).Assembly);
         Engine = new Engine(new EngineServices
         {
@@ -41,6 +42,20 @@ public sealed class TestGame : IDisposable
             Publisher = Publisher,
             SceneSource = Library,
         });
+        Engine.AddSystem(new UIEventSystem(Engine));
+    }
+
+    /// <summary>
+    /// The game's single-instance registrations are process-wide statics; a new test game starts with
+    /// none, so nothing from an earlier test leaks into this one.
+    /// </summary>
+    private static void ClearGameInstances()
+    {
+        foreach (var type in GameAssembly.Assembly.GetTypes())
+        {
+            var field = type.GetField("Instance", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static);
+            if (field is not null && field.FieldType == type && !field.IsInitOnly) field.SetValue(null, null);
+        }
     }
 
     /// <summary>A game over the repository's own content/ folder, to test the shipped scenes and templates.</summary>
