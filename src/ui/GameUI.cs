@@ -58,6 +58,8 @@ public sealed partial class GameUI : Behaviour
 
     public GameObject? JoystickShadow => _joystickShadow;
 
+    public GameObject? StartPanel => _startPanel;
+
     protected override void OnCreate()
     {
         Instance = this;

@@ -20,6 +20,9 @@ public sealed partial class GameUI
     /// <summary>The level reward fixed by the win sequence.</summary>
     public int Reward => _money;
 
+    /// <summary>Engine time at which a result panel was asked for, or null while the level runs.</summary>
+    public float? LevelEndTime { get; private set; }
+
     public GameObject? WinPanel => _winPanel;
 
     public GameObject? LosePanel => _losePanel;
@@ -31,6 +34,7 @@ public sealed partial class GameUI
             _money = controller.EnemyCount * RewardPerKill;
             ShowTextTwice(_rewardText, _money.ToString(CultureInfo.InvariantCulture));
         }
+        LevelEndTime ??= Time.Time;
         SlideProgressPanelAway();
         CallLater(nameof(ShowWinPanel), delay);
     }
@@ -53,6 +57,7 @@ public sealed partial class GameUI
 
     public void ShowLosePanelDelay(float delay)
     {
+        LevelEndTime ??= Time.Time;
         SlideProgressPanelAway();
         CallLater(nameof(ShowLosePanel), delay);
     }

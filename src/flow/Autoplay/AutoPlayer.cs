@@ -1,0 +1,227 @@
+using System.Globalization;
+using System.Numerics;
+using SquadTrail.Platform;
+
+namespace SquadTrail.Game;
+
+/// <summary>
+/// Plays the game through the same pointer a person uses: it presses the start panel, holds and
+/// drags towards the finish round the walls, and presses the result panels' buttons. Each level's
+/// end is reported as one line, "result: win level=N reward=R money=M seconds=S" or
+/// "result: lose level=N seconds=S". It stops after <see cref="LevelsToPlay"/> results, or when a
+/// level runs longer than <see cref="LevelTimeout"/> seconds ("result: stuck ...").
+/// </summary>
+public sealed class AutoPlayer : IPointerDriver
+{
+    public const float LevelTimeout = 240f;
+    private const float Clearance = 0.9f;
+    private const float DragFraction = 0.12f;
+    private const float ButtonPause = 0.4f;
+
+    private readonly Action<string> _report;
+    private readonly List<Footprint> _walls = new();
+    private int _wallsForLoad = -1;
+    private Phase _phase;
+    private float _phaseSince;
+    private Vector2 _holdAnchor;
+    private string? _pendingWin;
+    private int _resultForLoad = -1;
+
+    public AutoPlayer(int levelsToPlay, Action<string> report)
+    {
+        if (levelsToPlay < 1) throw new ArgumentOutOfRangeException(nameof(levelsToPlay), levelsToPlay, "At least one level is played.");
+        LevelsToPlay = levelsToPlay;
+        _report = report;
+    }
+
+    private enum Phase
+    {
+        Playing,
+        PressingButton,
+        ReleasingButton,
+    }
+
+    public int LevelsToPlay { get; }
+
+    public int Results { get; private set; }
+
+    public bool Done { get; private set; }
+
+    /// <summary>A level ran past the time-out; the run failed.</summary>
+    public bool Stuck { get; private set; }
+
+    public void FeedPointer(Engine engine, Vector2 mousePosition, bool mouseHeld)
+    {
+        var input = engine.Input;
+        // The win line waits for the next scene, so that it can name the money after the reward.
+        if (_pendingWin is not null && engine.Scenes.LoadCount != _resultForLoad && GlobalGameManager.Instance is { } progress)
+        {
+            Report(_pendingWin + " money=" + progress.Money.ToString(CultureInfo.InvariantCulture));
+            _pendingWin = null;
+        }
+        var ui = GameUI.Instance;
+        var player = Player.Instance;
+        var controller = GameController.Instance;
+        if (Done || ui is null || !ui.Exists || player is null || controller is null)
+        {
+            input.FeedPointer(input.PointerPosition, false);
+            return;
+        }
+        float now = engine.Time.Time;
+        switch (_phase)
+        {
+            case Phase.PressingButton:
+                if (now - _phaseSince >= ButtonPause) Enter(Phase.ReleasingButton, now);
+                input.FeedPointer(input.PointerPosition, true);
+                return;
+            case Phase.ReleasingButton:
+                _phase = Phase.Playing;
+                input.FeedPointer(input.PointerPosition, false);
+                return;
+        }
+        bool firstLook = _resultForLoad != engine.Scenes.LoadCount;
+        if (ui.WinPanel is { ActiveInHierarchy: true } win)
+        {
+            if (firstLook)
+            {
+                _resultForLoad = engine.Scenes.LoadCount;
+                _pendingWin = string.Create(CultureInfo.InvariantCulture,
+                    $"result: win level={GlobalGameManager.Instance?.Level ?? 0} reward={ui.Reward} seconds={RunSeconds(ui, controller, now)}");
+            }
+            PressButtonIn(win, engine, now);
+            return;
+        }
+        if (ui.LosePanel is { ActiveInHierarchy: true } lose)
+        {
+            if (firstLook)
+            {
+                _resultForLoad = engine.Scenes.LoadCount;
+                Report(string.Create(CultureInfo.InvariantCulture,
+                    $"result: lose level={GlobalGameManager.Instance?.Level ?? 0} seconds={RunSeconds(ui, controller, now)}"));
+            }
+            if (!Done) PressButtonIn(lose, engine, now);
+            return;
+        }
+        if (ui.LevelEndTime is not null)
+        {
+            // The level has ended; wait for its panel with the pointer up.
+            input.FeedPointer(input.PointerPosition, false);
+            return;
+        }
+        if (now - controller.LevelTime > LevelTimeout)
+        {
+            Stuck = true;
+            Report(string.Create(CultureInfo.InvariantCulture,
+                $"result: stuck level={GlobalGameManager.Instance?.Level ?? 0} seconds={(int)(now - controller.LevelTime)}"));
+            Done = true;
+            return;
+        }
+        Steer(engine, ui, player);
+    }
+
+    private static int RunSeconds(GameUI ui, GameController controller, float now) => (int)((ui.LevelEndTime ?? now) - controller.LevelTime);
+
+    private void Steer(Engine engine, GameUI ui, Player player)
+    {
+        var input = engine.Input;
+        if (!ui.IsPlayerHolding)
+        {
+            // Put the finger down: on the start panel while it shows, else on the steering surface.
+            var press = ui.StartPanel is { ActiveInHierarchy: true } start && ScreenCentre(start, input) is { } centre
+                ? centre
+                : new Vector2(input.ScreenWidth * 0.5f, input.ScreenHeight * 0.3f);
+            _holdAnchor = press;
+            input.FeedPointer(press, true);
+            return;
+        }
+        var finish = FinishZone.Instance;
+        if (finish is null)
+        {
+            input.FeedPointer(_holdAnchor, true);
+            return;
+        }
+        RefreshWalls(engine);
+        var position = player.Transform.Position;
+        var goal = finish.Transform.Position;
+        var from = new Vector2(position.X, position.Z);
+        var waypoint = DetourPlanner.NextWaypoint(from, new Vector2(goal.X, goal.Z), _walls, Clearance);
+        var direction = waypoint - from;
+        var drag = direction.LengthSquared() < 1e-6f ? Vector2.Zero : Vector2.Normalize(direction) * DragFraction * input.ScreenWidth;
+        input.FeedPointer(_holdAnchor + drag, true);
+    }
+
+    private void PressButtonIn(GameObject panel, Engine engine, float now)
+    {
+        var input = engine.Input;
+        var button = panel.GetComponentInChildren<UIButton>();
+        if (button is null || ScreenCentre(button.GameObject, input) is not { } centre)
+        {
+            input.FeedPointer(input.PointerPosition, false);
+            return;
+        }
+        // Lift any finger first, so the button sees a fresh press.
+        if (input.PointerHeld)
+        {
+            input.FeedPointer(centre, false);
+            return;
+        }
+        input.FeedPointer(centre, true);
+        Enter(Phase.PressingButton, now);
+    }
+
+    private void Enter(Phase phase, float now)
+    {
+        _phase = phase;
+        _phaseSince = now;
+    }
+
+    private void Report(string line)
+    {
+        _report(line);
+        if (line.StartsWith("result: win", StringComparison.Ordinal) || line.StartsWith("result: lose", StringComparison.Ordinal)) Results++;
+        if (Results >= LevelsToPlay) Done = true;
+    }
+
+    /// <summary>Where an element of a screen canvas lies on the screen, in pixels from the bottom left.</summary>
+    private static Vector2? ScreenCentre(GameObject element, InputState input)
+    {
+        Canvas? canvas = null;
+        for (var node = element.Transform; node is not null && canvas is null; node = node.Parent) canvas = node.GameObject.GetComponent<Canvas>();
+        if (canvas is null) return null;
+        var rect = UILayout.RectOf(canvas, canvas.SizeFor(input.ScreenWidth, input.ScreenHeight), element);
+        if (rect is null) return null;
+        return rect.Value.Center * Canvas.ScaleFor(input.ScreenWidth, input.ScreenHeight);
+    }
+
+    /// <summary>The footprints of the level's walls, read once per loaded scene.</summary>
+    private void RefreshWalls(Engine engine)
+    {
+        if (_wallsForLoad == engine.Scenes.LoadCount) return;
+        _wallsForLoad = engine.Scenes.LoadCount;
+        _walls.Clear();
+        var walls = new List<SolidWall>();
+        engine.FindAll(walls);
+        foreach (var wall in walls)
+        {
+            var box = wall.GameObject.GetComponent<BoxCollider>();
+            if (box is not null) _walls.Add(FootprintOf(box));
+        }
+    }
+
+    private static Footprint FootprintOf(BoxCollider box)
+    {
+        var transform = box.Transform;
+        var half = box.Size * 0.5f;
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            var local = box.Center + new Vector3((corner & 1) == 0 ? -half.X : half.X, 0f, (corner & 2) == 0 ? -half.Z : half.Z);
+            var world = transform.TransformPoint(local);
+            minX = MathF.Min(minX, world.X);
+            maxX = MathF.Max(maxX, world.X);
+            minZ = MathF.Min(minZ, world.Z);
+            maxZ = MathF.Max(maxZ, world.Z);
+        }
+        return new Footprint(minX, minZ, maxX, maxZ);
+    }
+}

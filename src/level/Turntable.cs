@@ -1,0 +1,45 @@
+using System.Numerics;
+using SquadTrail.Platform;
+
+namespace SquadTrail.Game;
+
+/// <summary>
+/// Scenery motion for pick-ups and the helicopter's rotor: turns about the up axis and bobs. With an
+/// animation controller on the same object it turns only while that controller is enabled, and its
+/// "Taken" flag shrinks the object away.
+/// </summary>
+public sealed class Turntable : Behaviour
+{
+    public float DegreesPerSecond = 90f;
+    public float BobHeight;
+    public float BobSpeed = 2f;
+    public float ShrinkSeconds = 0.25f;
+
+    [RuntimeState] private Animator? _animator;
+    [RuntimeState] private Vector3 _restPosition;
+    [RuntimeState] private Vector3 _restScale;
+    [RuntimeState] private float _phase;
+
+    protected override void OnFirstEnable()
+    {
+        _animator = GetComponent<Animator>();
+        _restPosition = Transform.LocalPosition;
+        _restScale = Transform.LocalScale;
+    }
+
+    protected override void OnFrame()
+    {
+        float delta = Time.DeltaTime;
+        if (_animator is not null && _animator.GetBool("Taken"))
+        {
+            var shrunk = Transform.LocalScale - _restScale * (delta / ShrinkSeconds);
+            Transform.LocalScale = shrunk.X <= 0f ? Vector3.Zero : shrunk;
+            return;
+        }
+        if (_animator is { Enabled: false }) return;
+        Transform.Rotate(Vector3.UnitY, DegreesPerSecond * delta, worldSpace: true);
+        if (BobHeight == 0f) return;
+        _phase += delta * BobSpeed;
+        Transform.LocalPosition = _restPosition + new Vector3(0f, MathF.Sin(_phase) * BobHeight, 0f);
+    }
+}
