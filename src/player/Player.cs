@@ -23,12 +23,8 @@ public sealed partial class Player : Behaviour
     private Transform? _playerModel;
     private Animator? _playerAnimator;
     private Transform? _targetPointer;
-    private GameObject? _bulletFx;
-    private GameObject? _snakeFx;
     private Transform? _healthbarCanvas;
     private UIImage? _healthFiller;
-    private bool _useBlueBlood;
-    private GameObject? _blueBloodTemplate;
     private Rigidbody? _rigidbody;
     private Rigidbody[] _ragdollRb = Array.Empty<Rigidbody>();
     private Collider[] _colliderRb = Array.Empty<Collider>();
