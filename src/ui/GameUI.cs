@@ -54,6 +54,9 @@ public sealed partial class GameUI : Behaviour
 
     public Vector3 LastPointerPosition => mousePosition;
 
+    /// <summary>The movement delta sent to the level controller by the last physics step of a hold.</summary>
+    public Vector3 LastDelta { get; private set; }
+
     public Transform? JoystickCircle => _joystickCircle;
 
     public GameObject? JoystickShadow => _joystickShadow;
@@ -150,6 +153,7 @@ public sealed partial class GameUI : Behaviour
         }
         float unit = DragPerUnit * input.ScreenWidth;
         var delta = (mousePosition - _startMousePos) / unit;
+        LastDelta = delta;
         GameController.Instance?.MoveControl(delta);
         if (released && _holdingFromStart)
         {

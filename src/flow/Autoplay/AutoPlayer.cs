@@ -25,6 +25,7 @@ public sealed class AutoPlayer : IPointerDriver
     private float _phaseSince;
     private Vector2 _holdAnchor;
     private string? _pendingWin;
+    private int _pendingSeconds;
     private int _resultForLoad = -1;
 
     public AutoPlayer(int levelsToPlay, Action<string> report)
@@ -56,7 +57,7 @@ public sealed class AutoPlayer : IPointerDriver
         // The win line waits for the next scene, so that it can name the money after the reward.
         if (_pendingWin is not null && engine.Scenes.LoadCount != _resultForLoad && GlobalGameManager.Instance is { } progress)
         {
-            Report(_pendingWin + " money=" + progress.Money.ToString(CultureInfo.InvariantCulture));
+            Report(string.Create(CultureInfo.InvariantCulture, $"{_pendingWin} money={progress.Money} seconds={_pendingSeconds}"));
             _pendingWin = null;
         }
         var ui = GameUI.Instance;
@@ -86,7 +87,8 @@ public sealed class AutoPlayer : IPointerDriver
             {
                 _resultForLoad = engine.Scenes.LoadCount;
                 _pendingWin = string.Create(CultureInfo.InvariantCulture,
-                    $"result: win level={GlobalGameManager.Instance?.Level ?? 0} reward={ui.Reward} seconds={RunSeconds(ui, controller, now)}");
+                    $"result: win level={GlobalGameManager.Instance?.Level ?? 0} reward={ui.Reward}");
+                _pendingSeconds = RunSeconds(ui, controller, now);
             }
             PressButtonIn(win, engine, now);
             return;

@@ -18,12 +18,7 @@ public class JoystickAndSteeringTests
         return game;
     }
 
-    private static Vector3 SentDelta(TestGame game)
-    {
-        var leader = Player.Instance!.Transform.Position;
-        var pointer = game.Find("Pointer").Transform.Position;
-        return new Vector3(pointer.X - leader.X, pointer.Z - leader.Z, 0f);
-    }
+    private static Vector3 SentDelta(TestGame game) => GameUI.Instance!.LastDelta;
 
     [Theory]
     [InlineData(225f, 0f, 41.5f, 0f)]
@@ -77,10 +72,12 @@ public class JoystickAndSteeringTests
 
         Assert.Equal(90f, player.TargetAngleY, 3);
         var body = player.GameObject.GetComponent<Rigidbody>()!;
-        // 0.02 s step x speed 300 = 6 units per second, along where the leader faces now.
-        Assert.Equal(6f, body.Velocity.Length(), 3);
-        var facing = player.Transform.Forward;
-        Assert.True(Vector3.Dot(Vector3.Normalize(body.Velocity), facing) > 0.9f);
+        // 0.02 s step x speed 300 = 6 units per second, along where the leader faced at the step:
+        // straight ahead at first, then along +x once the turn has caught up.
+        Assert.Equal(6f, body.Velocity.Length(), 2);
+        Assert.True(body.Velocity.Z > 5f, "the first step still runs along the old facing");
+        game.Step(30);
+        Assert.Equal(6f, body.Velocity.X, 1);
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public class LevelObjectTests
         var game = new TestGame { FrameDelta = 0.02f };
         SpineScenes.Write(game);
         var level = SpineScenes.Level(40f);
-        game.WriteScene("L1", level.Insert(level.IndexOf('[') + 1, string.Join(",", objects) + ","));
+        if (objects.Length > 0) game.WriteScene("L1", level.Insert(level.IndexOf('[') + 1, string.Join(",", objects) + ","));
         game.LoadScene("Boot");
         game.Step(2);
         return game;
@@ -38,7 +38,7 @@ public class LevelObjectTests
         player.Transform.Position = new Vector3(0f, 1f, 5f);
         game.Step(2);
         Assert.Equal(healed, player.CurrentHealth, 3);
-        Assert.Equal(healed / 5f, game.Find("Leader/Healthbar/Fill").GetComponent<UIImage>()?.FillAmount ?? 0f, 3);
+        Assert.Equal(healed / 5f, game.Find("Healthbar/Fill").GetComponent<UIImage>()?.FillAmount ?? 0f, 3);
         Assert.Contains(game.LogLines, line => line == "Aid collide Leader");
         var kit = game.Find("Kit");
         Assert.True(kit.GetComponent<Animator>()!.GetBool("Taken"));
@@ -110,7 +110,7 @@ public class LevelObjectTests
         game.Step();
         Assert.False(player.IsMoving);
         Assert.True(GameController.Instance!.IsGame);
-        Assert.False(game.Find("Leader/Healthbar").ActiveSelf);
+        Assert.False(game.Find("Healthbar").ActiveSelf);
 
         game.StepSeconds(1.35f);
         var evacuation = FinishZone.Instance!.EvacuationPoint!.Position;

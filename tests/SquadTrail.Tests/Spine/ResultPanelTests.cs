@@ -29,6 +29,7 @@ public class ResultPanelTests
 
         Assert.Equal((4, 155), (game.Settings.GetInt("Level"), game.Settings.GetInt("Money")));
         Assert.Equal("L1", game.Engine.Scenes.ActiveSceneName); // entry 3 rem 3
+        game.Step();
         Assert.Equal("Level 4", game.Find("UI/LevelText").GetComponent<UIText>()!.Text);
     }
 
@@ -72,6 +73,7 @@ public class ResultPanelTests
         SpineScenes.Boot(game);
         int loads = game.Engine.Scenes.LoadCount;
         var progressPanel = game.Find("UI/Progress").Transform;
+        game.StepSeconds(1.1f); // the panels have slid in
 
         GameController.Instance!.GameOver();
         game.StepSeconds(0.9f);

@@ -54,7 +54,7 @@ internal static class SpineScenes
             "children": [
               { "name": "Model", "components": [ { "type": "Animator" } ] },
               { "name": "Healthbar", "position": [0, 2.3, 0], "components": [ { "type": "Canvas", "Mode": "WorldSpace" } ],
-                "children": [ { "name": "Fill", "components": [ { "type": "UIImage" } ] } ] } ] },
+                "children": [ { "name": "Fill", "components": [ { "type": "UIImage", "RaycastTarget": false } ] } ] } ] },
           { "name": "Pointer" },
           { "name": "Target" },
           { "name": "FollowPoint", "position": [0, 0, -2], "components": [ { "type": "FollowPlayerPoint" } ] },
@@ -71,7 +71,7 @@ internal static class SpineScenes
                 { "type": "PointerSurface", "PressTarget": "UI", "PressOperation": "StartHolding",
                   "ReleaseTarget": "UI", "ReleaseOperation": "FinishHolding" } ] },
               { "name": "Money", "children": [ { "name": "Text", "components": [ { "type": "UIText", "Text": "0" } ] } ] },
-              { "name": "Progress", "children": [ { "name": "Fill", "components": [ { "type": "UIImage" } ] } ] },
+              { "name": "Progress", "children": [ { "name": "Fill", "components": [ { "type": "UIImage", "RaycastTarget": false } ] } ] },
               { "name": "LevelText", "components": [ { "type": "UIText", "Text": "Level" } ],
                 "children": [ { "name": "Shadow", "components": [ { "type": "UIText", "Text": "Level" } ] } ] },
               { "name": "Joystick", "children": [ { "name": "Shadow" }, { "name": "Knob" } ] },
