@@ -1,0 +1,149 @@
+using System.Numerics;
+
+namespace SquadTrail.Platform;
+
+/// <summary>
+/// The navigation mesh: a grid of square cells over the walkable surfaces, each walkable or not,
+/// with the height of the surface it lies on. A cell is walkable when its centre is on a surface
+/// and no obstacle, grown by the agents' radius, covers it.
+/// </summary>
+internal sealed class NavGrid
+{
+    private readonly bool[] _walkable;
+    private readonly float[] _height;
+
+    private NavGrid(float cellSize, float minX, float minZ, int width, int depth)
+    {
+        CellSize = cellSize;
+        MinX = minX;
+        MinZ = minZ;
+        Width = width;
+        Depth = depth;
+        _walkable = new bool[width * depth];
+        _height = new float[width * depth];
+    }
+
+    public float CellSize { get; }
+
+    public float MinX { get; }
+
+    public float MinZ { get; }
+
+    public int Width { get; }
+
+    public int Depth { get; }
+
+    public int CellCount => _walkable.Length;
+
+    public static NavGrid Build(List<Footprint> surfaces, List<Footprint> obstacles, float cellSize)
+    {
+        if (surfaces.Count == 0) return new NavGrid(cellSize, 0f, 0f, 0, 0);
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        foreach (var surface in surfaces)
+        {
+            var bounds = surface.Bounds();
+            minX = MathF.Min(minX, bounds.MinX);
+            minZ = MathF.Min(minZ, bounds.MinZ);
+            maxX = MathF.Max(maxX, bounds.MaxX);
+            maxZ = MathF.Max(maxZ, bounds.MaxZ);
+        }
+        int width = Math.Max(1, (int)MathF.Ceiling((maxX - minX) / cellSize));
+        int depth = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / cellSize));
+        var grid = new NavGrid(cellSize, minX, minZ, width, depth);
+        for (int z = 0; z < depth; z++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                var center = grid.CenterOf(x, z);
+                int cell = z * width + x;
+                // The highest surface under the cell is the ground agents stand on.
+                foreach (var surface in surfaces)
+                {
+                    if (!surface.Contains(center.X, center.Z)) continue;
+                    if (!grid._walkable[cell] || surface.Center.Y > grid._height[cell]) grid._height[cell] = surface.Center.Y;
+                    grid._walkable[cell] = true;
+                }
+                if (!grid._walkable[cell]) continue;
+                foreach (var obstacle in obstacles)
+                {
+                    if (obstacle.Contains(center.X, center.Z))
+                    {
+                        grid._walkable[cell] = false;
+                        break;
+                    }
+                }
+            }
+        }
+        return grid;
+    }
+
+    public bool IsWalkable(int cell) => _walkable[cell];
+
+    public float HeightOf(int cell) => _height[cell];
+
+    public int X(int cell) => cell % Width;
+
+    public int Z(int cell) => cell / Width;
+
+    /// <summary>The cell under a world point, or -1 outside the grid.</summary>
+    public int CellAt(Vector3 point)
+    {
+        int x = (int)MathF.Floor((point.X - MinX) / CellSize);
+        int z = (int)MathF.Floor((point.Z - MinZ) / CellSize);
+        return x < 0 || z < 0 || x >= Width || z >= Depth ? -1 : z * Width + x;
+    }
+
+    public bool IsWalkableAt(Vector3 point)
+    {
+        int cell = CellAt(point);
+        return cell >= 0 && _walkable[cell];
+    }
+
+    /// <summary>The centre of a cell on its ground.</summary>
+    public Vector3 CenterOf(int cell) => CenterOf(X(cell), Z(cell)) with { Y = _height[cell] };
+
+    /// <summary>The walkable cell nearest to a point, searching rings of cells out to <paramref name="maxRings"/>; -1 if none.</summary>
+    public int NearestWalkable(Vector3 point, int maxRings)
+    {
+        int cx = (int)MathF.Floor((point.X - MinX) / CellSize);
+        int cz = (int)MathF.Floor((point.Z - MinZ) / CellSize);
+        int best = -1;
+        float bestDistance = float.MaxValue;
+        for (int ring = 0; ring <= maxRings && best < 0; ring++)
+        {
+            for (int z = cz - ring; z <= cz + ring; z++)
+            {
+                for (int x = cx - ring; x <= cx + ring; x++)
+                {
+                    bool onRing = Math.Abs(x - cx) == ring || Math.Abs(z - cz) == ring;
+                    if (!onRing || x < 0 || z < 0 || x >= Width || z >= Depth) continue;
+                    int cell = z * Width + x;
+                    if (!_walkable[cell]) continue;
+                    var center = CenterOf(x, z);
+                    float distance = (center.X - point.X) * (center.X - point.X) + (center.Z - point.Z) * (center.Z - point.Z);
+                    if (distance < bestDistance)
+                    {
+                        bestDistance = distance;
+                        best = cell;
+                    }
+                }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Whether the straight line between two points crosses only walkable cells.</summary>
+    public bool IsClear(Vector3 from, Vector3 to)
+    {
+        float length = MathF.Sqrt((to.X - from.X) * (to.X - from.X) + (to.Z - from.Z) * (to.Z - from.Z));
+        int samples = Math.Max(1, (int)MathF.Ceiling(length / (CellSize * 0.25f)));
+        for (int i = 0; i <= samples; i++)
+        {
+            float t = (float)i / samples;
+            if (!IsWalkableAt(new Vector3(from.X + (to.X - from.X) * t, 0f, from.Z + (to.Z - from.Z) * t))) return false;
+        }
+        return true;
+    }
+
+    private Vector3 CenterOf(int x, int z) => new(MinX + (x + 0.5f) * CellSize, 0f, MinZ + (z + 0.5f) * CellSize);
+}
