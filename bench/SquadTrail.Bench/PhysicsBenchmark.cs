@@ -1,0 +1,519 @@
+using System.Diagnostics;
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using SquadTrail.Platform;
+
+namespace SquadTrail.Bench;
+
+/// <summary>
+/// The physics layer against Jitter2 alone on the same world: 300 bodies (154 limbs of 14 fallen,
+/// sleeping ragdolls, 96 resting crates, 50 walking agents with kinematic bodies), 100 trigger
+/// volumes, 60 bullets moved by position at 100 units/s and swept, and 50 navigation agents. The
+/// Jitter-alone world has the same bodies, joints and triggers and does by hand what the game
+/// needs from the layer: it moves the agents and bullets, steps, and finds trigger contacts the
+/// plain way (each trigger queries the tree every step, an exact overlap test, a sweep for the
+/// bullets, a pair set compared with the last step's). Prints microseconds and bytes per physics
+/// step for both and their ratio; exits 1 when a steady step of the layer allocates.
+/// </summary>
+public sealed class PhysicsBenchmark : IBenchmark
+{
+    private const float StepSeconds = 0.02f;
+    private const int WarmUpSteps = 800;
+    private const int Ragdolls = 14;
+    private const int Crates = 96;
+    private const int Agents = 50;
+    private const int Triggers = 100;
+    private const int Bullets = 60;
+    private const float BulletSpeed = 100f;
+    private const float FieldHalf = 50f;
+
+    public string Name => "physics";
+
+    public string Description => "physics step: 300 bodies, 100 triggers, 60 bullets, 50 agents; beside Jitter2 alone [--steps N]";
+
+    public int Run(string[] args)
+    {
+        int steps = args.Length == 2 && args[0] == "--steps" && int.TryParse(args[1], out int n) && n > 0 ? n : 3000;
+
+        var layer = new LayerWorld();
+        var raw = new RawWorld();
+        for (int i = 0; i < WarmUpSteps; i++)
+        {
+            layer.Step();
+            raw.Step();
+        }
+        // Alternate the two in blocks so that both meet the same machine noise.
+        var (layerTime, layerBytes, layerFrames) = (TimeSpan.Zero, 0L, TimeSpan.Zero);
+        var (rawTime, rawBytes) = (TimeSpan.Zero, 0L);
+        const int block = 250;
+        for (int done = 0; done < steps; done += block)
+        {
+            int count = Math.Min(block, steps - done);
+            var physicsBefore = layer.PhysicsTime;
+            var (frames, bytes) = Measure(layer.Step, count);
+            layerTime += layer.PhysicsTime - physicsBefore;
+            layerFrames += frames;
+            layerBytes += bytes;
+            (frames, bytes) = Measure(raw.Step, count);
+            rawTime += frames;
+            rawBytes += bytes;
+        }
+
+        double layerStep = layerTime.TotalMicroseconds / steps;
+        double rawStep = rawTime.TotalMicroseconds / steps;
+        Console.WriteLine($"physics: {steps} steps of {StepSeconds} s after {WarmUpSteps} of warm-up");
+        Console.WriteLine($"  layer:        {layer.Describe()}");
+        Console.WriteLine($"  Jitter alone: {raw.Describe()}");
+        Console.WriteLine($"  layer        {layerStep,8:0.0} us per physics step, {layerBytes / (double)steps:0.###} bytes allocated per step" +
+                          $" (the whole frame, with agents and bullets moving: {layerFrames.TotalMicroseconds / steps:0.0} us)");
+        Console.WriteLine($"  Jitter alone {rawStep,8:0.0} us per physics step, {rawBytes / (double)steps:0.###} bytes allocated per step");
+        Console.WriteLine($"  layer / Jitter alone: {layerStep / rawStep:0.00} ({(layerStep / rawStep - 1) * 100:+0;-0} %)");
+        return layerBytes == 0 ? 0 : 1;
+    }
+
+    private static (TimeSpan Time, long Bytes) Measure(Action step, int count)
+    {
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < count; i++) step();
+        var time = Stopwatch.GetElapsedTime(start);
+        return (time, GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
+    }
+
+    /// <summary>Where things stand, shared by both worlds so that they hold the same scene.</summary>
+    private static class Layout
+    {
+        public static Vector3 Ragdoll(int i) => new(-40f + i * 6f, 0f, 40f);
+
+        public static Vector3 Crate(int i) => new(-30f + i % 12 * 5f, 0.5f, -30f + i / 12 * 2.5f);
+
+        public static Vector3 Trigger(int i) => new(-45f + i % 10 * 10f, 1f, -45f + i / 10 * 10f);
+
+        public static Vector3 Bullet(int i) => new(-FieldHalf + i * 1.6f, 1f, -20f + i * 0.7f);
+
+        public static Vector3 AgentStart(int i) => new(-35f + i % 10 * 7f, 0f, -10f + i / 10 * 7f);
+
+        /// <summary>A closed square route of side 5 from the agent's start.</summary>
+        public static Vector3 RoutePoint(int agent, int point) =>
+            AgentStart(agent) + point switch { 0 => new Vector3(5f, 0f, 0f), 1 => new Vector3(5f, 0f, 5f), 2 => new Vector3(0f, 0f, 5f), _ => Vector3.Zero };
+
+        /// <summary>A bullet that left the field comes back at the other side: a teleport, not a sweep.</summary>
+        public static Vector3 Advance(Vector3 bullet, float seconds)
+        {
+            bullet.X += BulletSpeed * seconds;
+            if (bullet.X > FieldHalf) bullet.X -= 2f * FieldHalf;
+            return bullet;
+        }
+    }
+
+    /// <summary>The stickman limbs: parent index, local position, mass, capsule (or head sphere) and joint.</summary>
+    private static readonly Limb[] StickmanLimbs =
+    {
+        new("Hips", -1, new(0f, 0.95f, 0f), 10f, CapsuleAxis.X, 0.34f, 0.1f, Vector3.Zero, JointKind.None),
+        new("Chest", 0, Vector3.Zero, 12f, CapsuleAxis.Y, 0.55f, 0.12f, new(0f, 0.275f, 0f), JointKind.Ball, Vector3.UnitY, 30f, 20f),
+        new("Head", 1, new(0f, 0.55f, 0f), 4f, CapsuleAxis.Y, 0f, 0.16f, new(0f, 0.2f, 0f), JointKind.Ball, Vector3.UnitY, 40f, 40f),
+        new("UpperArmL", 1, new(-0.2f, 0.55f, 0f), 2.5f, CapsuleAxis.Y, 0.32f, 0.05f, new(0f, -0.16f, 0f), JointKind.Ball, -Vector3.UnitY, 80f, 30f),
+        new("LowerArmL", 3, new(0f, -0.32f, 0f), 2f, CapsuleAxis.Y, 0.3f, 0.045f, new(0f, -0.15f, 0f), JointKind.Hinge, Vector3.UnitX, 0f, 130f),
+        new("UpperArmR", 1, new(0.2f, 0.55f, 0f), 2.5f, CapsuleAxis.Y, 0.32f, 0.05f, new(0f, -0.16f, 0f), JointKind.Ball, -Vector3.UnitY, 80f, 30f),
+        new("LowerArmR", 5, new(0f, -0.32f, 0f), 2f, CapsuleAxis.Y, 0.3f, 0.045f, new(0f, -0.15f, 0f), JointKind.Hinge, Vector3.UnitX, 0f, 130f),
+        new("UpperLegL", 0, new(-0.12f, 0f, 0f), 8f, CapsuleAxis.Y, 0.47f, 0.07f, new(0f, -0.235f, 0f), JointKind.Ball, -Vector3.UnitY, 60f, 20f),
+        new("LowerLegL", 7, new(0f, -0.47f, 0f), 5f, CapsuleAxis.Y, 0.47f, 0.06f, new(0f, -0.235f, 0f), JointKind.Hinge, Vector3.UnitX, -130f, 0f),
+        new("UpperLegR", 0, new(0.12f, 0f, 0f), 8f, CapsuleAxis.Y, 0.47f, 0.07f, new(0f, -0.235f, 0f), JointKind.Ball, -Vector3.UnitY, 60f, 20f),
+        new("LowerLegR", 9, new(0f, -0.47f, 0f), 5f, CapsuleAxis.Y, 0.47f, 0.06f, new(0f, -0.235f, 0f), JointKind.Hinge, Vector3.UnitX, -130f, 0f),
+    };
+
+    private enum JointKind
+    {
+        None,
+        Ball,
+        Hinge,
+    }
+
+    /// <summary>One limb; a height of 0 is the head's sphere. For a hinge the limits are its min and max angle.</summary>
+    private sealed record Limb(string Name, int Parent, Vector3 Local, float Mass, CapsuleAxis Axis, float Height, float Radius, Vector3 Center,
+        JointKind Joint, Vector3 JointAxis = default, float LimitA = 0f, float LimitB = 0f)
+    {
+        /// <summary>The limb's origin in the stickman's frame (the layout has no turned limbs).</summary>
+        public Vector3 ModelPosition => Parent < 0 ? Local : StickmanLimbs[Parent].ModelPosition + Local;
+    }
+
+    /// <summary>The scene built from components, stepped through the engine one physics step per frame.</summary>
+    private sealed class LayerWorld
+    {
+        private readonly Engine _engine = new();
+        private readonly StepClock _clock = new();
+        private readonly PhysicsWorld _physics;
+        private readonly List<Rigidbody> _bodies = new();
+
+        public LayerWorld()
+        {
+            _engine.AddSystem(_clock.Starter);
+            _physics = PhysicsWorld.Of(_engine);
+            _engine.AddSystem(_clock.Stopper);
+            using (_engine.BeginCreation()) Build();
+        }
+
+        /// <summary>Time spent in the physics system alone, over every step so far.</summary>
+        public TimeSpan PhysicsTime => _clock.Elapsed;
+
+        /// <summary>One frame of exactly one physics step.</summary>
+        public void Step() => _engine.Step(StepSeconds);
+
+        public string Describe() =>
+            $"{_bodies.Count} bodies ({_bodies.Count(b => b.IsSleeping)} asleep), {_physics.Colliders.Count} colliders, " +
+            $"{_physics.TriggerContactCount} trigger contacts open, {ContactCounter.Heard} enter and leave hooks called on the fixed triggers";
+
+        private void Build()
+        {
+            var ground = _engine.CreateObject("Ground");
+            ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
+            var surface = _engine.CreateObject("Walkable");
+            surface.AddComponent<NavSurface>().Size = new Vector3(120f, 1f, 120f);
+            for (int r = 0; r < Ragdolls; r++) BuildRagdoll(Layout.Ragdoll(r));
+            for (int c = 0; c < Crates; c++)
+            {
+                var crate = _engine.CreateObject("Crate" + c);
+                crate.Transform.Position = Layout.Crate(c);
+                crate.AddComponent<BoxCollider>();
+                _bodies.Add(crate.AddComponent<Rigidbody>());
+            }
+            for (int t = 0; t < Triggers; t++)
+            {
+                var trigger = _engine.CreateObject("Trigger" + t);
+                trigger.Transform.Position = Layout.Trigger(t);
+                var box = trigger.AddComponent<BoxCollider>();
+                box.Size = new Vector3(1f, 2f, 1f);
+                box.IsTrigger = true;
+                trigger.AddComponent<ContactCounter>();
+            }
+            for (int b = 0; b < Bullets; b++)
+            {
+                var bullet = _engine.CreateObject("Bullet" + b);
+                bullet.Tag = "Bullet";
+                bullet.Transform.Position = Layout.Bullet(b);
+                var sphere = bullet.AddComponent<SphereCollider>();
+                sphere.Radius = 0.05f;
+                sphere.IsTrigger = true;
+                bullet.AddComponent<BulletFlight>();
+            }
+            for (int a = 0; a < Agents; a++)
+            {
+                var enemy = _engine.CreateObject("Agent" + a);
+                enemy.Transform.Position = Layout.AgentStart(a);
+                var capsule = enemy.AddComponent<CapsuleCollider>();
+                capsule.Center = new Vector3(0f, 0.9f, 0f);
+                capsule.Radius = 0.4f;
+                capsule.Height = 1.8f;
+                var body = enemy.AddComponent<Rigidbody>();
+                body.IsKinematic = true;
+                body.UseGravity = false;
+                _bodies.Add(body);
+                enemy.AddComponent<NavAgent>();
+                enemy.AddComponent<Patrol>().Index = a;
+            }
+        }
+
+        private void BuildRagdoll(Vector3 feet)
+        {
+            var root = _engine.CreateObject("Stickman");
+            root.Transform.Position = feet;
+            var limbs = new GameObject[StickmanLimbs.Length];
+            for (int i = 0; i < StickmanLimbs.Length; i++)
+            {
+                var limb = StickmanLimbs[i];
+                var parent = limb.Parent < 0 ? root.Transform : limbs[limb.Parent].Transform;
+                var gameObject = _engine.CreateObject(limb.Name, parent);
+                gameObject.Transform.LocalPosition = limb.Local;
+                if (limb.Height == 0f)
+                {
+                    var sphere = gameObject.AddComponent<SphereCollider>();
+                    sphere.Radius = limb.Radius;
+                    sphere.Center = limb.Center;
+                }
+                else
+                {
+                    var capsule = gameObject.AddComponent<CapsuleCollider>();
+                    capsule.Direction = limb.Axis;
+                    capsule.Height = limb.Height;
+                    capsule.Radius = limb.Radius;
+                    capsule.Center = limb.Center;
+                }
+                var body = gameObject.AddComponent<Rigidbody>();
+                body.Mass = limb.Mass;
+                _bodies.Add(body);
+                limbs[i] = gameObject;
+                if (limb.Joint == JointKind.Ball)
+                {
+                    var ball = gameObject.AddComponent<BallJoint>();
+                    ball.Axis = limb.JointAxis;
+                    ball.SwingLimit = limb.LimitA;
+                    ball.TwistLimit = limb.LimitB;
+                    ball.ConnectedBody = limbs[limb.Parent].GetComponent<Rigidbody>();
+                }
+                else if (limb.Joint == JointKind.Hinge)
+                {
+                    var hinge = gameObject.AddComponent<SquadTrail.Platform.HingeJoint>();
+                    hinge.MinAngle = limb.LimitA;
+                    hinge.MaxAngle = limb.LimitB;
+                    hinge.ConnectedBody = limbs[limb.Parent].GetComponent<Rigidbody>();
+                }
+            }
+            limbs[0].GetComponent<Rigidbody>()!.Velocity = new Vector3(2f, 3f, 0f);
+        }
+    }
+
+    /// <summary>The same scene in Jitter2 alone, with the work the game needs from the layer done by hand.</summary>
+    private sealed class RawWorld
+    {
+        private static readonly BodyInfo Trigger = new(true, -1);
+        private static readonly BodyInfo Solid = new(false, -1);
+
+        private readonly World _world = new() { SolveMode = SolveMode.Deterministic, SubstepCount = 2 };
+        private readonly List<RigidBody> _bodies = new();
+        private readonly RigidBody[] _agents = new RigidBody[Agents];
+        private readonly int[] _agentPoint = new int[Agents];
+        private readonly RigidBody[] _bullets = new RigidBody[Bullets];
+        private readonly JVector[] _bulletFrom = new JVector[Bullets];
+        private readonly List<RigidBodyShape> _triggers = new();
+        private readonly List<IDynamicTreeProxy> _candidates = new();
+        private HashSet<(ulong, ulong)> _contacts = new();
+        private HashSet<(ulong, ulong)> _previous = new();
+        private long _changes;
+
+        public RawWorld()
+        {
+            _world.BroadPhaseFilter = new ContactFilter();
+            Add(new BoxShape(200f, 1f, 200f), new Vector3(0f, -0.5f, 0f), MotionType.Static, Solid);
+            for (int r = 0; r < Ragdolls; r++) BuildRagdoll(Layout.Ragdoll(r), new BodyInfo(false, r));
+            for (int c = 0; c < Crates; c++) _bodies.Add(Dynamic(new BoxShape(1f), Layout.Crate(c), 1f, Solid));
+            for (int t = 0; t < Triggers; t++) _triggers.Add(Add(new BoxShape(1f, 2f, 1f), Layout.Trigger(t), MotionType.Static, Trigger).Shapes[0]);
+            for (int b = 0; b < Bullets; b++)
+            {
+                _bullets[b] = Add(new SphereShape(0.05f), Layout.Bullet(b), MotionType.Static, Trigger);
+                _triggers.Add(_bullets[b].Shapes[0]);
+            }
+            for (int a = 0; a < Agents; a++)
+            {
+                _agents[a] = Add(new CapsuleShape(0.4f, 1f), Layout.AgentStart(a) + new Vector3(0f, 0.9f, 0f), MotionType.Kinematic, Solid);
+                _agents[a].AffectedByGravity = false;
+                _bodies.Add(_agents[a]);
+            }
+        }
+
+        public string Describe() =>
+            $"{_bodies.Count} bodies ({_bodies.Count(b => !b.IsActive)} asleep), {_triggers.Count} trigger shapes, {_contacts.Count} trigger contacts open, " +
+            $"{_changes} pair changes found (every pair, bullets with agents too)";
+
+        public void Step()
+        {
+            for (int a = 0; a < Agents; a++) WalkAgent(a);
+            for (int b = 0; b < Bullets; b++)
+            {
+                _bulletFrom[b] = _bullets[b].Position;
+                _bullets[b].Position = Layout.Advance(_bullets[b].Position, StepSeconds);
+            }
+            _world.Step(StepSeconds, false);
+            FindTriggerContacts();
+        }
+
+        /// <summary>Walks an agent along its square route at the agents' default speed, placing its body.</summary>
+        private void WalkAgent(int a)
+        {
+            var body = _agents[a];
+            var target = Layout.RoutePoint(a, _agentPoint[a]) + new Vector3(0f, 0.9f, 0f);
+            var position = (Vector3)body.Position;
+            var toTarget = target - position;
+            float distance = toTarget.Length();
+            const float travel = 3.5f * StepSeconds;
+            if (distance <= travel)
+            {
+                _agentPoint[a] = (_agentPoint[a] + 1) % 4;
+                body.Position = target;
+            }
+            else body.Position = position + toTarget / distance * travel;
+            body.SetActivationState(true);
+        }
+
+        private void FindTriggerContacts()
+        {
+            (_contacts, _previous) = (_previous, _contacts);
+            _contacts.Clear();
+            for (int i = 0; i < _triggers.Count; i++)
+            {
+                var trigger = _triggers[i];
+                var box = trigger.WorldBoundingBox;
+                var travel = JVector.Zero;
+                if (i >= Triggers)
+                {
+                    travel = trigger.RigidBody.Position - _bulletFrom[i - Triggers];
+                    if (travel.Length() > 25f) travel = JVector.Zero;
+                    var start = box;
+                    start.Min -= travel;
+                    start.Max -= travel;
+                    JBoundingBox.CreateMerged(start, box, out box);
+                }
+                _candidates.Clear();
+                var sink = new Sink(_candidates);
+                _world.DynamicTree.Query(ref sink, box);
+                foreach (var proxy in _candidates)
+                {
+                    if (proxy is not RigidBodyShape other || other == trigger) continue;
+                    if (Touches(trigger, other, travel)) _contacts.Add(trigger.ShapeId < other.ShapeId ? (trigger.ShapeId, other.ShapeId) : (other.ShapeId, trigger.ShapeId));
+                }
+            }
+            int changes = 0;
+            foreach (var key in _contacts)
+            {
+                if (!_previous.Contains(key)) changes++;
+            }
+            foreach (var key in _previous)
+            {
+                if (!_contacts.Contains(key)) changes++;
+            }
+            _changes += changes;
+        }
+
+        private static bool Touches(RigidBodyShape a, RigidBodyShape b, JVector travel)
+        {
+            var bodyA = a.RigidBody;
+            var bodyB = b.RigidBody;
+            if (NarrowPhase.Overlap(a, b, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position)) return true;
+            if (travel == JVector.Zero) return false;
+            var still = JVector.Zero;
+            return NarrowPhase.Sweep(a, b, bodyA.Orientation, bodyB.Orientation, bodyA.Position - travel, bodyB.Position, travel, still,
+                out _, out _, out _, out float lambda) && lambda <= 1f;
+        }
+
+        private void BuildRagdoll(Vector3 feet, BodyInfo group)
+        {
+            var limbs = new RigidBody[StickmanLimbs.Length];
+            for (int i = 0; i < StickmanLimbs.Length; i++)
+            {
+                var limb = StickmanLimbs[i];
+                var origin = feet + limb.ModelPosition;
+                RigidBodyShape shape = limb.Height == 0f
+                    ? new SphereShape(limb.Radius)
+                    : new CapsuleShape(limb.Radius, limb.Height - 2f * limb.Radius);
+                if (limb.Axis == CapsuleAxis.X) shape = new TransformedShape(shape, JMatrix.CreateRotationZ(-MathF.PI / 2f));
+                var body = Dynamic(shape, origin + limb.Center, limb.Mass, group);
+                limbs[i] = body;
+                _bodies.Add(body);
+                if (limb.Joint == JointKind.Ball)
+                {
+                    var socket = _world.CreateConstraint<BallSocket>(limbs[limb.Parent], body);
+                    socket.Initialize(origin);
+                    _world.CreateConstraint<ConeLimit>(limbs[limb.Parent], body).Initialize(limb.JointAxis, AngularLimit.FromDegree(0f, limb.LimitA));
+                    _world.CreateConstraint<TwistAngle>(limbs[limb.Parent], body).Initialize(limb.JointAxis, limb.JointAxis, AngularLimit.FromDegree(-limb.LimitB, limb.LimitB));
+                }
+                else if (limb.Joint == JointKind.Hinge)
+                {
+                    _ = new Jitter2.Dynamics.Constraints.HingeJoint(_world, limbs[limb.Parent], body, origin, limb.JointAxis,
+                        AngularLimit.FromDegree(limb.LimitA, limb.LimitB), JointDrive.None);
+                }
+            }
+            limbs[0].Velocity = new Vector3(2f, 3f, 0f);
+        }
+
+        private RigidBody Dynamic(RigidBodyShape shape, Vector3 position, float mass, BodyInfo info)
+        {
+            var body = Add(shape, position, MotionType.Dynamic, info);
+            body.SetMassInertia(mass);
+            body.EnableCcd = true;
+            body.Damping = (0f, 1f - MathF.Exp(-0.05f * StepSeconds));
+            return body;
+        }
+
+        private RigidBody Add(RigidBodyShape shape, Vector3 position, MotionType motion, BodyInfo info)
+        {
+            var body = _world.CreateRigidBody();
+            body.AddShape(shape);
+            body.Position = position;
+            body.MotionType = motion;
+            body.Tag = info;
+            return body;
+        }
+
+        private sealed record BodyInfo(bool IsTrigger, int Group);
+
+        /// <summary>Triggers make no contacts, and the limbs of one ragdoll do not collide.</summary>
+        private sealed class ContactFilter : IBroadPhaseFilter
+        {
+            public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+            {
+                if (proxyA is not RigidBodyShape { RigidBody.Tag: BodyInfo a } || proxyB is not RigidBodyShape { RigidBody.Tag: BodyInfo b }) return true;
+                if (a.IsTrigger || b.IsTrigger) return false;
+                return a.Group < 0 || a.Group != b.Group;
+            }
+        }
+
+        private readonly struct Sink(List<IDynamicTreeProxy> items) : ISink<IDynamicTreeProxy>
+        {
+            public void Add(in IDynamicTreeProxy item) => items.Add(item);
+        }
+    }
+
+    /// <summary>Times only the physics system: one of these runs just before it, the other just after.</summary>
+    private sealed class StepClock
+    {
+        private long _start;
+
+        public StepClock()
+        {
+            Starter = new Marker(() => _start = Stopwatch.GetTimestamp());
+            Stopper = new Marker(() => Elapsed += Stopwatch.GetElapsedTime(_start));
+        }
+
+        public IEngineSystem Starter { get; }
+
+        public IEngineSystem Stopper { get; }
+
+        public TimeSpan Elapsed { get; private set; }
+
+        private sealed class Marker(Action onStep) : IEngineSystem
+        {
+            public void OnPhysicsStep(float step) => onStep();
+
+            public void OnAfterFrame() { }
+
+            public void OnSceneUnloaded() { }
+        }
+    }
+
+    private sealed class BulletFlight : Behaviour
+    {
+        protected override void OnFrame() => Transform.Position = Layout.Advance(Transform.Position, Time.DeltaTime);
+    }
+
+    private sealed class Patrol : Behaviour
+    {
+        public int Index;
+        private int _point;
+
+        protected override void OnFirstEnable() => GetComponent<NavAgent>()!.SetDestination(Layout.RoutePoint(Index, _point));
+
+        protected override void OnFrame()
+        {
+            var agent = GetComponent<NavAgent>()!;
+            if (agent.HasPath) return;
+            _point = (_point + 1) % 4;
+            agent.SetDestination(Layout.RoutePoint(Index, _point));
+        }
+    }
+
+    /// <summary>A trigger's behaviour that hears its contacts, so the hooks are really called.</summary>
+    private sealed class ContactCounter : Behaviour
+    {
+        public static long Heard;
+
+        protected override void OnTriggerEnter(Collider other) => Heard++;
+
+        protected override void OnTriggerLeave(Collider other) => Heard++;
+    }
+}
