@@ -24,7 +24,8 @@ public sealed class NavAgent : Behaviour
     [RuntimeState] private int _nextCorner;
     [RuntimeState] private float _currentSpeed;
     [RuntimeState] private long _lastFrame = -2;
-    [RuntimeState] private Vector3 _destination;
+    private Vector3 _destination;
+    private bool _searchPending;
 
     public float Speed
     {
@@ -81,13 +82,22 @@ public sealed class NavAgent : Behaviour
 
     public Vector3 Velocity { get; private set; }
 
-    /// <summary>Searches a path to <paramref name="destination"/>; false (and no path) when none reaches it.</summary>
+    /// <summary>
+    /// Searches a path to <paramref name="destination"/>; false (and no path) when none reaches it.
+    /// Before the agent is attached (a scene file or a template setting <see cref="Destination"/>),
+    /// the search waits until the agent is first enabled, when its scene is complete.
+    /// </summary>
     public bool SetDestination(Vector3 destination)
     {
-        _world ??= NavigationWorld.Of(Engine);
+        _destination = destination;
+        if (_world is null)
+        {
+            _searchPending = true;
+            return true;
+        }
         bool found = _world.FindPath(Transform.Position, destination, _corners);
         _nextCorner = 0;
-        _destination = found ? _corners[^1] : destination;
+        if (found) _destination = _corners[^1];
         return found;
     }
 
@@ -95,6 +105,13 @@ public sealed class NavAgent : Behaviour
     {
         _world = NavigationWorld.Of(Engine);
         _world.Add(this);
+    }
+
+    protected internal override void OnFirstEnable()
+    {
+        if (!_searchPending) return;
+        _searchPending = false;
+        SetDestination(_destination);
     }
 
     protected internal override void OnDetached() => _world?.Remove(this);

@@ -71,22 +71,39 @@ public sealed class NavObstacle : NavArea
 }
 
 /// <summary>A turned rectangle on the ground: centre, heading (radians about y) and half extents.</summary>
-internal readonly record struct Footprint(Vector3 Center, float Heading, float HalfWidth, float HalfDepth)
+internal readonly struct Footprint
 {
+    private readonly float _cos;
+    private readonly float _sin;
+
+    public Footprint(Vector3 center, float heading, float halfWidth, float halfDepth)
+    {
+        Center = center;
+        HalfWidth = halfWidth;
+        HalfDepth = halfDepth;
+        _cos = MathF.Cos(heading);
+        _sin = MathF.Sin(heading);
+    }
+
+    public Vector3 Center { get; }
+
+    public float HalfWidth { get; }
+
+    public float HalfDepth { get; }
+
     public bool Contains(float x, float z)
     {
         float dx = x - Center.X, dz = z - Center.Z;
-        float cos = MathF.Cos(Heading), sin = MathF.Sin(Heading);
         // Into the area's frame: undo the heading that turned +z towards +x.
-        float localX = dx * cos - dz * sin;
-        float localZ = dx * sin + dz * cos;
+        float localX = dx * _cos - dz * _sin;
+        float localZ = dx * _sin + dz * _cos;
         return MathF.Abs(localX) <= HalfWidth && MathF.Abs(localZ) <= HalfDepth;
     }
 
     /// <summary>The world-axis box around the footprint: min x, min z, max x, max z.</summary>
     public (float MinX, float MinZ, float MaxX, float MaxZ) Bounds()
     {
-        float cos = MathF.Abs(MathF.Cos(Heading)), sin = MathF.Abs(MathF.Sin(Heading));
+        float cos = MathF.Abs(_cos), sin = MathF.Abs(_sin);
         float extentX = HalfWidth * cos + HalfDepth * sin;
         float extentZ = HalfWidth * sin + HalfDepth * cos;
         return (Center.X - extentX, Center.Z - extentZ, Center.X + extentX, Center.Z + extentZ);

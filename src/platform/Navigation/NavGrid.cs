@@ -50,31 +50,35 @@ internal sealed class NavGrid
         int width = Math.Max(1, (int)MathF.Ceiling((maxX - minX) / cellSize));
         int depth = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / cellSize));
         var grid = new NavGrid(cellSize, minX, minZ, width, depth);
-        for (int z = 0; z < depth; z++)
+        // Each area only visits the cells under its own box.
+        foreach (var surface in surfaces)
         {
-            for (int x = 0; x < width; x++)
+            grid.Visit(surface, cell =>
             {
-                var center = grid.CenterOf(x, z);
-                int cell = z * width + x;
-                // The highest surface under the cell is the ground agents stand on.
-                foreach (var surface in surfaces)
-                {
-                    if (!surface.Contains(center.X, center.Z)) continue;
-                    if (!grid._walkable[cell] || surface.Center.Y > grid._height[cell]) grid._height[cell] = surface.Center.Y;
-                    grid._walkable[cell] = true;
-                }
-                if (!grid._walkable[cell]) continue;
-                foreach (var obstacle in obstacles)
-                {
-                    if (obstacle.Contains(center.X, center.Z))
-                    {
-                        grid._walkable[cell] = false;
-                        break;
-                    }
-                }
+                // The highest surface under a cell is the ground agents stand on.
+                if (!grid._walkable[cell] || surface.Center.Y > grid._height[cell]) grid._height[cell] = surface.Center.Y;
+                grid._walkable[cell] = true;
+            });
+        }
+        foreach (var obstacle in obstacles) grid.Visit(obstacle, cell => grid._walkable[cell] = false);
+        return grid;
+    }
+
+    private void Visit(in Footprint area, Action<int> action)
+    {
+        var bounds = area.Bounds();
+        int x0 = Math.Max(0, (int)MathF.Floor((bounds.MinX - MinX) / CellSize));
+        int z0 = Math.Max(0, (int)MathF.Floor((bounds.MinZ - MinZ) / CellSize));
+        int x1 = Math.Min(Width - 1, (int)MathF.Floor((bounds.MaxX - MinX) / CellSize));
+        int z1 = Math.Min(Depth - 1, (int)MathF.Floor((bounds.MaxZ - MinZ) / CellSize));
+        for (int z = z0; z <= z1; z++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                var center = CenterOf(x, z);
+                if (area.Contains(center.X, center.Z)) action(z * Width + x);
             }
         }
-        return grid;
     }
 
     public bool IsWalkable(int cell) => _walkable[cell];

@@ -10,6 +10,7 @@ namespace SquadTrail.Platform;
 internal sealed class CollisionEvents
 {
     private readonly List<Began> _began = new();
+    private readonly HashSet<(ulong, ulong)> _recorded = new();
 
     public CollisionEvents() => OnBeginCollide = Record;
 
@@ -23,29 +24,35 @@ internal sealed class CollisionEvents
         {
             var began = _began[i];
             if (began.A.PrimaryCollider is not { } colliderA || began.B.PrimaryCollider is not { } colliderB) continue;
-            ContactHooks.Collision(began.A.Owner, new Collision(colliderB, began.Point, began.Normal));
-            ContactHooks.Collision(began.B.Owner, new Collision(colliderA, began.Point, -began.Normal));
+            ContactHooks.Collision(began.A.Owner, new Collision(colliderB, began.Point, -began.Normal));
+            ContactHooks.Collision(began.B.Owner, new Collision(colliderA, began.Point, began.Normal));
         }
-        _began.Clear();
+        Clear();
     }
 
-    public void Clear() => _began.Clear();
+    public void Clear()
+    {
+        _began.Clear();
+        _recorded.Clear();
+    }
 
     private void Record(Arbiter arbiter)
     {
         if (arbiter.Body1.Tag is not PhysicsBody a || arbiter.Body2.Tag is not PhysicsBody b) return;
+        // Each of the two bodies raises the event for the same contact.
+        if (!_recorded.Add((arbiter.Body1.RigidBodyId, arbiter.Body2.RigidBodyId))) return;
         ref var data = ref arbiter.Handle.Data;
         Vector3 point, normal;
         if ((data.UsageMask & ContactData.MaskContact0) != 0)
         {
-            // Jitter's normal points from body 2 towards body 1: towards the receiver of the first hook.
+            // Jitter's normal points from body 1 towards body 2; each receiver gets it pointing at itself.
             normal = data.Contact0.Normal;
             point = (Vector3)arbiter.Body1.Position + (Vector3)data.Contact0.RelativePosition1;
         }
         else
         {
             point = ((Vector3)arbiter.Body1.Position + (Vector3)arbiter.Body2.Position) * 0.5f;
-            normal = Vector3.Normalize((Vector3)arbiter.Body1.Position - (Vector3)arbiter.Body2.Position);
+            normal = Vector3.Normalize((Vector3)arbiter.Body2.Position - (Vector3)arbiter.Body1.Position);
         }
         _began.Add(new Began(a, b, point, normal));
     }

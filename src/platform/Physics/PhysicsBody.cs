@@ -12,6 +12,7 @@ namespace SquadTrail.Platform;
 internal sealed class PhysicsBody
 {
     private readonly PhysicsWorld _world;
+    private bool _configured;
 
     public PhysicsBody(PhysicsWorld world, RigidBody jitter, GameObject owner, Rigidbody? component, Vector3 centerOffset)
     {
@@ -70,10 +71,13 @@ internal sealed class PhysicsBody
         }
     }
 
+    /// <summary>Places the Jitter body for the owner's pose; each of Jitter's setters updates the broad phase, so only what changed is set.</summary>
     public void SetPose(in WorldPose pose)
     {
-        Jitter.Position = pose.Position + Vector3.Transform(CenterOffset, pose.Rotation);
-        Jitter.Orientation = pose.Rotation;
+        JQuaternion orientation = pose.Rotation;
+        if (Jitter.Orientation != orientation) Jitter.Orientation = orientation;
+        JVector position = pose.Position + Vector3.Transform(CenterOffset, pose.Rotation);
+        if (Jitter.Position != position) Jitter.Position = position;
     }
 
     /// <summary>The owner's origin for the body's current pose.</summary>
@@ -95,7 +99,11 @@ internal sealed class PhysicsBody
         Jitter.SetActivationState(true);
     }
 
-    /// <summary>Pushes the component's flags into Jitter (or makes the body static when there is no component).</summary>
+    /// <summary>
+    /// Pushes the component's flags into Jitter (or makes the body static when there is no
+    /// component). Velocities are handed over only when the body is created or turns between
+    /// kinematic and dynamic, so changing a flag in flight keeps the body's motion.
+    /// </summary>
     public void ApplySettings()
     {
         if (Component is not { } rb)
@@ -104,16 +112,29 @@ internal sealed class PhysicsBody
             return;
         }
         var motion = rb.Motion;
-        if (Jitter.MotionType != motion)
+        if (!_configured || Jitter.MotionType != motion)
         {
+            _configured = true;
             Jitter.MotionType = motion;
             ApplyMass();
+            HandOverVelocities(rb, motion);
         }
         Jitter.AffectedByGravity = rb.UseGravity;
         Jitter.AllowedMotion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
         Jitter.EnableCcd = rb.ContinuousCollision && motion == MotionType.Dynamic;
+        ApplyDrag();
+    }
+
+    /// <summary>Jitter damps per step, so drag in 1/s is turned into a share per step of the current length.</summary>
+    public void ApplyDrag()
+    {
+        if (Component is not { } rb) return;
         float step = _world.StepLength;
         Jitter.Damping = (1f - MathF.Exp(-rb.Drag * step), 1f - MathF.Exp(-rb.AngularDrag * step));
+    }
+
+    private void HandOverVelocities(Rigidbody rb, MotionType motion)
+    {
         if (motion == MotionType.Dynamic)
         {
             Jitter.Velocity = rb.PendingVelocity;
@@ -122,6 +143,7 @@ internal sealed class PhysicsBody
         }
         else
         {
+            // A kinematic Jitter body would drift on with its old velocity; ours follows its transform.
             Jitter.Velocity = JVector.Zero;
             Jitter.AngularVelocity = JVector.Zero;
         }

@@ -112,7 +112,7 @@ public sealed class PhysicsWorld : IEngineSystem
         if (step != StepLength)
         {
             StepLength = step;
-            foreach (var body in _bodies) body.ApplySettings();
+            foreach (var body in _bodies) body.ApplyDrag();
         }
         _step++;
         Flush();

@@ -10,7 +10,9 @@ namespace SquadTrail.Platform;
 /// its transform); a trigger always follows its own transform and only reports contacts. The shape
 /// is built when the object is active and the collider enabled; a change of size or scale rebuilds it
 /// at the next physics step. A solid collider on a child of its body keeps the offset from that body
-/// that it had when it entered the simulation.
+/// that it had when it entered the simulation, and a collider whose <see cref="Collider.IsTrigger"/>
+/// changes keeps the body it had (contacts and rays read the flag at once); switch it off and on to
+/// place it anew.
 /// </summary>
 public abstract class ShapeCollider : Collider
 {
@@ -34,6 +36,20 @@ public abstract class ShapeCollider : Collider
 
     /// <summary>True while the collider's shape is in the physics world.</summary>
     public bool InSimulation => Shape is not null;
+
+    /// <summary>The world box around the collider as of the last physics step, for debug drawing; false when it is not simulated.</summary>
+    public bool TryGetWorldBounds(out Vector3 min, out Vector3 max)
+    {
+        if (Shape is not { } shape)
+        {
+            min = max = default;
+            return false;
+        }
+        var box = shape.WorldBoundingBox;
+        min = box.Min;
+        max = box.Max;
+        return true;
+    }
 
     internal bool WantsSimulation => Enabled && GameObject is { IsDestroyed: false, ActiveInHierarchy: true };
 

@@ -109,7 +109,8 @@ internal sealed class TriggerContacts
         ContactHooks.TriggerLeave(pair.B, pair.OwnerB, pair.A);
     }
 
-    private static bool Moved(ShapeCollider collider, int step) => collider.Shape is { } shape && shape.Body.MovedStep == step;
+    /// <summary>A collider between two shapes (being placed anew) counts as moved, so its contacts are looked at again.</summary>
+    private static bool Moved(ShapeCollider collider, int step) => collider.Shape is not { } shape || shape.Body.MovedStep == step;
 
     private void Search(DynamicTree tree, ColliderShape shape, PhysicsBody body)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SquadTrail.Platform;
+using SquadTrail.Tests.Harness;
 
 namespace SquadTrail.Tests.Physics;
 
@@ -120,6 +121,30 @@ public sealed class NavigationTests
 
         Assert.True(navigation.IsWalkable(Vector3.Zero));
         Assert.False(navigation.IsWalkable(new Vector3(0f, 0f, 20f)));
+    }
+
+    [Fact]
+    public void A_scene_file_gives_the_walkable_ground_the_obstacles_and_an_agent_with_its_destination()
+    {
+        using var game = new TestGame();
+        game.LoadSceneJson("""
+            {
+              "objects": [
+                { "name": "Ground", "components": [ { "type": "NavSurface", "Size": [20, 1, 20] } ] },
+                { "name": "Wall", "position": [0, 0, 0], "rotation": [0, 90, 0],
+                  "components": [ { "type": "NavObstacle", "Size": [12, 2, 1] } ] },
+                { "name": "Enemy", "position": [-4, 0, 0],
+                  "components": [ { "type": "NavAgent", "Speed": 5, "StoppingDistance": 0.5, "Destination": [4, 0, 0] } ] }
+              ]
+            }
+            """);
+
+        game.StepSeconds(8f);
+
+        var enemy = game.Find("Enemy");
+        // The wall turned by 90 degrees runs along z through the middle, so the way round is long.
+        Assert.InRange(Vector3.Distance(enemy.Transform.Position, new Vector3(4f, 0f, 0f)), 0.45f, 0.6f);
+        Assert.False(enemy.GetComponent<NavAgent>()!.HasPath);
     }
 
     /// <summary>Walks a closed route the way an enemy leader does: the next point once within the arrival distance.</summary>

@@ -40,6 +40,25 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void Changing_flags_or_the_step_length_in_flight_keeps_the_body_moving()
+    {
+        var scene = new PhysicsTestScene();
+        var probe = scene.Sphere("Probe", Vector3.Zero, 0.2f);
+        var body = PhysicsTestScene.Body(probe);
+        body.UseGravity = false;
+        body.Velocity = new Vector3(4f, 0f, 0f);
+        scene.Frames(10);
+
+        scene.Engine.Time.FixedDeltaTime = 0.01f;
+        body.FreezeRotation = true;
+        body.Drag = 0f;
+        scene.Frames(10);
+
+        Assert.Equal(4f, body.Velocity.X, 1);
+        Assert.True(probe.Transform.Position.X > 1.5f);
+    }
+
+    [Fact]
     public void A_kinematic_body_follows_its_transform_and_switching_to_kinematic_freezes_a_moving_body()
     {
         var scene = new PhysicsTestScene();
@@ -83,7 +102,9 @@ public sealed class RigidbodyTests
         scene.Frames(120);
 
         Assert.True(pusher.Pushes >= 1);
-        Assert.Contains("hit Leader", boxLog.Events);
+        // The normal points from the box towards the leader that hears it.
+        Assert.True(pusher.Normal.Z < -0.7f, $"normal {pusher.Normal}");
+        Assert.Equal(pusher.Pushes, boxLog.Count("hit Leader"));
         Assert.True(box.Transform.Position.Z > 5f, $"box at {box.Transform.Position}");
         Assert.Equal(0f, leader.Transform.EulerAnglesDegrees.X, 1);
     }
@@ -114,6 +135,7 @@ public sealed class RigidbodyTests
     {
         public Rigidbody Body = null!;
         public int Pushes;
+        public Vector3 Normal;
 
         protected internal override void OnPhysicsStep() => Body.Velocity = new Vector3(0f, Body.Velocity.Y, 3f);
 
@@ -121,6 +143,7 @@ public sealed class RigidbodyTests
         {
             if (!collision.GameObject.CompareTag("Box")) return;
             Pushes++;
+            Normal = collision.Normal;
             collision.GameObject.GetComponent<Rigidbody>()!.Velocity = (collision.GameObject.Transform.Position - Transform.Position) * 6f;
         }
     }
