@@ -1,0 +1,112 @@
+using System.Globalization;
+
+namespace SquadTrail.Desktop;
+
+/// <summary>What the player (or a test, or a benchmark) asked for on the command line.</summary>
+public sealed class DesktopOptions
+{
+    public string? DataDir { get; set; }
+
+    public int? Level { get; set; }
+
+    public int Seed { get; set; } = 1;
+
+    /// <summary>Stop after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; set; }
+
+    public string? ScreenshotPath { get; set; }
+
+    public bool Headless { get; set; }
+
+    public bool Help { get; set; }
+
+    /// <summary>Draw this many extra walking stickmen (benchmarks).</summary>
+    public int CrowdSize { get; set; }
+
+    /// <summary>Load no scene at all: a window that draws nothing (benchmarks).</summary>
+    public bool EmptyScene { get; set; }
+}
+
+/// <summary>A command line that cannot be run; the message says which option and why.</summary>
+public sealed class OptionsException(string message) : Exception(message);
+
+/// <summary>
+/// Reads the command line. Each option is one row of <see cref="Table"/>: adding an option is adding
+/// a row, and the usage text is written from the same rows.
+/// </summary>
+public static class OptionsParser
+{
+    private sealed record OptionSpec(string Name, string? ValueName, string Help, Action<DesktopOptions, string> Apply);
+
+    private static readonly OptionSpec[] Table =
+    [
+        new("--data-dir", "DIR", "folder for settings, analytics and the log (default: the user's data folder)", (o, v) => o.DataDir = v),
+        new("--level", "N", "start at level N (1 or more)", (o, v) => o.Level = Number("--level", v, 1)),
+        new("--seed", "N", "seed of the random numbers, for a repeatable run", (o, v) => o.Seed = Number("--seed", v, int.MinValue)),
+        new("--frames", "N", "stop after N frames", (o, v) => o.Frames = Number("--frames", v, 1)),
+        new("--screenshot", "FILE", "write a PNG of the last frame before exiting", (o, v) => o.ScreenshotPath = v),
+        new("--headless", null, "no window and no sound: the same frame loop with a fixed 1/60 s step", (o, _) => o.Headless = true),
+        new("--crowd", "N", "add N walking stickmen to the scene (benchmarks)", (o, v) => o.CrowdSize = Number("--crowd", v, 0)),
+        new("--empty", null, "open a window that draws no scene (benchmarks)", (o, _) => o.EmptyScene = true),
+        new("--help", null, "show this text", (o, _) => o.Help = true),
+    ];
+
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inlineValue = null;
+            int equals = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 0)
+            {
+                inlineValue = arg[(equals + 1)..];
+                arg = arg[..equals];
+            }
+            var spec = Array.Find(Table, s => s.Name == arg) ?? throw new OptionsException($"unknown option '{args[i]}'");
+            string value = "";
+            if (spec.ValueName is not null)
+            {
+                if (inlineValue is not null) value = inlineValue;
+                else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+                else throw new OptionsException($"{spec.Name} needs a value {spec.ValueName}");
+                if (value.Length == 0) throw new OptionsException($"{spec.Name} needs a value {spec.ValueName}");
+            }
+            else if (inlineValue is not null)
+            {
+                throw new OptionsException($"{spec.Name} takes no value");
+            }
+            spec.Apply(options, value);
+        }
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            throw new OptionsException("--screenshot needs a window, so it cannot go with --headless");
+        }
+        return options;
+    }
+
+    public static string Usage
+    {
+        get
+        {
+            var text = new System.Text.StringBuilder("usage: SquadTrail [options]\n");
+            foreach (var spec in Table)
+            {
+                var left = spec.ValueName is null ? spec.Name : $"{spec.Name} {spec.ValueName}";
+                text.Append("  ").Append(left.PadRight(20)).Append(spec.Help).Append('\n');
+            }
+            return text.ToString();
+        }
+    }
+
+    private static int Number(string option, string text, int minimum)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+        {
+            throw new OptionsException($"{option} needs a whole number, not '{text}'");
+        }
+        if (value < minimum) throw new OptionsException($"{option} must be {minimum} or more, not {value}");
+        return value;
+    }
+}
