@@ -25,6 +25,9 @@ public sealed class DesktopOptions
 
     /// <summary>Load no scene at all: a window that draws nothing (benchmarks).</summary>
     public bool EmptyScene { get; set; }
+
+    /// <summary>Draw as fast as possible instead of at the display's rate (benchmarks).</summary>
+    public bool NoVsync { get; set; }
 }
 
 /// <summary>A command line that cannot be run; the message says which option and why.</summary>
@@ -48,6 +51,7 @@ public static class OptionsParser
         new("--headless", null, "no window and no sound: the same frame loop with a fixed 1/60 s step", (o, _) => o.Headless = true),
         new("--crowd", "N", "add N walking stickmen to the scene (benchmarks)", (o, v) => o.CrowdSize = Number("--crowd", v, 0)),
         new("--empty", null, "open a window that draws no scene (benchmarks)", (o, _) => o.EmptyScene = true),
+        new("--no-vsync", null, "do not wait for the display between frames (benchmarks)", (o, _) => o.NoVsync = true),
         new("--help", null, "show this text", (o, _) => o.Help = true),
     ];
 

@@ -1,10 +1,28 @@
+using System.Diagnostics;
+
 namespace SquadTrail.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("SquadTrail");
-        return 0;
+        var sinceStart = Stopwatch.StartNew();
+        DesktopOptions options;
+        try
+        {
+            options = OptionsParser.Parse(args);
+        }
+        catch (OptionsException error)
+        {
+            Console.Error.WriteLine($"SquadTrail: {error.Message}");
+            Console.Error.Write(OptionsParser.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.Write(OptionsParser.Usage);
+            return 0;
+        }
+        return options.Headless ? HeadlessLoop.Run(options) : WindowLoop.Run(options, sinceStart);
     }
 }

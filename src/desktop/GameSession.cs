@@ -1,0 +1,65 @@
+using SquadTrail.Desktop.Demo;
+using SquadTrail.Game;
+using SquadTrail.Platform;
+
+namespace SquadTrail.Desktop;
+
+/// <summary>
+/// One run of the game without any window: the engine with its services and systems, the start
+/// scene loaded. Window and headless runs both drive it frame by frame.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    /// <summary>The game's own first scene; until it exists the demo scene opens instead.</summary>
+    public const string StartupScene = "Startup";
+    public const string DemoScene = "Demo";
+
+    private GameSession(Engine engine, Log log, string dataFolder)
+    {
+        Engine = engine;
+        Log = log;
+        DataFolder = dataFolder;
+    }
+
+    public Engine Engine { get; }
+
+    public Log Log { get; }
+
+    public string DataFolder { get; }
+
+    public DebugDraw Debug => Engine.GetSystem<DebugDraw>()!;
+
+    public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public static GameSession Start(DesktopOptions options, IAudioOutput? audio, Log? log = null)
+    {
+        var dataFolder = Platform.DataFolder.Resolve(options.DataDir);
+        log ??= new Log(Console.Out, Path.Combine(dataFolder, "log.txt"));
+        var settings = new FileSettingsStore(dataFolder, log);
+        if (options.Level is int level)
+        {
+            settings.SetInt("Level", level);
+            settings.Save();
+        }
+        var scenes = new SceneLibrary(ContentRoot, GameAssembly.Assembly, typeof(GameSession).Assembly);
+        var engine = new Engine(new EngineServices { Log = log, Seed = options.Seed, Settings = settings, SceneSource = scenes });
+        // Systems first: components register with them as the scene is built.
+        engine.AddSystem(new CameraRig(engine));
+        engine.AddSystem(new UIEventSystem(engine));
+        engine.AddSystem(new DebugDraw(engine));
+        engine.AddSystem(new AudioSystem(audio));
+        var session = new GameSession(engine, log, dataFolder);
+        if (!options.EmptyScene)
+        {
+            engine.Scenes.LoadImmediately(scenes.HasScene(StartupScene) ? StartupScene : DemoScene);
+            if (options.CrowdSize > 0) Crowd.Add(engine, options.CrowdSize);
+        }
+        return session;
+    }
+
+    public void Dispose()
+    {
+        Engine.Settings.Save();
+        Log.Dispose();
+    }
+}

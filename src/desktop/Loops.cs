@@ -1,0 +1,145 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using SquadTrail.Desktop.Audio;
+using SquadTrail.Desktop.Rendering;
+using SquadTrail.Platform;
+
+namespace SquadTrail.Desktop;
+
+/// <summary>No window and no sound: the same frame loop with a fixed step.</summary>
+public static class HeadlessLoop
+{
+    public const float Step = 1f / 60f;
+
+    public static int Run(DesktopOptions options)
+    {
+        using var session = GameSession.Start(options, audio: null);
+        var watch = Stopwatch.StartNew();
+        long frames = 0;
+        while (options.Frames is not int limit || frames < limit)
+        {
+            session.Engine.Step(Step);
+            session.Debug.DropExpired();
+            frames++;
+        }
+        session.Log.Write(FrameReport.Line(frames, watch.Elapsed.TotalSeconds));
+        return 0;
+    }
+}
+
+/// <summary>The desktop window: feeds input, steps the engine with the real frame time, draws.</summary>
+public static class WindowLoop
+{
+    public const string Title = "SquadTrail";
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public static int Run(DesktopOptions options, Stopwatch sinceStart)
+    {
+        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
+        if (!options.NoVsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened (is a display available? try --headless).");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        try
+        {
+            return RunFrames(options, sinceStart);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int RunFrames(DesktopOptions options, Stopwatch sinceStart)
+    {
+        var log = new Log(Console.Out, Path.Combine(Platform.DataFolder.Resolve(options.DataDir), "log.txt"));
+        using var audio = RaylibAudioOutput.Open(log);
+        audio?.Prepare(SoundBank.Default.All());
+        using var session = GameSession.Start(options, audio, log);
+        using var renderer = new SceneRenderer(GameSession.ContentRoot, session.Log);
+        var collector = new RenderCollector();
+        var frame = new RenderFrame();
+        var input = new InputFeeder();
+        bool showDebug = false;
+        long frames = 0;
+        var loopWatch = new Stopwatch();
+        while (!Raylib.WindowShouldClose())
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F1)) showDebug = !showDebug;
+            input.Feed(session.Engine.Input);
+            session.Engine.Step(Raylib.GetFrameTime());
+            collector.Collect(session.Engine, frame);
+            Raylib.BeginDrawing();
+            renderer.Draw(frame, session.Debug, showDebug);
+            if (showDebug) Raylib.DrawFPS(10, 10);
+            bool last = options.Frames is int limit && frames + 1 >= limit;
+            if (last && options.ScreenshotPath is not null) Screenshot.Write(options.ScreenshotPath, session.Log);
+            Raylib.EndDrawing();
+            session.Debug.DropExpired();
+            if (frames == 0)
+            {
+                session.Log.Write($"First frame drawn {sinceStart.Elapsed.TotalMilliseconds:F0} ms after start.");
+                loopWatch.Start();
+            }
+            frames++;
+            if (last) break;
+        }
+        session.Log.Write(FrameReport.Line(frames, loopWatch.Elapsed.TotalSeconds));
+        return 0;
+    }
+}
+
+/// <summary>The last line of a run: frames and frames per second, read by the benchmark.</summary>
+public static class FrameReport
+{
+    public const string Prefix = "Frames: ";
+
+    public static string Line(long frames, double seconds) =>
+        FormattableString.Invariant($"{Prefix}{frames} in {seconds:F2} s ({(seconds > 0 ? frames / seconds : 0):F1} fps)");
+}
+
+internal static class Screenshot
+{
+    /// <summary>Writes the frame drawn so far (call before the buffers swap) as a PNG.</summary>
+    public static void Write(string path, Log log)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        // Raylib batches 2D drawing until the frame ends: draw what is queued before reading pixels.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool written = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (!written) throw new IOException($"The screenshot could not be written to {full}.");
+        log.Write($"Screenshot written to {full}.");
+    }
+}
+
+/// <summary>Mouse as the primary pointer (origin bottom left) and the keys the game reads.</summary>
+internal sealed class InputFeeder
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] Keys =
+    [
+        (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+        (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
+        (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape), (Key.F1, KeyboardKey.F1),
+    ];
+
+    public void Feed(InputState input)
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        input.SetScreenSize(Math.Max(1, width), Math.Max(1, height));
+        var mouse = Raylib.GetMousePosition();
+        input.FeedPointer(new Vector2(mouse.X, height - mouse.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
+        foreach (var (key, raylibKey) in Keys) input.FeedKey(key, Raylib.IsKeyDown(raylibKey));
+    }
+}

@@ -1,0 +1,241 @@
+using System.Numerics;
+using Raylib_cs;
+using SquadTrail.Platform;
+
+namespace SquadTrail.Desktop.Rendering;
+
+/// <summary>
+/// Draws one <see cref="RenderFrame"/>: the sky gradient, lit shapes, soft blob shadows, world
+/// sprites and particles, debug lines, then 3D texts and world-space canvases (drawn flat at their
+/// projected place and size, so they face the camera and stay crisp) and the screen canvases.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private readonly ShapeMeshes _meshes = new();
+    private readonly LitShader _shader;
+    private readonly SpriteTextures _sprites;
+    private readonly TextPainter _text;
+    private readonly UIPainter _ui;
+    private readonly List<TextMesh> _textsByDistance = new();
+    private readonly Comparison<TextMesh> _farFirst;
+    private Vector3 _eye;
+
+    public SceneRenderer(string contentRoot, Log log)
+    {
+        _shader = new LitShader(Path.Combine(contentRoot, "shaders"));
+        _sprites = new SpriteTextures(Path.Combine(contentRoot, "sprites"), log);
+        _text = new TextPainter(Path.Combine(contentRoot, "fonts", "DejaVuSans-Bold.ttf"));
+        _ui = new UIPainter(_text, _sprites);
+        _farFirst = (a, b) => Vector3.DistanceSquared(b.Transform.Position, _eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, _eye));
+    }
+
+    public TextPainter Text => _text;
+
+    public void Draw(RenderFrame frame, DebugDraw? debug, bool showDebug)
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        var camera = frame.Camera;
+        var top = camera?.SkyTopColor ?? new Platform.Color(0.36f, 0.67f, 0.98f);
+        var bottom = camera?.SkyBottomColor ?? new Platform.Color(0.83f, 0.93f, 1f);
+        Raylib.ClearBackground(RaylibMath.ToRaylib(bottom));
+        Raylib.DrawRectangleGradientV(0, 0, width, height, RaylibMath.ToRaylib(top), RaylibMath.ToRaylib(bottom));
+        if (camera is not null)
+        {
+            var view = ViewOf(camera);
+            Raylib.BeginMode3D(view);
+            Rlgl.EnableDepthTest();
+            Rlgl.DisableBackfaceCulling();
+            DrawSolids(frame, camera, bottom);
+            DrawShadows(frame);
+            DrawSprites(frame, view);
+            DrawParticles(frame, view);
+            if (showDebug && debug is not null) DrawDebugLines(debug);
+            Rlgl.EnableBackfaceCulling();
+            Raylib.EndMode3D();
+            // Flat layers on top: the scene's depth must not hide them.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            DrawTexts(frame, view);
+            DrawWorldCanvases(frame, view);
+        }
+        foreach (var canvas in frame.ScreenCanvases)
+        {
+            float scale = Platform.Canvas.ScaleFor(width, height);
+            _ui.Draw(canvas, canvas.SizeFor(width, height), new Vector2(0f, height), scale);
+        }
+    }
+
+    private Camera3D ViewOf(Platform.Camera camera)
+    {
+        var transform = camera.Transform;
+        _eye = transform.Position;
+        return new Camera3D
+        {
+            Position = RaylibMath.ToView(_eye),
+            Target = RaylibMath.ToView(_eye + transform.Forward),
+            Up = RaylibMath.ToView(transform.Up),
+            FovY = camera.Orthographic ? camera.OrthographicSize * 2f : camera.FieldOfView,
+            Projection = camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
+        };
+    }
+
+    private void DrawSolids(RenderFrame frame, Platform.Camera camera, Platform.Color haze)
+    {
+        var light = frame.Light;
+        var direction = light?.Transform.Forward ?? Vector3.Normalize(new Vector3(0.4f, -1f, 0.6f));
+        _shader.BeginFrame(light, direction, _eye, haze, camera.FarClip * 0.25f, camera.FarClip * 0.9f);
+        foreach (var item in frame.Meshes)
+        {
+            _shader.Draw(_meshes[item.Shape], item, ShapeMeshes.ViewMatrix(item));
+        }
+    }
+
+    private void DrawShadows(RenderFrame frame)
+    {
+        if (frame.Shadows.Count == 0) return;
+        var strength = frame.Light is { Shadows: true } light ? light.ShadowStrength : frame.Light is null ? 0.5f : 0f;
+        if (strength <= 0f) return;
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(_sprites.SoftDot.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        foreach (var shadow in frame.Shadows)
+        {
+            Rlgl.Color4ub(20, 30, 60, (byte)Math.Clamp(shadow.Strength * strength * 255f, 0f, 255f));
+            FlatQuad(shadow.Position, shadow.Radius);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void FlatQuad(Vector3 centre, float radius)
+    {
+        var c = RaylibMath.ToView(centre);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex3f(c.X - radius, c.Y, c.Z - radius);
+        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.Vertex3f(c.X - radius, c.Y, c.Z + radius);
+        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.Vertex3f(c.X + radius, c.Y, c.Z + radius);
+        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.Vertex3f(c.X + radius, c.Y, c.Z - radius);
+    }
+
+    private void DrawSprites(RenderFrame frame, Camera3D view)
+    {
+        foreach (var sprite in frame.Sprites)
+        {
+            var texture = _sprites.Get(sprite.Sprite!);
+            var transform = sprite.Transform;
+            var color = RaylibMath.ToRaylib(sprite.Color);
+            float size = sprite.Size * MathF.Abs(transform.LossyScale.X);
+            if (sprite.FaceCamera)
+            {
+                Raylib.DrawBillboard(view, texture, RaylibMath.ToView(transform.Position), size, color);
+                continue;
+            }
+            Rlgl.SetTexture(texture.Id);
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Corner(transform, sprite.Size, 0f, 1f, -0.5f, -0.5f);
+            Corner(transform, sprite.Size, 1f, 1f, 0.5f, -0.5f);
+            Corner(transform, sprite.Size, 1f, 0f, 0.5f, 0.5f);
+            Corner(transform, sprite.Size, 0f, 0f, -0.5f, 0.5f);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    private static void Corner(Platform.Transform transform, float size, float u, float v, float x, float y)
+    {
+        var p = RaylibMath.ToView(transform.TransformPoint(new Vector3(x * size, y * size, 0f)));
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private void DrawParticles(RenderFrame frame, Camera3D view)
+    {
+        if (frame.Particles.Count == 0) return;
+        Rlgl.DisableDepthMask();
+        foreach (var effect in frame.Particles)
+        {
+            foreach (var particle in effect.Particles)
+            {
+                float life = particle.Life01;
+                var color = effect.ColorAt(life);
+                Raylib.DrawBillboard(view, _sprites.SoftDot, RaylibMath.ToView(particle.Position), effect.SizeAt(life) * 2f, RaylibMath.ToRaylib(color));
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void DrawDebugLines(DebugDraw debug)
+    {
+        var lines = debug.Lines;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            Raylib.DrawLine3D(RaylibMath.ToView(lines[i].From), RaylibMath.ToView(lines[i].To), RaylibMath.ToRaylib(lines[i].Color));
+        }
+    }
+
+    /// <summary>Screen position of a world point and the pixels that one scene unit spans there; false when behind the eye.</summary>
+    private bool Project(Camera3D view, Vector3 world, out Vector2 screen, out float pixelsPerUnit)
+    {
+        screen = default;
+        pixelsPerUnit = 0f;
+        var forward = Vector3.Normalize(view.Target - view.Position);
+        if (Vector3.Dot(RaylibMath.ToView(world) - view.Position, forward) <= 0.05f) return false;
+        screen = Raylib.GetWorldToScreen(RaylibMath.ToView(world), view);
+        var above = Raylib.GetWorldToScreen(RaylibMath.ToView(world) + Vector3.Normalize(view.Up), view);
+        pixelsPerUnit = Vector2.Distance(screen, above);
+        return pixelsPerUnit > 0.01f;
+    }
+
+    private void DrawTexts(RenderFrame frame, Camera3D view)
+    {
+        // Far texts first, so near ones read on top.
+        _textsByDistance.Clear();
+        _textsByDistance.AddRange(frame.Texts);
+        _textsByDistance.Sort(_farFirst);
+        foreach (var text in _textsByDistance)
+        {
+            if (!Project(view, text.Transform.Position, out var at, out float pixelsPerUnit)) continue;
+            float pixels = text.Size * MathF.Abs(text.Transform.LossyScale.Y) * pixelsPerUnit;
+            if (pixels < 3f) continue;
+            var box = new Rectangle(at.X - 4000f, at.Y - pixels / 2f, 8000f, pixels);
+            var outline = text.OutlineColor.WithAlpha(text.OutlineColor.A * text.Color.A);
+            _text.DrawInBox(text.Text, box, AlignCentreRow(text.Alignment), pixels, text.Color, outline, MathF.Max(1f, pixels * 0.06f));
+        }
+    }
+
+    /// <summary>A 3D text is anchored at its object: only the left/centre/right choice matters.</summary>
+    private static TextAlignment AlignCentreRow(TextAlignment alignment) => ((int)alignment % 3) switch
+    {
+        0 => TextAlignment.Left,
+        2 => TextAlignment.Right,
+        _ => TextAlignment.Center,
+    };
+
+    private void DrawWorldCanvases(RenderFrame frame, Camera3D view)
+    {
+        foreach (var canvas in frame.WorldCanvases)
+        {
+            if (!Project(view, canvas.Transform.Position, out var at, out float pixelsPerUnit)) continue;
+            var scale = canvas.Transform.LossyScale;
+            float pixelsPerCanvasUnit = pixelsPerUnit * MathF.Abs(scale.X) / canvas.UnitsPerWorldUnit;
+            var size = canvas.ReferenceSize;
+            var lowerLeft = new Vector2(at.X - size.X / 2f * pixelsPerCanvasUnit, at.Y + size.Y / 2f * pixelsPerCanvasUnit);
+            _ui.Draw(canvas, size, lowerLeft, pixelsPerCanvasUnit);
+        }
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _shader.Dispose();
+        _sprites.Dispose();
+        _text.Dispose();
+    }
+}
