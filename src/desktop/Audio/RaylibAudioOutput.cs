@@ -7,10 +7,13 @@ namespace SquadTrail.Desktop.Audio;
 /// Plays clips on the sound card through raylib. Each clip gets a few voices (sound aliases sharing
 /// its samples), so one-shots of the same clip overlap instead of cutting each other off.
 /// </summary>
-internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
+public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     private const int VoicesPerClip = 6;
     private readonly Dictionary<AudioClip, Voices> _voices = new(ReferenceEqualityComparer.Instance);
+
+    public const string DeviceOpenedLine = "Sound device opened.";
+    public const string NoDeviceLine = "No audio device: the game runs without sound.";
 
     private RaylibAudioOutput() { }
 
@@ -18,8 +21,12 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public static RaylibAudioOutput? Open(Log log)
     {
         Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) return new RaylibAudioOutput();
-        log.Write("No audio device: the game runs without sound.");
+        if (Raylib.IsAudioDeviceReady())
+        {
+            log.Write(DeviceOpenedLine);
+            return new RaylibAudioOutput();
+        }
+        log.Write(NoDeviceLine);
         return null;
     }
 

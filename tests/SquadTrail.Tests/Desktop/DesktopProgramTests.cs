@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using SquadTrail.Desktop;
+using SquadTrail.Desktop.Audio;
+using SquadTrail.Platform;
+using SquadTrail.Tests.Harness;
+
+namespace SquadTrail.Tests.Desktop;
+
+/// <summary>The real program, started as a process; windowed runs go through xvfb-run.</summary>
+public class DesktopProgramTests
+{
+    private sealed record Outcome(int ExitCode, string Output, string Errors);
+
+    private static Outcome Run(bool underXvfb, params string[] args)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "SquadTrail.dll");
+        var start = new ProcessStartInfo(underXvfb ? "xvfb-run" : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (underXvfb)
+        {
+            foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) start.ArgumentList.Add(arg);
+        }
+        start.ArgumentList.Add(program);
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        Process process;
+        try
+        {
+            process = Process.Start(start)!;
+        }
+        catch (System.ComponentModel.Win32Exception) when (underXvfb)
+        {
+            throw new InvalidOperationException("xvfb-run is missing: .ci/run installs it (apt-get install xvfb xauth).");
+        }
+        using (process)
+        {
+            var output = process.StandardOutput.ReadToEndAsync();
+            var errors = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"SquadTrail {string.Join(' ', args)} did not finish within two minutes.");
+            }
+            return new Outcome(process.ExitCode, output.Result, errors.Result);
+        }
+    }
+
+    [Theory]
+    [InlineData("--frames", "zero")]
+    [InlineData("--jump")]
+    [InlineData("--headless", "--screenshot", "x.png")]
+    public void ABadOptionPrintsTheUsageAndExitsWithTwo(params string[] args)
+    {
+        var outcome = Run(false, args);
+        Assert.Equal(2, outcome.ExitCode);
+        Assert.Contains("usage: SquadTrail", outcome.Errors);
+        Assert.Contains("--screenshot FILE", outcome.Errors);
+    }
+
+    [Fact]
+    public void HelpPrintsTheUsageAndExitsWithZero()
+    {
+        var outcome = Run(false, "--help");
+        Assert.Equal(0, outcome.ExitCode);
+        Assert.Contains("--headless", outcome.Output);
+    }
+
+    [Fact]
+    public void HeadlessRunsTheDemoForTheFramesAskedAndStoresTheStartLevel()
+    {
+        using var data = new TempFolder();
+        var outcome = Run(false, "--headless", "--frames", "90", "--level", "4", "--data-dir", data.Path);
+        Assert.True(outcome.ExitCode == 0, outcome.Errors);
+        Assert.Contains(FrameReport.Prefix + "90 in", outcome.Output);
+        Assert.DoesNotContain(RaylibAudioOutput.NoDeviceLine, outcome.Output);
+        Assert.Equal(4, new FileSettingsStore(data.Path, new Log()).GetInt("Level"));
+    }
+
+    [Fact]
+    public void AWindowedRunUnderXvfbWritesAScreenshotOfTheDemo()
+    {
+        using var data = new TempFolder();
+        var shot = data.File("shot.png");
+        var outcome = Run(true, "--frames", "120", "--screenshot", shot, "--data-dir", data.Path);
+        Assert.True(outcome.ExitCode == 0, outcome.Output + outcome.Errors);
+
+        // Sound: exactly one line says whether a device was found; without one the run is silent.
+        int soundLines = CountLines(outcome.Output, RaylibAudioOutput.NoDeviceLine) + CountLines(outcome.Output, RaylibAudioOutput.DeviceOpenedLine);
+        Assert.Equal(1, soundLines);
+
+        var image = PngImage.Read(shot);
+        Assert.Equal((WindowLoop.DefaultWidth, WindowLoop.DefaultHeight), (image.Width, image.Height));
+        var colours = new HashSet<int>();
+        for (int y = 0; y < image.Height; y += 2)
+        {
+            for (int x = 0; x < image.Width; x += 2)
+            {
+                var p = image[x, y];
+                colours.Add(p.R << 16 | p.G << 8 | p.B);
+            }
+        }
+        Assert.True(colours.Count > 1000, $"only {colours.Count} colours: the scene looks flat");
+
+        // The demo's panel: a white card across the lower third with a green button in it.
+        Assert.True(Fraction(image, 60, 480, 645, 660, p => p.R > 230 && p.G > 230 && p.B > 230) > 0.9, "the panel's white card is missing");
+        Assert.True(Fraction(image, 200, 340, 840, 875, p => p.G > p.R + 60 && p.G > p.B + 40) > 0.6, "the panel's green button is missing");
+    }
+
+    private static int CountLines(string output, string line) =>
+        output.Split('\n').Count(l => l.TrimEnd('\r') == line);
+
+    private static double Fraction(PngImage image, int x0, int x1, int y0, int y1, Func<(byte R, byte G, byte B, byte A), bool> test)
+    {
+        int hits = 0, total = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++, total++)
+            {
+                if (test(image[x, y])) hits++;
+            }
+        }
+        return hits / (double)total;
+    }
+}

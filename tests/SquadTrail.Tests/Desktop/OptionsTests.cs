@@ -1,0 +1,52 @@
+using SquadTrail.Desktop;
+
+namespace SquadTrail.Tests.Desktop;
+
+public class OptionsTests
+{
+    [Fact]
+    public void EveryOptionIsReadInBothSpellings()
+    {
+        var options = OptionsParser.Parse(["--data-dir", "/tmp/d", "--level=3", "--seed", "-7", "--frames", "120", "--screenshot=shot.png", "--crowd", "200", "--no-vsync"]);
+        Assert.Equal("/tmp/d", options.DataDir);
+        Assert.Equal(3, options.Level);
+        Assert.Equal(-7, options.Seed);
+        Assert.Equal(120, options.Frames);
+        Assert.Equal("shot.png", options.ScreenshotPath);
+        Assert.Equal(200, options.CrowdSize);
+        Assert.True(options.NoVsync);
+        Assert.False(options.Headless);
+
+        var defaults = OptionsParser.Parse([]);
+        Assert.Null(defaults.Frames);
+        Assert.Null(defaults.Level);
+        Assert.True(OptionsParser.Parse(["--headless", "--help"]) is { Headless: true, Help: true });
+    }
+
+    [Theory]
+    [InlineData("unknown option '--fly'", "--fly")]
+    [InlineData("unknown option 'level'", "level", "3")]
+    [InlineData("--level needs a value N", "--level")]
+    [InlineData("--level needs a value N", "--level", "--headless")]
+    [InlineData("--level needs a whole number, not 'two'", "--level", "two")]
+    [InlineData("--level must be 1 or more, not 0", "--level", "0")]
+    [InlineData("--frames needs a whole number, not '1.5'", "--frames=1.5")]
+    [InlineData("--seed needs a whole number, not '99999999999'", "--seed", "99999999999")]
+    [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--data-dir needs a value DIR", "--data-dir=")]
+    [InlineData("--screenshot needs a window, so it cannot go with --headless", "--headless", "--screenshot", "a.png")]
+    public void ABadCommandLineSaysWhatIsWrong(string message, params string[] args)
+    {
+        var error = Assert.Throws<OptionsException>(() => OptionsParser.Parse(args));
+        Assert.Equal(message, error.Message);
+    }
+
+    [Fact]
+    public void UsageListsEveryOption()
+    {
+        foreach (var name in new[] { "--data-dir DIR", "--level N", "--seed N", "--frames N", "--screenshot FILE", "--headless", "--help" })
+        {
+            Assert.Contains(name, OptionsParser.Usage);
+        }
+    }
+}
