@@ -4,8 +4,8 @@
 // gradient, a gentle highlight, a rim of sky light on the silhouettes and distance haze.
 in vec3 fragPosition;
 in vec3 fragNormal;
+in vec4 fragColor;
 
-uniform vec4 colDiffuse;
 uniform vec3 emission;
 uniform float glossiness;
 uniform vec3 lightDirection;
@@ -31,11 +31,11 @@ void main()
     float highlight = pow(max(dot(n, halfway), 0.0), 24.0) * glossiness;
     float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.35;
 
-    vec3 base = colDiffuse.rgb;
+    vec3 base = fragColor.rgb;
     vec3 color = base * (ambient * 0.55 + lightColor * diffuse * 0.72) + lightColor * highlight * 0.6 + skyAmbient * rim * base + emission;
 
     float distance = length(viewPosition - fragPosition);
     float haze = clamp((distance - hazeRange.x) / (hazeRange.y - hazeRange.x), 0.0, 1.0);
     color = mix(color, hazeColor, haze * 0.75);
-    finalColor = vec4(color, colDiffuse.a);
+    finalColor = vec4(color, fragColor.a);
 }

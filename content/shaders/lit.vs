@@ -1,19 +1,26 @@
 #version 330
 
-// Lit solid shapes: world-space position and normal for the fragment stage.
+// Lit solid shapes, drawn in instanced batches. Each instance's model matrix carries its colour
+// in the spare fourth row (an affine matrix has 0, 0, 0, 1 there): unpack it, then restore the row.
 in vec3 vertexPosition;
 in vec3 vertexNormal;
+in mat4 instanceTransform;
 
 uniform mat4 mvp;
-uniform mat4 matModel;
-uniform mat4 matNormal;
 
 out vec3 fragPosition;
 out vec3 fragNormal;
+out vec4 fragColor;
 
 void main()
 {
-    fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-    fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
+    mat4 model = instanceTransform;
+    fragColor = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
+    model[0][3] = 0.0;
+    model[1][3] = 0.0;
+    model[2][3] = 0.0;
+    model[3][3] = 1.0;
+    fragPosition = vec3(model * vec4(vertexPosition, 1.0));
+    fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
+    gl_Position = mvp * model * vec4(vertexPosition, 1.0);
 }

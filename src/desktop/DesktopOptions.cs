@@ -18,6 +18,9 @@ public sealed class DesktopOptions
 
     public bool Headless { get; set; }
 
+    /// <summary>The scene to open instead of the start-up scene.</summary>
+    public string? Scene { get; set; }
+
     public bool Help { get; set; }
 
     /// <summary>Draw this many extra walking stickmen (benchmarks).</summary>
@@ -48,6 +51,7 @@ public static class OptionsParser
         new("--seed", "N", "seed of the random numbers, for a repeatable run", (o, v) => o.Seed = Number("--seed", v, int.MinValue)),
         new("--frames", "N", "stop after N frames", (o, v) => o.Frames = Number("--frames", v, 1)),
         new("--screenshot", "FILE", "write a PNG of the last frame before exiting", (o, v) => o.ScreenshotPath = v),
+        new("--scene", "NAME", "open this scene instead of the start-up scene (\"Demo\" shows the host's demo)", (o, v) => o.Scene = v),
         new("--headless", null, "no window and no sound: the same frame loop with a fixed 1/60 s step", (o, _) => o.Headless = true),
         new("--crowd", "N", "add N walking stickmen to the scene (benchmarks)", (o, v) => o.CrowdSize = Number("--crowd", v, 0)),
         new("--empty", null, "open a window that draws no scene (benchmarks)", (o, _) => o.EmptyScene = true),

@@ -10,8 +10,8 @@ namespace SquadTrail.Desktop;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    /// <summary>The game's own first scene; until it exists the demo scene opens instead.</summary>
-    public const string StartupScene = "Startup";
+    /// <summary>The game's own first scene; without it the demo scene opens instead.</summary>
+    public const string StartupScene = "Boot";
     public const string DemoScene = "Demo";
 
     private GameSession(Engine engine, Log log, string dataFolder)
@@ -42,6 +42,11 @@ public sealed class GameSession : IDisposable
             settings.Save();
         }
         var scenes = new SceneLibrary(ContentRoot, GameAssembly.Assembly, typeof(GameSession).Assembly);
+        var startScene = options.Scene ?? (scenes.HasScene(StartupScene) ? StartupScene : DemoScene);
+        if (!options.EmptyScene && !scenes.HasScene(startScene))
+        {
+            throw new OptionsException($"--scene: there is no scene named '{startScene}' in {Path.Combine(ContentRoot, ContentFolder.ScenesFolder)}");
+        }
         var engine = new Engine(new EngineServices { Log = log, Seed = options.Seed, Settings = settings, SceneSource = scenes });
         // Systems first: components register with them as the scene is built.
         engine.AddSystem(new CameraRig(engine));
@@ -49,11 +54,8 @@ public sealed class GameSession : IDisposable
         engine.AddSystem(new DebugDraw(engine));
         engine.AddSystem(new AudioSystem(audio));
         var session = new GameSession(engine, log, dataFolder);
-        if (!options.EmptyScene)
-        {
-            engine.Scenes.LoadImmediately(scenes.HasScene(StartupScene) ? StartupScene : DemoScene);
-            if (options.CrowdSize > 0) Crowd.Add(engine, options.CrowdSize);
-        }
+        if (!options.EmptyScene) engine.Scenes.LoadImmediately(startScene);
+        if (options.CrowdSize > 0) Crowd.Add(engine, options.CrowdSize);
         return session;
     }
 

@@ -87,7 +87,7 @@ public static class WindowLoop
             session.Debug.DropExpired();
             if (frames == 0)
             {
-                session.Log.Write($"First frame drawn {sinceStart.Elapsed.TotalMilliseconds:F0} ms after start.");
+                session.Log.Write(FrameReport.FirstFrameLine(sinceStart.Elapsed.TotalMilliseconds));
                 loopWatch.Start();
             }
             frames++;
@@ -102,6 +102,15 @@ public static class WindowLoop
 public static class FrameReport
 {
     public const string Prefix = "Frames: ";
+
+    public const string FirstFramePrefix = "First frame drawn ";
+
+    /// <summary>Milliseconds from the process' start (runtime start-up included) to the first frame on screen.</summary>
+    public static string FirstFrameLine(double sinceMainMilliseconds)
+    {
+        double sinceProcess = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        return FormattableString.Invariant($"{FirstFramePrefix}{Math.Max(sinceProcess, sinceMainMilliseconds):F0} ms after start.");
+    }
 
     public static string Line(long frames, double seconds) =>
         FormattableString.Invariant($"{Prefix}{frames} in {seconds:F2} s ({(seconds > 0 ? frames / seconds : 0):F1} fps)");

@@ -23,6 +23,15 @@ public static class Program
             Console.Write(OptionsParser.Usage);
             return 0;
         }
-        return options.Headless ? HeadlessLoop.Run(options) : WindowLoop.Run(options, sinceStart);
+        try
+        {
+            return options.Headless ? HeadlessLoop.Run(options) : WindowLoop.Run(options, sinceStart);
+        }
+        catch (OptionsException error)
+        {
+            Console.Error.WriteLine($"SquadTrail: {error.Message}");
+            Console.Error.Write(OptionsParser.Usage);
+            return 2;
+        }
     }
 }

@@ -3,13 +3,19 @@ using SquadTrail.Platform;
 
 namespace SquadTrail.Desktop.Demo;
 
-/// <summary>Many walking stickmen in rings round the origin, for benchmarks and stress runs.</summary>
+/// <summary>
+/// Many walking stickmen in rings, for benchmarks and stress runs. Into a scene without a camera
+/// (or no scene) it brings a camera, a sun and ground of its own, so the crowd is seen.
+/// </summary>
 public static class Crowd
 {
     public static void Add(Engine engine, int count)
     {
         using (engine.BeginCreation())
         {
+            var cameras = new List<Camera>();
+            engine.FindAll(cameras);
+            if (cameras.Count == 0) AddStage(engine);
             for (int i = 0; i < count; i++)
             {
                 var character = engine.CreateObject($"Crowd{i}");
@@ -25,6 +31,23 @@ public static class Crowd
                 walker.Centre = new Vector3(0f, 0f, 6f + i / 10 % 4 * 3f);
             }
         }
+    }
+
+    private static void AddStage(Engine engine)
+    {
+        var camera = engine.CreateObject("Crowd Camera");
+        camera.AddComponent<Camera>().FieldOfView = 55f;
+        camera.Transform.Position = new Vector3(0f, 16f, -12f);
+        camera.Transform.LookAt(new Vector3(0f, 0f, 9f));
+        var sun = engine.CreateObject("Crowd Sun");
+        sun.AddComponent<DirectionalLight>();
+        sun.Transform.EulerAnglesDegrees = new Vector3(52f, -32f, 0f);
+        var ground = engine.CreateObject("Crowd Ground");
+        var plane = ground.AddComponent<MeshRenderer>();
+        plane.Mesh = PrimitiveMesh.Plane;
+        plane.CastShadows = false;
+        plane.Materials = [new Material { Color = new Color(0.53f, 0.83f, 0.4f), Glossiness = 0f }];
+        ground.Transform.LocalScale = new Vector3(80f, 1f, 80f);
     }
 
     private static Color Hue(float h)

@@ -28,7 +28,7 @@ public sealed class DemoWalker : Behaviour
 
     protected override void OnFirstEnable()
     {
-        _animator = GetComponent<Animator>();
+        _animator = GetComponentInChildren<Animator>();
         if (_animator is not null)
         {
             _animator.SetBool("Walk", Radius > 0f);

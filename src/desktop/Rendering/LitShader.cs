@@ -4,7 +4,11 @@ using SquadTrail.Platform;
 
 namespace SquadTrail.Desktop.Rendering;
 
-/// <summary>The project's lighting shader (content/shaders/lit.*) and the material that draws with it.</summary>
+/// <summary>
+/// The project's lighting shader (content/shaders/lit.*) and the material that draws with it. Shapes
+/// are drawn in instanced batches: one draw per shape and surface (emission, gloss), each instance's
+/// colour packed into its matrix, because a draw call per limb is what a software GL chokes on.
+/// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     private readonly Shader _shader;
@@ -24,6 +28,8 @@ internal sealed unsafe class LitShader : IDisposable
         _viewPosition = Raylib.GetShaderLocation(_shader, "viewPosition");
         _hazeColor = Raylib.GetShaderLocation(_shader, "hazeColor");
         _hazeRange = Raylib.GetShaderLocation(_shader, "hazeRange");
+        // The instance matrices arrive as a vertex attribute; raylib looks for it at the model slot.
+        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
     }
@@ -43,13 +49,23 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(_shader, _hazeRange, &range, ShaderUniformDataType.Vec2);
     }
 
-    public void Draw(Mesh mesh, in MeshDraw item, Matrix4x4 viewMatrix)
+    /// <summary>Draws every instance of one batch; each matrix already carries its colour (see <see cref="PackColor"/>).</summary>
+    public void DrawBatch(Mesh mesh, ReadOnlySpan<Matrix4x4> instances, Platform.Color emission, float glossiness)
     {
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibMath.ToRaylib(item.Color);
-        Set(_emission, RaylibMath.Rgb(item.Emission));
-        float gloss = item.Glossiness;
-        Raylib.SetShaderValue(_shader, _glossiness, &gloss, ShaderUniformDataType.Float);
-        Raylib.DrawMesh(mesh, _material, viewMatrix);
+        if (instances.IsEmpty) return;
+        Set(_emission, RaylibMath.Rgb(emission));
+        Raylib.SetShaderValue(_shader, _glossiness, &glossiness, ShaderUniformDataType.Float);
+        fixed (Matrix4x4* first = instances) Raylib.DrawMeshInstanced(mesh, _material, first, instances.Length);
+    }
+
+    /// <summary>Puts a colour into the spare row of a raylib-ordered affine matrix, where the vertex shader takes it out.</summary>
+    public static Matrix4x4 PackColor(Matrix4x4 viewMatrix, Platform.Color color)
+    {
+        viewMatrix.M41 = color.R;
+        viewMatrix.M42 = color.G;
+        viewMatrix.M43 = color.B;
+        viewMatrix.M44 = color.A;
+        return viewMatrix;
     }
 
     private void Set(int location, Vector3 value) => Raylib.SetShaderValue(_shader, location, &value, ShaderUniformDataType.Vec3);

@@ -17,6 +17,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TextPainter _text;
     private readonly UIPainter _ui;
     private readonly List<TextMesh> _textsByDistance = new();
+    private readonly InstanceBatches _batches = new();
     private readonly Comparison<TextMesh> _farFirst;
     private Vector3 _eye;
 
@@ -84,10 +85,9 @@ internal sealed class SceneRenderer : IDisposable
         var light = frame.Light;
         var direction = light?.Transform.Forward ?? Vector3.Normalize(new Vector3(0.4f, -1f, 0.6f));
         _shader.BeginFrame(light, direction, _eye, haze, camera.FarClip * 0.25f, camera.FarClip * 0.9f);
-        foreach (var item in frame.Meshes)
-        {
-            _shader.Draw(_meshes[item.Shape], item, ShapeMeshes.ViewMatrix(item));
-        }
+        _batches.Clear();
+        foreach (var item in frame.Meshes) _batches.Add(item, LitShader.PackColor(ShapeMeshes.ViewMatrix(item), item.Color));
+        foreach (var batch in _batches.Batches) _shader.DrawBatch(_meshes[batch.Key.Shape], batch.Instances, batch.Key.Emission, batch.Key.Glossiness);
     }
 
     private void DrawShadows(RenderFrame frame)

@@ -98,41 +98,66 @@ public sealed class RenderCollector
         var skin = body.MaterialForSlot(SkinnedMeshRenderer.BodySlot);
         var head = body.MaterialForSlot(SkinnedMeshRenderer.HeadSlot);
         float radius = body.EffectiveLimbRadius;
-        Limb(limbs.Chest, Stickman.ChestLength, radius * 1.35f, skin, frame, up: true);
-        Limb(limbs.UpperArmL, Stickman.UpperArmLength, radius, skin, frame);
-        Limb(limbs.UpperArmR, Stickman.UpperArmLength, radius, skin, frame);
-        Limb(limbs.LowerArmL, Stickman.LowerArmLength, radius * 0.92f, skin, frame);
-        Limb(limbs.LowerArmR, Stickman.LowerArmLength, radius * 0.92f, skin, frame);
-        Limb(limbs.UpperLegL, Stickman.UpperLegLength, radius * 1.1f, skin, frame);
-        Limb(limbs.UpperLegR, Stickman.UpperLegLength, radius * 1.1f, skin, frame);
-        Limb(limbs.LowerLegL, Stickman.LowerLegLength, radius, skin, frame);
-        Limb(limbs.LowerLegR, Stickman.LowerLegLength, radius, skin, frame);
+        // One tube per limb and one sphere per joint: shared joints are drawn once.
+        var chestTop = Tube(limbs.Chest, Stickman.ChestLength, radius * 1.35f, skin, frame, up: true);
+        Joint(limbs.Chest.Position, radius * 1.35f, skin, frame);
+        Joint(chestTop, radius * 1.35f, skin, frame);
+        Arm(limbs.UpperArmL, limbs.LowerArmL, radius, skin, frame);
+        Arm(limbs.UpperArmR, limbs.LowerArmR, radius, skin, frame);
+        Leg(limbs.UpperLegL, limbs.LowerLegL, radius, skin, frame);
+        Leg(limbs.UpperLegR, limbs.LowerLegR, radius, skin, frame);
         var headWorld = Matrix4x4.CreateScale(Stickman.HeadRadius * 2f) * Matrix4x4.CreateTranslation(limbs.Head.Position);
         frame.Meshes.Add(new MeshDraw(DrawShape.Sphere, headWorld, head.Color, head.EmissionColor, head.Glossiness));
         AddShadow(limbs.Hips.Position, 0.45f, frame);
     }
 
-    private static void Limb(Transform limb, float length, float radius, Material material, RenderFrame frame, bool up = false)
+    private static void Arm(Transform upper, Transform lower, float radius, Material material, RenderFrame frame)
+    {
+        Joint(upper.Position, radius, material, frame);
+        var elbow = Tube(upper, Stickman.UpperArmLength, radius, material, frame);
+        Joint(elbow, radius, material, frame);
+        Joint(Tube(lower, Stickman.LowerArmLength, radius * 0.92f, material, frame), radius * 0.92f, material, frame);
+    }
+
+    private static void Leg(Transform upper, Transform lower, float radius, Material material, RenderFrame frame)
+    {
+        Joint(upper.Position, radius * 1.1f, material, frame);
+        var knee = Tube(upper, Stickman.UpperLegLength, radius * 1.1f, material, frame);
+        Joint(knee, radius * 1.05f, material, frame);
+        Joint(Tube(lower, Stickman.LowerLegLength, radius, material, frame), radius, material, frame);
+    }
+
+    /// <summary>The tube of a limb from its joint along its length; returns the far end.</summary>
+    private static Vector3 Tube(Transform limb, float length, float radius, Material material, RenderFrame frame, bool up = false)
     {
         var start = limb.Position;
         var end = limb.TransformPoint(new Vector3(0f, up ? length : -length, 0f));
-        AddCapsule(start, end, radius, material, frame);
+        AddTube(start, end, radius, material, frame);
+        return end;
     }
 
-    /// <summary>A capsule between two points: a cylinder with a sphere on each end.</summary>
+    private static void Joint(Vector3 centre, float radius, Material material, RenderFrame frame) =>
+        frame.Meshes.Add(new MeshDraw(DrawShape.Joint, Matrix4x4.CreateScale(radius * 2f) * Matrix4x4.CreateTranslation(centre),
+            material.Color, material.EmissionColor, material.Glossiness));
+
+    /// <summary>A capsule between two points: a tube with a sphere on each end.</summary>
     private static void AddCapsule(Vector3 start, Vector3 end, float radius, Material material, RenderFrame frame)
     {
-        var axis = end - start;
-        float length = axis.Length();
         var sphere = Matrix4x4.CreateScale(radius * 2f);
         frame.Meshes.Add(new MeshDraw(DrawShape.Sphere, sphere * Matrix4x4.CreateTranslation(start), material.Color, material.EmissionColor, material.Glossiness));
         frame.Meshes.Add(new MeshDraw(DrawShape.Sphere, sphere * Matrix4x4.CreateTranslation(end), material.Color, material.EmissionColor, material.Glossiness));
+        AddTube(start, end, radius, material, frame);
+    }
+
+    private static void AddTube(Vector3 start, Vector3 end, float radius, Material material, RenderFrame frame)
+    {
+        var axis = end - start;
+        float length = axis.Length();
         if (length < 1e-5f) return;
-        var direction = axis / length;
-        var turn = TurnUpTo(direction);
+        var turn = TurnUpTo(axis / length);
         var world = Matrix4x4.CreateScale(radius * 2f, length / 2f, radius * 2f) * Matrix4x4.CreateFromQuaternion(turn)
             * Matrix4x4.CreateTranslation((start + end) / 2f);
-        frame.Meshes.Add(new MeshDraw(DrawShape.Cylinder, world, material.Color, material.EmissionColor, material.Glossiness));
+        frame.Meshes.Add(new MeshDraw(DrawShape.Tube, world, material.Color, material.EmissionColor, material.Glossiness));
     }
 
     /// <summary>The shortest turn from +y to <paramref name="direction"/> (a unit vector).</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace SquadTrail.Platform;
 
-/// <summary>Shapes a host knows how to draw: capsules are already split into a cylinder and two spheres.</summary>
+/// <summary>Shapes a host knows how to draw: capsules are already split into a tube and joint spheres.</summary>
 public enum DrawShape
 {
     Box,
@@ -10,6 +10,12 @@ public enum DrawShape
     Cylinder,
     Plane,
     Cone,
+
+    /// <summary>A cylinder without end caps (radius 0.5, height 2, centred): the middle of a capsule.</summary>
+    Tube,
+
+    /// <summary>A sphere of diameter 1 with few faces: the round end of a capsule, small on screen.</summary>
+    Joint,
 }
 
 /// <summary>One solid shape to draw: unit shape (see <see cref="PrimitiveMesh"/>) through a world matrix.</summary>

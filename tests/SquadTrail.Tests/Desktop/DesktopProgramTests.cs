@@ -52,6 +52,7 @@ public class DesktopProgramTests
     [InlineData("--frames", "zero")]
     [InlineData("--jump")]
     [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--headless", "--scene", "Nowhere")]
     public void ABadOptionPrintsTheUsageAndExitsWithTwo(params string[] args)
     {
         var outcome = Run(false, args);
@@ -72,7 +73,7 @@ public class DesktopProgramTests
     public void HeadlessRunsTheDemoForTheFramesAskedAndStoresTheStartLevel()
     {
         using var data = new TempFolder();
-        var outcome = Run(false, "--headless", "--frames", "90", "--level", "4", "--data-dir", data.Path);
+        var outcome = Run(false, "--headless", "--scene", "Demo", "--frames", "90", "--level", "4", "--data-dir", data.Path);
         Assert.True(outcome.ExitCode == 0, outcome.Errors);
         Assert.Contains(FrameReport.Prefix + "90 in", outcome.Output);
         Assert.DoesNotContain(RaylibAudioOutput.NoDeviceLine, outcome.Output);
@@ -84,7 +85,7 @@ public class DesktopProgramTests
     {
         using var data = new TempFolder();
         var shot = data.File("shot.png");
-        var outcome = Run(true, "--frames", "120", "--screenshot", shot, "--data-dir", data.Path);
+        var outcome = Run(true, "--scene", "Demo", "--frames", "120", "--screenshot", shot, "--data-dir", data.Path);
         Assert.True(outcome.ExitCode == 0, outcome.Output + outcome.Errors);
 
         // Sound: exactly one line says whether a device was found; without one the run is silent.

@@ -16,9 +16,9 @@ public class DrawListAndSoundTests
         var frame = new RenderFrame();
         new RenderCollector().Collect(engine, frame);
 
-        // Nine limbs of a cylinder and two spheres each, plus the head.
-        Assert.Equal(9, frame.Meshes.Count(m => m.Shape == DrawShape.Cylinder));
-        Assert.Equal(19, frame.Meshes.Count(m => m.Shape == DrawShape.Sphere));
+        // Nine limbs, a tube each; a sphere on each of the fourteen joints and ends; the head.
+        Assert.Equal(9, frame.Meshes.Count(m => m.Shape == DrawShape.Tube));
+        Assert.Equal(14, frame.Meshes.Count(m => m.Shape == DrawShape.Joint));
         var head = Assert.Single(frame.Meshes, m => m.Color == Color.Red);
         Assert.Equal(limbs.Head.Position, head.World.Translation);
         Assert.Single(frame.Shadows);
@@ -26,7 +26,7 @@ public class DrawListAndSoundTests
         // A leg swung forward puts its knee sphere in front of the hips.
         limbs.UpperLegR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         new RenderCollector().Collect(engine, frame);
-        Assert.Contains(frame.Meshes, m => m.Shape == DrawShape.Sphere && m.World.Translation.Z > Stickman.UpperLegLength - 0.01f);
+        Assert.Contains(frame.Meshes, m => m.Shape == DrawShape.Joint && m.World.Translation.Z > Stickman.UpperLegLength - 0.01f);
     }
 
     [Fact]
@@ -52,7 +52,7 @@ public class DrawListAndSoundTests
         Assert.Same(camera, frame.Camera);
         Assert.Same(light, frame.Light);
         Assert.Equal(1, frame.Meshes.Count(m => m.Shape == DrawShape.Box));
-        Assert.Equal((1, 2), (frame.Meshes.Count(m => m.Shape == DrawShape.Cylinder), frame.Meshes.Count(m => m.Shape == DrawShape.Sphere)));
+        Assert.Equal((1, 2), (frame.Meshes.Count(m => m.Shape == DrawShape.Tube), frame.Meshes.Count(m => m.Shape == DrawShape.Sphere)));
         Assert.Single(frame.Texts);
         Assert.Single(frame.WorldCanvases);
         Assert.Empty(frame.ScreenCanvases);
