@@ -149,6 +149,23 @@ public sealed class TriggerContactTests
     }
 
     [Fact]
+    public void A_trigger_on_a_falling_body_is_placed_where_the_body_is_after_every_step()
+    {
+        var scene = new PhysicsTestScene();
+        var holder = scene.Object("Holder", new Vector3(0f, 5f, 0f));
+        var reach = scene.Sphere("Reach", new Vector3(0f, 5f, 0f), 0.5f, trigger: true, parent: holder.Transform);
+        holder.AddComponent<BoxCollider>();
+        holder.AddComponent<Rigidbody>();
+        for (int i = 0; i < 30; i++)
+        {
+            scene.Frames(1);
+            Assert.True(reach.TryGetWorldBounds(out var min, out var max));
+            Assert.Equal(holder.Transform.Position.Y, (min.Y + max.Y) / 2f, 3);
+        }
+        Assert.True(holder.Transform.Position.Y < 4f);
+    }
+
+    [Fact]
     public void A_body_that_falls_asleep_inside_a_trigger_stays_in_contact()
     {
         var scene = new PhysicsTestScene();
