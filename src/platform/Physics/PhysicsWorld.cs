@@ -16,7 +16,8 @@ namespace SquadTrail.Platform;
 /// previous step.
 ///
 /// Contacts: a trigger contact exists while two colliders overlap and at least one is a trigger;
-/// both objects hear the enter and the leave (and the objects of the rigid bodies they belong to).
+/// both objects hear the enter and the leave (and the objects of the rigid bodies they belong to);
+/// colliders of one object or of one rigid body never touch each other.
 /// Disabling a collider, or deactivating or destroying its object, ends its contacts at once; the
 /// other side hears the leave at the next physics step, and the collider enters afresh when it comes
 /// back. Solid bodies call the collision hook when a contact between them begins. Bodies of one

@@ -137,7 +137,8 @@ internal sealed class TriggerContacts
             if (proxy is not ColliderShape other || other == shape) continue;
             var otherCollider = other.Collider;
             if (!collider.IsTrigger && !otherCollider.IsTrigger) continue;
-            if (shape.Rigidbody is not null && shape.Rigidbody == other.Rigidbody) continue;
+            // Colliders of one object, or of one rigid body, never touch each other.
+            if (otherCollider.GameObject == collider.GameObject || (shape.Rigidbody is not null && shape.Rigidbody == other.Rigidbody)) continue;
             var key = KeyOf(collider, otherCollider);
             if (_foundKeys.Contains(key)) continue;
             if (!Overlap(shape, other) && !(sweep != JVector.Zero && Swept(shape, other, sweep))) continue;

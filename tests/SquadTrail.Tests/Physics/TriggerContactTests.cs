@@ -128,7 +128,7 @@ public sealed class TriggerContactTests
     }
 
     [Fact]
-    public void A_child_trigger_of_a_body_reports_to_its_own_object_and_to_the_body_object_but_not_against_its_own_body()
+    public void A_child_trigger_of_a_body_reports_to_its_own_object_and_to_the_body_object_but_never_against_its_own_body_or_object()
     {
         var scene = new PhysicsTestScene();
         scene.Ground();
@@ -139,8 +139,14 @@ public sealed class TriggerContactTests
         var reachLog = PhysicsTestScene.Log(reach);
         var pickUp = scene.Box("PickUp", new Vector3(1f, 0.5f, 0f), new Vector3(0.3f, 0.3f, 0.3f), trigger: true);
 
+        var soldier = scene.Box("Soldier", new Vector3(-5f, 1f, 0f), new Vector3(0.5f, 2f, 0.5f));
+        var join = soldier.GameObject.AddComponent<SphereCollider>();
+        join.IsTrigger = true;
+        var soldierLog = PhysicsTestScene.Log(soldier);
+
         scene.Frames(5);
 
+        Assert.Empty(soldierLog.Events);
         Assert.Contains("enter PickUp", reachLog.Events);
         Assert.Contains("enter PickUp", characterLog.Events);
         Assert.DoesNotContain("enter Character", reachLog.Events);
