@@ -12,6 +12,9 @@ public sealed class RenderCollector
     /// <summary>Below this height above the ground a thing casts a blob shadow, fading with height.</summary>
     private const float ShadowReach = 3f;
 
+    /// <summary>Things wider than this (scene units) cast no blob shadow.</summary>
+    private const float MaxBlobFootprint = 4f;
+
     public void Collect(Engine engine, RenderFrame frame)
     {
         frame.Clear();
@@ -77,8 +80,11 @@ public sealed class RenderCollector
         }
         if (renderer.CastShadows && renderer.Mesh != PrimitiveMesh.Plane)
         {
+            // A round blob suits compact things only; a long kerb or a wall would darken the whole road.
             var scale = renderer.Transform.LossyScale;
-            AddShadow(renderer.Transform.Position, 0.6f * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)), frame);
+            float wide = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+            float narrow = MathF.Min(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+            if (wide <= MaxBlobFootprint && narrow >= wide * 0.35f) AddShadow(renderer.Transform.Position, 0.3f * (wide + narrow), frame);
         }
     }
 

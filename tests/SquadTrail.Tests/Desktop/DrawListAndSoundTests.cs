@@ -58,6 +58,23 @@ public class DrawListAndSoundTests
         Assert.Empty(frame.ScreenCanvases);
     }
 
+    [Theory]
+    [InlineData(1f, 1f, 1f, true)]
+    [InlineData(2f, 1f, 1.5f, true)]
+    [InlineData(0.6f, 0.7f, 120f, false)]
+    [InlineData(3.2f, 1.4f, 0.5f, false)]
+    [InlineData(8f, 1f, 8f, false)]
+    public void OnlyCompactThingsCastABlobShadow(float x, float y, float z, bool casts)
+    {
+        var engine = new Engine();
+        var box = engine.CreateObject("Box");
+        box.AddComponent<MeshRenderer>();
+        box.Transform.LocalScale = new Vector3(x, y, z);
+        var frame = new RenderFrame();
+        new RenderCollector().Collect(engine, frame);
+        Assert.Equal(casts ? 1 : 0, frame.Shadows.Count);
+    }
+
     [Fact]
     public void EveryGunHasDistinctShotVariantsAnEnemyShotAndAPickUpAllInRange()
     {
