@@ -25,7 +25,39 @@ public sealed partial class DrawBenchmark : IBenchmark
         Console.WriteLine($"empty window        {empty.Fps,8:F1} fps   first frame after {empty.FirstFrameMs,6:F0} ms");
         Console.WriteLine($"{crowd} stickmen        {busy.Fps,8:F1} fps   first frame after {busy.FirstFrameMs,6:F0} ms");
         Console.WriteLine($"ratio               {busy.Fps / empty.Fps,8:F3}   (stickmen fps / empty fps, software GL under Xvfb)");
+        var (microseconds, bytes) = StepAndCollect(crowd, frames);
+        Console.WriteLine($"step + draw list    {microseconds,8:F1} us/frame   {bytes,6:F1} bytes/frame   (in process, demo scene and {crowd} stickmen)");
         return 0;
+    }
+
+    /// <summary>The engine's frame and the gathering of the draw list, without a window: time and allocation per frame.</summary>
+    private static (double Microseconds, double Bytes) StepAndCollect(int crowd, int frames)
+    {
+        var data = Directory.CreateTempSubdirectory("squadtrail-bench-").FullName;
+        try
+        {
+            var options = new DesktopOptions { DataDir = data, Scene = GameSession.DemoScene, CrowdSize = crowd };
+            using var session = GameSession.Start(options, audio: null, new Platform.Log());
+            var collector = new Platform.RenderCollector();
+            var frame = new Platform.RenderFrame();
+            for (int i = 0; i < 120; i++) Frame(session, collector, frame);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var watch = Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++) Frame(session, collector, frame);
+            watch.Stop();
+            return (watch.Elapsed.TotalMicroseconds / frames, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static void Frame(GameSession session, Platform.RenderCollector collector, Platform.RenderFrame frame)
+    {
+        session.Engine.Step(1f / 60f);
+        collector.Collect(session.Engine, frame);
+        session.Debug.DropExpired();
     }
 
     private static (double Fps, double FirstFrameMs) RunProgram(params string[] args)

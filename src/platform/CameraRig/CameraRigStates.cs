@@ -19,7 +19,17 @@ public sealed class CameraRigStates : Behaviour
         var state = _animator?.CurrentState;
         if (state is null || ReferenceEquals(state, _shownState)) return;
         _shownState = state;
-        if (Array.FindIndex(Cameras, c => c.Name == state) < 0) return;
+        if (!HasCamera(state)) return;
         foreach (var camera in Cameras) camera.Enabled = camera.Name == state;
+    }
+
+    // A loop, not a lambda: a captured variable would cost an allocation on every frame.
+    private bool HasCamera(string state)
+    {
+        foreach (var camera in Cameras)
+        {
+            if (camera.Name == state) return true;
+        }
+        return false;
     }
 }
