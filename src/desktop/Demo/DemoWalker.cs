@@ -54,5 +54,8 @@ public sealed class DemoWalker : Behaviour
         // Tangent of the circle in the walking direction.
         var heading = new Vector3(MathF.Cos(_angle), 0f, -MathF.Sin(_angle)) * MathF.Sign(Speed);
         Transform.LookAt(Transform.Position + heading);
+        // Shown with F1: where each walker is heading.
+        var foot = Transform.Position + new Vector3(0f, 0.05f, 0f);
+        DebugDraw.Line(Engine, foot, foot + heading * 1.5f, Color.Yellow);
     }
 }
