@@ -22,22 +22,23 @@ public class AutoPlayerTests
     }
 
     [Fact]
-    public void TheAutoPlayerWinsTheFirstLevelThroughThePointer()
+    public void TheAutoPlayerWinsEveryLevelThroughThePointerAndGoesRoundTheList()
     {
         using var game = TestGame.WithRepositoryContent();
         game.Engine.Input.SetScreenSize(540, 960);
         var lines = new List<string>();
-        var player = new AutoPlayer(1, lines.Add);
+        var player = new AutoPlayer(4, lines.Add);
         game.LoadScene("Boot");
-        for (int frame = 0; frame < 60 * 120 && !player.Done; frame++)
+        for (int frame = 0; frame < 60 * 600 && !player.Done; frame++)
         {
             player.FeedPointer(game.Engine, default, false);
             game.Engine.Step(game.FrameDelta);
         }
 
-        var line = Assert.Single(lines);
-        Assert.Matches(@"^result: win level=1 reward=0 money=0 seconds=\d+$", line);
-        Assert.Equal(2, game.Settings.GetInt("Level"));
+        Assert.False(player.Stuck, string.Join("\n", lines));
+        Assert.Equal(4, lines.Count);
+        for (int level = 1; level <= 4; level++) Assert.Matches($@"^result: win level={level} reward=0 money=0 seconds=\d+$", lines[level - 1]);
+        Assert.Equal(5, game.Settings.GetInt("Level"));
         Assert.Equal("Level2", game.Engine.Scenes.ActiveSceneName);
     }
 }
