@@ -23,6 +23,12 @@ public sealed class DesktopOptions
 
     public bool Help { get; set; }
 
+    /// <summary>Let the automatic player play through the pointer.</summary>
+    public bool Autoplay { get; set; }
+
+    /// <summary>With <see cref="Autoplay"/>: stop after this many level results; null plays on.</summary>
+    public int? Levels { get; set; }
+
     /// <summary>Draw this many extra walking stickmen (benchmarks).</summary>
     public int CrowdSize { get; set; }
 
@@ -52,6 +58,8 @@ public static class OptionsParser
         new("--frames", "N", "stop after N frames", (o, v) => o.Frames = Number("--frames", v, 1)),
         new("--screenshot", "FILE", "write a PNG of the last frame before exiting", (o, v) => o.ScreenshotPath = v),
         new("--scene", "NAME", "open this scene instead of the start-up scene (\"Demo\" shows the host's demo)", (o, v) => o.Scene = v),
+        new("--autoplay", null, "let the automatic player play, printing one result line per level", (o, _) => o.Autoplay = true),
+        new("--levels", "N", "with --autoplay: exit after N level results", (o, v) => o.Levels = Number("--levels", v, 1)),
         new("--headless", null, "no window and no sound: the same frame loop with a fixed 1/60 s step", (o, _) => o.Headless = true),
         new("--crowd", "N", "add N walking stickmen to the scene (benchmarks)", (o, v) => o.CrowdSize = Number("--crowd", v, 0)),
         new("--empty", null, "open a window that draws no scene (benchmarks)", (o, _) => o.EmptyScene = true),
@@ -86,6 +94,10 @@ public static class OptionsParser
                 throw new OptionsException($"{spec.Name} takes no value");
             }
             spec.Apply(options, value);
+        }
+        if (options.Levels is not null && !options.Autoplay)
+        {
+            throw new OptionsException("--levels counts the automatic player's results, so it needs --autoplay");
         }
         if (options.Headless && options.ScreenshotPath is not null)
         {

@@ -14,11 +14,14 @@ public sealed class GameSession : IDisposable
     public const string StartupScene = "Boot";
     public const string DemoScene = "Demo";
 
-    private GameSession(Engine engine, Log log, string dataFolder)
+    private GameSession(Engine engine, Log log, string dataFolder, AutoPlayer? autoPlayer)
     {
         Engine = engine;
         Log = log;
         DataFolder = dataFolder;
+        AutoPlayer = autoPlayer;
+        // The keyboard steers through the same virtual finger as the mouse; the automatic player replaces both.
+        Pointer = autoPlayer ?? (IPointerDriver)new KeyboardJoystick();
     }
 
     public Engine Engine { get; }
@@ -26,6 +29,17 @@ public sealed class GameSession : IDisposable
     public Log Log { get; }
 
     public string DataFolder { get; }
+
+    /// <summary>Decides the pointer the game sees each frame from the mouse the host reads.</summary>
+    public IPointerDriver Pointer { get; }
+
+    public AutoPlayer? AutoPlayer { get; }
+
+    /// <summary>The automatic player has played the levels it was asked for (or got stuck).</summary>
+    public bool Finished => AutoPlayer?.Done == true;
+
+    /// <summary>0 for a normal end; 1 when the automatic player got stuck in a level.</summary>
+    public int ExitCode => AutoPlayer?.Stuck == true ? 1 : 0;
 
     public DebugDraw Debug => Engine.GetSystem<DebugDraw>()!;
 
@@ -47,13 +61,23 @@ public sealed class GameSession : IDisposable
         {
             throw new OptionsException($"--scene: there is no scene named '{startScene}' in {Path.Combine(ContentRoot, ContentFolder.ScenesFolder)}");
         }
-        var engine = new Engine(new EngineServices { Log = log, Seed = options.Seed, Settings = settings, SceneSource = scenes });
+        var analytics = new AnalyticsFile(dataFolder);
+        var engine = new Engine(new EngineServices
+        {
+            Log = log,
+            Seed = options.Seed,
+            Settings = settings,
+            Analytics = new FileAnalyticsService(analytics),
+            Publisher = new FilePublisherService(analytics),
+            SceneSource = scenes,
+        });
         // Systems first: components register with them as the scene is built.
         engine.AddSystem(new CameraRig(engine));
         engine.AddSystem(new UIEventSystem(engine));
         engine.AddSystem(new DebugDraw(engine));
         engine.AddSystem(new AudioSystem(audio));
-        var session = new GameSession(engine, log, dataFolder);
+        var autoPlayer = options.Autoplay ? new AutoPlayer(options.Levels ?? int.MaxValue, log.Write) : null;
+        var session = new GameSession(engine, log, dataFolder, autoPlayer);
         if (!options.EmptyScene) engine.Scenes.LoadImmediately(startScene);
         if (options.CrowdSize > 0) Crowd.Add(engine, options.CrowdSize);
         return session;

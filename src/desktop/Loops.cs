@@ -17,14 +17,15 @@ public static class HeadlessLoop
         using var session = GameSession.Start(options, audio: null);
         var watch = Stopwatch.StartNew();
         long frames = 0;
-        while (options.Frames is not int limit || frames < limit)
+        while ((options.Frames is not int limit || frames < limit) && !session.Finished)
         {
+            session.Pointer.FeedPointer(session.Engine, default, false);
             session.Engine.Step(Step);
             session.Debug.DropExpired();
             frames++;
         }
         session.Log.Write(FrameReport.Line(frames, watch.Elapsed.TotalSeconds));
-        return 0;
+        return session.ExitCode;
     }
 }
 
@@ -75,7 +76,7 @@ public static class WindowLoop
         while (!Raylib.WindowShouldClose())
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F1)) showDebug = !showDebug;
-            input.Feed(session.Engine.Input);
+            input.Feed(session.Engine, session.Pointer);
             session.Engine.Step(Raylib.GetFrameTime());
             collector.Collect(session.Engine, frame);
             Raylib.BeginDrawing();
@@ -91,10 +92,10 @@ public static class WindowLoop
                 loopWatch.Start();
             }
             frames++;
-            if (last) break;
+            if (last || session.Finished) break;
         }
         session.Log.Write(FrameReport.Line(frames, loopWatch.Elapsed.TotalSeconds));
-        return 0;
+        return session.ExitCode;
     }
 }
 
@@ -143,12 +144,14 @@ internal sealed class InputFeeder
         (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape), (Key.F1, KeyboardKey.F1),
     ];
 
-    public void Feed(InputState input)
+    /// <summary>Keys first, then the pointer through the driver, which may turn keys into a virtual finger.</summary>
+    public void Feed(Engine engine, IPointerDriver pointer)
     {
+        var input = engine.Input;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         input.SetScreenSize(Math.Max(1, width), Math.Max(1, height));
-        var mouse = Raylib.GetMousePosition();
-        input.FeedPointer(new Vector2(mouse.X, height - mouse.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
         foreach (var (key, raylibKey) in Keys) input.FeedKey(key, Raylib.IsKeyDown(raylibKey));
+        var mouse = Raylib.GetMousePosition();
+        pointer.FeedPointer(engine, new Vector2(mouse.X, height - mouse.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
     }
 }
