@@ -81,6 +81,23 @@ public class DesktopProgramTests
     }
 
     [Fact]
+    public void TheAutomaticPlayerWinsThreeLevelsHeadlessAndStoresTheProgress()
+    {
+        using var data = new TempFolder();
+        var outcome = Run(false, "--headless", "--autoplay", "--levels", "3", "--data-dir", data.Path);
+        Assert.True(outcome.ExitCode == 0, outcome.Output + outcome.Errors);
+
+        var results = outcome.Output.Split('\n').Where(line => line.StartsWith("result: ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(3, results.Length);
+        for (int level = 1; level <= 3; level++)
+        {
+            Assert.Matches($@"^result: win level={level} reward=0 money=0 seconds=\d+$", results[level - 1].TrimEnd('\r'));
+        }
+        Assert.Equal(4, new FileSettingsStore(data.Path, new Log()).GetInt("Level"));
+        Assert.Contains("\"Complete\"", File.ReadAllText(Path.Combine(data.Path, "analytics.jsonl")));
+    }
+
+    [Fact]
     public void AWindowedRunUnderXvfbWritesAScreenshotOfTheDemo()
     {
         using var data = new TempFolder();

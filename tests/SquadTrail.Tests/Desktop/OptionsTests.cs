@@ -21,6 +21,8 @@ public class OptionsTests
         Assert.Null(defaults.Frames);
         Assert.Null(defaults.Level);
         Assert.True(OptionsParser.Parse(["--headless", "--help"]) is { Headless: true, Help: true });
+        Assert.True(OptionsParser.Parse(["--autoplay", "--levels", "3"]) is { Autoplay: true, Levels: 3 });
+        Assert.True(defaults is { Autoplay: false, Levels: null });
     }
 
     [Theory]
@@ -35,6 +37,8 @@ public class OptionsTests
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--data-dir needs a value DIR", "--data-dir=")]
     [InlineData("--screenshot needs a window, so it cannot go with --headless", "--headless", "--screenshot", "a.png")]
+    [InlineData("--levels counts the automatic player's results, so it needs --autoplay", "--levels", "2")]
+    [InlineData("--levels must be 1 or more, not 0", "--autoplay", "--levels", "0")]
     public void ABadCommandLineSaysWhatIsWrong(string message, params string[] args)
     {
         var error = Assert.Throws<OptionsException>(() => OptionsParser.Parse(args));
