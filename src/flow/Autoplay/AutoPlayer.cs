@@ -17,6 +17,7 @@ public sealed class AutoPlayer : IPointerDriver
     private const float Clearance = 0.9f;
     private const float DragFraction = 0.12f;
     private const float ButtonPause = 0.4f;
+    private const float ReadingTime = 1.2f;
 
     private readonly Action<string> _report;
     private readonly List<Footprint> _walls = new();
@@ -27,6 +28,7 @@ public sealed class AutoPlayer : IPointerDriver
     private string? _pendingWin;
     private int _pendingSeconds;
     private int _resultForLoad = -1;
+    private float _panelSeenAt;
 
     public AutoPlayer(int levelsToPlay, Action<string> report)
     {
@@ -86,6 +88,7 @@ public sealed class AutoPlayer : IPointerDriver
             if (firstLook)
             {
                 _resultForLoad = engine.Scenes.LoadCount;
+                _panelSeenAt = now;
                 _pendingWin = string.Create(CultureInfo.InvariantCulture,
                     $"result: win level={GlobalGameManager.Instance?.Level ?? 0} reward={ui.Reward}");
                 _pendingSeconds = RunSeconds(ui, controller, now);
@@ -98,6 +101,7 @@ public sealed class AutoPlayer : IPointerDriver
             if (firstLook)
             {
                 _resultForLoad = engine.Scenes.LoadCount;
+                _panelSeenAt = now;
                 Report(string.Create(CultureInfo.InvariantCulture,
                     $"result: lose level={GlobalGameManager.Instance?.Level ?? 0} seconds={RunSeconds(ui, controller, now)}"));
             }
@@ -155,6 +159,12 @@ public sealed class AutoPlayer : IPointerDriver
     private void PressButtonIn(GameObject panel, Engine engine, float now)
     {
         var input = engine.Input;
+        // Leave the panel up for a moment, as a person would read it.
+        if (now - _panelSeenAt < ReadingTime)
+        {
+            input.FeedPointer(input.PointerPosition, false);
+            return;
+        }
         var button = panel.GetComponentInChildren<UIButton>();
         if (button is null || ScreenCentre(button.GameObject, input) is not { } centre)
         {
