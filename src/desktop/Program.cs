@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using SquadTrail.Platform;
 
 namespace SquadTrail.Desktop;
 
@@ -32,6 +33,12 @@ public static class Program
             Console.Error.WriteLine($"SquadTrail: {error.Message}");
             Console.Error.Write(OptionsParser.Usage);
             return 2;
+        }
+        catch (Exception error) when (error is SceneFileException or IOException)
+        {
+            // A broken scene file or an unwritable screenshot: the message says what and where.
+            Console.Error.WriteLine($"SquadTrail: {error.Message}");
+            return 1;
         }
     }
 }

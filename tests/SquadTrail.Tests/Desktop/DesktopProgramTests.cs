@@ -62,6 +62,18 @@ public class DesktopProgramTests
     }
 
     [Fact]
+    public void AnUnwritableScreenshotIsReportedWithItsPath()
+    {
+        using var data = new TempFolder();
+        File.WriteAllText(data.File("taken"), "a file, not a folder");
+        var shot = Path.Combine(data.File("taken"), "shot.png");
+        var outcome = Run(true, "--scene", "Demo", "--frames", "2", "--screenshot", shot, "--data-dir", data.Path);
+        Assert.Equal(1, outcome.ExitCode);
+        Assert.Contains(data.File("taken"), outcome.Errors);
+        Assert.DoesNotContain("Unhandled exception", outcome.Errors);
+    }
+
+    [Fact]
     public void HelpPrintsTheUsageAndExitsWithZero()
     {
         var outcome = Run(false, "--help");
