@@ -53,9 +53,10 @@ public static class DetourPlanner
     {
         Footprint? best = null;
         float nearest = float.MaxValue;
-        foreach (var obstacle in obstacles)
+        // By index: a foreach over the interface would box an enumerator every call.
+        for (int i = 0; i < obstacles.Count; i++)
         {
-            var grown = obstacle.Inflate(clearance);
+            var grown = obstacles[i].Inflate(clearance);
             // Already inside the grown box (brushing past a corner): it is not in the way ahead.
             if (grown.Contains(from)) continue;
             if (grown.Entry(from, to) is { } entry && entry < nearest)

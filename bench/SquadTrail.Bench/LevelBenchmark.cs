@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using SquadTrail.Game;
+using SquadTrail.Platform;
+
+namespace SquadTrail.Bench;
+
+/// <summary>
+/// A shipped level played by the automatic player, headless, with the draw list collected every
+/// frame as the window would: microseconds and bytes allocated per steady frame of the run.
+/// </summary>
+public sealed class LevelBenchmark : IBenchmark
+{
+    private const float FrameDelta = 1f / 60f;
+    private const int WarmUpFrames = 120;
+
+    public string Name => "level";
+
+    public string Description => "the longest shipped level, played headless with the draw list collected [--frames N]";
+
+    public int Run(string[] args)
+    {
+        int measured = args.Length == 2 && args[0] == "--frames" && int.TryParse(args[1], out int n) && n > 0 ? n : 600;
+        var settings = new MemorySettingsStore();
+        settings.SetInt(GlobalGameManager.LevelKey, 3);
+        var engine = new Engine(new EngineServices
+        {
+            Settings = settings,
+            Log = new Log(),
+            SceneSource = new SceneLibrary(ContentFolder(), GameAssembly.Assembly),
+        });
+        engine.AddSystem(new CameraRig(engine));
+        engine.AddSystem(new UIEventSystem(engine));
+        engine.Input.SetScreenSize(540, 960);
+        var player = new AutoPlayer(1, _ => { });
+        var collector = new RenderCollector();
+        var frame = new RenderFrame();
+        engine.Scenes.LoadImmediately("Boot");
+
+        void Step()
+        {
+            player.FeedPointer(engine, default, false);
+            engine.Step(FrameDelta);
+            collector.Collect(engine, frame);
+        }
+
+        for (int i = 0; i < WarmUpFrames; i++) Step();
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < measured; i++) Step();
+        var elapsed = Stopwatch.GetElapsedTime(start);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+
+        Console.WriteLine($"level: {engine.Scenes.ActiveSceneName}, {measured} frames after {WarmUpFrames} of warm-up, " +
+            $"leader at z={Player.Instance?.Transform.Position.Z:0.0}, {frame.Meshes.Count} meshes drawn");
+        Console.WriteLine($"  {elapsed.TotalMicroseconds / measured:0.0} us per frame");
+        Console.WriteLine($"  {bytes / (double)measured:0.###} bytes allocated per frame");
+        return bytes == 0 ? 0 : 1;
+    }
+
+    private static string ContentFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var content = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(dir.FullName, "SquadTrail.slnx"))) return content;
+        }
+        throw new InvalidOperationException("Run the benchmark from inside the repository: content/ was not found above it.");
+    }
+}
