@@ -16,7 +16,7 @@ public sealed class Aid : Behaviour
     {
         _rotateAnimator?.SetBool("Taken", true);
         if (_getterCollider is not null) _getterCollider.Enabled = false;
-        _getFX?.Play();
+        _getFX?.PlayWithChildren();
     }
 
     protected override void OnTriggerEnter(Collider other) => Log.Write("Aid collide " + other.GameObject.Name);

@@ -63,7 +63,7 @@ public static partial class ZelvoLibrary
                 transform.Position = targetPos;
                 yield break;
             }
-            progress.Advance(clock.DeltaTime);
+            progress.Advance(clock.FrameDeltaTime);
             transform.Position = Curves.Lerp(startPos, targetPos, progress.Ratio);
             yield return null;
         }
@@ -124,7 +124,7 @@ public static partial class ZelvoLibrary
         var progress = new Progress(time);
         while (Component.IsAlive(cameraTransform) && Component.IsAlive(centerTransform) && progress.Continues(ProgressTest.ThroughOne))
         {
-            float delta = clock.DeltaTime;
+            float delta = clock.FrameDeltaTime;
             progress.Advance(delta);
             cameraTransform.RotateAround(centerTransform.Position, -Vector3.UnitY, -180f * delta / time);
             yield return null;
@@ -141,7 +141,7 @@ public static partial class ZelvoLibrary
         var progress = new Progress(time);
         while (Component.IsAlive(obj) && progress.Continues(ProgressTest.ThroughOne))
         {
-            progress.Advance(clock.DeltaTime);
+            progress.Advance(clock.FrameDeltaTime);
             if (Component.IsAlive(target)) obj.LookAt(target.Position, Vector3.UnitY);
             yield return null;
         }
@@ -182,7 +182,7 @@ public static partial class ZelvoLibrary
                 if (tween.SnapsToEnd) tween.Write(target, end);
                 yield break;
             }
-            progress.Advance(clock.DeltaTime);
+            progress.Advance(clock.FrameDeltaTime);
             tween.Write(target, tween.Interpolate(start, chased?.Position ?? end, progress.Ratio));
             yield return null;
         }

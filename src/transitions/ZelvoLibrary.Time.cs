@@ -21,7 +21,7 @@ public static partial class ZelvoLibrary
         while (Component.IsAlive(s) && time > 0f)
         {
             TextDisplay.ShowMinutesAndSeconds(s, time);
-            time -= s.Engine.Time.DeltaTime;
+            time -= s.Engine.Time.FrameDeltaTime;
             yield return null;
         }
     }
@@ -32,7 +32,7 @@ public static partial class ZelvoLibrary
         while (Component.IsAlive(s) && time > 0f)
         {
             TextDisplay.ShowTenths(s, time);
-            time -= s.Engine.Time.DeltaTime;
+            time -= s.Engine.Time.FrameDeltaTime;
             yield return null;
         }
     }

@@ -49,7 +49,7 @@ public static partial class ZelvoLibrary
         var progress = new Progress(time);
         while (Component.IsAlive(s) && progress.Continues(ProgressTest.ThroughOne))
         {
-            progress.Advance(clock.DeltaTime);
+            progress.Advance(clock.FrameDeltaTime);
             s.Color = Curves.Lerp(from, to, progress.Ratio);
             yield return null;
         }
@@ -91,7 +91,7 @@ public static partial class ZelvoLibrary
         var progress = new Progress(time);
         while (GameObject.Exists(t) && progress.Continues(ProgressTest.ThroughOne))
         {
-            progress.Advance(clock.DeltaTime);
+            progress.Advance(clock.FrameDeltaTime);
             animator.Speed = Curves.Lerp(startSpeed, to, progress.Ratio);
             yield return null;
         }
@@ -111,7 +111,7 @@ public static partial class ZelvoLibrary
         var progress = new Progress(time);
         while (Component.IsAlive(s) && rule.Holds(progress, Tint.Get(s).A, end, AlphaTolerance))
         {
-            progress.Advance(clock.DeltaTime);
+            progress.Advance(clock.FrameDeltaTime);
             // Land exactly on the end: a rounding short of it would keep a fade that tests the alpha running forever.
             float alpha = progress.Ratio >= 1f ? end : Curves.Lerp(startAlpha, end, progress.Ratio);
             Tint.Set(s, Tint.Get(s) with { A = alpha });
@@ -134,7 +134,7 @@ public static partial class ZelvoLibrary
         var progress = new Progress(time);
         while (Component.IsAlive(target) && rule.Holds(progress, Gauges.Read(target, gauge), end, tolerance))
         {
-            progress.Advance(clock.DeltaTime);
+            progress.Advance(clock.FrameDeltaTime);
             Gauges.Write(target, gauge, Curves.Lerp(start, end, progress.Ratio));
             yield return null;
         }
@@ -150,7 +150,7 @@ public static partial class ZelvoLibrary
         var progress = new Progress(time);
         while (GameObject.Exists(obj) && progress.Continues(ProgressTest.ThroughOne))
         {
-            progress.Advance(clock.DeltaTime);
+            progress.Advance(clock.FrameDeltaTime);
             mymat.Color = Curves.Lerp(start, to, progress.Ratio);
             // The glow follows the colour.
             mymat.SetColor(Material.EmissionColorName, mymat.Color);

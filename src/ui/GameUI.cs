@@ -103,6 +103,8 @@ public sealed partial class GameUI : Behaviour
     public void StartPanelClick()
     {
         _holdingFromStart = true;
+        // Only releases after this press can end the hold it starts.
+        _releasesSeen = Engine.Input.PointerReleaseCount;
         _startPanel?.SetActive(false);
         GameController.Instance?.StartGame();
         StartHolding();

@@ -86,6 +86,18 @@ public sealed class ParticleEffect : Behaviour
         Emit(BurstCount);
     }
 
+    /// <summary>Plays this effect and every effect on the objects below it (an effect made of several parts).</summary>
+    public void PlayWithChildren() => PlayAll(Transform);
+
+    private static void PlayAll(Transform node)
+    {
+        foreach (var component in node.GameObject.Components)
+        {
+            if (component is ParticleEffect effect) effect.Play();
+        }
+        for (int i = 0; i < node.ChildCount; i++) PlayAll(node.GetChild(i));
+    }
+
     /// <summary>Stops emitting; particles already out live on until their lifetime ends.</summary>
     public void Stop() => _emitting = false;
 

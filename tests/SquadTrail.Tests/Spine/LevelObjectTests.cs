@@ -9,9 +9,11 @@ public class LevelObjectTests
 {
     private const string Kit = """
         { "name": "Kit", "tag": "Aid", "position": [0, 1, 5],
-          "components": [ { "type": "Aid", "_getterCollider": ".", "_rotateAnimator": ".", "_getFX": "." },
+          "components": [ { "type": "Aid", "_getterCollider": ".", "_rotateAnimator": ".", "_getFX": "Kit/Fx" },
                           { "type": "SphereCollider", "IsTrigger": true, "Radius": 0.8 },
-                          { "type": "Animator" }, { "type": "ParticleEffect" } ] }
+                          { "type": "Animator" } ],
+          "children": [ { "name": "Fx", "components": [ { "type": "ParticleEffect" } ],
+                          "children": [ { "name": "Sparks", "components": [ { "type": "ParticleEffect" } ] } ] } ] }
         """;
 
     private static TestGame BootWithExtras(params string[] objects)
@@ -43,6 +45,8 @@ public class LevelObjectTests
         var kit = game.Find("Kit");
         Assert.True(kit.GetComponent<Animator>()!.GetBool("Taken"));
         Assert.False(kit.GetComponent<SphereCollider>()!.Enabled);
+        Assert.True(game.Find("Kit/Fx").GetComponent<ParticleEffect>()!.IsPlaying);
+        Assert.True(game.Find("Kit/Fx/Sparks").GetComponent<ParticleEffect>()!.IsPlaying, "the effect's parts play with it");
 
         // Out and back in: the kit is spent.
         player.Transform.Position = new Vector3(10f, 1f, 5f);
