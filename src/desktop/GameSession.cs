@@ -48,29 +48,21 @@ public sealed class GameSession : IDisposable
     public static GameSession Start(DesktopOptions options, IAudioOutput? audio, Log? log = null)
     {
         var dataFolder = Platform.DataFolder.Resolve(options.DataDir);
-        log ??= new Log(Console.Out, Path.Combine(dataFolder, "log.txt"));
-        var settings = new FileSettingsStore(dataFolder, log);
+        log ??= FileServices.OpenLog(dataFolder, Console.Out);
+        var scenes = new SceneLibrary(ContentRoot, GameAssembly.Assembly, typeof(GameSession).Assembly);
+        var services = FileServices.Create(dataFolder, log, options.Seed, scenes);
+        var settings = services.Settings!;
         if (options.Level is int level)
         {
             settings.SetInt("Level", level);
             settings.Save();
         }
-        var scenes = new SceneLibrary(ContentRoot, GameAssembly.Assembly, typeof(GameSession).Assembly);
         var startScene = options.Scene ?? (scenes.HasScene(StartupScene) ? StartupScene : DemoScene);
         if (!options.EmptyScene && !scenes.HasScene(startScene))
         {
             throw new OptionsException($"--scene: there is no scene named '{startScene}' in {Path.Combine(ContentRoot, ContentFolder.ScenesFolder)}");
         }
-        var analytics = new AnalyticsFile(dataFolder);
-        var engine = new Engine(new EngineServices
-        {
-            Log = log,
-            Seed = options.Seed,
-            Settings = settings,
-            Analytics = new FileAnalyticsService(analytics),
-            Publisher = new FilePublisherService(analytics),
-            SceneSource = scenes,
-        });
+        var engine = new Engine(services);
         // Systems first: components register with them as the scene is built.
         engine.AddSystem(new CameraRig(engine));
         engine.AddSystem(new UIEventSystem(engine));
@@ -85,7 +77,19 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
-        Engine.Settings.Save();
-        Log.Dispose();
+        try
+        {
+            Engine.Settings.Save();
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // Every value set in a frame was already saved at the frame's end; say why this last save failed.
+            Log.Write($"The settings could not be saved at exit: {error.Message}");
+        }
+        finally
+        {
+            Engine.Dispose();
+            Log.Dispose();
+        }
     }
 }

@@ -62,7 +62,7 @@ public static class WindowLoop
 
     private static int RunFrames(DesktopOptions options, Stopwatch sinceStart)
     {
-        var log = new Log(Console.Out, Path.Combine(Platform.DataFolder.Resolve(options.DataDir), "log.txt"));
+        var log = FileServices.OpenLog(Platform.DataFolder.Resolve(options.DataDir), Console.Out);
         using var audio = RaylibAudioOutput.Open(log);
         audio?.Prepare(SoundBank.Default.All());
         using var session = GameSession.Start(options, audio, log);

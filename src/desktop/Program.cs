@@ -34,9 +34,10 @@ public static class Program
             Console.Error.Write(OptionsParser.Usage);
             return 2;
         }
-        catch (Exception error) when (error is SceneFileException or IOException)
+        catch (Exception error) when (error is SceneFileException or IOException or UnauthorizedAccessException)
         {
-            // A broken scene file or an unwritable screenshot: the message says what and where.
+            // A broken scene file, an unwritable screenshot, a data folder the program may not use:
+            // the message says what and where, and nothing stored is touched.
             Console.Error.WriteLine($"SquadTrail: {error.Message}");
             return 1;
         }

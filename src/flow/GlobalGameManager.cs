@@ -13,13 +13,22 @@ public sealed class GlobalGameManager : Behaviour
     public const string MoneyKey = "Money";
     public const string VibrateKey = "Vibrate";
     public const string SoundKey = "Sound";
-    public const string KeysKey = "Keys";
 
     public static GlobalGameManager? Instance;
 
     private string[] _sceneNames = Array.Empty<string>();
 
-    public int Level { get; set; }
+    [RuntimeState] private int _level;
+
+    public int Level
+    {
+        get => _level;
+        set
+        {
+            _level = value;
+            LevelText = value.ToString(CultureInfo.InvariantCulture);
+        }
+    }
 
     public int Money { get; set; }
 
@@ -27,7 +36,8 @@ public sealed class GlobalGameManager : Behaviour
 
     public IReadOnlyList<string> SceneNames => _sceneNames;
 
-    public string LevelText => Level.ToString(CultureInfo.InvariantCulture);
+    /// <summary><see cref="Level"/> as decimal text, as the reports send it; kept with the level.</summary>
+    public string LevelText { get; private set; } = "0";
 
     protected override void OnCreate()
     {

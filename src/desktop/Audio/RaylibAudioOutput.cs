@@ -26,6 +26,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             log.Write(DeviceOpenedLine);
             return new RaylibAudioOutput();
         }
+        // The half-opened audio context is closed again, so nothing is left behind.
+        Raylib.CloseAudioDevice();
         log.Write(NoDeviceLine);
         return null;
     }

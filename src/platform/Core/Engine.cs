@@ -7,7 +7,7 @@ namespace SquadTrail.Platform;
 /// object. One engine runs one game; tests make as many as they like. The order of one frame is
 /// written on <see cref="Behaviour"/>.
 /// </summary>
-public sealed class Engine
+public sealed class Engine : IDisposable
 {
     private readonly List<IEngineSystem> _systems = new();
 
@@ -65,6 +65,15 @@ public sealed class Engine
             if (system is T match) return match;
         }
         return null;
+    }
+
+    /// <summary>Frees what the systems hold outside the managed heap (the physics world).</summary>
+    public void Dispose()
+    {
+        foreach (var system in _systems)
+        {
+            if (system is IDisposable disposable) disposable.Dispose();
+        }
     }
 
     public GameObject CreateObject(string name, Transform? parent = null) => CreateDetached(name, false, parent, true);

@@ -11,6 +11,8 @@ internal sealed class CollisionEvents
 {
     private readonly List<Began> _began = new();
     private readonly HashSet<(ulong, ulong)> _recorded = new();
+    // One collision reused for every hook, so a contact costs no allocation.
+    private Collision? _collision;
 
     public CollisionEvents() => OnBeginCollide = Record;
 
@@ -24,11 +26,14 @@ internal sealed class CollisionEvents
         {
             var began = _began[i];
             if (began.A.PrimaryCollider is not { } colliderA || began.B.PrimaryCollider is not { } colliderB) continue;
-            ContactHooks.Collision(began.A.Owner, new Collision(colliderB, began.Point, -began.Normal));
-            ContactHooks.Collision(began.B.Owner, new Collision(colliderA, began.Point, began.Normal));
+            ContactHooks.Collision(began.A.Owner, Reused(colliderB, began.Point, -began.Normal));
+            ContactHooks.Collision(began.B.Owner, Reused(colliderA, began.Point, began.Normal));
         }
         Clear();
     }
+
+    private Collision Reused(Collider collider, Vector3 point, Vector3 normal) =>
+        _collision is null ? _collision = new Collision(collider, point, normal) : _collision.Set(collider, point, normal);
 
     public void Clear()
     {

@@ -26,7 +26,7 @@ namespace SquadTrail.Platform;
 /// Rays meet solid colliders only: trigger volumes (a search sphere, a pick-up zone) never hide
 /// what is behind them, and a collider that contains the ray's origin is not hit.
 /// </summary>
-public sealed class PhysicsWorld : IEngineSystem
+public sealed class PhysicsWorld : IEngineSystem, IDisposable
 {
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<ShapeCollider> _colliders = new();
@@ -169,6 +169,9 @@ public sealed class PhysicsWorld : IEngineSystem
         _world.Dispose();
         _world = CreateJitterWorld();
     }
+
+    /// <summary>Frees the Jitter world's unmanaged memory; the engine calls it when it is disposed.</summary>
+    public void Dispose() => _world.Dispose();
 
     internal void Queue(Component component)
     {

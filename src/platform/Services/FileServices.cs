@@ -2,15 +2,17 @@ namespace SquadTrail.Platform;
 
 /// <summary>
 /// The services a player's game keeps in its data folder: the settings file, the analytics file
-/// and the log file ("log.txt", appended to), with the log also going to <paramref name="console"/>.
+/// and the log file ("log.txt", appended to).
 /// </summary>
 public static class FileServices
 {
     public const string LogFileName = "log.txt";
 
-    public static EngineServices Create(string dataFolder, TextWriter? console, int seed, ISceneSource? scenes)
+    /// <summary>The log of the data folder, also written to <paramref name="console"/> when given.</summary>
+    public static Log OpenLog(string dataFolder, TextWriter? console) => new(console, System.IO.Path.Combine(dataFolder, LogFileName));
+
+    public static EngineServices Create(string dataFolder, Log log, int seed, ISceneSource? scenes)
     {
-        var log = new Log(console, System.IO.Path.Combine(dataFolder, LogFileName));
         var analytics = new AnalyticsFile(dataFolder);
         return new EngineServices
         {

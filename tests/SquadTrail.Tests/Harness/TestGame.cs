@@ -160,6 +160,7 @@ public sealed class TestGame : IDisposable
 
     public void Dispose()
     {
+        Engine.Dispose();
         Engine.Log.Dispose();
         if (_ownContent is not null) Directory.Delete(_ownContent, recursive: true);
     }
