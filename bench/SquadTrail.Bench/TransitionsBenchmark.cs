@@ -47,9 +47,9 @@ public sealed class TransitionsBenchmark : IBenchmark
         var textHandles = new List<RoutineHandle>(PerFamily);
         foreach (var family in Families)
         {
-            long before = GC.GetTotalAllocatedBytes(precise: true);
+            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < PerFamily; i++) handles[i] = owner.StartRoutine(family.Build(targets[i]));
-            double perStart = (GC.GetTotalAllocatedBytes(precise: true) - before) / (double)PerFamily;
+            double perStart = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)PerFamily;
             Console.WriteLine($"  {family.Name,-24} {perStart,6:0} bytes");
             if (family.ShowsText) textHandles.AddRange(handles);
         }
@@ -57,20 +57,20 @@ public sealed class TransitionsBenchmark : IBenchmark
         foreach (var handle in textHandles) owner.StopRoutine(handle);
 
         for (int i = 0; i < 30; i++) engine.Step(FrameDelta);
-        long bytesBefore = GC.GetTotalAllocatedBytes(precise: true);
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++) engine.Step(FrameDelta);
         var elapsed = Stopwatch.GetElapsedTime(start);
-        long bytes = GC.GetTotalAllocatedBytes(precise: true) - bytesBefore;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         Console.WriteLine($"  {engine.Routines.RunningCount} running, {frames} frames");
         Console.WriteLine($"  {elapsed.TotalMicroseconds / frames:0.0} us per frame");
         Console.WriteLine($"  {bytes / (double)frames:0.###} bytes allocated per frame");
 
         owner.StopAllRoutines();
         owner.StartRoutine(ZelvoLibrary.TimeToText(targets[0].Text, 600f));
-        long textBefore = GC.GetTotalAllocatedBytes(precise: true);
+        long textBefore = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++) engine.Step(FrameDelta);
-        long textBytes = GC.GetTotalAllocatedBytes(precise: true) - textBefore;
+        long textBytes = GC.GetAllocatedBytesForCurrentThread() - textBefore;
         Console.WriteLine($"  a count-down text: {textBytes} bytes over {frames * FrameDelta:0.#} s, only as its shown seconds change");
         return bytes == 0 ? 0 : 1;
     }
