@@ -72,6 +72,12 @@ public sealed class GlobalGameManager : Behaviour
     public void LoadNextScene()
     {
         var scene = SceneForLevel();
-        if (scene is not null) Engine.Scenes.Load(scene);
+        if (scene is not null)
+        {
+            Engine.Scenes.Load(scene);
+            return;
+        }
+        // Only a hand-edited store or an empty list gets here; say so rather than show nothing silently.
+        Log.Write($"No level scene for level {Level} in a list of {_sceneNames.Length}; the current scene stays.");
     }
 }

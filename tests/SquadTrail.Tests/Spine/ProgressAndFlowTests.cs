@@ -32,6 +32,7 @@ public class ProgressAndFlowTests
         SpineScenes.Boot(game);
 
         Assert.Equal(expectedScene, game.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(expectedScene == "Boot", game.LogLines.Any(line => line.StartsWith("No level scene for level 0", StringComparison.Ordinal)));
     }
 
     [Fact]
