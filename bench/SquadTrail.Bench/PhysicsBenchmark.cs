@@ -512,8 +512,8 @@ public sealed class PhysicsBenchmark : IBenchmark
     {
         public static long Heard;
 
-        protected override void OnTriggerEnter(Collider other) => Heard++;
+        protected override void OnContactEnter(Collider other) => Heard++;
 
-        protected override void OnTriggerLeave(Collider other) => Heard++;
+        protected override void OnContactLeave(Collider other) => Heard++;
     }
 }

@@ -8,7 +8,7 @@ public sealed partial class Player
 {
     private const float BoxPushFactor = 6f;
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnContactEnter(Collider other)
     {
         var gameObject = other.GameObject;
         if (gameObject.CompareTag("Finish")) RunToEvacuation();

@@ -65,9 +65,9 @@ public abstract class Behaviour : Component
     protected internal virtual void OnPhysicsStep() { }
 
     /// <summary>A collider entered one of this object's trigger volumes, or this object's collider entered a trigger.</summary>
-    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnContactEnter(Collider other) { }
 
-    protected internal virtual void OnTriggerLeave(Collider other) { }
+    protected internal virtual void OnContactLeave(Collider other) { }
 
     /// <summary>A solid body of this object touched another solid body.</summary>
     protected internal virtual void OnCollision(Collision collision) { }

@@ -31,7 +31,7 @@ internal static class HookTable
         if (Overrides(type, nameof(Behaviour.OnFrame))) hooks |= Hooks.Frame;
         if (Overrides(type, nameof(Behaviour.OnAfterFrame))) hooks |= Hooks.AfterFrame;
         if (Overrides(type, nameof(Behaviour.OnPhysicsStep))) hooks |= Hooks.PhysicsStep;
-        if (Overrides(type, nameof(Behaviour.OnTriggerEnter)) || Overrides(type, nameof(Behaviour.OnTriggerLeave))) hooks |= Hooks.Trigger;
+        if (Overrides(type, nameof(Behaviour.OnContactEnter)) || Overrides(type, nameof(Behaviour.OnContactLeave))) hooks |= Hooks.Trigger;
         if (Overrides(type, nameof(Behaviour.OnCollision))) hooks |= Hooks.Collision;
         return hooks;
     }

@@ -40,8 +40,8 @@ internal static class ContactHooks
         for (int i = 0; i < components.Count; i++)
         {
             if (Hears(components[i], Hooks.Trigger) is not { } behaviour) continue;
-            if (kind == Kind.Enter) behaviour.OnTriggerEnter(other);
-            else behaviour.OnTriggerLeave(other);
+            if (kind == Kind.Enter) behaviour.OnContactEnter(other);
+            else behaviour.OnContactLeave(other);
         }
     }
 

@@ -64,7 +64,7 @@ public sealed class BulletSweepTests
     {
         public int Stopped;
 
-        protected internal override void OnTriggerEnter(Collider other)
+        protected internal override void OnContactEnter(Collider other)
         {
             if (!other.CompareTag("Bullet")) return;
             Stopped++;

@@ -71,9 +71,9 @@ internal sealed class ContactLog : Behaviour
 
     public int Count(string entry) => Events.Count(e => e == entry);
 
-    protected internal override void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
+    protected internal override void OnContactEnter(Collider other) => Events.Add("enter " + other.Name);
 
-    protected internal override void OnTriggerLeave(Collider other) => Events.Add("leave " + other.Name);
+    protected internal override void OnContactLeave(Collider other) => Events.Add("leave " + other.Name);
 
     protected internal override void OnCollision(Collision collision) => Events.Add("hit " + collision.GameObject.Name);
 }

@@ -207,6 +207,6 @@ public sealed class TriggerContactTests
     {
         public List<string> Entered { get; } = new();
 
-        protected internal override void OnTriggerEnter(Collider other) => Entered.Add(other.Tag);
+        protected internal override void OnContactEnter(Collider other) => Entered.Add(other.Tag);
     }
 }
