@@ -116,16 +116,16 @@ public sealed class PhysicsBenchmark : IBenchmark
     private static readonly Limb[] StickmanLimbs =
     {
         new("Hips", -1, new(0f, 0.95f, 0f), 10f, CapsuleAxis.X, 0.34f, 0.1f, Vector3.Zero, JointKind.None),
-        new("Chest", 0, Vector3.Zero, 12f, CapsuleAxis.Y, 0.55f, 0.12f, new(0f, 0.275f, 0f), JointKind.Ball, Vector3.UnitY, 30f, 20f),
-        new("Head", 1, new(0f, 0.55f, 0f), 4f, CapsuleAxis.Y, 0f, 0.16f, new(0f, 0.2f, 0f), JointKind.Ball, Vector3.UnitY, 40f, 40f),
-        new("UpperArmL", 1, new(-0.2f, 0.55f, 0f), 2.5f, CapsuleAxis.Y, 0.32f, 0.05f, new(0f, -0.16f, 0f), JointKind.Ball, -Vector3.UnitY, 80f, 30f),
-        new("LowerArmL", 3, new(0f, -0.32f, 0f), 2f, CapsuleAxis.Y, 0.3f, 0.045f, new(0f, -0.15f, 0f), JointKind.Hinge, Vector3.UnitX, 0f, 130f),
-        new("UpperArmR", 1, new(0.2f, 0.55f, 0f), 2.5f, CapsuleAxis.Y, 0.32f, 0.05f, new(0f, -0.16f, 0f), JointKind.Ball, -Vector3.UnitY, 80f, 30f),
-        new("LowerArmR", 5, new(0f, -0.32f, 0f), 2f, CapsuleAxis.Y, 0.3f, 0.045f, new(0f, -0.15f, 0f), JointKind.Hinge, Vector3.UnitX, 0f, 130f),
-        new("UpperLegL", 0, new(-0.12f, 0f, 0f), 8f, CapsuleAxis.Y, 0.47f, 0.07f, new(0f, -0.235f, 0f), JointKind.Ball, -Vector3.UnitY, 60f, 20f),
-        new("LowerLegL", 7, new(0f, -0.47f, 0f), 5f, CapsuleAxis.Y, 0.47f, 0.06f, new(0f, -0.235f, 0f), JointKind.Hinge, Vector3.UnitX, -130f, 0f),
-        new("UpperLegR", 0, new(0.12f, 0f, 0f), 8f, CapsuleAxis.Y, 0.47f, 0.07f, new(0f, -0.235f, 0f), JointKind.Ball, -Vector3.UnitY, 60f, 20f),
-        new("LowerLegR", 9, new(0f, -0.47f, 0f), 5f, CapsuleAxis.Y, 0.47f, 0.06f, new(0f, -0.235f, 0f), JointKind.Hinge, Vector3.UnitX, -130f, 0f),
+        new("Chest", 0, Vector3.Zero, 12f, CapsuleAxis.Y, 0.55f, 0.12f, new(0f, 0.275f, 0f), JointKind.Ball, WorldAxes.Up, 30f, 20f),
+        new("Head", 1, new(0f, 0.55f, 0f), 4f, CapsuleAxis.Y, 0f, 0.16f, new(0f, 0.2f, 0f), JointKind.Ball, WorldAxes.Up, 40f, 40f),
+        new("UpperArmL", 1, new(-0.2f, 0.55f, 0f), 2.5f, CapsuleAxis.Y, 0.32f, 0.05f, new(0f, -0.16f, 0f), JointKind.Ball, -WorldAxes.Up, 80f, 30f),
+        new("LowerArmL", 3, new(0f, -0.32f, 0f), 2f, CapsuleAxis.Y, 0.3f, 0.045f, new(0f, -0.15f, 0f), JointKind.Hinge, WorldAxes.Right, 0f, 130f),
+        new("UpperArmR", 1, new(0.2f, 0.55f, 0f), 2.5f, CapsuleAxis.Y, 0.32f, 0.05f, new(0f, -0.16f, 0f), JointKind.Ball, -WorldAxes.Up, 80f, 30f),
+        new("LowerArmR", 5, new(0f, -0.32f, 0f), 2f, CapsuleAxis.Y, 0.3f, 0.045f, new(0f, -0.15f, 0f), JointKind.Hinge, WorldAxes.Right, 0f, 130f),
+        new("UpperLegL", 0, new(-0.12f, 0f, 0f), 8f, CapsuleAxis.Y, 0.47f, 0.07f, new(0f, -0.235f, 0f), JointKind.Ball, -WorldAxes.Up, 60f, 20f),
+        new("LowerLegL", 7, new(0f, -0.47f, 0f), 5f, CapsuleAxis.Y, 0.47f, 0.06f, new(0f, -0.235f, 0f), JointKind.Hinge, WorldAxes.Right, -130f, 0f),
+        new("UpperLegR", 0, new(0.12f, 0f, 0f), 8f, CapsuleAxis.Y, 0.47f, 0.07f, new(0f, -0.235f, 0f), JointKind.Ball, -WorldAxes.Up, 60f, 20f),
+        new("LowerLegR", 9, new(0f, -0.47f, 0f), 5f, CapsuleAxis.Y, 0.47f, 0.06f, new(0f, -0.235f, 0f), JointKind.Hinge, WorldAxes.Right, -130f, 0f),
     };
 
     private enum JointKind

@@ -37,7 +37,7 @@ public sealed class Turntable : Behaviour
             return;
         }
         if (_animator is { Enabled: false }) return;
-        Transform.Rotate(Vector3.UnitY, DegreesPerSecond * delta, worldSpace: true);
+        Transform.Rotate(WorldAxes.Up, DegreesPerSecond * delta, worldSpace: true);
         if (BobHeight == 0f) return;
         _phase += delta * BobSpeed;
         Transform.LocalPosition = _restPosition + new Vector3(0f, MathF.Sin(_phase) * BobHeight, 0f);

@@ -98,7 +98,7 @@ public sealed partial class Player : Behaviour
         if (delta.X != 0f || delta.Y != 0f)
         {
             var kept = Transform.Rotation;
-            Transform.LookAt(pointer, Vector3.UnitY);
+            Transform.LookAt(pointer, WorldAxes.Up);
             _targetAngleY = Transform.EulerAnglesDegrees.Y;
             Transform.Rotation = kept;
         }

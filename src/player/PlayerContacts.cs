@@ -53,7 +53,7 @@ public sealed partial class Player
     internal static Vector3 HeadingTowards(Transform transform, Vector3 point)
     {
         var kept = transform.Rotation;
-        transform.LookAt(point, Vector3.UnitY);
+        transform.LookAt(point, WorldAxes.Up);
         var angles = transform.EulerAnglesDegrees;
         transform.Rotation = kept;
         return angles;

@@ -126,7 +126,7 @@ public static partial class ZelvoLibrary
         {
             float delta = clock.FrameDeltaTime;
             progress.Advance(delta);
-            cameraTransform.RotateAround(centerTransform.Position, -Vector3.UnitY, -180f * delta / time);
+            cameraTransform.RotateAround(centerTransform.Position, -WorldAxes.Up, -180f * delta / time);
             yield return null;
         }
     }
@@ -142,7 +142,7 @@ public static partial class ZelvoLibrary
         while (Component.IsAlive(obj) && progress.Continues(ProgressTest.ThroughOne))
         {
             progress.Advance(clock.FrameDeltaTime);
-            if (Component.IsAlive(target)) obj.LookAt(target.Position, Vector3.UnitY);
+            if (Component.IsAlive(target)) obj.LookAt(target.Position, WorldAxes.Up);
             yield return null;
         }
     }

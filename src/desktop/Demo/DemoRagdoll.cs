@@ -28,10 +28,10 @@ public sealed class DemoRagdoll : Behaviour
         _animator = GetComponentInChildren<Animator>();
         var hips = Limb(limbs.Hips, 10f, CapsuleAxis.X, 0.34f, 0.1f, Vector3.Zero, null, null);
         var chest = Limb(limbs.Chest, 12f, CapsuleAxis.Y, Stickman.ChestLength, 0.12f, new Vector3(0f, Stickman.ChestLength / 2f, 0f),
-            Ball(30f, 20f, Vector3.UnitY), hips);
+            Ball(30f, 20f, WorldAxes.Up), hips);
         var head = limbs.Head.GameObject.AddComponent<SphereCollider>();
         head.Radius = Stickman.HeadRadius;
-        Attach(limbs.Head, head, 4f, Ball(40f, 40f, Vector3.UnitY), chest);
+        Attach(limbs.Head, head, 4f, Ball(40f, 40f, WorldAxes.Up), chest);
         foreach (var (upperArm, lowerArm, upperLeg, lowerLeg) in new[]
         {
             (limbs.UpperArmL, limbs.LowerArmL, limbs.UpperLegL, limbs.LowerLegL),

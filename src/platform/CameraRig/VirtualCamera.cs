@@ -66,7 +66,7 @@ public sealed class VirtualCamera : Behaviour
             _followPosition = target + (_followPosition - target) * keep;
         }
         var rotation = Transform.Rotation;
-        if (LookAt is not null && IsAlive(LookAt) && EulerAngles.TryLookRotation(LookAt.Position - _followPosition, Vector3.UnitY, out var aim))
+        if (LookAt is not null && IsAlive(LookAt) && EulerAngles.TryLookRotation(LookAt.Position - _followPosition, WorldAxes.Up, out var aim))
         {
             rotation = aim;
         }

@@ -14,17 +14,17 @@ public static class EulerAngles
 
     public static Quaternion ToRotation(Vector3 degrees)
     {
-        var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * Deg2Rad);
-        var pitch = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * Deg2Rad);
-        var roll = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * Deg2Rad);
+        var yaw = Quaternion.CreateFromAxisAngle(WorldAxes.Up, degrees.Y * Deg2Rad);
+        var pitch = Quaternion.CreateFromAxisAngle(WorldAxes.Right, degrees.X * Deg2Rad);
+        var roll = Quaternion.CreateFromAxisAngle(WorldAxes.Forward, degrees.Z * Deg2Rad);
         return Quaternion.Normalize(yaw * pitch * roll);
     }
 
     public static Vector3 FromRotation(Quaternion rotation)
     {
-        var right = Vector3.Transform(Vector3.UnitX, rotation);
-        var up = Vector3.Transform(Vector3.UnitY, rotation);
-        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var right = Vector3.Transform(WorldAxes.Right, rotation);
+        var up = Vector3.Transform(WorldAxes.Up, rotation);
+        var forward = Vector3.Transform(WorldAxes.Forward, rotation);
         float sinPitch = Math.Clamp(-forward.Y, -1f, 1f);
         float pitch = MathF.Asin(sinPitch);
         float yaw, roll;
@@ -62,7 +62,7 @@ public static class EulerAngles
         if (right.LengthSquared() < 1e-12f)
         {
             // Forward is parallel to the hint: any perpendicular up will do.
-            right = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ, f);
+            right = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? WorldAxes.Up : WorldAxes.Forward, f);
         }
         right = Vector3.Normalize(right);
         var up = Vector3.Cross(f, right);

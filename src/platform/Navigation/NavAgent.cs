@@ -214,7 +214,7 @@ public sealed class NavAgent : Behaviour
             float distance = apart.Length();
             if (distance >= room) continue;
             // Two agents on one spot part along a fixed direction picked by their order.
-            var away = distance > 1e-5f ? apart / distance : (i % 2 == 0 ? Vector3.UnitX : -Vector3.UnitX);
+            var away = distance > 1e-5f ? apart / distance : (i % 2 == 0 ? WorldAxes.Right : -WorldAxes.Right);
             push += away * ((room - distance) * 0.5f);
         }
         return push;
@@ -229,7 +229,7 @@ public sealed class NavAgent : Behaviour
         float wanted = MathF.Atan2(direction.X, direction.Z) * EulerAngles.Rad2Deg;
         float difference = ((wanted - current) % 360f + 540f) % 360f - 180f;
         float turn = Math.Clamp(difference, -_angularSpeed * dt, _angularSpeed * dt);
-        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (current + turn) * EulerAngles.Deg2Rad);
+        Transform.Rotation = Quaternion.CreateFromAxisAngle(WorldAxes.Up, (current + turn) * EulerAngles.Deg2Rad);
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

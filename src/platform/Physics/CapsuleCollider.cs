@@ -54,8 +54,8 @@ public sealed class CapsuleCollider : ShapeCollider
 
     internal override Quaternion PrimitiveRotation => _direction switch
     {
-        CapsuleAxis.X => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f),
-        CapsuleAxis.Z => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
+        CapsuleAxis.X => Quaternion.CreateFromAxisAngle(WorldAxes.Forward, -MathF.PI / 2f),
+        CapsuleAxis.Z => Quaternion.CreateFromAxisAngle(WorldAxes.Right, MathF.PI / 2f),
         _ => Quaternion.Identity,
     };
 

@@ -125,7 +125,7 @@ public abstract class Joint : Component
 public sealed class BallJoint : Joint
 {
     public BallJoint()
-        : base(-Vector3.UnitY)
+        : base(-WorldAxes.Up)
     {
     }
 
@@ -172,7 +172,7 @@ public sealed class BallJoint : Joint
 public sealed class HingeJoint : Joint
 {
     public HingeJoint()
-        : base(Vector3.UnitX)
+        : base(WorldAxes.Right)
     {
     }
 

@@ -169,10 +169,10 @@ public sealed class RenderCollector
     /// <summary>The shortest turn from +y to <paramref name="direction"/> (a unit vector).</summary>
     private static Quaternion TurnUpTo(Vector3 direction)
     {
-        float dot = Vector3.Dot(Vector3.UnitY, direction);
+        float dot = Vector3.Dot(WorldAxes.Up, direction);
         if (dot > 0.99999f) return Quaternion.Identity;
-        if (dot < -0.99999f) return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
-        var axis = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, direction));
+        if (dot < -0.99999f) return Quaternion.CreateFromAxisAngle(WorldAxes.Right, MathF.PI);
+        var axis = Vector3.Normalize(Vector3.Cross(WorldAxes.Up, direction));
         return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(dot));
     }
 

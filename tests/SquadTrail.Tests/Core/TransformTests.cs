@@ -65,8 +65,8 @@ public sealed class TransformTests
         using var game = new TestGame();
         var t = game.Create("T").Transform;
         t.EulerAnglesDegrees = new Vector3(0, 90, 0);
-        Near(Vector3.UnitX, t.Forward);
-        Near(-Vector3.UnitZ, t.Right);
+        Near(WorldAxes.Right, t.Forward);
+        Near(-WorldAxes.Forward, t.Right);
     }
 
     [Fact]
@@ -76,13 +76,13 @@ public sealed class TransformTests
         var t = game.Create("T").Transform;
         t.Position = new Vector3(1, 0, 1);
 
-        t.LookAt(new Vector3(1, 0, 5), Vector3.UnitY);
-        Near(Vector3.UnitZ, t.Forward);
-        Near(Vector3.UnitY, t.Up);
+        t.LookAt(new Vector3(1, 0, 5), WorldAxes.Up);
+        Near(WorldAxes.Forward, t.Forward);
+        Near(WorldAxes.Up, t.Up);
 
-        t.LookAt(new Vector3(-3, 4, 1), Vector3.UnitY);
+        t.LookAt(new Vector3(-3, 4, 1), WorldAxes.Up);
         Near(Vector3.Normalize(new Vector3(-4, 4, 0)), t.Forward);
-        Assert.True(Vector3.Dot(t.Up, Vector3.UnitY) > 0f);
+        Assert.True(Vector3.Dot(t.Up, WorldAxes.Up) > 0f);
 
         var before = t.Rotation;
         t.LookAt(t.Position);
@@ -96,11 +96,11 @@ public sealed class TransformTests
         var t = game.Create("T").Transform;
         t.Position = new Vector3(2, 1, 0);
 
-        t.RotateAround(new Vector3(1, 0, 0), Vector3.UnitY, 90f);
+        t.RotateAround(new Vector3(1, 0, 0), WorldAxes.Up, 90f);
 
         // Seen from above, +90 about +y turns +z onto +x, so +x goes to -z.
         Near(new Vector3(1, 1, -1), t.Position);
-        Near(Vector3.UnitX, t.Forward);
+        Near(WorldAxes.Right, t.Forward);
         Assert.Equal(90f, t.EulerAnglesDegrees.Y, 2);
     }
 

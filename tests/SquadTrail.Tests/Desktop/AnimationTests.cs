@@ -91,7 +91,7 @@ public class AnimationTests
         animator.SetBool("Walk", true);
         Run(engine, 0.3f);
         animator.Enabled = false;
-        var thrown = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.2f);
+        var thrown = Quaternion.CreateFromAxisAngle(WorldAxes.Right, 1.2f);
         limbs.UpperLegL.LocalRotation = thrown;
         Run(engine, 0.5f);
         Assert.Equal(thrown, limbs.UpperLegL.LocalRotation);

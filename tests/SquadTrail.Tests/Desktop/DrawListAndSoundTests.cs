@@ -24,7 +24,7 @@ public class DrawListAndSoundTests
         Assert.Single(frame.Shadows);
 
         // A leg swung forward puts its knee sphere in front of the hips.
-        limbs.UpperLegR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+        limbs.UpperLegR.LocalRotation = Quaternion.CreateFromAxisAngle(WorldAxes.Right, -MathF.PI / 2f);
         new RenderCollector().Collect(engine, frame);
         Assert.Contains(frame.Meshes, m => m.Shape == DrawShape.Joint && m.World.Translation.Z > Stickman.UpperLegLength - 0.01f);
     }

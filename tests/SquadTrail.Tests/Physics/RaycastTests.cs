@@ -36,7 +36,7 @@ public sealed class RaycastTests
         scene.Box("Far", new Vector3(0f, 0f, 12f), Vector3.One).GameObject.Layer = EnemyLayer;
         if (!nearOnMask) near.GameObject.Layer = Layers.IndexOf("Ignore Raycast");
 
-        bool found = scene.World.Raycast(Vector3.Zero, Vector3.UnitZ, maxDistance, LayerMask.Of("Default", "EnemyRaycast"), out var hit);
+        bool found = scene.World.Raycast(Vector3.Zero, WorldAxes.Forward, maxDistance, LayerMask.Of("Default", "EnemyRaycast"), out var hit);
 
         Assert.Equal(expected, found ? hit.GameObject.Name : null);
     }
@@ -47,11 +47,11 @@ public sealed class RaycastTests
         var scene = new PhysicsTestScene();
         var soldier = scene.Box("Soldier", new Vector3(0f, 0f, 6f), Vector3.One);
         var mask = LayerMask.Of("EnemyRaycast");
-        Assert.False(scene.World.Raycast(Vector3.Zero, Vector3.UnitZ, 50f, mask, out _));
+        Assert.False(scene.World.Raycast(Vector3.Zero, WorldAxes.Forward, 50f, mask, out _));
 
         soldier.GameObject.LayerName = "EnemyRaycast";
 
-        Assert.True(scene.World.Raycast(Vector3.Zero, Vector3.UnitZ, 50f, mask, out var hit));
+        Assert.True(scene.World.Raycast(Vector3.Zero, WorldAxes.Forward, 50f, mask, out var hit));
         Assert.Same(soldier, hit.Collider);
     }
 
@@ -63,11 +63,11 @@ public sealed class RaycastTests
         var shield = scene.Box("Shield", new Vector3(0f, 0f, 3f), Vector3.One);
         scene.Box("Enemy", new Vector3(0f, 0f, 8f), Vector3.One);
 
-        Assert.True(scene.World.Raycast(Vector3.Zero, Vector3.UnitZ, 50f, LayerMask.All, out var first));
+        Assert.True(scene.World.Raycast(Vector3.Zero, WorldAxes.Forward, 50f, LayerMask.All, out var first));
         Assert.Equal("Shield", first.GameObject.Name);
 
         shield.Enabled = false;
-        Assert.True(scene.World.Raycast(Vector3.Zero, Vector3.UnitZ, 50f, LayerMask.All, out var second));
+        Assert.True(scene.World.Raycast(Vector3.Zero, WorldAxes.Forward, 50f, LayerMask.All, out var second));
         Assert.Equal("Enemy", second.GameObject.Name);
     }
 
@@ -80,7 +80,7 @@ public sealed class RaycastTests
         enemy.Transform.Position = new Vector3(20f, 0f, 6f);
         scene.Frames(1);
 
-        Assert.False(scene.World.Raycast(Vector3.Zero, Vector3.UnitZ, 50f, LayerMask.All, out _));
+        Assert.False(scene.World.Raycast(Vector3.Zero, WorldAxes.Forward, 50f, LayerMask.All, out _));
         Assert.True(scene.World.Raycast(Vector3.Zero, new Vector3(20f, 0f, 6f), 50f, LayerMask.All, out var hit));
         Assert.Same(enemy, hit.Collider);
     }

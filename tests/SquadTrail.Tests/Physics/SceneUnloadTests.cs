@@ -15,16 +15,16 @@ public sealed class SceneUnloadTests
         survivor.GameObject.SurviveSceneLoads();
         scene.Frames(1);
         var oldJitter = scene.World.Jitter;
-        Assert.True(scene.World.Raycast(Vector3.Zero, Vector3.UnitZ, 50f, LayerMask.All, out var before));
+        Assert.True(scene.World.Raycast(Vector3.Zero, WorldAxes.Forward, 50f, LayerMask.All, out var before));
         Assert.Equal("Wall A", before.GameObject.Name);
 
         scene.Engine.Scenes.LoadImmediately("B");
         scene.Frames(1);
 
         Assert.True(oldJitter.IsDisposed);
-        Assert.True(scene.World.Raycast(Vector3.Zero, Vector3.UnitZ, 50f, LayerMask.All, out var after));
+        Assert.True(scene.World.Raycast(Vector3.Zero, WorldAxes.Forward, 50f, LayerMask.All, out var after));
         Assert.Equal("Survivor", after.GameObject.Name);
-        Assert.True(scene.World.Raycast(Vector3.Zero, Vector3.UnitX, 50f, LayerMask.All, out var fresh));
+        Assert.True(scene.World.Raycast(Vector3.Zero, WorldAxes.Right, 50f, LayerMask.All, out var fresh));
         Assert.Equal("Wall B", fresh.GameObject.Name);
     }
 

@@ -25,13 +25,13 @@ internal sealed class TestStickman
         var model = scene.Object("Model", feet, parent: Root.Transform).Transform;
 
         Hips = Limb(scene, "Hips", model, new Vector3(0f, 0.95f, 0f), 10f, CapsuleAxis.X, 0.34f, 0.1f, Vector3.Zero, null);
-        var chest = Limb(scene, "Chest", Hips.Transform, Vector3.Zero, 12f, CapsuleAxis.Y, 0.55f, 0.12f, new Vector3(0f, 0.275f, 0f), new BallJoint { Axis = Vector3.UnitY, SwingLimit = 30f, TwistLimit = 20f });
+        var chest = Limb(scene, "Chest", Hips.Transform, Vector3.Zero, 12f, CapsuleAxis.Y, 0.55f, 0.12f, new Vector3(0f, 0.275f, 0f), new BallJoint { Axis = WorldAxes.Up, SwingLimit = 30f, TwistLimit = 20f });
         var head = scene.Object("Head", Vector3.Zero, parent: chest.Transform);
         head.Transform.LocalPosition = new Vector3(0f, 0.55f, 0f);
         var headCollider = head.AddComponent<SphereCollider>();
         headCollider.Radius = 0.16f;
         headCollider.Center = new Vector3(0f, 0.2f, 0f);
-        Attach(head, 4f, new BallJoint { Axis = Vector3.UnitY, SwingLimit = 40f, TwistLimit = 40f }, chest);
+        Attach(head, 4f, new BallJoint { Axis = WorldAxes.Up, SwingLimit = 40f, TwistLimit = 40f }, chest);
         foreach (float side in new[] { -1f, 1f })
         {
             string name = side < 0f ? "L" : "R";

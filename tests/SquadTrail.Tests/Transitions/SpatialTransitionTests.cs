@@ -184,7 +184,7 @@ public class SpatialTransitionTests
         Assert.Equal(10, poses.Count);
         // A quarter turn (four steps) brings the camera from behind the centre to its left, turned with it.
         Assert.True(Vector3.Distance(new Vector3(-5f, 3f, 5f), poses[3].Position) < 1e-4f);
-        Assert.True(Vector3.Distance(Vector3.UnitX, poses[3].Forward) < 1e-4f);
+        Assert.True(Vector3.Distance(WorldAxes.Right, poses[3].Forward) < 1e-4f);
         float bearing = MathF.Atan2(camera.Position.X - 5f, camera.Position.Z - 5f) * EulerAngles.Rad2Deg;
         Assert.Equal(EulerAngles.Wrap360(180f + 202.5f), EulerAngles.Wrap360(bearing), 3);
         Assert.Equal(202.5f, camera.EulerAnglesDegrees.Y, 3);
