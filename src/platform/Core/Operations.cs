@@ -5,33 +5,40 @@ using System.Reflection;
 namespace SquadTrail.Platform;
 
 /// <summary>
-/// Parameterless operations of behaviours, found by name once per type and compiled to a delegate.
-/// Delayed calls, buttons and pointer surfaces all call operations this way.
+/// Operations of behaviours, found by name once per type and compiled to a delegate: parameterless
+/// ones (delayed calls, buttons, pointer surfaces) and ones taking one int (a chest button's index).
 /// </summary>
 public static class Operations
 {
-    private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>?> Cache = new();
+    private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>?> Plain = new();
+    private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour, int>?> WithInt = new();
 
     /// <summary>The operation, or null when the type has no parameterless method of that name.</summary>
     public static Action<Behaviour>? Find(Type type, string name) =>
-        Cache.GetOrAdd((type, name), static key => Compile(key.Item1, key.Item2));
+        Plain.GetOrAdd((type, name), static key => Compile<Action<Behaviour>>(key.Item1, key.Item2));
 
     /// <summary>The operation; throws naming the type and the operation when there is none.</summary>
     public static Action<Behaviour> Require(Type type, string name) =>
         Find(type, name) ?? throw new MissingMethodException($"{type.Name} has no parameterless operation '{name}'.");
 
-    private static Action<Behaviour>? Compile(Type type, string name)
+    /// <summary>The operation taking one int; throws naming the type and the operation when there is none.</summary>
+    public static Action<Behaviour, int> RequireWithInt(Type type, string name) =>
+        WithInt.GetOrAdd((type, name), static key => Compile<Action<Behaviour, int>>(key.Item1, key.Item2, typeof(int)))
+        ?? throw new MissingMethodException($"{type.Name} has no operation '{name}' taking one int.");
+
+    private static TDelegate? Compile<TDelegate>(Type type, string name, params Type[] parameterTypes) where TDelegate : Delegate
     {
         if (!typeof(Behaviour).IsAssignableFrom(type)) return null;
         MethodInfo? method = null;
         for (var t = type; t is not null && method is null; t = t.BaseType)
         {
-            method = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            method = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, parameterTypes);
         }
         if (method is null) return null;
         var target = Expression.Parameter(typeof(Behaviour), "target");
-        var call = Expression.Call(Expression.Convert(target, type), method);
-        return Expression.Lambda<Action<Behaviour>>(call, target).Compile();
+        var arguments = Array.ConvertAll(parameterTypes, Expression.Parameter);
+        var call = Expression.Call(Expression.Convert(target, type), method, arguments);
+        return Expression.Lambda<TDelegate>(call, [target, .. arguments]).Compile();
     }
 }
 

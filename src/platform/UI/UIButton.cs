@@ -33,7 +33,7 @@ public sealed class UIButton : Component
         if (!Enabled || !Interactable || ClickTarget is null || !ClickTarget.Exists || ClickOperation.Length == 0) return;
         if (PassClickArgument)
         {
-            _clickWithArgument ??= IntOperations.Require(ClickTarget.GetType(), ClickOperation);
+            _clickWithArgument ??= Operations.RequireWithInt(ClickTarget.GetType(), ClickOperation);
             _clickWithArgument(ClickTarget, ClickArgument);
         }
         else
