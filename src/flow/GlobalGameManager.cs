@@ -34,8 +34,6 @@ public sealed class GlobalGameManager : Behaviour
 
     public bool Vibrate { get; set; }
 
-    public IReadOnlyList<string> SceneNames => _sceneNames;
-
     /// <summary><see cref="Level"/> as decimal text, as the reports send it; kept with the level.</summary>
     public string LevelText { get; private set; } = "0";
 

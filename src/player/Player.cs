@@ -44,17 +44,10 @@ public sealed partial class Player : Behaviour
 
     public float CurrentHealth => _currentHealth;
 
-    public float StartHealth => _startHealth;
-
     public float TargetAngleY => _targetAngleY;
 
-    protected override void OnCreate()
-    {
-        Instance = this;
-        PlayerPositionList = new List<Vector3>(TrailLength + 1);
-        PlayerAngleList = new List<Vector3>(TrailLength + 1);
-        SoldiersList = new List<Soldier>();
-    }
+    // The trail and squad lists start empty with each new leader (run-time state is never copied).
+    protected override void OnCreate() => Instance = this;
 
     protected override void OnFirstEnable()
     {

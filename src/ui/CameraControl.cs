@@ -19,8 +19,6 @@ public sealed class CameraControl : Behaviour
     [RuntimeState] private VirtualCamera? transposer;
 #pragma warning restore IDE1006
 
-    public VirtualCamera? PlayCamera => _playCamera;
-
     public CameraStates CameraState
     {
         get => _state;

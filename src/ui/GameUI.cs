@@ -48,8 +48,6 @@ public sealed partial class GameUI : Behaviour
 
     public bool HoldingFromStart => _holdingFromStart;
 
-    public float CurrentRadius => _currentRadius;
-
     public float CurrentSwipeDistance => _currentSwipeDistance;
 
     public Vector3 LastPointerPosition => mousePosition;
@@ -63,13 +61,7 @@ public sealed partial class GameUI : Behaviour
 
     public GameObject? StartPanel => _startPanel;
 
-    protected override void OnCreate()
-    {
-        Instance = this;
-        _holdingFromStart = true;
-        _maxSwipeDistance = MaxSwipeDistance;
-        _maxRadius = MaxRadius;
-    }
+    protected override void OnCreate() => Instance = this;
 
     protected override void OnFirstEnable()
     {
