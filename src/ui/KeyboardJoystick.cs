@@ -10,7 +10,7 @@ namespace SquadTrail.Game;
 /// </summary>
 public sealed class KeyboardJoystick : IPointerDriver
 {
-    /// <summary>Where the virtual finger goes down, as fractions of the screen (x from the left, y from the bottom).</summary>
+    /// <summary>Where a virtual finger goes down (the keys' and the automatic player's), as fractions of the screen from the bottom left.</summary>
     public static readonly Vector2 PressPoint = new(0.5f, 0.3f);
 
     /// <summary>Length of the virtual drag as a fraction of the screen width.</summary>
@@ -29,7 +29,7 @@ public sealed class KeyboardJoystick : IPointerDriver
             input.FeedPointer(mousePosition, mouseHeld);
             return;
         }
-        var anchor = new Vector2(PressPoint.X * input.ScreenWidth, PressPoint.Y * input.ScreenHeight);
+        var anchor = PressPoint * new Vector2(input.ScreenWidth, input.ScreenHeight);
         if (!steering)
         {
             // Every key is up: release where the drag was.

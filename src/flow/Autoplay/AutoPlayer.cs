@@ -135,7 +135,7 @@ public sealed class AutoPlayer : IPointerDriver
             // Put the finger down: on the start panel while it shows, else on the steering surface.
             var press = ui.StartPanel is { ActiveInHierarchy: true } start && ScreenCentre(start, input) is { } centre
                 ? centre
-                : new Vector2(input.ScreenWidth * 0.5f, input.ScreenHeight * 0.3f);
+                : KeyboardJoystick.PressPoint * new Vector2(input.ScreenWidth, input.ScreenHeight);
             _holdAnchor = press;
             input.FeedPointer(press, true);
             return;
