@@ -90,9 +90,9 @@ public sealed class TestGame : IDisposable
 
     public string ContentFolder => Library.Content.Root;
 
-    public void WriteScene(string name, string json) => Write(Platform.ContentFolder.ScenesFolder, name, json);
+    public void WriteScene(string name, string json) => Write(SquadTrail.Platform.ContentFolder.ScenesFolder, name, json);
 
-    public void WriteTemplate(string name, string json) => Write(Platform.ContentFolder.TemplatesFolder, name, json);
+    public void WriteTemplate(string name, string json) => Write(SquadTrail.Platform.ContentFolder.TemplatesFolder, name, json);
 
     /// <summary>Loads a scene now, as the only scene.</summary>
     public void LoadScene(string name) => Engine.Scenes.LoadImmediately(name);

@@ -1,0 +1,52 @@
+using System.Text.Json;
+using SquadTrail.Platform;
+using SquadTrail.Tests.Harness;
+
+namespace SquadTrail.Tests.Platform.Analytics;
+
+public sealed class AnalyticsFileTests
+{
+    [Fact]
+    public void EachEventIsOneJsonLineAppendedToTheFile()
+    {
+        using var folder = new TempFolder();
+        var file = new AnalyticsFile(folder.Path, () => new DateTime(2030, 1, 2, 3, 4, 5, DateTimeKind.Utc));
+        new FileAnalyticsService(file).ProgressionEvent(ProgressionStatus.Start, "Level_1");
+        var publisher = new FilePublisherService(new AnalyticsFile(folder.Path));
+        publisher.LevelStarted("1", true, "", "game \"quoted\"");
+        publisher.LevelFinished("1", LevelResult.Lose, 42, "dead", "Enemy", "game");
+
+        var lines = File.ReadAllLines(Path.Combine(folder.Path, AnalyticsFile.FileName));
+
+        Assert.Equal(3, lines.Length);
+        var start = JsonDocument.Parse(lines[0]).RootElement;
+        Assert.Equal("2030-01-02T03:04:05.0000000Z", start.GetProperty("time").GetString());
+        Assert.Equal(("analytics", "progression", "Start", "Level_1"),
+            (start.GetProperty("service").GetString(), start.GetProperty("event").GetString(),
+             start.GetProperty("status").GetString(), start.GetProperty("progression").GetString()));
+        var started = JsonDocument.Parse(lines[1]).RootElement;
+        Assert.True(started.GetProperty("measureFrameRate").GetBoolean());
+        Assert.Equal("game \"quoted\"", started.GetProperty("gameType").GetString());
+        var finished = JsonDocument.Parse(lines[2]).RootElement;
+        Assert.Equal(("Lose", 42), (finished.GetProperty("result").GetString(), finished.GetProperty("playTime").GetInt32()));
+    }
+}
+
+public sealed class FileServicesTests
+{
+    [Fact]
+    public void APlayersGameKeepsSettingsAnalyticsAndLogInTheDataFolder()
+    {
+        using var folder = new TempFolder();
+        var engine = new Engine(FileServices.Create(folder.Path, FileServices.OpenLog(folder.Path, console: null), seed: 3, scenes: null));
+        engine.Settings.SetInt("Level", 4);
+        engine.Analytics.ProgressionEvent(ProgressionStatus.Complete, "Level_4");
+        engine.Log.Write("reward = 5");
+        engine.Step(0.02f);
+        engine.Log.Dispose();
+
+        Assert.Equal(4, new FileSettingsStore(folder.Path, new Log()).GetInt("Level"));
+        Assert.Contains("Level_4", File.ReadAllText(folder.File(AnalyticsFile.FileName)));
+        Assert.Equal("reward = 5", File.ReadAllLines(folder.File(FileServices.LogFileName)).Single());
+    }
+}

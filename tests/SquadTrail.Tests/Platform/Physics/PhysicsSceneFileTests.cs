@@ -1,0 +1,40 @@
+using System.Numerics;
+using SquadTrail.Platform;
+using SquadTrail.Tests.Harness;
+
+namespace SquadTrail.Tests.Platform.Physics;
+
+public sealed class PhysicsSceneFileTests
+{
+    [Fact]
+    public void Bodies_colliders_and_a_joint_naming_its_connected_body_are_configured_from_a_scene_file()
+    {
+        using var game = new TestGame();
+        game.LoadSceneJson("""
+            {
+              "objects": [
+                { "name": "Ground", "position": [0, -0.5, 0],
+                  "components": [ { "type": "BoxCollider", "Size": [50, 1, 50] } ] },
+                { "name": "Shoulder", "position": [0, 3, 0],
+                  "components": [ { "type": "Rigidbody", "IsKinematic": true, "UseGravity": false } ],
+                  "children": [
+                    { "name": "Arm", "position": [0, 0, 0],
+                      "components": [
+                        { "type": "CapsuleCollider", "Direction": "X", "Height": 1.0, "Radius": 0.1, "Center": [0.5, 0, 0] },
+                        { "type": "Rigidbody", "Mass": 3 },
+                        { "type": "BallJoint", "ConnectedBody": "Shoulder", "Axis": [1, 0, 0], "SwingLimit": 170 } ] } ] }
+              ]
+            }
+            """);
+
+        game.StepSeconds(3f);
+
+        var shoulder = game.Find("Shoulder").Transform;
+        var arm = game.Find("Shoulder/Arm").Transform;
+        Assert.True(arm.GetComponent<BallJoint>()!.InSimulation);
+        Assert.Equal(3f, arm.GetComponent<Rigidbody>()!.Mass);
+        // The arm swung down from the horizontal and hangs from the shoulder instead of falling to the ground.
+        Assert.True(Vector3.Distance(shoulder.Position, arm.Position) < 0.05f, $"arm at {arm.Position}");
+        Assert.True(arm.TransformPoint(new Vector3(1f, 0f, 0f)).Y < 2.5f);
+    }
+}

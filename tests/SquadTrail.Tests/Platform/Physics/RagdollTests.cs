@@ -1,0 +1,89 @@
+using System.Numerics;
+using SquadTrail.Platform;
+
+namespace SquadTrail.Tests.Platform.Physics;
+
+public sealed class RagdollTests
+{
+    [Fact]
+    public void While_kinematic_the_limbs_follow_the_pose_and_no_joint_or_collider_moves_them()
+    {
+        var scene = new PhysicsTestScene();
+        scene.Ground();
+        var stickman = new TestStickman(scene, Vector3.Zero);
+        var upperArm = stickman.Root.Transform.Find("Model/Hips/Chest/UpperArmR")!;
+        scene.Frames(5);
+
+        upperArm.LocalEulerAngles = new Vector3(0f, 0f, 80f);
+        stickman.Root.Transform.Position = new Vector3(2f, 0f, 0f);
+        scene.Frames(5);
+
+        Assert.Equal(new Vector3(0f, 0f, 80f), upperArm.LocalEulerAngles, new ToleranceComparer(0.01f));
+        Assert.Equal(new Vector3(2f, 0.95f, 0f), stickman.Hips.Transform.Position, new ToleranceComparer(0.01f));
+        Assert.All(stickman.Bodies, body => Assert.Equal(Vector3.Zero, body.Velocity));
+    }
+
+    [Fact]
+    public void A_thrown_ragdoll_flies_stays_in_one_piece_lands_and_freezes_exactly_when_switched_back()
+    {
+        var scene = new PhysicsTestScene();
+        scene.Ground();
+        var stickman = new TestStickman(scene, Vector3.Zero);
+        scene.Frames(3);
+
+        stickman.Enable(new Vector3(18f, 25f, 0f));
+        float worstGap = 0f;
+        float highest = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            scene.Frames(1);
+            worstGap = MathF.Max(worstGap, stickman.WorstJointGap());
+            highest = MathF.Max(highest, stickman.Hips.Transform.Position.Y);
+        }
+
+        Assert.True(highest > 1.5f, $"the hips rose to {highest}");
+        Assert.True(stickman.Hips.Transform.Position.X > 1.5f, $"the hips are at {stickman.Hips.Transform.Position}");
+        Assert.True(worstGap < 0.08f, $"a joint opened by {worstGap}");
+        Assert.All(stickman.Limbs, limb => Assert.True(limb.Position.Y > -0.05f, $"{limb.Name} sank to {limb.Position.Y}"));
+
+        stickman.Disable();
+        var frozen = stickman.Limbs.Select(l => (l.Position, l.Rotation)).ToArray();
+        scene.Frames(100);
+        Assert.Equal(frozen, stickman.Limbs.Select(l => (l.Position, l.Rotation)).ToArray());
+    }
+
+    [Fact]
+    public void A_fallen_ragdoll_comes_to_rest_and_sleeps()
+    {
+        var scene = new PhysicsTestScene();
+        scene.Ground();
+        var stickman = new TestStickman(scene, Vector3.Zero);
+        scene.Frames(1);
+        stickman.Enable(new Vector3(3f, 2f, 0f));
+
+        Assert.True(scene.FramesUntil(() => stickman.Bodies.All(b => b.IsSleeping), 1000));
+        Assert.True(stickman.WorstJointGap() < 0.05f);
+    }
+
+    [Fact]
+    public void A_joint_on_an_object_without_a_body_is_a_clear_error_that_names_the_object()
+    {
+        var scene = new PhysicsTestScene();
+        var parent = scene.Object("Chest", Vector3.Zero);
+        parent.AddComponent<Rigidbody>();
+        var arm = scene.Object("Arm", Vector3.Zero, parent: parent.Transform);
+        arm.AddComponent<BallJoint>().ConnectedBody = parent.GetComponent<Rigidbody>();
+
+        var error = Assert.Throws<InvalidOperationException>(() => scene.Frames(1));
+
+        Assert.Contains("'Chest/Arm'", error.Message);
+        Assert.Contains("Rigidbody", error.Message);
+    }
+
+    private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
+
+        public int GetHashCode(Vector3 obj) => 0;
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using SquadTrail.Platform;
+
+namespace SquadTrail.Tests.Platform.Rendering;
+
+public class DrawListAndSoundTests
+{
+    [Fact]
+    public void AStickmanIsDrawnAsCapsulesThatFollowItsLimbs()
+    {
+        var engine = new Engine();
+        var character = engine.CreateObject("Soldier");
+        var limbs = Stickman.Build(engine, character.Transform);
+        var body = character.AddComponent<SkinnedMeshRenderer>();
+        body.Materials = [new Material { Color = Color.Blue }, new Material { Color = Color.Red }];
+        var frame = new RenderFrame();
+        new RenderCollector().Collect(engine, frame);
+
+        // Nine limbs, a tube each; a sphere on each of the fourteen joints and ends; the head.
+        Assert.Equal(9, frame.Meshes.Count(m => m.Shape == DrawShape.Tube));
+        Assert.Equal(14, frame.Meshes.Count(m => m.Shape == DrawShape.Joint));
+        var head = Assert.Single(frame.Meshes, m => m.Color == Color.Red);
+        Assert.Equal(limbs.Head.Position, head.World.Translation);
+        Assert.Single(frame.Shadows);
+
+        // A leg swung forward puts its knee sphere in front of the hips.
+        limbs.UpperLegR.LocalRotation = Quaternion.CreateFromAxisAngle(WorldAxes.Right, -MathF.PI / 2f);
+        new RenderCollector().Collect(engine, frame);
+        Assert.Contains(frame.Meshes, m => m.Shape == DrawShape.Joint && m.World.Translation.Z > Stickman.UpperLegLength - 0.01f);
+    }
+
+    [Fact]
+    public void HiddenThingsAreLeftOutAndTheFirstCameraAndLightAreUsed()
+    {
+        var engine = new Engine();
+        var camera = engine.CreateObject("Camera").AddComponent<Camera>();
+        engine.CreateObject("Second Camera").AddComponent<Camera>();
+        var light = engine.CreateObject("Sun").AddComponent<DirectionalLight>();
+        var shown = engine.CreateObject("Crate").AddComponent<MeshRenderer>();
+        var hidden = engine.CreateObject("Hidden").AddComponent<MeshRenderer>();
+        hidden.GameObject.SetActive(false);
+        var off = engine.CreateObject("Off").AddComponent<MeshRenderer>();
+        off.Enabled = false;
+        var capsule = engine.CreateObject("Pill").AddComponent<MeshRenderer>();
+        capsule.Mesh = PrimitiveMesh.Capsule;
+        engine.CreateObject("Label").AddComponent<TextMesh>().Text = "FINISH";
+        engine.CreateObject("Empty label").AddComponent<TextMesh>();
+        engine.CreateObject("Bar").AddComponent<Canvas>().Mode = CanvasMode.WorldSpace;
+
+        var frame = new RenderFrame();
+        new RenderCollector().Collect(engine, frame);
+        Assert.Same(camera, frame.Camera);
+        Assert.Same(light, frame.Light);
+        Assert.Equal(1, frame.Meshes.Count(m => m.Shape == DrawShape.Box));
+        Assert.Equal((1, 2), (frame.Meshes.Count(m => m.Shape == DrawShape.Tube), frame.Meshes.Count(m => m.Shape == DrawShape.Sphere)));
+        Assert.Single(frame.Texts);
+        Assert.Single(frame.WorldCanvases);
+        Assert.Empty(frame.ScreenCanvases);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f, true)]
+    [InlineData(2f, 1f, 1.5f, true)]
+    [InlineData(0.6f, 0.7f, 120f, false)]
+    [InlineData(3.2f, 1.4f, 0.5f, false)]
+    [InlineData(8f, 1f, 8f, false)]
+    public void OnlyCompactThingsCastABlobShadow(float x, float y, float z, bool casts)
+    {
+        var engine = new Engine();
+        var box = engine.CreateObject("Box");
+        box.AddComponent<MeshRenderer>();
+        box.Transform.LocalScale = new Vector3(x, y, z);
+        var frame = new RenderFrame();
+        new RenderCollector().Collect(engine, frame);
+        Assert.Equal(casts ? 1 : 0, frame.Shadows.Count);
+    }
+
+    [Fact]
+    public void EveryGunHasDistinctShotVariantsAnEnemyShotAndAPickUpAllInRange()
+    {
+        var bank = SoundBank.Default;
+        var names = new HashSet<string>();
+        foreach (var kind in Enum.GetValues<WeaponSoundKind>())
+        {
+            var variants = Enumerable.Range(0, SoundBank.ShotVariants).Select(v => bank.Shot(kind, v)).ToList();
+            Assert.Equal(SoundBank.ShotVariants, variants.Select(c => c.Samples.Sum(MathF.Abs)).Distinct().Count());
+            Assert.Same(variants[1], bank.Shot(kind, 1 + SoundBank.ShotVariants));
+            Assert.NotSame(bank.EnemyShot(kind), variants[0]);
+            foreach (var clip in variants.Append(bank.EnemyShot(kind)).Append(bank.PickUp(kind)))
+            {
+                Assert.True(names.Add(clip.Name), $"{clip.Name} appears twice");
+                Assert.InRange(clip.Duration, 0.05f, 1f);
+                Assert.All(clip.Samples, s => Assert.InRange(s, -1f, 1f));
+                Assert.True(clip.Samples.Max(MathF.Abs) > 0.2f, $"{clip.Name} is nearly silent");
+            }
+        }
+        Assert.True(bank.Shot(WeaponSoundKind.Shotgun, 0).Duration > bank.Shot(WeaponSoundKind.Auto, 0).Duration);
+    }
+
+    private sealed class RecordingOutput : IAudioOutput
+    {
+        public readonly List<(string Clip, float Volume)> Played = new();
+
+        public void Play(AudioClip clip, float volume) => Played.Add((clip.Name, volume));
+    }
+
+    [Fact]
+    public void OneShotsReachTheOutputWithTheirVolumeAndWithoutOutputNothingHappens()
+    {
+        var output = new RecordingOutput();
+        var engine = new Engine();
+        engine.AddSystem(new AudioSystem(output));
+        var source = engine.CreateObject("Speaker").AddComponent<AudioSource>();
+        source.Volume = 0.5f;
+        var clip = SoundBank.Default.Shot(WeaponSoundKind.Pistol, 0);
+        source.PlayOneShot(clip);
+        source.PlayOneShot(clip, 0.5f);
+        source.Mute = true;
+        source.PlayOneShot(clip);
+        Assert.Equal([(clip.Name, 0.5f), (clip.Name, 0.25f)], output.Played);
+
+        var silent = new Engine();
+        silent.AddSystem(new AudioSystem(null));
+        silent.CreateObject("Speaker").AddComponent<AudioSource>().PlayOneShot(clip);
+        new Engine().CreateObject("Speaker").AddComponent<AudioSource>().PlayOneShot(clip);
+    }
+}

@@ -1,0 +1,173 @@
+using System.Numerics;
+using SquadTrail.Platform;
+
+namespace SquadTrail.Tests.Platform.UI;
+
+public class UserInterfaceTests
+{
+    [Theory]
+    // anchors min, max, pivot, size, position -> rectangle in a 1000 x 2000 parent
+    [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 200f, 100f, 0f, 0f, 400f, 950f, 200f, 100f)]
+    [InlineData(0f, 1f, 0f, 1f, 0f, 1f, 300f, 80f, 20f, -20f, 20f, 1900f, 300f, 80f)]
+    [InlineData(0f, 0f, 1f, 0f, 0.5f, 0f, -40f, 120f, 0f, 10f, 20f, 10f, 960f, 120f)]
+    [InlineData(0f, 0f, 1f, 1f, 0.5f, 0.5f, 0f, 0f, 500f, 0f, 500f, 0f, 1000f, 2000f)]
+    public void ElementsSitAtTheirAnchorsMovedByTheirLocalPosition(
+        float minX, float minY, float maxX, float maxY, float pivotX, float pivotY, float width, float height,
+        float x, float y, float rx, float ry, float rw, float rh)
+    {
+        var rect = new Engine().CreateObject("Panel").AddComponent<UIRect>();
+        rect.AnchorMin = new Vector2(minX, minY);
+        rect.AnchorMax = new Vector2(maxX, maxY);
+        rect.Pivot = new Vector2(pivotX, pivotY);
+        rect.Size = new Vector2(width, height);
+        rect.Transform.LocalPosition = new Vector3(x, y, 0f);
+        Assert.Equal(new UIRectangle(rx, ry, rw, rh), rect.Layout(new UIRectangle(0f, 0f, 1000f, 2000f)));
+    }
+
+    [Fact]
+    public void ScalingAPanelScalesItsChildrenAboutThePanelsPivot()
+    {
+        var engine = new Engine();
+        var canvas = engine.CreateObject("Canvas").AddComponent<Canvas>();
+        var panel = Element(engine, canvas.Transform, "Panel", new Vector2(400f, 400f));
+        var child = Element(engine, panel.Transform, "Child", new Vector2(100f, 100f));
+        child.AnchoredPosition = new Vector2(100f, 0f);
+        panel.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+
+        var size = new Vector2(1080f, 1920f);
+        Assert.Equal(new UIRectangle(440f, 860f, 200f, 200f), UILayout.RectOf(canvas, size, panel.GameObject));
+        Assert.Equal(new UIRectangle(565f, 935f, 50f, 50f), UILayout.RectOf(canvas, size, child.GameObject));
+        child.GameObject.SetActive(false);
+        Assert.Null(UILayout.RectOf(canvas, size, child.GameObject));
+    }
+
+    [Theory]
+    [InlineData(540f, 960f, 0.5f, 1080f, 1920f)]
+    [InlineData(1080f, 960f, 0.5f, 2160f, 1920f)]
+    [InlineData(540f, 1920f, 0.5f, 1080f, 3840f)]
+    public void ScreenCanvasFitsTheReferenceSizeAndCoversTheWindow(float width, float height, float scale, float canvasWidth, float canvasHeight)
+    {
+        var canvas = new Engine().CreateObject("Canvas").AddComponent<Canvas>();
+        Assert.Equal(scale, Canvas.ScaleFor(width, height));
+        Assert.Equal(new Vector2(canvasWidth, canvasHeight), canvas.SizeFor(width, height));
+    }
+
+    [Fact]
+    public void APressOnAButtonGoesToTheButtonNotToTheSurfaceUnderIt()
+    {
+        var scene = new ButtonOverSurface();
+        scene.Tap(new Vector2(270f, 480f));
+        Assert.Equal(1, scene.Receiver.Clicks);
+        Assert.Equal(0, scene.Receiver.Presses);
+
+        scene.Tap(new Vector2(50f, 50f));
+        Assert.Equal(1, scene.Receiver.Clicks);
+        Assert.Equal(1, scene.Receiver.Presses);
+        Assert.Equal(1, scene.Receiver.Releases);
+    }
+
+    [Fact]
+    public void ANonInteractableButtonStillShieldsTheSurfaceAndAReleaseElsewhereDoesNotClick()
+    {
+        var scene = new ButtonOverSurface();
+        scene.Button.Interactable = false;
+        scene.Tap(new Vector2(270f, 480f));
+        Assert.Equal(0, scene.Receiver.Clicks);
+        Assert.Equal(0, scene.Receiver.Presses);
+
+        scene.Button.Interactable = true;
+        scene.Feed(new Vector2(270f, 480f), true);
+        Assert.True(scene.Button.IsPressed);
+        scene.Feed(new Vector2(20f, 900f), false);
+        Assert.Equal(0, scene.Receiver.Clicks);
+    }
+
+    [Fact]
+    public void ASurfaceHearsTheReleaseOfItsPressWhereverThePointerEnds()
+    {
+        var scene = new ButtonOverSurface();
+        scene.Feed(new Vector2(50f, 50f), true);
+        scene.Feed(new Vector2(270f, 480f), true);
+        scene.Feed(new Vector2(270f, 480f), false);
+        Assert.Equal(1, scene.Receiver.Presses);
+        Assert.Equal(1, scene.Receiver.Releases);
+        Assert.Equal(0, scene.Receiver.Clicks);
+    }
+
+    [Fact]
+    public void AButtonCanPassItsIndexToAnOperationTakingAnInt()
+    {
+        var scene = new ButtonOverSurface();
+        scene.Button.ClickOperation = nameof(Receiver.Open);
+        scene.Button.PassClickArgument = true;
+        scene.Button.ClickArgument = 7;
+        scene.Tap(new Vector2(270f, 480f));
+        Assert.Equal(7, scene.Receiver.Opened);
+    }
+
+    internal static UIRect Element(Engine engine, Transform parent, string name, Vector2 size)
+    {
+        var rect = engine.CreateObject(name, parent).AddComponent<UIRect>();
+        rect.Size = size;
+        return rect;
+    }
+
+    public sealed class Receiver : Behaviour
+    {
+        public int Clicks;
+        public int Presses;
+        public int Releases;
+        public int Opened = -1;
+
+        public void Click() => Clicks++;
+
+        public void Press() => Presses++;
+
+        public void Release() => Releases++;
+
+        public void Open(int index) => Opened = index;
+    }
+
+    /// <summary>A 540 x 960 window: a full-screen steering surface with a 400 x 200 button in the middle.</summary>
+    private sealed class ButtonOverSurface
+    {
+        private readonly Engine _engine = new();
+
+        public ButtonOverSurface()
+        {
+            _engine.AddSystem(new UIEventSystem(_engine));
+            _engine.Input.SetScreenSize(540f, 960f);
+            Receiver = _engine.CreateObject("Receiver").AddComponent<Receiver>();
+            var canvas = _engine.CreateObject("Canvas").AddComponent<Canvas>();
+            var surfaceRect = Element(_engine, canvas.Transform, "Surface", Vector2.Zero);
+            surfaceRect.Stretch();
+            surfaceRect.GameObject.AddComponent<UIImage>();
+            var surface = surfaceRect.GameObject.AddComponent<PointerSurface>();
+            surface.PressTarget = Receiver;
+            surface.PressOperation = nameof(Receiver.Press);
+            surface.ReleaseTarget = Receiver;
+            surface.ReleaseOperation = nameof(Receiver.Release);
+            var buttonRect = Element(_engine, canvas.Transform, "Button", new Vector2(400f, 200f));
+            Element(_engine, buttonRect.Transform, "Face", new Vector2(400f, 200f)).GameObject.AddComponent<UIImage>();
+            Button = buttonRect.GameObject.AddComponent<UIButton>();
+            Button.ClickTarget = Receiver;
+            Button.ClickOperation = nameof(Receiver.Click);
+        }
+
+        public Receiver Receiver { get; }
+
+        public UIButton Button { get; }
+
+        public void Feed(Vector2 pixels, bool held)
+        {
+            _engine.Input.FeedPointer(pixels, held);
+            _engine.Step(1f / 60f);
+        }
+
+        public void Tap(Vector2 pixels)
+        {
+            Feed(pixels, true);
+            Feed(pixels, false);
+        }
+    }
+}
