@@ -13,9 +13,9 @@ public sealed class ShotSystem : Behaviour
     public static ShotSystem? Instance;
 
     /// <summary>Whether a target exists, as last told by the leader; the leader clears it directly.</summary>
-    [RuntimeState] internal bool _hasTarget;
+    internal bool _hasTarget;
 
-    [RuntimeState] public bool IsReadyToShot;
+    public bool IsReadyToShot;
 
     public bool HasTarget
     {

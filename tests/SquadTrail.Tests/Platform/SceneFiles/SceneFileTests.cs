@@ -19,30 +19,34 @@ public sealed class ProbeSettings
 /// <summary>A component with a field of every kind a scene file can set.</summary>
 public sealed class Probe : Behaviour
 {
-    public int Count;
-    public float Speed;
-    public bool Flag;
-    public string? Label;
-    public ProbeMood Mood;
-    public Vector3 Offset;
-    public Quaternion Turn = Quaternion.Identity;
-    public Color Tint;
-    public List<int> Numbers = new();
-    public Transform[] Points = Array.Empty<Transform>();
-    public GameObject? Target;
-    public Probe? Other;
-    public Behaviour? AnyBehaviour;
-    public Transform? Anchor;
-    public ProbeSettings? Settings;
-    public GameObject? Effect;
-    public float Koef { get; set; }
-    [RuntimeState] public int Runtime;
-    private readonly float _speedKoef = 0f;
+    [Configured] public int Count;
+    [Configured] public float Speed;
+    [Configured] public bool Flag;
+    [Configured] public string? Label;
+    [Configured] public ProbeMood Mood;
+    [Configured] public Vector3 Offset;
+    [Configured] public Quaternion Turn = Quaternion.Identity;
+    [Configured] public Color Tint;
+    [Configured] public List<int> Numbers = new();
+    [Configured] public Transform[] Points = Array.Empty<Transform>();
+    [Configured] public GameObject? Target;
+    [Configured] public Probe? Other;
+    [Configured] public Behaviour? AnyBehaviour;
+    [Configured] public Transform? Anchor;
+    [Configured] public ProbeSettings? Settings;
+    [Configured] public GameObject? Effect;
+    [Configured] public float Koef { get; set; }
+    public int Runtime;
+    public int Cache { get; set; }
+    private readonly int _hidden = 2;
+    [Configured] private readonly float _speedKoef = 0f;
 
     /// <summary>What the creation hook saw, to show fields and references are set before it runs.</summary>
-    [RuntimeState] public string SeenAtCreate = "";
+    public string SeenAtCreate = "";
 
     public float SpeedKoef => _speedKoef;
+
+    public int Hidden => _hidden;
 
     protected internal override void OnCreate() => SeenAtCreate = $"{Count} {Target?.Name} {Other?.Name}";
 }
@@ -170,7 +174,10 @@ public sealed class SceneFileTests
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Nope" } ] } ] }""", null, "scenes/Broken.json", "A", "components[Nope]", "no component class named 'Nope'" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "Cont": 1 } ] } ] }""", null, "scenes/Broken.json", "A", "Probe.Cont", "no configured field" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "count": 1 } ] } ] }""", null, "scenes/Broken.json", "A", "Probe.count", "did you mean 'Count'" },
-        { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "Runtime": 1 } ] } ] }""", null, "scenes/Broken.json", "A", "Probe.Runtime", "no configured field" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "Runtime": 1 } ] } ] }""", null, "scenes/Broken.json", "A", "Probe.Runtime", "Probe.Runtime is not marked [Configured]" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "Cache": 1 } ] } ] }""", null, "scenes/Broken.json", "A", "Probe.Cache", "Probe.Cache is not marked [Configured]" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "_hidden": 1 } ] } ] }""", null, "scenes/Broken.json", "A", "Probe._hidden", "Probe._hidden is not marked [Configured]" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "Enabled": 1 } ] } ] }""", null, "scenes/Broken.json", "A", "Probe.Enabled", "expected true or false" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "Count": "three" } ] } ] }""", null, "scenes/Broken.json", "A", "Probe.Count", "expected a whole number, found \"three\"" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "Count": 1.5 } ] } ] }""", null, "scenes/Broken.json", "A", "Probe.Count", "not a whole number" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "Mood": "Happy" } ] } ] }""", null, "scenes/Broken.json", "A", "Probe.Mood", "one of Calm, Angry" },
