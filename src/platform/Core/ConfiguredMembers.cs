@@ -25,7 +25,7 @@ internal sealed class ConfiguredMemberSet
 /// [Configured] count; everything else is run-time state. A marked property is read and written
 /// through its getter and setter, so its checks run for a file and a copy alike. A plain value read
 /// from a file (a settings struct, a material) has no run-time state: its public fields and public
-/// settable properties are all configured.
+/// settable properties are configured as well as any it marks.
 /// </summary>
 internal static class ConfiguredMembers
 {
@@ -36,7 +36,7 @@ internal static class ConfiguredMembers
 
     private static ConfiguredMemberSet Find(Type type)
     {
-        bool marked = typeof(Component).IsAssignableFrom(type);
+        bool component = typeof(Component).IsAssignableFrom(type);
         var members = new List<ConfiguredMember>();
         var names = new HashSet<string>(StringComparer.Ordinal);
         // From the type down to its bases; a member of a derived type hides a base member of the same name.
@@ -44,13 +44,13 @@ internal static class ConfiguredMembers
         {
             foreach (var field in current.GetFields(Declared))
             {
-                bool configured = marked ? field.IsDefined(typeof(ConfiguredAttribute), false) : field.IsPublic;
+                bool configured = field.IsDefined(typeof(ConfiguredAttribute), false) || (!component && field.IsPublic);
                 if (configured && names.Add(field.Name)) members.Add(new ConfiguredMember(field.Name, field.FieldType, field.GetValue, field.SetValue));
             }
             foreach (var property in current.GetProperties(Declared))
             {
-                if (!(marked ? IsMarked(property) : property.SetMethod is { IsPublic: true } && property.GetIndexParameters().Length == 0)) continue;
-                if (names.Add(property.Name)) members.Add(new ConfiguredMember(property.Name, property.PropertyType, property.GetValue, property.SetValue));
+                bool configured = IsMarked(property) || (!component && property.SetMethod is { IsPublic: true } && property.GetIndexParameters().Length == 0);
+                if (configured && names.Add(property.Name)) members.Add(new ConfiguredMember(property.Name, property.PropertyType, property.GetValue, property.SetValue));
             }
         }
         return new ConfiguredMemberSet(members);

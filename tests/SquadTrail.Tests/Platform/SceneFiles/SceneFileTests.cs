@@ -14,6 +14,9 @@ public sealed class ProbeSettings
 {
     public int Damage;
     public float FireRate;
+    [Configured] private readonly int _armor = 0;
+
+    public int Armor => _armor;
 }
 
 /// <summary>A component with a field of every kind a scene file can set.</summary>
@@ -71,7 +74,7 @@ public sealed class SceneFileTests
                     "Offset": [0.5, 0, -1], "Turn": [0, 180, 0], "Tint": "#FF000080",
                     "Numbers": [4, 5, 6], "Points": ["B", "B/C"], "Target": "B/C", "Other": "B",
                     "AnyBehaviour": "B#Probe", "Anchor": "./D",
-                    "Settings": { "Damage": 2, "FireRate": 0.25 },
+                    "Settings": { "Damage": 2, "FireRate": 0.25, "_armor": 3 },
                     "Effect": "template:Spark", "Koef": 0.5, "_speedKoef": 4,
                   } ],
                   "children": [ { "name": "D", "active": false } ],
@@ -100,7 +103,7 @@ public sealed class SceneFileTests
         Assert.Same(probe.Other, probe.AnyBehaviour);
         Assert.Same(game.Find("A/D").Transform, probe.Anchor);
         Assert.False(game.Find("A/D").ActiveSelf);
-        Assert.Equal((2, 0.25f), (probe.Settings!.Damage, probe.Settings.FireRate));
+        Assert.Equal((2, 0.25f, 3), (probe.Settings!.Damage, probe.Settings.FireRate, probe.Settings.Armor));
         Assert.True(probe.Effect!.IsTemplate);
         Assert.Same(game.Library.GetTemplate(game.Engine, "Spark"), probe.Effect);
         Assert.Equal((0.5f, 4f), (probe.Koef, probe.SpeedKoef));
