@@ -10,9 +10,9 @@ public sealed class EnemiesSearcher : Behaviour
 {
     public static EnemiesSearcher? Instance;
 
-    [RuntimeState] public GameObject? ClosestEnemy;
+    public GameObject? ClosestEnemy;
 
-    [RuntimeState] public bool SearchMode = true;
+    public bool SearchMode = true;
 
     protected override void OnCreate() => Instance = this;
 

@@ -16,9 +16,9 @@ public sealed class GlobalGameManager : Behaviour
 
     public static GlobalGameManager? Instance;
 
-    private string[] _sceneNames = Array.Empty<string>();
+    [Configured] private string[] _sceneNames = Array.Empty<string>();
 
-    [RuntimeState] private int _level;
+    private int _level;
 
     public int Level
     {

@@ -5,10 +5,10 @@ namespace SquadTrail.Game;
 /// <summary>A first-aid kit: taken once, then its trigger is off. The heal itself is the leader's.</summary>
 public sealed class Aid : Behaviour
 {
-    private Animator? _rotateAnimator;
-    private GameObject? _aidModel;
-    private Collider? _getterCollider;
-    private ParticleEffect? _getFX;
+    [Configured] private Animator? _rotateAnimator;
+    [Configured] private GameObject? _aidModel;
+    [Configured] private Collider? _getterCollider;
+    [Configured] private ParticleEffect? _getFX;
 
     public GameObject? AidModel => _aidModel;
 

@@ -11,12 +11,12 @@ public sealed class FinishZone : Behaviour
 
     public static FinishZone? Instance;
 
-    private Animator? _helicopterRotation;
-    private GameObject[] _fxParticles = Array.Empty<GameObject>();
-    private Transform? _helicopter;
+    [Configured] private Animator? _helicopterRotation;
+    [Configured] private GameObject[] _fxParticles = Array.Empty<GameObject>();
+    [Configured] private Transform? _helicopter;
 
     /// <summary>Where the leader and the soldiers run at the finish.</summary>
-    public Transform? EvacuationPoint;
+    [Configured] public Transform? EvacuationPoint;
 
     protected override void OnCreate() => Instance = this;
 

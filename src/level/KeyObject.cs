@@ -5,8 +5,8 @@ namespace SquadTrail.Game;
 /// <summary>A key: scenery that shows its animation; touching it changes nothing.</summary>
 public sealed class KeyObject : Behaviour
 {
-    private Animator? _keyAnimator;
-    private GameObject? _getKeyFX;
+    [Configured] private Animator? _keyAnimator;
+    [Configured] private GameObject? _getKeyFX;
 
     public Animator? KeyAnimator => _keyAnimator;
 

@@ -5,8 +5,8 @@ namespace SquadTrail.Game;
 /// <summary>A coin: scenery that shows its animation; touching it changes nothing.</summary>
 public sealed class Money : Behaviour
 {
-    private Animator? _coinAnimator;
-    private GameObject? _getMoneyFX;
+    [Configured] private Animator? _coinAnimator;
+    [Configured] private GameObject? _getMoneyFX;
 
     public Animator? CoinAnimator => _coinAnimator;
 

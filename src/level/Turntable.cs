@@ -10,15 +10,15 @@ namespace SquadTrail.Game;
 /// </summary>
 public sealed class Turntable : Behaviour
 {
-    public float DegreesPerSecond = 90f;
-    public float BobHeight;
+    [Configured] public float DegreesPerSecond = 90f;
+    [Configured] public float BobHeight;
     public float BobSpeed = 2f;
     public float ShrinkSeconds = 0.25f;
 
-    [RuntimeState] private Animator? _animator;
-    [RuntimeState] private Vector3 _restPosition;
-    [RuntimeState] private Vector3 _restScale;
-    [RuntimeState] private float _phase;
+    private Animator? _animator;
+    private Vector3 _restPosition;
+    private Vector3 _restScale;
+    private float _phase;
 
     protected override void OnFirstEnable()
     {

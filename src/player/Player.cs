@@ -17,30 +17,30 @@ public sealed partial class Player : Behaviour
 
     public static Player? Instance;
 
-    private float _startHealth = 5f;
-    private float _movementSpeed;
-    private Transform? _playerPointer;
-    private Transform? _playerModel;
-    private Animator? _playerAnimator;
-    private Transform? _targetPointer;
-    private Transform? _healthbarCanvas;
-    private UIImage? _healthFiller;
-    private Rigidbody? _rigidbody;
+    [Configured] private float _startHealth = 5f;
+    [Configured] private float _movementSpeed;
+    [Configured] private Transform? _playerPointer;
+    [Configured] private Transform? _playerModel;
+    [Configured] private Animator? _playerAnimator;
+    [Configured] private Transform? _targetPointer;
+    [Configured] private Transform? _healthbarCanvas;
+    [Configured] private UIImage? _healthFiller;
+    [Configured] private Rigidbody? _rigidbody;
     private Rigidbody[] _ragdollRb = Array.Empty<Rigidbody>();
     private Collider[] _colliderRb = Array.Empty<Collider>();
 
-    [RuntimeState] public List<Vector3> PlayerPositionList = new(TrailLength + 1);
-    [RuntimeState] public List<Vector3> PlayerAngleList = new(TrailLength + 1);
-    [RuntimeState] public List<Soldier> SoldiersList = new();
-    [RuntimeState] public States State;
-    [RuntimeState] public bool IsMoving;
+    public List<Vector3> PlayerPositionList = new(TrailLength + 1);
+    public List<Vector3> PlayerAngleList = new(TrailLength + 1);
+    public List<Soldier> SoldiersList = new();
+    public States State;
+    public bool IsMoving;
 
-    [RuntimeState] private Vector3 _lastPosition;
-    [RuntimeState] private float _moveSpeedKoef;
-    [RuntimeState] private float _currentHealth;
-    [RuntimeState] private float _targetAngleY;
-    [RuntimeState] private float _rotateSpeedKoef;
-    [RuntimeState] private float _startDistanceToFinish;
+    private Vector3 _lastPosition;
+    private float _moveSpeedKoef;
+    private float _currentHealth;
+    private float _targetAngleY;
+    private float _rotateSpeedKoef;
+    private float _startDistanceToFinish;
 
     public float CurrentHealth => _currentHealth;
 

@@ -14,10 +14,10 @@ public sealed class ShotSystem : Behaviour
 
     /// <summary>Whether a target exists, as last told by the leader; the leader clears it directly.</summary>
 #pragma warning disable IDE1006 // The leader writes this flag by this name, past the property, to clear a target quietly.
-    [RuntimeState] internal bool _hasTarget;
+    internal bool _hasTarget;
 #pragma warning restore IDE1006
 
-    [RuntimeState] public bool IsReadyToShot;
+    public bool IsReadyToShot;
 
     public bool HasTarget
     {

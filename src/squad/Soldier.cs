@@ -8,8 +8,8 @@ namespace SquadTrail.Game;
 /// </summary>
 public sealed class Soldier : Behaviour
 {
-    private Animator? _soldierAnimator;
-    private Transform? _healthbarCanvas;
+    [Configured] private Animator? _soldierAnimator;
+    [Configured] private Transform? _healthbarCanvas;
 
     public void StartMoving()
     {

@@ -8,15 +8,15 @@ public sealed class CameraControl : Behaviour
 {
     public static CameraControl? Instance;
 
-    private VirtualCamera? _playCamera;
+    [Configured] private VirtualCamera? _playCamera;
 
-    [RuntimeState] private Animator? _cameraSwitchAnimator;
-    [RuntimeState] private CameraStates _state;
+    private Animator? _cameraSwitchAnimator;
+    private CameraStates _state;
     // The rig's virtual camera carries its noise and follow stages as members of its own,
     // so both stages are the camera itself.
-    [RuntimeState] private VirtualCamera? _cameraNoise;
+    private VirtualCamera? _cameraNoise;
 #pragma warning disable IDE1006 // The name is part of the game's published data model.
-    [RuntimeState] private VirtualCamera? transposer;
+    private VirtualCamera? transposer;
 #pragma warning restore IDE1006
 
     public CameraStates CameraState

@@ -8,8 +8,8 @@ public sealed class FollowPlayerPoint : Behaviour
 {
     public const float CatchUpFactor = 0.12f;
 
-    [RuntimeState] private Transform? _player;
-    [RuntimeState] private Vector3 _deltaPos;
+    private Transform? _player;
+    private Vector3 _deltaPos;
 
     protected override void OnFirstEnable()
     {

@@ -19,30 +19,30 @@ public sealed partial class GameUI : Behaviour
 
     public static GameUI? Instance;
 
-    private UIImage? _controlCameraPanel;
-    private GameObject? _startPanel;
-    private Transform? _moneyPanel;
-    private Transform? _progressPanel;
-    private UIImage? _progressFiller;
-    private UIText? _moneyText;
-    private UIText? _levelText;
-    private GameObject? _joystickPanel;
-    private GameObject? _joystickShadow;
-    private Transform? _joystickCircle;
+    [Configured] private UIImage? _controlCameraPanel;
+    [Configured] private GameObject? _startPanel;
+    [Configured] private Transform? _moneyPanel;
+    [Configured] private Transform? _progressPanel;
+    [Configured] private UIImage? _progressFiller;
+    [Configured] private UIText? _moneyText;
+    [Configured] private UIText? _levelText;
+    [Configured] private GameObject? _joystickPanel;
+    [Configured] private GameObject? _joystickShadow;
+    [Configured] private Transform? _joystickCircle;
 
-    [RuntimeState] private Vector3 _startMoveControlPanelPos;
-    [RuntimeState] private float _maxSwipeDistance = MaxSwipeDistance;
-    [RuntimeState] private float _currentSwipeDistance;
-    [RuntimeState] private float _maxRadius = MaxRadius;
-    [RuntimeState] private float _currentRadius;
-    [RuntimeState] private float _currentAngle;
+    private Vector3 _startMoveControlPanelPos;
+    private float _maxSwipeDistance = MaxSwipeDistance;
+    private float _currentSwipeDistance;
+    private float _maxRadius = MaxRadius;
+    private float _currentRadius;
+    private float _currentAngle;
 #pragma warning disable IDE1006 // The name is part of the game's published data model.
-    [RuntimeState] private Vector3 mousePosition;
+    private Vector3 mousePosition;
 #pragma warning restore IDE1006
-    [RuntimeState] private Vector3 _startMousePos;
-    [RuntimeState] private bool _isPlayerHolding;
-    [RuntimeState] private bool _holdingFromStart = true;
-    [RuntimeState] private long _releasesSeen;
+    private Vector3 _startMousePos;
+    private bool _isPlayerHolding;
+    private bool _holdingFromStart = true;
+    private long _releasesSeen;
 
     public bool IsPlayerHolding => _isPlayerHolding;
 

@@ -10,12 +10,12 @@ public sealed partial class GameUI
     public const int RewardPerKill = 5;
     private static readonly Vector3 ProgressPanelAway = new(0f, 1000f, 0f);
 
-    private GameObject? _losePanel;
-    private GameObject? _winPanel;
-    private UIText? _rewardText;
+    [Configured] private GameObject? _losePanel;
+    [Configured] private GameObject? _winPanel;
+    [Configured] private UIText? _rewardText;
 
-    [RuntimeState] private int _money;
-    [RuntimeState] private bool _levelAdvanced;
+    private int _money;
+    private bool _levelAdvanced;
 
     /// <summary>The level reward fixed by the win sequence.</summary>
     public int Reward => _money;

@@ -8,26 +8,26 @@ namespace SquadTrail.Desktop.Demo;
 /// </summary>
 public sealed class DemoDirector : Behaviour
 {
-    [RuntimeState] private float _clock;
-    [RuntimeState] private float _nextSparks;
-    [RuntimeState] private int _shots;
-    [RuntimeState] private bool _finishView;
+    private float _clock;
+    private float _nextSparks;
+    private int _shots;
+    private bool _finishView;
 
-    public UIImage? ProgressFill { get; set; }
+    [Configured] public UIImage? ProgressFill { get; set; }
 
-    public UIImage? RadialFill { get; set; }
+    [Configured] public UIImage? RadialFill { get; set; }
 
-    public UIImage? HealthFill { get; set; }
+    [Configured] public UIImage? HealthFill { get; set; }
 
-    public UIText? ScoreText { get; set; }
+    [Configured] public UIText? ScoreText { get; set; }
 
-    public ParticleEffect? Sparks { get; set; }
+    [Configured] public ParticleEffect? Sparks { get; set; }
 
-    public ParticleEffect? Confetti { get; set; }
+    [Configured] public ParticleEffect? Confetti { get; set; }
 
-    public AudioSource? Speaker { get; set; }
+    [Configured] public AudioSource? Speaker { get; set; }
 
-    public Animator? CameraStates { get; set; }
+    [Configured] public Animator? CameraStates { get; set; }
 
     public void ButtonClick()
     {

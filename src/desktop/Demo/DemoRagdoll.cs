@@ -11,16 +11,16 @@ namespace SquadTrail.Desktop.Demo;
 /// </summary>
 public sealed class DemoRagdoll : Behaviour
 {
-    [RuntimeState] private readonly List<Rigidbody> _bodies = new();
-    [RuntimeState] private readonly List<ShapeCollider> _colliders = new();
-    [RuntimeState] private readonly List<(Transform Limb, Vector3 Position, Quaternion Rotation)> _bind = new();
-    [RuntimeState] private Animator? _animator;
-    [RuntimeState] private float _clock;
-    [RuntimeState] private bool _thrown;
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<ShapeCollider> _colliders = new();
+    private readonly List<(Transform Limb, Vector3 Position, Quaternion Rotation)> _bind = new();
+    private Animator? _animator;
+    private float _clock;
+    private bool _thrown;
 
-    public float Period { get; set; } = 5f;
+    [Configured] public float Period { get; set; } = 5f;
 
-    public Vector3 ThrowVelocity { get; set; } = new(-5f, 7f, 3f);
+    [Configured] public Vector3 ThrowVelocity { get; set; } = new(-5f, 7f, 3f);
 
     protected override void OnFirstEnable()
     {

@@ -9,12 +9,12 @@ namespace SquadTrail.Platform;
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    [RuntimeState] private Dictionary<string, bool>? _parameters;
-    [RuntimeState] private StickmanPoser? _poser;
-    [RuntimeState] private bool _posesLooked;
+    private Dictionary<string, bool>? _parameters;
+    private StickmanPoser? _poser;
+    private bool _posesLooked;
 
     /// <summary>The state played at the first frame, if any.</summary>
-    public string? DefaultState { get; set; }
+    [Configured] public string? DefaultState { get; set; }
 
     /// <summary>Multiplies the pace of every motion; 0 freezes the pose.</summary>
     public float Speed { get; set; } = 1f;

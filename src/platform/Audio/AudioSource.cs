@@ -9,7 +9,7 @@ public sealed class AudioSource : Component
     public AudioClip? Clip { get; set; }
 
     /// <summary>0 silent to 1 full.</summary>
-    public float Volume { get; set; } = 1f;
+    [Configured] public float Volume { get; set; } = 1f;
 
     public bool Mute { get; set; }
 

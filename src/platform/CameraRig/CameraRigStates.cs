@@ -7,10 +7,10 @@ namespace SquadTrail.Platform;
 /// </summary>
 public sealed class CameraRigStates : Behaviour
 {
-    [RuntimeState] private Animator? _animator;
-    [RuntimeState] private string? _shownState;
+    private Animator? _animator;
+    private string? _shownState;
 
-    public VirtualCamera[] Cameras { get; set; } = [];
+    [Configured] public VirtualCamera[] Cameras { get; set; } = [];
 
     protected internal override void OnCreate() => _animator = GetComponent<Animator>();
 

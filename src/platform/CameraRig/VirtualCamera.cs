@@ -12,25 +12,25 @@ namespace SquadTrail.Platform;
 /// </summary>
 public sealed class VirtualCamera : Behaviour
 {
-    [RuntimeState] private bool _hasPose;
-    [RuntimeState] private Vector3 _followPosition;
-    [RuntimeState] private float _noiseTime;
+    private bool _hasPose;
+    private Vector3 _followPosition;
+    private float _noiseTime;
 
-    public Transform? Follow { get; set; }
+    [Configured] public Transform? Follow { get; set; }
 
-    public Transform? LookAt { get; set; }
+    [Configured] public Transform? LookAt { get; set; }
 
-    public Vector3 FollowOffset { get; set; } = new(0f, 13.3f, -8f);
+    [Configured] public Vector3 FollowOffset { get; set; } = new(0f, 13.3f, -8f);
 
     /// <summary>Roughly the seconds it takes to catch up with a moved target; 0 follows rigidly.</summary>
-    public float FollowDamping { get; set; } = 0.15f;
+    [Configured] public float FollowDamping { get; set; } = 0.15f;
 
     /// <summary>Shake strength: a gain of 1 wobbles the aim by about two degrees.</summary>
     public float NoiseAmplitudeGain { get; set; }
 
     public float NoiseFrequencyGain { get; set; } = 1f;
 
-    public float FieldOfView { get; set; } = 50f;
+    [Configured] public float FieldOfView { get; set; } = 50f;
 
     public bool Orthographic { get; set; }
 

@@ -27,14 +27,14 @@ public abstract class Behaviour : Component
 {
     private bool _enabled = true;
 
-    [RuntimeState] internal bool Created;
-    [RuntimeState] internal bool FirstEnableDone;
-    [RuntimeState] internal bool FirstEnableQueued;
-    [RuntimeState] internal int FrameSlot = -1;
-    [RuntimeState] internal int AfterFrameSlot = -1;
-    [RuntimeState] internal int PhysicsSlot = -1;
+    internal bool Created;
+    internal bool FirstEnableDone;
+    internal bool FirstEnableQueued;
+    internal int FrameSlot = -1;
+    internal int AfterFrameSlot = -1;
+    internal int PhysicsSlot = -1;
 
-    public bool Enabled
+    [Configured] public bool Enabled
     {
         get => _enabled;
         set

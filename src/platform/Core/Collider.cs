@@ -17,7 +17,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>A trigger volume reports enter and leave contacts and never pushes bodies.</summary>
-    public bool IsTrigger { get; set; }
+    [Configured] public bool IsTrigger { get; set; }
 
     protected virtual void OnEnabledChanged() { }
 }

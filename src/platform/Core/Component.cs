@@ -1,9 +1,9 @@
 namespace SquadTrail.Platform;
 
 /// <summary>
-/// Something attached to a scene object. Fields of derived types are copied when an object is
-/// cloned (templates, the pool); fields marked <see cref="RuntimeStateAttribute"/> are run-time
-/// state and are not copied.
+/// Something attached to a scene object. Members marked <see cref="ConfiguredAttribute"/> are set
+/// by scene files and copied when an object is cloned (templates, the pool); every other member is
+/// run-time state that starts from its default in each copy.
 /// </summary>
 public abstract class Component
 {

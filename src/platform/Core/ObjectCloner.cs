@@ -1,19 +1,16 @@
 using System.Collections;
-using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace SquadTrail.Platform;
 
 /// <summary>
-/// Copies an object and its children with all components. Field values are copied; references to
-/// objects and components inside the copied hierarchy are pointed at their copies; arrays and lists
-/// are copied so that copies never share them. Fields marked [RuntimeState] are run-time state and
-/// keep their defaults.
+/// Copies an object and its children with all components. The configured members of each component
+/// are copied where they differ from the fresh copy's defaults, marked properties through their
+/// setters as a file sets them; everything else is run-time state and starts from its default. References to objects and components inside the
+/// copied hierarchy are pointed at their copies; arrays and lists are copied so that copies never
+/// share them.
 /// </summary>
 internal static class ObjectCloner
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
-
     public static GameObject Clone(Engine engine, GameObject source, bool asTemplate) =>
         Clone(engine, source, asTemplate, attach: !asTemplate);
 
@@ -26,7 +23,7 @@ internal static class ObjectCloner
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component From, Component To)>();
         var root = CloneHierarchy(engine, source, null, asTemplate, map, pairs);
-        foreach (var (from, to) in pairs) CopyFields(from, to, map);
+        foreach (var (from, to) in pairs) CopyConfigured(from, to, map);
         // Attach only once every field is in place, so attach hooks see the configured values.
         if (attach && !asTemplate)
         {
@@ -62,11 +59,14 @@ internal static class ObjectCloner
         return copy;
     }
 
-    private static void CopyFields(Component from, Component to, Dictionary<object, object> map)
+    private static void CopyConfigured(Component from, Component to, Dictionary<object, object> map)
     {
-        foreach (var field in FieldsOf(from.GetType()))
+        foreach (var member in ConfiguredMembers.Of(from.GetType()).All)
         {
-            field.SetValue(to, Remap(field.GetValue(from), map));
+            // The copy is fresh, so it already holds the defaults; setting only what differs keeps
+            // setters that start something (a destination's path search) from running for nothing.
+            var value = Remap(member.Get(from), map);
+            if (!Equals(value, member.Get(to))) member.Set(to, value);
         }
     }
 
@@ -78,6 +78,8 @@ internal static class ObjectCloner
                 return null;
             case GameObject or Component:
                 return map.TryGetValue(value, out var twin) ? twin : value;
+            case OperationBinding { Target: { } target } binding:
+                return map.TryGetValue(target, out var targetTwin) ? binding.Retarget((Behaviour)targetTwin) : binding;
             case Array array:
             {
                 var copy = (Array)array.Clone();
@@ -97,18 +99,4 @@ internal static class ObjectCloner
                 return value;
         }
     }
-
-    /// <summary>Instance fields declared below <see cref="Component"/>, without run-time state.</summary>
-    private static FieldInfo[] FieldsOf(Type type) => FieldsByType.GetOrAdd(type, static t =>
-    {
-        var fields = new List<FieldInfo>();
-        for (var current = t; current is not null && current != typeof(Component); current = current.BaseType)
-        {
-            foreach (var field in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (!field.IsDefined(typeof(RuntimeStateAttribute), false)) fields.Add(field);
-            }
-        }
-        return fields.ToArray();
-    });
 }

@@ -42,27 +42,54 @@ public static class Operations
     }
 }
 
-/// <summary>An operation of one behaviour, as bound in a scene file (a button's click, a surface's press).</summary>
-public sealed class BoundOperation
+/// <summary>
+/// An operation of one behaviour bound by name: a button's click, a steering surface's press or
+/// release. The name is resolved when the binding is made (a scene file makes it at load), so a
+/// misspelt operation fails there rather than at the first click. With an <see cref="Argument"/> the
+/// operation takes one int (a chest button's index). The default binding is unbound and does nothing.
+/// </summary>
+public readonly struct OperationBinding
 {
-    private Action<Behaviour>? _action;
+    private readonly Action<Behaviour>? _plain;
+    private readonly Action<Behaviour, int>? _withArgument;
 
-    public BoundOperation(Behaviour target, string operation)
+    /// <summary>Binds the parameterless operation; throws naming the type and the operation when there is none.</summary>
+    public OperationBinding(Behaviour target, string operation)
+        : this(target, operation, null, Operations.Require(target.GetType(), operation), null)
+    {
+    }
+
+    /// <summary>Binds the operation taking one int; throws naming the type and the operation when there is none.</summary>
+    public OperationBinding(Behaviour target, string operation, int argument)
+        : this(target, operation, argument, null, Operations.RequireWithInt(target.GetType(), operation))
+    {
+    }
+
+    private OperationBinding(Behaviour target, string operation, int? argument, Action<Behaviour>? plain, Action<Behaviour, int>? withArgument)
     {
         Target = target;
         Operation = operation;
-        _action = Operations.Require(target.GetType(), operation);
+        Argument = argument;
+        _plain = plain;
+        _withArgument = withArgument;
     }
 
-    public Behaviour Target { get; }
+    public Behaviour? Target { get; }
 
-    public string Operation { get; }
+    public string? Operation { get; }
 
-    /// <summary>Calls the operation unless its object has been destroyed.</summary>
+    public int? Argument { get; }
+
+    public bool IsBound => Target is not null;
+
+    /// <summary>Calls the operation unless the binding is empty or its object has been destroyed.</summary>
     public void Invoke()
     {
-        if (!Target.Exists) return;
-        _action ??= Operations.Require(Target.GetType(), Operation);
-        _action(Target);
+        if (Target is not { Exists: true } target) return;
+        if (_withArgument is not null) _withArgument(target, Argument.GetValueOrDefault());
+        else _plain?.Invoke(target);
     }
+
+    /// <summary>The same operation on another behaviour of the same class (the twin in a copied object).</summary>
+    internal OperationBinding Retarget(Behaviour target) => new(target, Operation!, Argument, _plain, _withArgument);
 }

@@ -19,15 +19,15 @@ public sealed class NavAgent : Behaviour
     private float _stoppingDistance;
     private float _radius = 0.4f;
 
-    [RuntimeState] private NavigationWorld? _world;
-    [RuntimeState] private readonly List<Vector3> _corners = new();
-    [RuntimeState] private int _nextCorner;
-    [RuntimeState] private float _currentSpeed;
-    [RuntimeState] private long _lastFrame = -2;
+    private NavigationWorld? _world;
+    private readonly List<Vector3> _corners = new();
+    private int _nextCorner;
+    private float _currentSpeed;
+    private long _lastFrame = -2;
     private Vector3 _destination;
     private bool _searchPending;
 
-    public float Speed
+    [Configured] public float Speed
     {
         get => _speed;
         set => _speed = NonNegative(value);
@@ -46,7 +46,7 @@ public sealed class NavAgent : Behaviour
         set => _angularSpeed = NonNegative(value);
     }
 
-    public float StoppingDistance
+    [Configured] public float StoppingDistance
     {
         get => _stoppingDistance;
         set => _stoppingDistance = NonNegative(value);
@@ -60,7 +60,7 @@ public sealed class NavAgent : Behaviour
     }
 
     /// <summary>Where the agent is going (after moving it onto the mesh); setting it searches the path at once.</summary>
-    public Vector3 Destination
+    [Configured] public Vector3 Destination
     {
         get => _destination;
         set => SetDestination(value);

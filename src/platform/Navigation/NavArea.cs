@@ -13,7 +13,7 @@ public abstract class NavArea : Component
     private Vector3 _center;
     private Vector3 _size = new(10f, 1f, 10f);
 
-    [RuntimeState] private NavigationWorld? _world;
+    private NavigationWorld? _world;
 
     public Vector3 Center
     {
@@ -25,7 +25,7 @@ public abstract class NavArea : Component
         }
     }
 
-    public Vector3 Size
+    [Configured] public Vector3 Size
     {
         get => _size;
         set

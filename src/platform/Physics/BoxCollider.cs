@@ -8,7 +8,7 @@ public sealed class BoxCollider : ShapeCollider
 {
     private Vector3 _size = Vector3.One;
 
-    public Vector3 Size
+    [Configured] public Vector3 Size
     {
         get => _size;
         set

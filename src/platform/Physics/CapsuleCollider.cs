@@ -20,7 +20,7 @@ public sealed class CapsuleCollider : ShapeCollider
     private float _height = 2f;
     private CapsuleAxis _direction = CapsuleAxis.Y;
 
-    public float Radius
+    [Configured] public float Radius
     {
         get => _radius;
         set
@@ -31,7 +31,7 @@ public sealed class CapsuleCollider : ShapeCollider
         }
     }
 
-    public float Height
+    [Configured] public float Height
     {
         get => _height;
         set
@@ -42,7 +42,7 @@ public sealed class CapsuleCollider : ShapeCollider
         }
     }
 
-    public CapsuleAxis Direction
+    [Configured] public CapsuleAxis Direction
     {
         get => _direction;
         set

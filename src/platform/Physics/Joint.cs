@@ -19,16 +19,16 @@ public abstract class Joint : Component
     private Vector3 _anchor;
     private Vector3 _axis;
 
-    [RuntimeState] private PhysicsWorld? _world;
-    [RuntimeState] internal bool QueuedForSync;
-    [RuntimeState] private readonly List<Constraint> _constraints = new();
-    [RuntimeState] private PhysicsBody? _ownBody;
-    [RuntimeState] private PhysicsBody? _connectedPhysicsBody;
+    private PhysicsWorld? _world;
+    internal bool QueuedForSync;
+    private readonly List<Constraint> _constraints = new();
+    private PhysicsBody? _ownBody;
+    private PhysicsBody? _connectedPhysicsBody;
 
     private protected Joint(Vector3 axis) => _axis = axis;
 
     /// <summary>The body this one hangs from (a ragdoll's parent limb); none ties it to the world.</summary>
-    public Rigidbody? ConnectedBody
+    [Configured] public Rigidbody? ConnectedBody
     {
         get => _connectedBody;
         set
@@ -49,7 +49,7 @@ public abstract class Joint : Component
     }
 
     /// <summary>The joint's axis in this object's frame: the way a ball-jointed limb points, or a hinge's turning axis.</summary>
-    public Vector3 Axis
+    [Configured] public Vector3 Axis
     {
         get => _axis;
         set
@@ -133,7 +133,7 @@ public sealed class BallJoint : Joint
     private float _twistLimit = 30f;
 
     /// <summary>Largest tilt from the starting direction, 0 to 180 degrees.</summary>
-    public float SwingLimit
+    [Configured] public float SwingLimit
     {
         get => _swingLimit;
         set => Set(ref _swingLimit, value);

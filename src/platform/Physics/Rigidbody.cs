@@ -23,12 +23,12 @@ public sealed class Rigidbody : Component
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
-    [RuntimeState] private PhysicsWorld? _world;
-    [RuntimeState] internal PhysicsBody? Body;
-    [RuntimeState] internal bool QueuedForSync;
+    private PhysicsWorld? _world;
+    internal PhysicsBody? Body;
+    internal bool QueuedForSync;
 
     /// <summary>Mass in kilograms; the inertia follows from the shapes of the colliders.</summary>
-    public float Mass
+    [Configured] public float Mass
     {
         get => _mass;
         set
@@ -39,7 +39,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    public bool IsKinematic
+    [Configured] public bool IsKinematic
     {
         get => _isKinematic;
         set
@@ -55,7 +55,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    public bool UseGravity
+    [Configured] public bool UseGravity
     {
         get => _useGravity;
         set
@@ -66,7 +66,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Linear drag in 1/s: the share of velocity lost per second is about 1 - e^(-Drag).</summary>
-    public float Drag
+    [Configured] public float Drag
     {
         get => _drag;
         set
@@ -77,7 +77,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    public float AngularDrag
+    [Configured] public float AngularDrag
     {
         get => _angularDrag;
         set
@@ -89,7 +89,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Contacts and joints cannot turn the body (a character that must stay upright).</summary>
-    public bool FreezeRotation
+    [Configured] public bool FreezeRotation
     {
         get => _freezeRotation;
         set

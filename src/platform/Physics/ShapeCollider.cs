@@ -18,13 +18,13 @@ public abstract class ShapeCollider : Collider
 {
     private Vector3 _center;
 
-    [RuntimeState] private PhysicsWorld? _world;
-    [RuntimeState] internal ColliderShape? Shape;
-    [RuntimeState] internal bool QueuedForSync;
-    [RuntimeState] internal bool NeedsRebuild;
-    [RuntimeState] internal long ContactId;
+    private PhysicsWorld? _world;
+    internal ColliderShape? Shape;
+    internal bool QueuedForSync;
+    internal bool NeedsRebuild;
+    internal long ContactId;
 
-    public Vector3 Center
+    [Configured] public Vector3 Center
     {
         get => _center;
         set

@@ -8,7 +8,7 @@ public sealed class SphereCollider : ShapeCollider
 {
     private float _radius = 0.5f;
 
-    public float Radius
+    [Configured] public float Radius
     {
         get => _radius;
         set

@@ -7,7 +7,7 @@ namespace SquadTrail.Platform;
 public sealed class Camera : Component
 {
     /// <summary>Vertical field of view in degrees (perspective).</summary>
-    public float FieldOfView { get; set; } = 50f;
+    [Configured] public float FieldOfView { get; set; } = 50f;
 
     public bool Orthographic { get; set; }
 
@@ -18,9 +18,9 @@ public sealed class Camera : Component
 
     public float FarClip { get; set; } = 400f;
 
-    public Color SkyTopColor { get; set; } = new(0.36f, 0.67f, 0.98f);
+    [Configured] public Color SkyTopColor { get; set; } = new(0.36f, 0.67f, 0.98f);
 
-    public Color SkyBottomColor { get; set; } = new(0.83f, 0.93f, 1f);
+    [Configured] public Color SkyBottomColor { get; set; } = new(0.83f, 0.93f, 1f);
 
     public bool Enabled { get; set; } = true;
 }
@@ -28,14 +28,14 @@ public sealed class Camera : Component
 /// <summary>The sun: parallel light along the object's forward axis, plus soft ambient light.</summary>
 public sealed class DirectionalLight : Component
 {
-    public Color Color { get; set; } = new(1f, 0.97f, 0.9f);
+    [Configured] public Color Color { get; set; } = new(1f, 0.97f, 0.9f);
 
-    public float Intensity { get; set; } = 1f;
+    [Configured] public float Intensity { get; set; } = 1f;
 
-    public Color AmbientColor { get; set; } = new(0.55f, 0.6f, 0.72f);
+    [Configured] public Color AmbientColor { get; set; } = new(0.55f, 0.6f, 0.72f);
 
-    public bool Shadows { get; set; } = true;
+    [Configured] public bool Shadows { get; set; } = true;
 
     /// <summary>How dark shadowed ground gets: 0 no shadow, 1 ambient light only.</summary>
-    public float ShadowStrength { get; set; } = 0.55f;
+    [Configured] public float ShadowStrength { get; set; } = 0.55f;
 }

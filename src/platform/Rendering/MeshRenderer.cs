@@ -18,5 +18,5 @@ public enum PrimitiveMesh
 /// <summary>Draws one primitive shape with material slot 0.</summary>
 public sealed class MeshRenderer : Renderer
 {
-    public PrimitiveMesh Mesh { get; set; } = PrimitiveMesh.Box;
+    [Configured] public PrimitiveMesh Mesh { get; set; } = PrimitiveMesh.Box;
 }

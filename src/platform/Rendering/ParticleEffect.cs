@@ -23,44 +23,44 @@ public struct Particle
 /// </summary>
 public sealed class ParticleEffect : Behaviour
 {
-    [RuntimeState] private Particle[]? _particles;
-    [RuntimeState] private int _count;
-    [RuntimeState] private float _playTime;
-    [RuntimeState] private float _emitDebt;
-    [RuntimeState] private bool _emitting;
+    private Particle[]? _particles;
+    private int _count;
+    private float _playTime;
+    private float _emitDebt;
+    private bool _emitting;
 
-    public int BurstCount { get; set; } = 24;
+    [Configured] public int BurstCount { get; set; } = 24;
 
     /// <summary>Particles per second after the burst while playing; 0 gives a pure burst.</summary>
-    public float RatePerSecond { get; set; }
+    [Configured] public float RatePerSecond { get; set; }
 
     /// <summary>How long it emits, in seconds, unless <see cref="Looping"/>.</summary>
-    public float Duration { get; set; } = 0.5f;
+    [Configured] public float Duration { get; set; } = 0.5f;
 
-    public bool Looping { get; set; }
+    [Configured] public bool Looping { get; set; }
 
-    public bool PlayOnAwake { get; set; }
+    [Configured] public bool PlayOnAwake { get; set; }
 
-    public float Lifetime { get; set; } = 0.7f;
+    [Configured] public float Lifetime { get; set; } = 0.7f;
 
-    public float StartSpeed { get; set; } = 4f;
+    [Configured] public float StartSpeed { get; set; } = 4f;
 
     /// <summary>Half-angle of the emission cone in degrees; 180 sprays in every direction.</summary>
-    public float SpreadAngle { get; set; } = 60f;
+    [Configured] public float SpreadAngle { get; set; } = 60f;
 
     /// <summary>Multiplies the world's gravity of 9.81 down.</summary>
-    public float GravityScale { get; set; } = 1f;
+    [Configured] public float GravityScale { get; set; } = 1f;
 
-    public float StartSize { get; set; } = 0.18f;
+    [Configured] public float StartSize { get; set; } = 0.18f;
 
-    public float EndSize { get; set; }
+    [Configured] public float EndSize { get; set; }
 
-    public Color StartColor { get; set; } = new(1f, 0.85f, 0.3f);
+    [Configured] public Color StartColor { get; set; } = new(1f, 0.85f, 0.3f);
 
-    public Color EndColor { get; set; } = new(1f, 0.3f, 0.1f, 0f);
+    [Configured] public Color EndColor { get; set; } = new(1f, 0.3f, 0.1f, 0f);
 
     /// <summary>The most particles alive at once.</summary>
-    public int Capacity { get; set; } = 64;
+    [Configured] public int Capacity { get; set; } = 64;
 
     /// <summary>Emitting, or particles still alive.</summary>
     public bool IsPlaying => _emitting || _count > 0;

@@ -7,14 +7,14 @@ namespace SquadTrail.Platform;
 /// </summary>
 public abstract class Renderer : Component
 {
-    [RuntimeState] private bool _firstSlotIsInstance;
+    private bool _firstSlotIsInstance;
 
     public bool Enabled { get; set; } = true;
 
-    public bool CastShadows { get; set; } = true;
+    [Configured] public bool CastShadows { get; set; } = true;
 
     /// <summary>The material slots, one per part of the body that is drawn.</summary>
-    public Material[] Materials { get; set; } = [new Material()];
+    [Configured] public Material[] Materials { get; set; } = [new Material()];
 
     /// <summary>Slot 0 as it is, possibly shared with other objects.</summary>
     public Material SharedMaterial

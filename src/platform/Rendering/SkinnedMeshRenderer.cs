@@ -14,10 +14,10 @@ public sealed class SkinnedMeshRenderer : Renderer
     private readonly float[] _blendShapeWeights = new float[BlendShapeCount];
 
     /// <summary>The limbs it draws, found when first drawn.</summary>
-    [RuntimeState] internal StickmanLimbs? Limbs;
+    internal StickmanLimbs? Limbs;
 
     /// <summary>Radius of the limbs' capsules before blend shapes, in scene units.</summary>
-    public float LimbRadius { get; set; } = 0.075f;
+    [Configured] public float LimbRadius { get; set; } = 0.075f;
 
     public float GetBlendShapeWeight(int index) => _blendShapeWeights[CheckIndex(index)];
 

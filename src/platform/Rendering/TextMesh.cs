@@ -17,12 +17,12 @@ public enum TextAlignment
 /// <summary>Text in the world at the object's position, always turned to face the camera.</summary>
 public sealed class TextMesh : Component
 {
-    public string Text { get; set; } = "";
+    [Configured] public string Text { get; set; } = "";
 
-    public Color Color { get; set; } = Color.White;
+    [Configured] public Color Color { get; set; } = Color.White;
 
     /// <summary>Height of a line in scene units, before the transform's scale.</summary>
-    public float Size { get; set; } = 0.5f;
+    [Configured] public float Size { get; set; } = 0.5f;
 
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Reflection;
 using System.Text.Json;
 
 namespace SquadTrail.Platform;
@@ -7,7 +8,8 @@ namespace SquadTrail.Platform;
 /// <summary>
 /// Turns a JSON value into a value of a field's type: numbers, bools, text, enumerations by name,
 /// vectors [x, y, z], Euler angles for rotations, colours, arrays and lists, nested plain objects,
-/// named assets (a class built from its name), and references (see <see cref="ObjectReferences"/>).
+/// named assets (a class built from its name), operation bindings, and references (see
+/// <see cref="ObjectReferences"/>).
 /// </summary>
 internal sealed class ValueReader
 {
@@ -60,6 +62,7 @@ internal sealed class ValueReader
                 ? _references.Resolve(json.GetString()!, type, at, self)
                 : throw Expected(at, "a path such as \"Player/Model\" or \"template:Name\"", json);
         }
+        if (type == typeof(OperationBinding)) return ReadBinding(json, at, self);
         if (type.IsArray) return ReadArray(json, type.GetElementType()!, at, self);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(json, type, at, self);
         if (json.ValueKind == JsonValueKind.Object && HasDefaultConstructor(type)) return ReadPlainObject(json, type, at, self);
@@ -74,21 +77,18 @@ internal sealed class ValueReader
     public void ReadMembers(object target, JsonElement json, FileLocation at, GameObject self, string? skip = null)
     {
         var type = target.GetType();
-        var members = BindableMembers.Of(type);
+        var members = ConfiguredMembers.Of(type).ByName;
         foreach (var property in JsonObjects.Properties(json, at))
         {
             if (property.Name == skip) continue;
             var field = at.Within(at.Field is null ? property.Name : "." + property.Name);
-            if (!members.TryGetValue(property.Name, out var member))
-            {
-                throw field.Error($"{type.Name} has no configured field or settable property '{property.Name}'{Suggest(members, property.Name)}");
-            }
+            if (!members.TryGetValue(property.Name, out var member)) throw field.Error(NotConfigured(type, members, property.Name));
             var value = Read(property.Value, member.Type, field, self);
             try
             {
                 member.Set(target, value);
             }
-            catch (System.Reflection.TargetInvocationException e) when (e.InnerException is ArgumentException or InvalidOperationException or FormatException)
+            catch (TargetInvocationException e) when (e.InnerException is ArgumentException or InvalidOperationException or FormatException)
             {
                 throw field.Error(e.InnerException.Message, e.InnerException);
             }
@@ -101,6 +101,45 @@ internal sealed class ValueReader
         var instance = Activator.CreateInstance(type)!;
         ReadMembers(instance, json, at, self);
         return instance;
+    }
+
+    /// <summary>
+    /// { "Target": path, "Operation": name } with an optional "Argument": n for an operation taking
+    /// one int; the operation is looked up now, so a misspelt name stops the load.
+    /// </summary>
+    private OperationBinding ReadBinding(JsonElement json, FileLocation at, GameObject self)
+    {
+        Behaviour? target = null;
+        string? operation = null;
+        int? argument = null;
+        foreach (var property in JsonObjects.Properties(json, at))
+        {
+            var field = at.Within("." + property.Name);
+            switch (property.Name)
+            {
+                case "Target":
+                    target = (Behaviour?)Read(property.Value, typeof(Behaviour), field, self);
+                    break;
+                case "Operation":
+                    operation = JsonObjects.RequireString(property.Value, field);
+                    break;
+                case "Argument":
+                    argument = (int)ReadInteger(property.Value, field, int.MinValue, int.MaxValue);
+                    break;
+                default:
+                    throw field.Error("unknown key; a binding has Target, Operation and, for an operation taking an int, Argument");
+            }
+        }
+        if (target is null) throw at.Within(".Target").Error("a binding needs the behaviour whose operation it calls");
+        if (string.IsNullOrEmpty(operation)) throw at.Within(".Operation").Error("a binding needs the name of an operation");
+        try
+        {
+            return argument is { } value ? new OperationBinding(target, operation, value) : new OperationBinding(target, operation);
+        }
+        catch (MissingMethodException e)
+        {
+            throw at.Within(".Operation").Error(e.Message, e);
+        }
     }
 
     private Array ReadArray(JsonElement json, Type elementType, FileLocation at, GameObject self)
@@ -179,7 +218,20 @@ internal sealed class ValueReader
 
     private static bool HasDefaultConstructor(Type type) => type.IsValueType || (!type.IsAbstract && type.GetConstructor(Type.EmptyTypes) is not null);
 
-    private static string Suggest(IReadOnlyDictionary<string, BindableMember> members, string name)
+    private static string NotConfigured(Type type, IReadOnlyDictionary<string, ConfiguredMember> members, string name)
+    {
+        if (typeof(Component).IsAssignableFrom(type) && HasMember(type, name))
+        {
+            return $"{type.Name}.{name} is not marked [Configured]: it is run-time state and cannot be set from a file";
+        }
+        return $"{type.Name} has no configured field or settable property '{name}'{Suggest(members, name)}";
+    }
+
+    private static bool HasMember(Type type, string name) =>
+        type.GetMember(name, MemberTypes.Field | MemberTypes.Property, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Length > 0
+        || (type.BaseType is { } baseType && baseType != typeof(Component) && HasMember(baseType, name));
+
+    private static string Suggest(IReadOnlyDictionary<string, ConfiguredMember> members, string name)
     {
         foreach (var candidate in members.Keys)
         {

@@ -23,15 +23,15 @@ public sealed class Canvas : Component
     public const float ReferenceWidth = 1080f;
     public const float ReferenceHeight = 1920f;
 
-    public CanvasMode Mode { get; set; } = CanvasMode.ScreenSpace;
+    [Configured] public CanvasMode Mode { get; set; } = CanvasMode.ScreenSpace;
 
     /// <summary>Canvases with a higher order are drawn later, on top, and are hit first.</summary>
-    public int SortOrder { get; set; }
+    [Configured] public int SortOrder { get; set; }
 
     /// <summary>Size of a world-space canvas in its own units.</summary>
-    public Vector2 ReferenceSize { get; set; } = new(100f, 20f);
+    [Configured] public Vector2 ReferenceSize { get; set; } = new(100f, 20f);
 
-    public float UnitsPerWorldUnit { get; set; } = 100f;
+    [Configured] public float UnitsPerWorldUnit { get; set; } = 100f;
 
     /// <summary>Scale from reference units to window pixels: the reference size fits the window.</summary>
     public static float ScaleFor(float screenWidth, float screenHeight) =>

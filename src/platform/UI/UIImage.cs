@@ -20,26 +20,26 @@ public sealed class UIImage : Component
 {
     private float _fillAmount = 1f;
 
-    public Color Color { get; set; } = Color.White;
+    [Configured] public Color Color { get; set; } = Color.White;
 
-    public Sprite? Sprite { get; set; }
+    [Configured] public Sprite? Sprite { get; set; }
 
-    public FillMethod FillMethod { get; set; } = FillMethod.None;
+    [Configured] public FillMethod FillMethod { get; set; } = FillMethod.None;
 
     /// <summary>Held within [0, 1]; NaN reads as 0.</summary>
-    public float FillAmount
+    [Configured] public float FillAmount
     {
         get => _fillAmount;
         set => _fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
-    public bool RaycastTarget { get; set; } = true;
+    [Configured] public bool RaycastTarget { get; set; } = true;
 
     /// <summary>Radius of the rounded corners in reference units (no sprite only).</summary>
-    public float CornerRadius { get; set; }
+    [Configured] public float CornerRadius { get; set; }
 
     /// <summary>A soft drop shadow under the image, drawn with this colour; alpha 0 draws none.</summary>
-    public Color ShadowColor { get; set; } = Color.Clear;
+    [Configured] public Color ShadowColor { get; set; } = Color.Clear;
 
     public bool Enabled { get; set; } = true;
 }

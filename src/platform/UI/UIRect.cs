@@ -24,15 +24,15 @@ public readonly record struct UIRectangle(float X, float Y, float Width, float H
 /// </summary>
 public sealed class UIRect : Component
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    [Configured] public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
 
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    [Configured] public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
 
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    [Configured] public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
-    public Vector2 Size { get; set; } = new(100f, 100f);
+    [Configured] public Vector2 Size { get; set; } = new(100f, 100f);
 
-    public Vector2 AnchoredPosition
+    [Configured] public Vector2 AnchoredPosition
     {
         get => new(Transform.LocalPosition.X, Transform.LocalPosition.Y);
         set => Transform.LocalPosition = new Vector3(value.X, value.Y, Transform.LocalPosition.Z);

@@ -68,24 +68,24 @@ internal static class SpineScenes
               { "type": "Canvas" } ],
             "children": [
               { "name": "Steer", "components": [ { "type": "UIImage", "Color": [0, 0, 0, 0] },
-                { "type": "PointerSurface", "PressTarget": "UI", "PressOperation": "StartHolding",
-                  "ReleaseTarget": "UI", "ReleaseOperation": "FinishHolding" } ] },
+                { "type": "PointerSurface", "OnPress": { "Target": "UI", "Operation": "StartHolding" },
+                  "OnRelease": { "Target": "UI", "Operation": "FinishHolding" } } ] },
               { "name": "Money", "children": [ { "name": "Text", "components": [ { "type": "UIText", "Text": "0" } ] } ] },
               { "name": "Progress", "children": [ { "name": "Fill", "components": [ { "type": "UIImage", "RaycastTarget": false } ] } ] },
               { "name": "LevelText", "components": [ { "type": "UIText", "Text": "Level" } ],
                 "children": [ { "name": "Shadow", "components": [ { "type": "UIText", "Text": "Level" } ] } ] },
               { "name": "Joystick", "children": [ { "name": "Shadow" }, { "name": "Knob" } ] },
               { "name": "Start", "components": [ { "type": "UIImage" },
-                { "type": "PointerSurface", "PressTarget": "UI", "PressOperation": "StartPanelClick" } ] },
+                { "type": "PointerSurface", "OnPress": { "Target": "UI", "Operation": "StartPanelClick" } } ] },
               { "name": "Win", "active": false,
                 "children": [
                   { "name": "Reward", "components": [ { "type": "UIText", "Text": "0" } ],
                     "children": [ { "name": "Shadow", "components": [ { "type": "UIText", "Text": "0" } ] } ] },
                   { "name": "Button", "components": [ { "type": "UIImage" },
-                    { "type": "UIButton", "ClickTarget": "UI", "ClickOperation": "WinButtonClick" } ] } ] },
+                    { "type": "UIButton", "OnClick": { "Target": "UI", "Operation": "WinButtonClick" } } ] } ] },
               { "name": "Lose", "active": false,
                 "children": [ { "name": "Button", "components": [ { "type": "UIImage" },
-                  { "type": "UIButton", "ClickTarget": "UI", "ClickOperation": "LoseButtonClick" } ] } ] } ] }
+                  { "type": "UIButton", "OnClick": { "Target": "UI", "Operation": "LoseButtonClick" } } ] } ] } ] }
         ] }
         """;
 }

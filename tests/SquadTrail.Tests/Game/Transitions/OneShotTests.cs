@@ -53,8 +53,7 @@ public class OneShotTests
         var go = stage.CreateObject("Button");
         var owner = stage.CreateObject("Owner").AddComponent<ClickCounter>();
         var button = go.AddComponent<UIButton>();
-        button.ClickTarget = owner;
-        button.ClickOperation = nameof(ClickCounter.Count);
+        button.OnClick = new OperationBinding(owner, nameof(ClickCounter.Count));
         button.Enabled = false;
         var image = go.AddComponent<UIImage>();
         image.FillAmount = 0.3f;

@@ -7,7 +7,7 @@ namespace SquadTrail.Tests.Platform.Core;
 /// <summary>Writes every hook it receives into a shared journal.</summary>
 public sealed class HookRecorder : Behaviour
 {
-    [RuntimeState] public List<string> Journal = new();
+    public List<string> Journal = new();
     public string Label = "";
 
     protected internal override void OnCreate() => Journal.Add(Label + "create");
@@ -143,7 +143,7 @@ public sealed class LifecycleTests
 
     public sealed class Spawner : Behaviour
     {
-        [RuntimeState] public List<string> Journal = new();
+        public List<string> Journal = new();
 
         protected internal override void OnFrame()
         {

@@ -8,8 +8,8 @@ public sealed class PoolAndSceneTests
 {
     public sealed class Keeper : Behaviour
     {
-        public bool Survive;
-        [RuntimeState] public List<string> Journal = new();
+        [Configured] public bool Survive;
+        public List<string> Journal = new();
 
         protected internal override void OnCreate()
         {

@@ -9,7 +9,7 @@ public sealed class TimedWorkTests
 {
     public sealed class Worker : Behaviour
     {
-        [RuntimeState] public List<string> Journal = new();
+        public List<string> Journal = new();
 
         public void Ping() => Journal.Add($"ping {Time.TimeExact:0.00}");
 
@@ -254,8 +254,8 @@ public sealed class TimedWorkTests
 
     public sealed class StepCounter : Behaviour
     {
-        [RuntimeState] public int Steps;
-        [RuntimeState] public bool SawFixedDelta = true;
+        public int Steps;
+        public bool SawFixedDelta = true;
 
         protected internal override void OnPhysicsStep()
         {

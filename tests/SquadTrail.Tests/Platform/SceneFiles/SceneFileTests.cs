@@ -14,35 +14,42 @@ public sealed class ProbeSettings
 {
     public int Damage;
     public float FireRate;
+    [Configured] private readonly int _armor = 0;
+
+    public int Armor => _armor;
 }
 
 /// <summary>A component with a field of every kind a scene file can set.</summary>
 public sealed class Probe : Behaviour
 {
-    public int Count;
-    public float Speed;
-    public bool Flag;
-    public string? Label;
-    public ProbeMood Mood;
-    public Vector3 Offset;
-    public Quaternion Turn = Quaternion.Identity;
-    public Color Tint;
-    public List<int> Numbers = new();
-    public Transform[] Points = Array.Empty<Transform>();
-    public GameObject? Target;
-    public Probe? Other;
-    public Behaviour? AnyBehaviour;
-    public Transform? Anchor;
-    public ProbeSettings? Settings;
-    public GameObject? Effect;
-    public float Koef { get; set; }
-    [RuntimeState] public int Runtime;
-    private readonly float _speedKoef = 0f;
+    [Configured] public int Count;
+    [Configured] public float Speed;
+    [Configured] public bool Flag;
+    [Configured] public string? Label;
+    [Configured] public ProbeMood Mood;
+    [Configured] public Vector3 Offset;
+    [Configured] public Quaternion Turn = Quaternion.Identity;
+    [Configured] public Color Tint;
+    [Configured] public List<int> Numbers = new();
+    [Configured] public Transform[] Points = Array.Empty<Transform>();
+    [Configured] public GameObject? Target;
+    [Configured] public Probe? Other;
+    [Configured] public Behaviour? AnyBehaviour;
+    [Configured] public Transform? Anchor;
+    [Configured] public ProbeSettings? Settings;
+    [Configured] public GameObject? Effect;
+    [Configured] public float Koef { get; set; }
+    public int Runtime;
+    public int Cache { get; set; }
+    private readonly int _hidden = 2;
+    [Configured] private readonly float _speedKoef = 0f;
 
     /// <summary>What the creation hook saw, to show fields and references are set before it runs.</summary>
-    [RuntimeState] public string SeenAtCreate = "";
+    public string SeenAtCreate = "";
 
     public float SpeedKoef => _speedKoef;
+
+    public int Hidden => _hidden;
 
     protected internal override void OnCreate() => SeenAtCreate = $"{Count} {Target?.Name} {Other?.Name}";
 }
@@ -67,7 +74,7 @@ public sealed class SceneFileTests
                     "Offset": [0.5, 0, -1], "Turn": [0, 180, 0], "Tint": "#FF000080",
                     "Numbers": [4, 5, 6], "Points": ["B", "B/C"], "Target": "B/C", "Other": "B",
                     "AnyBehaviour": "B#Probe", "Anchor": "./D",
-                    "Settings": { "Damage": 2, "FireRate": 0.25 },
+                    "Settings": { "Damage": 2, "FireRate": 0.25, "_armor": 3 },
                     "Effect": "template:Spark", "Koef": 0.5, "_speedKoef": 4,
                   } ],
                   "children": [ { "name": "D", "active": false } ],
@@ -96,7 +103,7 @@ public sealed class SceneFileTests
         Assert.Same(probe.Other, probe.AnyBehaviour);
         Assert.Same(game.Find("A/D").Transform, probe.Anchor);
         Assert.False(game.Find("A/D").ActiveSelf);
-        Assert.Equal((2, 0.25f), (probe.Settings!.Damage, probe.Settings.FireRate));
+        Assert.Equal((2, 0.25f, 3), (probe.Settings!.Damage, probe.Settings.FireRate, probe.Settings.Armor));
         Assert.True(probe.Effect!.IsTemplate);
         Assert.Same(game.Library.GetTemplate(game.Engine, "Spark"), probe.Effect);
         Assert.Equal((0.5f, 4f), (probe.Koef, probe.SpeedKoef));
@@ -170,7 +177,10 @@ public sealed class SceneFileTests
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Nope" } ] } ] }""", null, "scenes/Broken.json", "A", "components[Nope]", "no component class named 'Nope'" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "Cont": 1 } ] } ] }""", null, "scenes/Broken.json", "A", "Probe.Cont", "no configured field" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "count": 1 } ] } ] }""", null, "scenes/Broken.json", "A", "Probe.count", "did you mean 'Count'" },
-        { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "Runtime": 1 } ] } ] }""", null, "scenes/Broken.json", "A", "Probe.Runtime", "no configured field" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "Runtime": 1 } ] } ] }""", null, "scenes/Broken.json", "A", "Probe.Runtime", "Probe.Runtime is not marked [Configured]" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "Cache": 1 } ] } ] }""", null, "scenes/Broken.json", "A", "Probe.Cache", "Probe.Cache is not marked [Configured]" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "_hidden": 1 } ] } ] }""", null, "scenes/Broken.json", "A", "Probe._hidden", "Probe._hidden is not marked [Configured]" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "Enabled": 1 } ] } ] }""", null, "scenes/Broken.json", "A", "Probe.Enabled", "expected true or false" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "Count": "three" } ] } ] }""", null, "scenes/Broken.json", "A", "Probe.Count", "expected a whole number, found \"three\"" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "Count": 1.5 } ] } ] }""", null, "scenes/Broken.json", "A", "Probe.Count", "not a whole number" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "Mood": "Happy" } ] } ] }""", null, "scenes/Broken.json", "A", "Probe.Mood", "one of Calm, Angry" },

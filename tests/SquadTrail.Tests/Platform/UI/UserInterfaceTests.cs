@@ -98,9 +98,7 @@ public class UserInterfaceTests
     public void AButtonCanPassItsIndexToAnOperationTakingAnInt()
     {
         var scene = new ButtonOverSurface();
-        scene.Button.ClickOperation = nameof(Receiver.Open);
-        scene.Button.PassClickArgument = true;
-        scene.Button.ClickArgument = 7;
+        scene.Button.OnClick = new OperationBinding(scene.Receiver, nameof(Receiver.Open), 7);
         scene.Tap(new Vector2(270f, 480f));
         Assert.Equal(7, scene.Receiver.Opened);
     }
@@ -143,15 +141,12 @@ public class UserInterfaceTests
             surfaceRect.Stretch();
             surfaceRect.GameObject.AddComponent<UIImage>();
             var surface = surfaceRect.GameObject.AddComponent<PointerSurface>();
-            surface.PressTarget = Receiver;
-            surface.PressOperation = nameof(Receiver.Press);
-            surface.ReleaseTarget = Receiver;
-            surface.ReleaseOperation = nameof(Receiver.Release);
+            surface.OnPress = new OperationBinding(Receiver, nameof(Receiver.Press));
+            surface.OnRelease = new OperationBinding(Receiver, nameof(Receiver.Release));
             var buttonRect = Element(_engine, canvas.Transform, "Button", new Vector2(400f, 200f));
             Element(_engine, buttonRect.Transform, "Face", new Vector2(400f, 200f)).GameObject.AddComponent<UIImage>();
             Button = buttonRect.GameObject.AddComponent<UIButton>();
-            Button.ClickTarget = Receiver;
-            Button.ClickOperation = nameof(Receiver.Click);
+            Button.OnClick = new OperationBinding(Receiver, nameof(Receiver.Click));
         }
 
         public Receiver Receiver { get; }
