@@ -29,8 +29,8 @@ public sealed partial class Player : Behaviour
     private Rigidbody[] _ragdollRb = Array.Empty<Rigidbody>();
     private Collider[] _colliderRb = Array.Empty<Collider>();
 
-    [RuntimeState] public List<Vector3> PlayerPositionList = new(TrailLength + 1);
-    [RuntimeState] public List<Vector3> PlayerAngleList = new(TrailLength + 1);
+    /// <summary>The leader's recorded steps, oldest first; the squad stands on it.</summary>
+    [RuntimeState] public readonly Trail Trail = new(TrailLength, FirstSoldierGap, SoldierSpacing);
     [RuntimeState] public List<Soldier> SoldiersList = new();
     [RuntimeState] public States State;
     [RuntimeState] public bool IsMoving;
@@ -120,13 +120,7 @@ public sealed partial class Player : Behaviour
         var position = Transform.Position;
         if (Vector3.DistanceSquared(position, _lastPosition) >= MovedTolerance)
         {
-            PlayerPositionList.Add(position);
-            PlayerAngleList.Add(Transform.EulerAnglesDegrees);
-            if (PlayerPositionList.Count > TrailLength)
-            {
-                PlayerPositionList.RemoveAt(0);
-                PlayerAngleList.RemoveAt(0);
-            }
+            Trail.Record(position, Transform.EulerAnglesDegrees);
             PlaceSoldiers();
         }
         _lastPosition = position;
@@ -140,14 +134,12 @@ public sealed partial class Player : Behaviour
     /// <summary>Soldier i stands 15 + 13·i entries behind the newest; the first soldier without an entry stops the placement.</summary>
     private void PlaceSoldiers()
     {
-        int count = PlayerPositionList.Count;
         for (int i = 0; i < SoldiersList.Count; i++)
         {
-            int entry = count - FirstSoldierGap - SoldierSpacing * i;
-            if (entry < 0) break;
+            if (!Trail.TryGetFollowerPoint(i, out var point)) break;
             var soldier = SoldiersList[i].Transform;
-            soldier.Position = PlayerPositionList[entry];
-            soldier.EulerAnglesDegrees = PlayerAngleList[entry];
+            soldier.Position = point.Position;
+            soldier.EulerAnglesDegrees = point.EulerAngles;
         }
     }
 
