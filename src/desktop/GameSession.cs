@@ -1,4 +1,4 @@
-using SquadTrail.Desktop.Demo;
+using SquadTrail.Game.Demo;
 using SquadTrail.Game;
 using SquadTrail.Platform;
 

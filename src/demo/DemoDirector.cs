@@ -1,6 +1,6 @@
 using SquadTrail.Platform;
 
-namespace SquadTrail.Desktop.Demo;
+namespace SquadTrail.Game.Demo;
 
 /// <summary>
 /// Keeps the demo scene alive: ripples the fills and the health bar, sets off sparks now and then

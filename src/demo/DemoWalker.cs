@@ -1,7 +1,7 @@
 using System.Numerics;
 using SquadTrail.Platform;
 
-namespace SquadTrail.Desktop.Demo;
+namespace SquadTrail.Game.Demo;
 
 /// <summary>
 /// Walks its object round a circle, facing the way it goes, with the animator's walk on (a radius
