@@ -1,3 +1,4 @@
+using System.Globalization;
 using SquadTrail.Platform;
 
 namespace SquadTrail.Game.Demo;
@@ -13,26 +14,31 @@ public sealed class DemoDirector : Behaviour
     [RuntimeState] private int _shots;
     [RuntimeState] private bool _finishView;
 
-    public UIImage? ProgressFill { get; set; }
+    [Configured] public UIImage? ProgressFill { get; set; }
 
-    public UIImage? RadialFill { get; set; }
+    [Configured] public UIImage? RadialFill { get; set; }
 
-    public UIImage? HealthFill { get; set; }
+    [Configured] public UIImage? HealthFill { get; set; }
 
-    public UIText? ScoreText { get; set; }
+    [Configured] public UIText? ScoreText { get; set; }
 
-    public ParticleEffect? Sparks { get; set; }
+    [Configured] public ParticleEffect? Sparks { get; set; }
 
-    public ParticleEffect? Confetti { get; set; }
+    [Configured] public ParticleEffect? Confetti { get; set; }
 
-    public AudioSource? Speaker { get; set; }
+    [Configured] public AudioSource? Speaker { get; set; }
 
-    public Animator? CameraStates { get; set; }
+    /// <summary>Played in turn, one with each burst of sparks.</summary>
+    [Configured] public AudioClip[] ShotClips { get; set; } = [];
+
+    [Configured] public AudioClip? ButtonClip { get; set; }
+
+    [Configured] public Animator? CameraStates { get; set; }
 
     public void ButtonClick()
     {
         Confetti?.Play();
-        Speaker?.PlayOneShot(SoundBank.Default.PickUp(WeaponSoundKind.Shotgun));
+        if (ButtonClip is not null) Speaker?.PlayOneShot(ButtonClip);
         _finishView = !_finishView;
         CameraStates?.Play(_finishView ? "FinishCamera" : "GameCamera");
     }
@@ -48,9 +54,9 @@ public sealed class DemoDirector : Behaviour
         {
             _nextSparks = _clock + 0.9f;
             Sparks?.Play();
-            Speaker?.PlayOneShot(SoundBank.Default.Shot((WeaponSoundKind)(_shots % 4), _shots));
+            if (ShotClips.Length > 0) Speaker?.PlayOneShot(ShotClips[_shots % ShotClips.Length]);
             _shots++;
-            if (ScoreText is not null) ScoreText.Text = (120 + _shots * 5).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (ScoreText is not null) ScoreText.Text = (120 + _shots * 5).ToString(CultureInfo.InvariantCulture);
         }
     }
 }

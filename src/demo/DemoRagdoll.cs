@@ -15,9 +15,9 @@ public sealed class DemoRagdoll : Behaviour
     [RuntimeState] private Animator? _animator;
     [RuntimeState] private float _clock;
 
-    public float Period { get; set; } = 5f;
+    [Configured] public float Period { get; set; } = 5f;
 
-    public Vector3 ThrowVelocity { get; set; } = new(-5f, 7f, 3f);
+    [Configured] public Vector3 ThrowVelocity { get; set; } = new(-5f, 7f, 3f);
 
     protected override void OnFirstEnable()
     {

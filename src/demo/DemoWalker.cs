@@ -12,19 +12,19 @@ public sealed class DemoWalker : Behaviour
     [RuntimeState] private Animator? _animator;
     [RuntimeState] private float _angle;
 
-    public Vector3 Centre { get; set; }
+    [Configured] public Vector3 Centre { get; set; }
 
-    public float Radius { get; set; } = 3f;
+    [Configured] public float Radius { get; set; } = 3f;
 
     /// <summary>Scene units per second along the circle; negative walks the other way.</summary>
-    public float Speed { get; set; } = 2f;
+    [Configured] public float Speed { get; set; } = 2f;
 
     /// <summary>Where on the circle it starts, in degrees.</summary>
-    public float StartAngle { get; set; }
+    [Configured] public float StartAngle { get; set; }
 
-    public string[] Parameters { get; set; } = [];
+    [Configured] public string[] Parameters { get; set; } = [];
 
-    public string? State { get; set; }
+    [Configured] public string? State { get; set; }
 
     protected override void OnFirstEnable()
     {
