@@ -40,7 +40,7 @@ public sealed class DemoDirector : Behaviour
         Confetti?.Play();
         if (ButtonClip is not null) Speaker?.PlayOneShot(ButtonClip);
         _finishView = !_finishView;
-        CameraStates?.Play(_finishView ? "FinishCamera" : "GameCamera");
+        CameraStates?.Play(_finishView ? nameof(Game.CameraStates.FinishCamera) : nameof(Game.CameraStates.GameCamera));
     }
 
     protected override void OnFrame()

@@ -31,7 +31,7 @@ public sealed class DemoWalker : Behaviour
         _animator = GetComponentInChildren<Animator>();
         if (_animator is not null)
         {
-            _animator.SetBool("Walk", Radius > 0f);
+            _animator.SetBool(AnimatorNames.Walk, Radius > 0f);
             foreach (var parameter in Parameters) _animator.SetBool(parameter, true);
             if (State is not null) _animator.Play(State);
         }

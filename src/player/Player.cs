@@ -67,16 +67,16 @@ public sealed partial class Player : Behaviour
 
     public void StartMovePlayer()
     {
-        _playerAnimator?.SetBool("Idle", false);
-        _playerAnimator?.SetBool("Walk", true);
+        _playerAnimator?.SetBool(AnimatorNames.Idle, false);
+        _playerAnimator?.SetBool(AnimatorNames.Walk, true);
         IsMoving = true;
         for (int i = 0; i < SoldiersList.Count; i++) SoldiersList[i].StartMoving();
     }
 
     public void FinishMovePlayer()
     {
-        _playerAnimator?.SetBool("Idle", true);
-        _playerAnimator?.SetBool("Walk", false);
+        _playerAnimator?.SetBool(AnimatorNames.Idle, true);
+        _playerAnimator?.SetBool(AnimatorNames.Walk, false);
         IsMoving = false;
         for (int i = 0; i < SoldiersList.Count; i++) SoldiersList[i].StopMoving();
     }
@@ -150,7 +150,7 @@ public sealed partial class Player : Behaviour
         if (target is not null && GameObject.Exists(target))
         {
             _playerModel?.LookAt(target.Transform);
-            _playerAnimator?.SetBool("Fire", true);
+            _playerAnimator?.SetBool(AnimatorNames.Fire, true);
             for (int i = 0; i < SoldiersList.Count; i++)
             {
                 SoldiersList[i].Transform.LookAt(target.Transform);
@@ -160,7 +160,7 @@ public sealed partial class Player : Behaviour
             if (fireControl is not null) fireControl.HasTarget = true;
             return;
         }
-        _playerAnimator?.SetBool("Fire", false);
+        _playerAnimator?.SetBool(AnimatorNames.Fire, false);
         if (_playerModel is not null) _playerModel.LocalEulerAngles = Vector3.Zero;
         if (_targetPointer is not null) _targetPointer.LocalPosition = new Vector3(1000f, _targetPointer.LocalPosition.Y, 1000f);
         for (int i = 0; i < SoldiersList.Count; i++) SoldiersList[i].StopShoot();
