@@ -25,11 +25,13 @@ public sealed class LevelBenchmark : IBenchmark
         int measured = args.Length == 2 && args[0] == "--frames" && int.TryParse(args[1], out int n) && n > 0 ? n : 600;
         var settings = new MemorySettingsStore();
         settings.SetInt(GlobalGameManager.LevelKey, 3);
+        var scenes = new SceneLibrary(ContentFolder(), GameAssembly.Assembly);
+        SoundBank.Default.RegisterWith(scenes.Clips);
         var engine = new Engine(new EngineServices
         {
             Settings = settings,
             Log = new Log(),
-            SceneSource = new SceneLibrary(ContentFolder(), GameAssembly.Assembly),
+            SceneSource = scenes,
         });
         engine.AddSystem(new CameraRig(engine));
         engine.AddSystem(new UIEventSystem(engine));

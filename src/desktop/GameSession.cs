@@ -1,4 +1,4 @@
-using SquadTrail.Desktop.Demo;
+using SquadTrail.Game.Demo;
 using SquadTrail.Game;
 using SquadTrail.Platform;
 
@@ -14,9 +14,10 @@ public sealed class GameSession : IDisposable
     public const string StartupScene = "Boot";
     public const string DemoScene = "Demo";
 
-    private GameSession(Engine engine, Log log, string dataFolder, AutoPlayer? autoPlayer)
+    private GameSession(Engine engine, Log log, string dataFolder, AutoPlayer? autoPlayer, IReadOnlyCollection<AudioClip> clips)
     {
         Engine = engine;
+        Clips = clips;
         Log = log;
         DataFolder = dataFolder;
         AutoPlayer = autoPlayer;
@@ -25,6 +26,9 @@ public sealed class GameSession : IDisposable
     }
 
     public Engine Engine { get; }
+
+    /// <summary>Every clip the scenes can name, for an output that prepares them at start-up.</summary>
+    public IReadOnlyCollection<AudioClip> Clips { get; }
 
     public Log Log { get; }
 
@@ -50,6 +54,7 @@ public sealed class GameSession : IDisposable
         var dataFolder = Platform.DataFolder.Resolve(options.DataDir);
         log ??= FileServices.OpenLog(dataFolder, Console.Out);
         var scenes = new SceneLibrary(ContentRoot, GameAssembly.Assembly, typeof(GameSession).Assembly);
+        SoundBank.Default.RegisterWith(scenes.Clips);
         var services = FileServices.Create(dataFolder, log, options.Seed, scenes);
         var settings = services.Settings!;
         if (options.Level is int level)
@@ -69,7 +74,7 @@ public sealed class GameSession : IDisposable
         engine.AddSystem(new DebugDraw(engine));
         engine.AddSystem(new AudioSystem(audio));
         var autoPlayer = options.Autoplay ? new AutoPlayer(options.Levels ?? int.MaxValue, log.Write) : null;
-        var session = new GameSession(engine, log, dataFolder, autoPlayer);
+        var session = new GameSession(engine, log, dataFolder, autoPlayer, scenes.Clips.All);
         if (!options.EmptyScene) engine.Scenes.LoadImmediately(startScene);
         if (options.CrowdSize > 0) Crowd.Add(engine, options.CrowdSize);
         return session;

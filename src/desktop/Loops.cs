@@ -64,8 +64,8 @@ public static class WindowLoop
     {
         var log = FileServices.OpenLog(Platform.DataFolder.Resolve(options.DataDir), Console.Out);
         using var audio = RaylibAudioOutput.Open(log);
-        audio?.Prepare(SoundBank.Default.All());
         using var session = GameSession.Start(options, audio, log);
+        audio?.Prepare(session.Clips);
         using var renderer = new SceneRenderer(GameSession.ContentRoot, session.Log);
         var collector = new RenderCollector();
         var frame = new RenderFrame();

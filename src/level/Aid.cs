@@ -14,7 +14,7 @@ public sealed class Aid : Behaviour
 
     public void GetAid()
     {
-        _rotateAnimator?.SetBool("Taken", true);
+        _rotateAnimator?.SetBool(AnimatorNames.Taken, true);
         if (_getterCollider is not null) _getterCollider.Enabled = false;
         _getFX?.PlayWithChildren();
     }

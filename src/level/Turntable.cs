@@ -30,7 +30,7 @@ public sealed class Turntable : Behaviour
     protected override void OnFrame()
     {
         float delta = Time.DeltaTime;
-        if (_animator is not null && _animator.GetBool("Taken"))
+        if (_animator is not null && _animator.GetBool(AnimatorNames.Taken))
         {
             var shrunk = Transform.LocalScale - _restScale * (delta / ShrinkSeconds);
             Transform.LocalScale = shrunk.X <= 0f ? Vector3.Zero : shrunk;

@@ -29,8 +29,8 @@ public sealed partial class Player : Behaviour
     private Rigidbody[] _ragdollRb = Array.Empty<Rigidbody>();
     private Collider[] _colliderRb = Array.Empty<Collider>();
 
-    public List<Vector3> PlayerPositionList = new(TrailLength + 1);
-    public List<Vector3> PlayerAngleList = new(TrailLength + 1);
+    /// <summary>The leader's recorded steps, oldest first; the squad stands on it.</summary>
+    public readonly Trail Trail = new(TrailLength, FirstSoldierGap, SoldierSpacing);
     public List<Soldier> SoldiersList = new();
     public States State;
     public bool IsMoving;
@@ -67,16 +67,16 @@ public sealed partial class Player : Behaviour
 
     public void StartMovePlayer()
     {
-        _playerAnimator?.SetBool("Idle", false);
-        _playerAnimator?.SetBool("Walk", true);
+        _playerAnimator?.SetBool(AnimatorNames.Idle, false);
+        _playerAnimator?.SetBool(AnimatorNames.Walk, true);
         IsMoving = true;
         for (int i = 0; i < SoldiersList.Count; i++) SoldiersList[i].StartMoving();
     }
 
     public void FinishMovePlayer()
     {
-        _playerAnimator?.SetBool("Idle", true);
-        _playerAnimator?.SetBool("Walk", false);
+        _playerAnimator?.SetBool(AnimatorNames.Idle, true);
+        _playerAnimator?.SetBool(AnimatorNames.Walk, false);
         IsMoving = false;
         for (int i = 0; i < SoldiersList.Count; i++) SoldiersList[i].StopMoving();
     }
@@ -120,13 +120,7 @@ public sealed partial class Player : Behaviour
         var position = Transform.Position;
         if (Vector3.DistanceSquared(position, _lastPosition) >= MovedTolerance)
         {
-            PlayerPositionList.Add(position);
-            PlayerAngleList.Add(Transform.EulerAnglesDegrees);
-            if (PlayerPositionList.Count > TrailLength)
-            {
-                PlayerPositionList.RemoveAt(0);
-                PlayerAngleList.RemoveAt(0);
-            }
+            Trail.Record(position, Transform.EulerAnglesDegrees);
             PlaceSoldiers();
         }
         _lastPosition = position;
@@ -140,14 +134,12 @@ public sealed partial class Player : Behaviour
     /// <summary>Soldier i stands 15 + 13·i entries behind the newest; the first soldier without an entry stops the placement.</summary>
     private void PlaceSoldiers()
     {
-        int count = PlayerPositionList.Count;
         for (int i = 0; i < SoldiersList.Count; i++)
         {
-            int entry = count - FirstSoldierGap - SoldierSpacing * i;
-            if (entry < 0) break;
+            if (!Trail.TryGetFollowerPoint(i, out var point)) break;
             var soldier = SoldiersList[i].Transform;
-            soldier.Position = PlayerPositionList[entry];
-            soldier.EulerAnglesDegrees = PlayerAngleList[entry];
+            soldier.Position = point.Position;
+            soldier.EulerAnglesDegrees = point.EulerAngles;
         }
     }
 
@@ -158,7 +150,7 @@ public sealed partial class Player : Behaviour
         if (target is not null && GameObject.Exists(target))
         {
             _playerModel?.LookAt(target.Transform);
-            _playerAnimator?.SetBool("Fire", true);
+            _playerAnimator?.SetBool(AnimatorNames.Fire, true);
             for (int i = 0; i < SoldiersList.Count; i++)
             {
                 SoldiersList[i].Transform.LookAt(target.Transform);
@@ -168,7 +160,7 @@ public sealed partial class Player : Behaviour
             if (fireControl is not null) fireControl.HasTarget = true;
             return;
         }
-        _playerAnimator?.SetBool("Fire", false);
+        _playerAnimator?.SetBool(AnimatorNames.Fire, false);
         if (_playerModel is not null) _playerModel.LocalEulerAngles = Vector3.Zero;
         if (_targetPointer is not null) _targetPointer.LocalPosition = new Vector3(1000f, _targetPointer.LocalPosition.Y, 1000f);
         for (int i = 0; i < SoldiersList.Count; i++) SoldiersList[i].StopShoot();

@@ -28,8 +28,8 @@ public sealed partial class Player
     {
         FinishMovePlayer();
         GameController.Instance?.Finish();
-        _playerAnimator?.SetBool("Idle", false);
-        _playerAnimator?.SetBool("Walk", true);
+        _playerAnimator?.SetBool(AnimatorNames.Idle, false);
+        _playerAnimator?.SetBool(AnimatorNames.Walk, true);
         _healthbarCanvas?.GameObject.SetActive(false);
         var evacuation = FinishZone.Instance?.EvacuationPoint;
         if (evacuation is not null)

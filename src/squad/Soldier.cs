@@ -13,25 +13,25 @@ public sealed class Soldier : Behaviour
 
     public void StartMoving()
     {
-        _soldierAnimator?.SetBool("Walk", true);
-        _soldierAnimator?.SetBool("Idle", false);
+        _soldierAnimator?.SetBool(AnimatorNames.Walk, true);
+        _soldierAnimator?.SetBool(AnimatorNames.Idle, false);
     }
 
     public void StopMoving()
     {
-        _soldierAnimator?.SetBool("Walk", false);
-        _soldierAnimator?.SetBool("Idle", true);
+        _soldierAnimator?.SetBool(AnimatorNames.Walk, false);
+        _soldierAnimator?.SetBool(AnimatorNames.Idle, true);
     }
 
-    public void PlayShoot() => _soldierAnimator?.SetBool("Fire", true);
+    public void PlayShoot() => _soldierAnimator?.SetBool(AnimatorNames.Fire, true);
 
-    public void StopShoot() => _soldierAnimator?.SetBool("Fire", false);
+    public void StopShoot() => _soldierAnimator?.SetBool(AnimatorNames.Fire, false);
 
     /// <summary>Runs to the evacuation point after the soldiers before it, and disappears.</summary>
     public void GoToFinish(int number)
     {
-        _soldierAnimator?.SetBool("Walk", true);
-        _soldierAnimator?.SetBool("Idle", false);
+        _soldierAnimator?.SetBool(AnimatorNames.Walk, true);
+        _soldierAnimator?.SetBool(AnimatorNames.Idle, false);
         _healthbarCanvas?.GameObject.SetActive(false);
         float wait = (number + 1) * 0.2f;
         var evacuation = FinishZone.Instance?.EvacuationPoint;

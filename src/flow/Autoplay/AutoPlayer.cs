@@ -16,11 +16,14 @@ public sealed class AutoPlayer : IPointerDriver
     public const float LevelTimeout = 240f;
     private const float Clearance = 0.9f;
     private const float DragFraction = 0.12f;
+    /// <summary>A box whose top is lower than this is ground to walk on, not an obstacle.</summary>
+    private const float StepHeight = 0.2f;
     private const float ButtonPause = 0.4f;
     private const float ReadingTime = 1.2f;
 
     private readonly Action<string> _report;
     private readonly List<Footprint> _walls = new();
+    private readonly DetourPlanner _planner = new(Clearance);
     private int _wallsForLoad = -1;
     private Phase _phase;
     private float _phaseSince;
@@ -146,11 +149,12 @@ public sealed class AutoPlayer : IPointerDriver
             input.FeedPointer(_holdAnchor, true);
             return;
         }
-        RefreshWalls(engine);
         var position = player.Transform.Position;
-        var goal = finish.Transform.Position;
+        var finishPosition = finish.Transform.Position;
         var from = new Vector2(position.X, position.Z);
-        var waypoint = DetourPlanner.NextWaypoint(from, new Vector2(goal.X, goal.Z), _walls, Clearance);
+        var goal = new Vector2(finishPosition.X, finishPosition.Z);
+        RefreshWalls(engine, from, goal);
+        var waypoint = _planner.NextWaypoint(from, goal);
         var direction = waypoint - from;
         var drag = direction.LengthSquared() < 1e-6f ? Vector2.Zero : Vector2.Normalize(direction) * DragFraction * input.ScreenWidth;
         input.FeedPointer(_holdAnchor + drag, true);
@@ -205,35 +209,26 @@ public sealed class AutoPlayer : IPointerDriver
         return rect.Value.Center * Canvas.ScaleFor(input.ScreenWidth, input.ScreenHeight);
     }
 
-    /// <summary>The footprints of the level's walls, read once per loaded scene.</summary>
-    private void RefreshWalls(Engine engine)
+    /// <summary>
+    /// The footprints of what stands in the leader's way (walls, kerbs: solid boxes without a body that
+    /// rise from the ground), read once per loaded scene and handed to the planner. Loose crates are
+    /// pushed aside and the ground itself is walked on, so neither counts.
+    /// </summary>
+    private void RefreshWalls(Engine engine, Vector2 from, Vector2 goal)
     {
         if (_wallsForLoad == engine.Scenes.LoadCount) return;
         _wallsForLoad = engine.Scenes.LoadCount;
         _walls.Clear();
-        var walls = new List<SolidWall>();
-        engine.FindAll(walls);
-        foreach (var wall in walls)
+        var boxes = new List<BoxCollider>();
+        engine.FindAll(boxes);
+        foreach (var box in boxes)
         {
-            var box = wall.GameObject.GetComponent<BoxCollider>();
-            if (box is not null) _walls.Add(FootprintOf(box));
+            if (box.IsTrigger || !box.Enabled || box.GetComponent<Rigidbody>() is not null) continue;
+            var transform = box.Transform;
+            float top = transform.TransformPoint(box.Center + new Vector3(0f, box.Size.Y * 0.5f, 0f)).Y;
+            if (top < StepHeight) continue;
+            _walls.Add(Footprint.OfBox(transform, box.Center, box.Size));
         }
-    }
-
-    private static Footprint FootprintOf(BoxCollider box)
-    {
-        var transform = box.Transform;
-        var half = box.Size * 0.5f;
-        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
-        for (int corner = 0; corner < 4; corner++)
-        {
-            var local = box.Center + new Vector3((corner & 1) == 0 ? -half.X : half.X, 0f, (corner & 2) == 0 ? -half.Z : half.Z);
-            var world = transform.TransformPoint(local);
-            minX = MathF.Min(minX, world.X);
-            maxX = MathF.Max(maxX, world.X);
-            minZ = MathF.Min(minZ, world.Z);
-            maxZ = MathF.Max(maxZ, world.Z);
-        }
-        return new Footprint(minX, minZ, maxX, maxZ);
+        _planner.SetWalls(_walls, from, goal);
     }
 }

@@ -1,94 +1,74 @@
 using System.Numerics;
+using SquadTrail.Platform;
 
 namespace SquadTrail.Game;
 
-/// <summary>An obstacle's footprint on the ground: an axis-aligned rectangle in world x and z.</summary>
-public readonly record struct Footprint(float MinX, float MinZ, float MaxX, float MaxZ)
-{
-    public Footprint Inflate(float margin) => new(MinX - margin, MinZ - margin, MaxX + margin, MaxZ + margin);
-
-    public bool Contains(Vector2 point) => point.X > MinX && point.X < MaxX && point.Y > MinZ && point.Y < MaxZ;
-
-    /// <summary>The fraction along the segment where it first enters the rectangle, or null when it misses.</summary>
-    public float? Entry(Vector2 from, Vector2 to)
-    {
-        var d = to - from;
-        float enter = 0f, leave = 1f;
-        if (!Clip(from.X, d.X, MinX, MaxX, ref enter, ref leave)) return null;
-        if (!Clip(from.Y, d.Y, MinZ, MaxZ, ref enter, ref leave)) return null;
-        return enter;
-    }
-
-    private static bool Clip(float start, float delta, float min, float max, ref float enter, ref float leave)
-    {
-        if (MathF.Abs(delta) < 1e-9f) return start > min && start < max;
-        float a = (min - start) / delta, b = (max - start) / delta;
-        if (a > b) (a, b) = (b, a);
-        enter = MathF.Max(enter, a);
-        leave = MathF.Min(leave, b);
-        return enter < leave;
-    }
-}
-
 /// <summary>
-/// Picks the next point to steer at on the way to a goal: the goal itself when the way is clear,
-/// otherwise the nearer open corner of the first obstacle in the way (inflated by a clearance).
+/// Finds the way to a goal round a level's walls with the navigation path search: a map over the
+/// ground round the start, the goal and the walls, with every wall grown by a clearance cut out.
+/// The next waypoint is the first corner of the path; the search runs again once the mover has gone
+/// a cell's width from where it last searched, or has reached that corner.
 /// </summary>
-public static class DetourPlanner
+public sealed class DetourPlanner
 {
-    public static Vector2 NextWaypoint(Vector2 from, Vector2 goal, IReadOnlyList<Footprint> obstacles, float clearance)
+    private const float CellSize = 0.5f;
+    /// <summary>Open ground beyond the outermost wall, start and goal, so a way round the end of a wall exists.</summary>
+    private const float Border = 8f;
+
+    private readonly float _clearance;
+    private readonly List<Footprint> _ground = new(1);
+    private readonly List<Footprint> _obstacles = new();
+    private readonly List<Vector3> _path = new();
+    private NavMap? _map;
+    private bool _searched;
+    private Vector2 _searchedFrom;
+    private Vector2 _searchedGoal;
+    private Vector2 _waypoint;
+
+    /// <param name="clearance">How far the mover's centre keeps from a wall: its radius and a margin.</param>
+    public DetourPlanner(float clearance)
     {
-        var target = goal;
-        // A detour corner can itself be blocked by a neighbour; a few rounds settle it.
-        for (int round = 0; round < 4; round++)
-        {
-            var blocker = FirstBlocker(from, target, obstacles, clearance);
-            if (blocker is not { } box) return target;
-            target = BestCorner(from, goal, box, box.Inflate(-0.5f));
-        }
-        return target;
+        ArgumentOutOfRangeException.ThrowIfNegative(clearance);
+        _clearance = clearance;
     }
 
-    private static Footprint? FirstBlocker(Vector2 from, Vector2 to, IReadOnlyList<Footprint> obstacles, float clearance)
+    /// <summary>Builds the map again for these walls (a new level), round the start and the goal.</summary>
+    public void SetWalls(IReadOnlyList<Footprint> walls, Vector2 from, Vector2 goal)
     {
-        Footprint? best = null;
-        float nearest = float.MaxValue;
-        // By index: a foreach over the interface would box an enumerator every call.
-        for (int i = 0; i < obstacles.Count; i++)
+        float minX = MathF.Min(from.X, goal.X), maxX = MathF.Max(from.X, goal.X);
+        float minZ = MathF.Min(from.Y, goal.Y), maxZ = MathF.Max(from.Y, goal.Y);
+        _obstacles.Clear();
+        for (int i = 0; i < walls.Count; i++)
         {
-            var grown = obstacles[i].Inflate(clearance);
-            // Already inside the grown box (brushing past a corner): it is not in the way ahead.
-            if (grown.Contains(from)) continue;
-            if (grown.Entry(from, to) is { } entry && entry < nearest)
-            {
-                nearest = entry;
-                best = grown.Inflate(0.5f);
-            }
+            var grown = walls[i].Grow(_clearance);
+            _obstacles.Add(grown);
+            var bounds = grown.Bounds();
+            minX = MathF.Min(minX, bounds.MinX);
+            minZ = MathF.Min(minZ, bounds.MinZ);
+            maxX = MathF.Max(maxX, bounds.MaxX);
+            maxZ = MathF.Max(maxZ, bounds.MaxZ);
         }
-        return best;
+        _ground.Clear();
+        var centre = new Vector3((minX + maxX) * 0.5f, 0f, (minZ + maxZ) * 0.5f);
+        _ground.Add(new Footprint(centre, 0f, (maxX - minX) * 0.5f + Border, (maxZ - minZ) * 0.5f + Border));
+        _map = new NavMap(_ground, _obstacles, CellSize);
+        _searched = false;
     }
 
-    private static Vector2 BestCorner(Vector2 from, Vector2 goal, Footprint box, Footprint solid)
+    /// <summary>The point to steer at next: the goal when the way is clear or no map is set, else the path's first corner.</summary>
+    public Vector2 NextWaypoint(Vector2 from, Vector2 goal)
     {
-        Span<Vector2> corners =
-        [
-            new(box.MinX, box.MinZ), new(box.MaxX, box.MinZ), new(box.MinX, box.MaxZ), new(box.MaxX, box.MaxZ),
-        ];
-        var best = corners[0];
-        float bestCost = float.MaxValue;
-        foreach (var corner in corners)
+        if (_map is null) return goal;
+        const float near = CellSize * CellSize;
+        if (_searched && goal == _searchedGoal && Vector2.DistanceSquared(from, _searchedFrom) < near && Vector2.DistanceSquared(from, _waypoint) > near)
         {
-            // Corners behind the mover are no detour.
-            if (Vector2.Dot(corner - from, goal - from) <= 0f) continue;
-            // Only corners in plain sight: the way to a far corner runs through the box.
-            if (solid.Entry(from, corner) is not null) continue;
-            float cost = Vector2.Distance(from, corner) + Vector2.Distance(corner, goal);
-            if (cost < bestCost)
-            {
-                bestCost = cost;
-                best = corner;
-            }
+            return _waypoint;
         }
-        return best;
+        _searched = true;
+        _searchedFrom = from;
+        _searchedGoal = goal;
+        bool found = _map.FindPath(new Vector3(from.X, 0f, from.Y), new Vector3(goal.X, 0f, goal.Y), _path);
+        _waypoint = found ? new Vector2(_path[0].X, _path[0].Z) : goal;
+        return _waypoint;
     }
 }

@@ -11,13 +11,6 @@ namespace SquadTrail.Platform;
 /// </summary>
 internal sealed class StickmanPoser
 {
-    public const string WalkParameter = "Walk";
-    public const string FireParameter = "Fire";
-    public const string MeleeParameter = "MeleeFire";
-    public const string ZombieParameter = "Zombie";
-    public const string TiedUpState = "TiedUp";
-    public const string FreedState = "UnTiedUp";
-
     private const int Hips = 0, Chest = 1, Head = 2, UpperArmL = 3, UpperArmR = 4, LowerArmL = 5, LowerArmR = 6;
     private const int UpperLegL = 7, UpperLegR = 8, LowerLegL = 9, LowerLegR = 10, LimbCount = 11;
 
@@ -52,16 +45,16 @@ internal sealed class StickmanPoser
     public void Update(Animator animator, float delta)
     {
         _clock += delta;
-        bool tied = animator.CurrentState == TiedUpState;
-        bool freed = animator.CurrentState == FreedState && animator.StateTime < FreedCheerSeconds;
-        bool walk = animator.GetBool(WalkParameter);
-        bool zombie = animator.GetBool(ZombieParameter);
+        bool tied = animator.CurrentState == AnimatorNames.TiedUp;
+        bool freed = animator.CurrentState == AnimatorNames.UnTiedUp && animator.StateTime < FreedCheerSeconds;
+        bool walk = animator.GetBool(AnimatorNames.Walk);
+        bool zombie = animator.GetBool(AnimatorNames.Zombie);
         float ease = 1f - MathF.Exp(-BlendRate * delta);
         Ease(ref _tiedWeight, tied ? 1f : 0f, ease);
         Ease(ref _cheerWeight, freed ? 1f : 0f, ease);
         Ease(ref _walkWeight, walk && !tied ? 1f : 0f, ease);
-        Ease(ref _aimWeight, animator.GetBool(FireParameter) && !tied ? 1f : 0f, ease);
-        Ease(ref _meleeWeight, animator.GetBool(MeleeParameter) && !tied ? 1f : 0f, ease);
+        Ease(ref _aimWeight, animator.GetBool(AnimatorNames.Fire) && !tied ? 1f : 0f, ease);
+        Ease(ref _meleeWeight, animator.GetBool(AnimatorNames.MeleeFire) && !tied ? 1f : 0f, ease);
         Ease(ref _zombieWeight, zombie && !tied ? 1f : 0f, ease);
         _walkPhase = (_walkPhase + delta * StepsPerSecond * (zombie ? 0.6f : 1f) * MathF.Tau) % MathF.Tau;
 

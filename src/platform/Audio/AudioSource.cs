@@ -6,7 +6,8 @@ namespace SquadTrail.Platform;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    public AudioClip? Clip { get; set; }
+    /// <summary>The clip <see cref="Play"/> plays; files name it (a registered clip).</summary>
+    [Configured] public AudioClip? Clip { get; set; }
 
     /// <summary>0 silent to 1 full.</summary>
     [Configured] public float Volume { get; set; } = 1f;

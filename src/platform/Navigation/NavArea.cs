@@ -39,15 +39,7 @@ public abstract class NavArea : Component
     internal bool IsLive => GameObject is { IsDestroyed: false, ActiveInHierarchy: true };
 
     /// <summary>The area's footprint in world space, grown by <paramref name="margin"/> on every side.</summary>
-    internal Footprint FootprintOf(float margin)
-    {
-        var transform = Transform;
-        var scale = Vector3.Abs(transform.LossyScale);
-        var forward = transform.Forward;
-        float heading = MathF.Atan2(forward.X, forward.Z);
-        return new Footprint(transform.TransformPoint(_center), heading,
-            _size.X * scale.X * 0.5f + margin, _size.Z * scale.Z * 0.5f + margin);
-    }
+    internal Footprint FootprintOf(float margin) => Footprint.OfBox(Transform, _center, _size).Grow(margin);
 
     protected internal override void OnAttached()
     {
@@ -68,44 +60,4 @@ public sealed class NavSurface : NavArea
 /// <summary>Ground cut out of every surface (a wall, a crate), with room for an agent's radius around it.</summary>
 public sealed class NavObstacle : NavArea
 {
-}
-
-/// <summary>A turned rectangle on the ground: centre, heading (radians about y) and half extents.</summary>
-internal readonly struct Footprint
-{
-    private readonly float _cos;
-    private readonly float _sin;
-
-    public Footprint(Vector3 center, float heading, float halfWidth, float halfDepth)
-    {
-        Center = center;
-        HalfWidth = halfWidth;
-        HalfDepth = halfDepth;
-        _cos = MathF.Cos(heading);
-        _sin = MathF.Sin(heading);
-    }
-
-    public Vector3 Center { get; }
-
-    public float HalfWidth { get; }
-
-    public float HalfDepth { get; }
-
-    public bool Contains(float x, float z)
-    {
-        float dx = x - Center.X, dz = z - Center.Z;
-        // Into the area's frame: undo the heading that turned +z towards +x.
-        float localX = dx * _cos - dz * _sin;
-        float localZ = dx * _sin + dz * _cos;
-        return MathF.Abs(localX) <= HalfWidth && MathF.Abs(localZ) <= HalfDepth;
-    }
-
-    /// <summary>The world-axis box around the footprint: min x, min z, max x, max z.</summary>
-    public (float MinX, float MinZ, float MaxX, float MaxZ) Bounds()
-    {
-        float cos = MathF.Abs(_cos), sin = MathF.Abs(_sin);
-        float extentX = HalfWidth * cos + HalfDepth * sin;
-        float extentZ = HalfWidth * sin + HalfDepth * cos;
-        return (Center.X - extentX, Center.Z - extentZ, Center.X + extentX, Center.Z + extentZ);
-    }
 }

@@ -35,7 +35,7 @@ internal sealed class NavGrid
 
     public int CellCount => _walkable.Length;
 
-    public static NavGrid Build(List<Footprint> surfaces, List<Footprint> obstacles, float cellSize)
+    public static NavGrid Build(IReadOnlyList<Footprint> surfaces, IReadOnlyList<Footprint> obstacles, float cellSize)
     {
         if (surfaces.Count == 0) return new NavGrid(cellSize, 0f, 0f, 0, 0);
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;

@@ -16,8 +16,7 @@ public sealed class NavigationWorld : IEngineSystem
     private readonly List<NavObstacle> _obstacleScratch = new();
     private readonly List<Footprint> _surfaces = new();
     private readonly List<Footprint> _obstacles = new();
-    private NavGrid? _grid;
-    private NavPathfinder? _pathfinder;
+    private NavMap? _map;
     private float _cellSize = 0.5f;
     private float _agentRadius = 0.4f;
 
@@ -61,14 +60,10 @@ public sealed class NavigationWorld : IEngineSystem
     internal IReadOnlyList<NavAgent> Agents => _agents;
 
     /// <summary>Whether a world point lies on walkable ground.</summary>
-    public bool IsWalkable(Vector3 point) => Grid.IsWalkableAt(point);
+    public bool IsWalkable(Vector3 point) => Map.IsWalkable(point);
 
     /// <summary>A path from one point to another as its corners, the destination last; false when there is none.</summary>
-    public bool FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
-    {
-        _ = Grid;
-        return _pathfinder!.FindPath(from, to, corners);
-    }
+    public bool FindPath(Vector3 from, Vector3 to, List<Vector3> corners) => Map.FindPath(from, to, corners);
 
     public void OnPhysicsStep(float step) { }
 
@@ -76,26 +71,17 @@ public sealed class NavigationWorld : IEngineSystem
 
     public void OnSceneUnloaded() => MeshChanged();
 
-    internal NavGrid Grid
-    {
-        get
-        {
-            if (_grid is null) Build();
-            return _grid!;
-        }
-    }
+    internal NavGrid Grid => Map.Grid;
 
-    internal void MeshChanged()
-    {
-        _grid = null;
-        _pathfinder = null;
-    }
+    private NavMap Map => _map ??= Build();
+
+    internal void MeshChanged() => _map = null;
 
     internal void Add(NavAgent agent) => _agents.Add(agent);
 
     internal void Remove(NavAgent agent) => _agents.Remove(agent);
 
-    private void Build()
+    private NavMap Build()
     {
         _surfaceScratch.Clear();
         _obstacleScratch.Clear();
@@ -111,7 +97,6 @@ public sealed class NavigationWorld : IEngineSystem
         {
             if (obstacle.IsLive) _obstacles.Add(obstacle.FootprintOf(_agentRadius));
         }
-        _grid = NavGrid.Build(_surfaces, _obstacles, _cellSize);
-        _pathfinder = new NavPathfinder(_grid);
+        return new NavMap(_surfaces, _obstacles, _cellSize);
     }
 }

@@ -26,6 +26,9 @@ public sealed class SceneLibrary : ISceneSource
     /// <summary>Where component classes are looked up; register the game's assembly here.</summary>
     public ComponentTypes Types { get; } = new();
 
+    /// <summary>Where clip names in files are looked up; the game registers its clips here.</summary>
+    public AudioClips Clips { get; } = new();
+
     public bool HasScene(string name) => Content.Has(ContentFolder.ScenesFolder, name);
 
     public bool HasTemplate(string name) => Content.Has(ContentFolder.TemplatesFolder, name);
@@ -34,7 +37,7 @@ public sealed class SceneLibrary : ISceneSource
     {
         var file = ContentFolder.Label(ContentFolder.ScenesFolder, name);
         using var document = JsonObjects.Parse(ReadFile(ContentFolder.ScenesFolder, name), file);
-        var builder = new SceneFileBuilder(engine, Types, (template, at) => Template(engine, template, at), file, asTemplates: false);
+        var builder = new SceneFileBuilder(engine, Types, Clips, (template, at) => Template(engine, template, at), file, asTemplates: false);
         using (engine.BeginCreation())
         {
             try
@@ -86,7 +89,7 @@ public sealed class SceneLibrary : ISceneSource
     {
         var file = ContentFolder.Label(ContentFolder.TemplatesFolder, name);
         using var document = JsonObjects.Parse(ReadFile(ContentFolder.TemplatesFolder, name), file);
-        var builder = new SceneFileBuilder(engine, Types, (template, at) => Template(engine, template, at), file, asTemplates: true);
+        var builder = new SceneFileBuilder(engine, Types, Clips, (template, at) => Template(engine, template, at), file, asTemplates: true);
         var root = builder.AddRoot(document.RootElement, defaultName: name);
         builder.ApplyFields();
         return root;

@@ -8,14 +8,19 @@ namespace SquadTrail.Platform;
 /// <summary>
 /// Turns a JSON value into a value of a field's type: numbers, bools, text, enumerations by name,
 /// vectors [x, y, z], Euler angles for rotations, colours, arrays and lists, nested plain objects,
-/// named assets (a class built from its name), operation bindings, and references (see
+/// named assets (a class built from its name, a registered clip), operation bindings, and references (see
 /// <see cref="ObjectReferences"/>).
 /// </summary>
 internal sealed class ValueReader
 {
     private readonly ObjectReferences _references;
+    private readonly AudioClips _clips;
 
-    public ValueReader(ObjectReferences references) => _references = references;
+    public ValueReader(ObjectReferences references, AudioClips clips)
+    {
+        _references = references;
+        _clips = clips;
+    }
 
     /// <summary>Reads <paramref name="json"/> as a <paramref name="type"/>; <paramref name="self"/> is the object the field belongs to.</summary>
     public object? Read(JsonElement json, Type type, FileLocation at, GameObject self)
@@ -56,6 +61,7 @@ internal sealed class ValueReader
             return EulerAngles.ToRotation(new Vector3(v[0], v[1], v[2]));
         }
         if (type == typeof(Color)) return ReadColor(json, at);
+        if (type == typeof(AudioClip)) return ReadClip(json, at);
         if (type == typeof(GameObject) || typeof(Component).IsAssignableFrom(type))
         {
             return json.ValueKind == JsonValueKind.String
@@ -163,6 +169,13 @@ internal sealed class ValueReader
         int i = 0;
         foreach (var item in json.EnumerateArray()) list.Add(Read(item, elementType, at.Within($"[{i++}]"), self));
         return list;
+    }
+
+    private AudioClip ReadClip(JsonElement json, FileLocation at)
+    {
+        if (json.ValueKind != JsonValueKind.String) throw Expected(at, "a clip name in quotes", json);
+        var name = json.GetString()!;
+        return _clips.TryGet(name, out var clip) ? clip : throw at.Error($"there is no clip named \"{name}\" ({_clips.Describe(name)})");
     }
 
     private static long ReadInteger(JsonElement json, FileLocation at, long min, long max)

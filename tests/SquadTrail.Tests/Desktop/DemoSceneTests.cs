@@ -8,10 +8,11 @@ namespace SquadTrail.Tests.Desktop;
 public class DemoSceneTests
 {
     [Fact]
-    public void TappingPlayInTheDemoSwitchesTheViewAndSetsOffConfetti()
+    public void TappingPlayInTheDemoSwitchesTheViewSetsOffConfettiAndPlaysItsClips()
     {
         using var data = new TempFolder();
-        using var session = GameSession.Start(new DesktopOptions { DataDir = data.Path, Scene = GameSession.DemoScene }, audio: null, new Log());
+        var speaker = new RecordingOutput();
+        using var session = GameSession.Start(new DesktopOptions { DataDir = data.Path, Scene = GameSession.DemoScene }, speaker, new Log());
         var engine = session.Engine;
         engine.Input.SetScreenSize(540f, 960f);
         for (int i = 0; i < 30; i++) engine.Step(1f / 60f);
@@ -31,5 +32,15 @@ public class DemoSceneTests
         Assert.IsType<UIButton>(engine.GetSystem<UIEventSystem>()!.LastPressTarget);
         Assert.True(confetti.IsPlaying);
         Assert.Equal("FinishCamera", rig.Live!.Name);
+        // Sparks go off with a shot at once; the button adds the pick-up jingle. Both are clips named in the scene file.
+        Assert.Equal(["Shot.Pistol.0", "PickUp.Shotgun"], speaker.Played);
+        Assert.Contains(session.Clips, clip => clip.Name == "PickUp.Shotgun");
+    }
+
+    private sealed class RecordingOutput : IAudioOutput
+    {
+        public List<string> Played { get; } = new();
+
+        public void Play(AudioClip clip, float volume) => Played.Add(clip.Name);
     }
 }

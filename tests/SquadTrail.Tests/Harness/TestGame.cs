@@ -34,6 +34,7 @@ public sealed class TestGame : IDisposable
         }
         ClearGameInstances();
         Library = new SceneLibrary(contentFolder, GameAssembly.Assembly, typeof(TestGame).Assembly);
+        SoundBank.Default.RegisterWith(Library.Clips);
         Engine = new Engine(new EngineServices
         {
             Seed = seed,

@@ -147,11 +147,11 @@ public class JoystickAndSteeringTests
         }
         game.DragTo(CentreX, CentreY + 200f, frames: 130);
 
-        Assert.Equal(100, player.PlayerPositionList.Count);
-        Assert.Equal(100, player.PlayerAngleList.Count);
-        Assert.Equal(player.PlayerPositionList[85], soldiers[0].Transform.Position);
-        Assert.Equal(player.PlayerPositionList[72], soldiers[1].Transform.Position);
-        Assert.Equal(player.PlayerPositionList[7], soldiers[6].Transform.Position);
+        Assert.Equal(100, player.Trail.Count);
+        Assert.Equal(player.Trail[85].Position, soldiers[0].Transform.Position);
+        Assert.Equal(player.Trail[72].Position, soldiers[1].Transform.Position);
+        Assert.Equal(player.Trail[7].Position, soldiers[6].Transform.Position);
+        Assert.Equal(player.Trail[7].EulerAngles, soldiers[6].Transform.EulerAnglesDegrees);
         Assert.Equal(new Vector3(57f, 0f, 0f), soldiers[7].Transform.Position);
     }
 
@@ -171,10 +171,10 @@ public class JoystickAndSteeringTests
 
         // Standing still: nothing is recorded and progress is left alone.
         game.Release();
-        int entries = player.PlayerPositionList.Count;
+        int entries = player.Trail.Count;
         player.Transform.Position = start;
         game.Step(3);
-        Assert.Equal(entries, player.PlayerPositionList.Count);
+        Assert.Equal(entries, player.Trail.Count);
         Assert.Equal(0.75f, fill.FillAmount, 1);
     }
 }

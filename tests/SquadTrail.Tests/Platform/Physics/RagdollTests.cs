@@ -31,7 +31,7 @@ public sealed class RagdollTests
         var stickman = new TestStickman(scene, Vector3.Zero);
         scene.Frames(3);
 
-        stickman.Enable(new Vector3(18f, 25f, 0f));
+        stickman.Ragdoll.Enable(new Vector3(18f, 25f, 0f));
         float worstGap = 0f;
         float highest = 0f;
         for (int i = 0; i < 150; i++)
@@ -46,7 +46,7 @@ public sealed class RagdollTests
         Assert.True(worstGap < 0.08f, $"a joint opened by {worstGap}");
         Assert.All(stickman.Limbs, limb => Assert.True(limb.Position.Y > -0.05f, $"{limb.Name} sank to {limb.Position.Y}"));
 
-        stickman.Disable();
+        stickman.Ragdoll.Disable();
         var frozen = stickman.Limbs.Select(l => (l.Position, l.Rotation)).ToArray();
         scene.Frames(100);
         Assert.Equal(frozen, stickman.Limbs.Select(l => (l.Position, l.Rotation)).ToArray());
@@ -59,7 +59,7 @@ public sealed class RagdollTests
         scene.Ground();
         var stickman = new TestStickman(scene, Vector3.Zero);
         scene.Frames(1);
-        stickman.Enable(new Vector3(3f, 2f, 0f));
+        stickman.Ragdoll.Enable(new Vector3(3f, 2f, 0f));
 
         Assert.True(scene.FramesUntil(() => stickman.Bodies.All(b => b.IsSleeping), 1000));
         Assert.True(stickman.WorstJointGap() < 0.05f);
@@ -78,6 +78,19 @@ public sealed class RagdollTests
 
         Assert.Contains("'Chest/Arm'", error.Message);
         Assert.Contains("Rigidbody", error.Message);
+    }
+
+    [Fact]
+    public void A_ragdoll_without_limbs_is_a_clear_error_that_names_the_object()
+    {
+        var scene = new PhysicsTestScene();
+        var character = scene.Object("Crate", Vector3.Zero);
+
+        var notAStickman = Assert.Throws<InvalidOperationException>(() => Ragdoll.AddToStickman(character));
+        var noBodies = Assert.Throws<InvalidOperationException>(() => character.AddComponent<Ragdoll>().Enable(Vector3.UnitY));
+
+        Assert.Contains("'Crate'", notAStickman.Message);
+        Assert.Contains("'Crate'", noBodies.Message);
     }
 
     private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<Vector3>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SquadTrail.Platform;
 
-namespace SquadTrail.Desktop.Demo;
+namespace SquadTrail.Game.Demo;
 
 /// <summary>
 /// Walks its object round a circle, facing the way it goes, with the animator's walk on (a radius
@@ -31,7 +31,7 @@ public sealed class DemoWalker : Behaviour
         _animator = GetComponentInChildren<Animator>();
         if (_animator is not null)
         {
-            _animator.SetBool("Walk", Radius > 0f);
+            _animator.SetBool(AnimatorNames.Walk, Radius > 0f);
             foreach (var parameter in Parameters) _animator.SetBool(parameter, true);
             if (State is not null) _animator.Play(State);
         }

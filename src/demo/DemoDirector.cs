@@ -1,6 +1,7 @@
+using System.Globalization;
 using SquadTrail.Platform;
 
-namespace SquadTrail.Desktop.Demo;
+namespace SquadTrail.Game.Demo;
 
 /// <summary>
 /// Keeps the demo scene alive: ripples the fills and the health bar, sets off sparks now and then
@@ -27,14 +28,19 @@ public sealed class DemoDirector : Behaviour
 
     [Configured] public AudioSource? Speaker { get; set; }
 
+    /// <summary>Played in turn, one with each burst of sparks.</summary>
+    [Configured] public AudioClip[] ShotClips { get; set; } = [];
+
+    [Configured] public AudioClip? ButtonClip { get; set; }
+
     [Configured] public Animator? CameraStates { get; set; }
 
     public void ButtonClick()
     {
         Confetti?.Play();
-        Speaker?.PlayOneShot(SoundBank.Default.PickUp(WeaponSoundKind.Shotgun));
+        if (ButtonClip is not null) Speaker?.PlayOneShot(ButtonClip);
         _finishView = !_finishView;
-        CameraStates?.Play(_finishView ? "FinishCamera" : "GameCamera");
+        CameraStates?.Play(_finishView ? nameof(Game.CameraStates.FinishCamera) : nameof(Game.CameraStates.GameCamera));
     }
 
     protected override void OnFrame()
@@ -48,9 +54,9 @@ public sealed class DemoDirector : Behaviour
         {
             _nextSparks = _clock + 0.9f;
             Sparks?.Play();
-            Speaker?.PlayOneShot(SoundBank.Default.Shot((WeaponSoundKind)(_shots % 4), _shots));
+            if (ShotClips.Length > 0) Speaker?.PlayOneShot(ShotClips[_shots % ShotClips.Length]);
             _shots++;
-            if (ScoreText is not null) ScoreText.Text = (120 + _shots * 5).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (ScoreText is not null) ScoreText.Text = (120 + _shots * 5).ToString(CultureInfo.InvariantCulture);
         }
     }
 }

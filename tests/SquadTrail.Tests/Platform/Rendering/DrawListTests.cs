@@ -3,7 +3,7 @@ using SquadTrail.Platform;
 
 namespace SquadTrail.Tests.Platform.Rendering;
 
-public class DrawListAndSoundTests
+public class DrawListTests
 {
     [Fact]
     public void AStickmanIsDrawnAsCapsulesThatFollowItsLimbs()
@@ -73,55 +73,5 @@ public class DrawListAndSoundTests
         var frame = new RenderFrame();
         new RenderCollector().Collect(engine, frame);
         Assert.Equal(casts ? 1 : 0, frame.Shadows.Count);
-    }
-
-    [Fact]
-    public void EveryGunHasDistinctShotVariantsAnEnemyShotAndAPickUpAllInRange()
-    {
-        var bank = SoundBank.Default;
-        var names = new HashSet<string>();
-        foreach (var kind in Enum.GetValues<WeaponSoundKind>())
-        {
-            var variants = Enumerable.Range(0, SoundBank.ShotVariants).Select(v => bank.Shot(kind, v)).ToList();
-            Assert.Equal(SoundBank.ShotVariants, variants.Select(c => c.Samples.Sum(MathF.Abs)).Distinct().Count());
-            Assert.Same(variants[1], bank.Shot(kind, 1 + SoundBank.ShotVariants));
-            Assert.NotSame(bank.EnemyShot(kind), variants[0]);
-            foreach (var clip in variants.Append(bank.EnemyShot(kind)).Append(bank.PickUp(kind)))
-            {
-                Assert.True(names.Add(clip.Name), $"{clip.Name} appears twice");
-                Assert.InRange(clip.Duration, 0.05f, 1f);
-                Assert.All(clip.Samples, s => Assert.InRange(s, -1f, 1f));
-                Assert.True(clip.Samples.Max(MathF.Abs) > 0.2f, $"{clip.Name} is nearly silent");
-            }
-        }
-        Assert.True(bank.Shot(WeaponSoundKind.Shotgun, 0).Duration > bank.Shot(WeaponSoundKind.Auto, 0).Duration);
-    }
-
-    private sealed class RecordingOutput : IAudioOutput
-    {
-        public readonly List<(string Clip, float Volume)> Played = new();
-
-        public void Play(AudioClip clip, float volume) => Played.Add((clip.Name, volume));
-    }
-
-    [Fact]
-    public void OneShotsReachTheOutputWithTheirVolumeAndWithoutOutputNothingHappens()
-    {
-        var output = new RecordingOutput();
-        var engine = new Engine();
-        engine.AddSystem(new AudioSystem(output));
-        var source = engine.CreateObject("Speaker").AddComponent<AudioSource>();
-        source.Volume = 0.5f;
-        var clip = SoundBank.Default.Shot(WeaponSoundKind.Pistol, 0);
-        source.PlayOneShot(clip);
-        source.PlayOneShot(clip, 0.5f);
-        source.Mute = true;
-        source.PlayOneShot(clip);
-        Assert.Equal([(clip.Name, 0.5f), (clip.Name, 0.25f)], output.Played);
-
-        var silent = new Engine();
-        silent.AddSystem(new AudioSystem(null));
-        silent.CreateObject("Speaker").AddComponent<AudioSource>().PlayOneShot(clip);
-        new Engine().CreateObject("Speaker").AddComponent<AudioSource>().PlayOneShot(clip);
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SquadTrail.Platform;
 
-namespace SquadTrail.Desktop.Demo;
+namespace SquadTrail.Game.Demo;
 
 /// <summary>
 /// Many walking stickmen in rings, for benchmarks and stress runs. Into a scene without a camera

@@ -1,19 +1,12 @@
-namespace SquadTrail.Platform;
+using SquadTrail.Platform;
 
-/// <summary>The four kinds of gun, for their sounds; the numbers match the game's weapon kinds.</summary>
-public enum WeaponSoundKind
-{
-    Pistol = 0,
-    Shotgun = 1,
-    Semi = 2,
-    Auto = 3,
-}
+namespace SquadTrail.Game;
 
 /// <summary>
 /// The game's sounds, synthesised once on first use and then shared (clips are read-only data):
 /// several variants of each gun's shot, so a volley does not sound like one sample repeated, a
 /// darker enemy shot per gun, and a pick-up jingle per gun. Named "Shot.Pistol.0", "EnemyShot.Auto",
-/// "PickUp.Semi" and so on.
+/// "PickUp.Semi" and so on; <see cref="RegisterWith"/> lets scene files name them.
 /// </summary>
 public sealed class SoundBank
 {
@@ -25,9 +18,9 @@ public sealed class SoundBank
     private readonly AudioClip[] _enemyShots;
     private readonly AudioClip[] _pickUps;
 
-    public SoundBank()
+    private SoundBank()
     {
-        var kinds = Enum.GetValues<WeaponSoundKind>();
+        var kinds = Enum.GetValues<WeaponType>();
         _shots = new AudioClip[kinds.Length, ShotVariants];
         _enemyShots = new AudioClip[kinds.Length];
         _pickUps = new AudioClip[kinds.Length];
@@ -42,29 +35,29 @@ public sealed class SoundBank
 
     public static SoundBank Default => Shared.Value;
 
-    public AudioClip Shot(WeaponSoundKind kind, int variant) => _shots[(int)kind, ((variant % ShotVariants) + ShotVariants) % ShotVariants];
+    public AudioClip Shot(WeaponType kind, int variant) => _shots[(int)kind, ((variant % ShotVariants) + ShotVariants) % ShotVariants];
 
-    public AudioClip EnemyShot(WeaponSoundKind kind) => _enemyShots[(int)kind];
+    public AudioClip EnemyShot(WeaponType kind) => _enemyShots[(int)kind];
 
-    public AudioClip PickUp(WeaponSoundKind kind) => _pickUps[(int)kind];
+    public AudioClip PickUp(WeaponType kind) => _pickUps[(int)kind];
 
-    /// <summary>Every clip, for a host that prepares them all at start-up.</summary>
-    public IEnumerable<AudioClip> All()
+    /// <summary>Registers every clip under its name, so that scene and template files can name them.</summary>
+    public void RegisterWith(AudioClips clips)
     {
-        foreach (var clip in _shots) yield return clip;
-        foreach (var clip in _enemyShots) yield return clip;
-        foreach (var clip in _pickUps) yield return clip;
+        foreach (var clip in _shots) clips.Register(clip);
+        foreach (var clip in _enemyShots) clips.Register(clip);
+        foreach (var clip in _pickUps) clips.Register(clip);
     }
 }
 
 /// <summary>The character of one gun's report.</summary>
 internal readonly record struct GunVoice(float Seconds, float ThumpHz, float Brightness, float Tail)
 {
-    public static GunVoice Of(WeaponSoundKind kind) => kind switch
+    public static GunVoice Of(WeaponType kind) => kind switch
     {
-        WeaponSoundKind.Pistol => new GunVoice(0.16f, 190f, 0.55f, 0.05f),
-        WeaponSoundKind.Shotgun => new GunVoice(0.42f, 85f, 0.35f, 0.16f),
-        WeaponSoundKind.Semi => new GunVoice(0.22f, 140f, 0.7f, 0.08f),
+        WeaponType.Pistol => new GunVoice(0.16f, 190f, 0.55f, 0.05f),
+        WeaponType.Shotgun => new GunVoice(0.42f, 85f, 0.35f, 0.16f),
+        WeaponType.Semi => new GunVoice(0.22f, 140f, 0.7f, 0.08f),
         _ => new GunVoice(0.1f, 220f, 0.85f, 0.03f),
     };
 }
