@@ -183,19 +183,14 @@ internal static class BattleScene
 
         [RuntimeState] public Armoury? Owner;
         [RuntimeState] private float _age;
-        [RuntimeState] private bool _flying;
+
+        protected override void OnSpawn() => _age = 0f;
 
         protected override void OnFrame()
         {
-            if (!_flying)
-            {
-                _flying = true;
-                _age = 0f;
-            }
             _age += Time.DeltaTime;
             if (_age >= Lifetime)
             {
-                _flying = false;
                 if (Owner is not null) Owner.InFlight--;
                 Engine.Pool.Despawn(GameObject);
                 return;

@@ -120,6 +120,16 @@ public sealed class NavAgent : Behaviour
 
     protected internal override void OnDetached() => _world?.Remove(this);
 
+    // Back in the pool: a reused copy must not walk on along the path of its last use.
+    protected internal override void OnDespawn()
+    {
+        _corners.Clear();
+        _nextCorner = 0;
+        _currentSpeed = 0f;
+        _searchPending = false;
+        Velocity = Vector3.Zero;
+    }
+
     protected internal override void OnFrame()
     {
         float dt = Time.DeltaTime;

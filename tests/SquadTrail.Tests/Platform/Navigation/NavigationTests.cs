@@ -173,6 +173,30 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void A_pooled_agent_spawned_again_stands_where_it_was_put_instead_of_walking_its_old_path()
+    {
+        var scene = OpenField();
+        var template = scene.Engine.CreateTemplate("Enemy");
+        var agent = template.AddComponent<NavAgent>();
+        agent.Speed = 4f;
+        var copy = scene.Engine.Pool.Spawn(template, new Vector3(-10f, 0f, 0f), Quaternion.Identity);
+        var walker = copy.GetComponent<NavAgent>()!;
+        scene.Frames(1, 1f / 60f);
+        walker.SetDestination(new Vector3(10f, 0f, 0f));
+        scene.Frames(60, 1f / 60f);
+        Assert.True(walker.Velocity.Length() > 3f);
+
+        scene.Engine.Pool.Despawn(copy);
+        var placed = new Vector3(0f, 0f, 8f);
+        Assert.Same(copy, scene.Engine.Pool.Spawn(template, placed, Quaternion.Identity));
+        scene.Frames(60, 1f / 60f);
+
+        Assert.False(walker.HasPath);
+        Assert.Equal(Vector3.Zero, walker.Velocity);
+        Assert.True(Vector3.Distance(placed, copy.Transform.Position) < 1e-4f);
+    }
+
+    [Fact]
     public void The_mesh_is_built_after_the_areas_change_and_a_destination_inside_an_obstacle_moves_to_its_edge()
     {
         var (scene, wall) = Field();
