@@ -12,10 +12,10 @@ namespace SquadTrail.Bench;
 internal static class BattleScene
 {
     public const int Soldiers = 30;
-    public const int Enemies = 30;
+    public const int DefaultEnemies = 30;
     public const int Movers = 100;
 
-    public static void Build(Engine engine)
+    public static void Build(Engine engine, int enemies)
     {
         using (engine.BeginCreation())
         {
@@ -27,11 +27,13 @@ internal static class BattleScene
                 var soldier = Character(engine, $"Soldier{i}", new Color(0.2f, 0.5f, 1f));
                 column.Members.Add(soldier.Transform);
             }
-            for (int i = 0; i < Enemies; i++)
+            for (int i = 0; i < enemies; i++)
             {
                 var enemy = Character(engine, $"Enemy{i}", new Color(1f, 0.3f, 0.25f));
-                float angle = i * MathF.Tau / Enemies;
-                enemy.Transform.Position = new Vector3(MathF.Sin(angle) * 24f, 0f, MathF.Cos(angle) * 24f);
+                // Rings of 30 from 24 units out, so a larger crowd starts spread.
+                float angle = i * MathF.Tau / DefaultEnemies;
+                float distance = 24f + i / DefaultEnemies * 1.2f;
+                enemy.Transform.Position = new Vector3(MathF.Sin(angle) * distance, 0f, MathF.Cos(angle) * distance);
                 var agent = enemy.AddComponent<NavAgent>();
                 agent.Speed = 3f;
                 agent.Radius = 0.45f;

@@ -19,13 +19,25 @@ public sealed class LevelBenchmark : IBenchmark
 
     public string Name => "level";
 
-    public string Description => "the longest shipped level played headless, then a fight of 60 stickmen and 100 pooled movers [--frames N]";
+    public string Description => "the longest shipped level played headless, then a fight of 60 stickmen and 100 pooled movers [--frames N] [--enemies N]";
 
     public int Run(string[] args)
     {
-        int measured = args.Length == 2 && args[0] == "--frames" && int.TryParse(args[1], out int n) && n > 0 ? n : 600;
+        int measured = 600;
+        int enemies = BattleScene.DefaultEnemies;
+        for (int i = 0; i < args.Length; i += 2)
+        {
+            bool known = args[i] is "--frames" or "--enemies";
+            if (!known || i + 1 == args.Length || !int.TryParse(args[i + 1], out int value) || value <= 0)
+            {
+                Console.Error.WriteLine($"level: '{args[i]}' is not an option or lacks a positive count; use --frames N, --enemies N");
+                return 2;
+            }
+            if (args[i] == "--frames") measured = value;
+            else enemies = value;
+        }
         RunShippedLevel(measured);
-        RunBattle(measured);
+        RunBattle(measured, enemies);
         return 0;
     }
 
@@ -46,11 +58,11 @@ public sealed class LevelBenchmark : IBenchmark
         figures.Print();
     }
 
-    private static void RunBattle(int measured)
+    private static void RunBattle(int measured, int enemies)
     {
         using var engine = NewEngine(new MemorySettingsStore());
         var frames = new FrameDriver(engine);
-        BattleScene.Build(engine);
+        BattleScene.Build(engine, enemies);
 
         // Settled: a block of frames that allocates nothing and runs within 5 % of the block before.
         const int block = 120;
@@ -66,7 +78,7 @@ public sealed class LevelBenchmark : IBenchmark
             if (settled) break;
         }
         var figures = frames.Measure(measured);
-        Console.WriteLine($"battle: {BattleScene.Soldiers} soldiers, {BattleScene.Enemies} enemies with agents, {BattleScene.Movers} pooled movers; " +
+        Console.WriteLine($"battle: {BattleScene.Soldiers} soldiers, {enemies} enemies with agents, {BattleScene.Movers} pooled movers; " +
             $"{measured} frames after {warmUp} of warm-up, {frames.Frame.Meshes.Count} meshes drawn");
         figures.Print();
     }
