@@ -60,9 +60,9 @@ internal static class BattleScene
         ground.Transform.Position = new Vector3(0f, -0.1f, 0f);
         ground.AddComponent<NavSurface>().Size = new Vector3(70f, 1f, 70f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(70f, 0.2f, 70f);
-        var plane = ground.AddComponent<MeshRenderer>();
-        plane.Mesh = PrimitiveMesh.Box;
-        ground.Transform.LocalScale = Vector3.One;
+        var look = engine.CreateObject("Look", ground.Transform);
+        look.Transform.LocalScale = new Vector3(70f, 0.2f, 70f);
+        look.AddComponent<MeshRenderer>().CastShadows = false;
 
         for (int i = 0; i < 4; i++)
         {

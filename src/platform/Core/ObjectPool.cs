@@ -89,7 +89,13 @@ public sealed class ObjectPool
         // Membership, not the active flag, tells a pooled copy: game code may have hidden it first.
         if (!_despawned.Add(copy)) return;
         _engine.Lifecycle.RunDespawning(copy);
-        if (copy.IsDestroyed) return;
+        if (copy.IsDestroyed)
+        {
+            // A despawn hook destroyed it: nothing is left to reuse.
+            _despawned.Remove(copy);
+            _templateOf.Remove(copy);
+            return;
+        }
         copy.SetActive(false);
         if (copy.Transform.Parent is not null) copy.Transform.SetParent(null);
         if (!_free.TryGetValue(template, out var stack)) _free[template] = stack = new Stack<GameObject>();
