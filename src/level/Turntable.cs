@@ -6,7 +6,8 @@ namespace SquadTrail.Game;
 /// <summary>
 /// Scenery motion for pick-ups and the helicopter's rotor: turns about the up axis and bobs. With an
 /// animation controller on the same object it turns only while that controller is enabled, and its
-/// "Taken" flag shrinks the object away.
+/// "Taken" flag shrinks the object away. It bobs about the pose it has at its first frame, and about
+/// the new one after each spawn from the pool.
 /// </summary>
 public sealed class Turntable : Behaviour
 {
@@ -19,16 +20,14 @@ public sealed class Turntable : Behaviour
     private Vector3 _restPosition;
     private Vector3 _restScale;
     private float _phase;
+    private bool _settled;
 
-    protected override void OnFirstEnable()
-    {
-        _animator = GetComponent<Animator>();
-        _restPosition = Transform.LocalPosition;
-        _restScale = Transform.LocalScale;
-    }
+    // A reused copy settles again at its next frame, where its spawner has put it.
+    protected override void OnSpawn() => _settled = false;
 
     protected override void OnFrame()
     {
+        if (!_settled) Settle();
         float delta = Time.DeltaTime;
         if (_animator is not null && _animator.GetBool(AnimatorNames.Taken))
         {
@@ -41,5 +40,14 @@ public sealed class Turntable : Behaviour
         if (BobHeight == 0f) return;
         _phase += delta * BobSpeed;
         Transform.LocalPosition = _restPosition + new Vector3(0f, MathF.Sin(_phase) * BobHeight, 0f);
+    }
+
+    private void Settle()
+    {
+        _settled = true;
+        _animator = GetComponent<Animator>();
+        _restPosition = Transform.LocalPosition;
+        _restScale = Transform.LocalScale;
+        _phase = 0f;
     }
 }

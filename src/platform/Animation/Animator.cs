@@ -48,6 +48,22 @@ public sealed class Animator : Behaviour
         if (DefaultState is not null && CurrentState is null) Play(DefaultState);
     }
 
+    // Cleared on the way into the pool rather than out of it, so that what other behaviours set in
+    // their spawn hooks stands: a reused copy comes back with no parameters and the rest pose blend.
+    protected internal override void OnDespawn()
+    {
+        _parameters?.Clear();
+        _poser?.Reset();
+        CurrentState = null;
+        StateTime = 0f;
+    }
+
+    // A new copy plays its default state at its first-enabled hook; a reused one has had that.
+    protected internal override void OnSpawn()
+    {
+        if (FirstEnableDone && DefaultState is not null && CurrentState is null) Play(DefaultState);
+    }
+
     protected internal override void OnFrame()
     {
         float delta = Time.FrameDeltaTime * Speed;

@@ -40,6 +40,14 @@ internal sealed class StickmanPoser
 
     public float WalkWeight => _walkWeight;
 
+    /// <summary>Every motion's weight back to 0 and the clocks to the start.</summary>
+    public void Reset()
+    {
+        _walkWeight = _aimWeight = _meleeWeight = _zombieWeight = _tiedWeight = _cheerWeight = 0f;
+        _walkPhase = 0f;
+        _clock = 0f;
+    }
+
     public float TiedWeight => _tiedWeight;
 
     public void Update(Animator animator, float delta)

@@ -22,6 +22,10 @@ namespace SquadTrail.Platform;
 /// the first frame in which the behaviour is active and enabled; an object created during a frame
 /// gets it at the start of the next one. Frame, after-frame and physics hooks run only while the
 /// behaviour is active and enabled. Trigger and collision hooks follow the same rule.
+///
+/// Copies from the <see cref="ObjectPool"/> also hear <see cref="OnSpawn"/> each time they are
+/// spawned, new or reused, and <see cref="OnDespawn"/> each time they go back: set-up that a reused
+/// copy must redo (its first-enabled hook ran in an earlier use) belongs in the spawn hook.
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -30,6 +34,7 @@ public abstract class Behaviour : Component
     internal bool Created;
     internal bool FirstEnableDone;
     internal bool FirstEnableQueued;
+    internal bool SpawnAfterCreate;
     internal int FrameSlot = -1;
     internal int AfterFrameSlot = -1;
     internal int PhysicsSlot = -1;
@@ -57,6 +62,16 @@ public abstract class Behaviour : Component
     protected internal virtual void OnCreate() { }
 
     protected internal virtual void OnFirstEnable() { }
+
+    /// <summary>
+    /// The pool placed and activated this behaviour's copy for a new use, whether the copy was just
+    /// made or reused; it runs at once, inside the spawn (after the creation hook for a new copy),
+    /// on every behaviour of the copy that has had its creation hook, enabled or not.
+    /// </summary>
+    protected internal virtual void OnSpawn() { }
+
+    /// <summary>The copy is going back to the pool: it runs at once, before the copy is deactivated.</summary>
+    protected internal virtual void OnDespawn() { }
 
     protected internal virtual void OnFrame() { }
 

@@ -67,6 +67,43 @@ internal sealed class Lifecycle
         behaviour.Created = true;
         behaviour.OnCreate();
         QueueFirstEnable(behaviour);
+        if (!behaviour.SpawnAfterCreate) return;
+        behaviour.SpawnAfterCreate = false;
+        behaviour.OnSpawn();
+    }
+
+    /// <summary>
+    /// Spawn hooks of every created behaviour in a pooled copy, parents before children. One still
+    /// waiting for its creation hook (the copy was spawned inside an open creation scope) hears it
+    /// right after that hook; an inactive part never yet created is new already.
+    /// </summary>
+    public void RunSpawned(GameObject copy)
+    {
+        var components = copy.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (copy.IsDestroyed) return;
+            if (components[i] is not Behaviour behaviour) continue;
+            if (behaviour.Created) behaviour.OnSpawn();
+            else if (copy.ActiveInHierarchy) behaviour.SpawnAfterCreate = true;
+        }
+        var transform = copy.Transform;
+        for (int i = 0; i < transform.ChildCount; i++) RunSpawned(transform.GetChild(i).GameObject);
+    }
+
+    /// <summary>Despawn hooks of every created behaviour in a pooled copy, parents before children.</summary>
+    public void RunDespawning(GameObject copy)
+    {
+        var components = copy.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (copy.IsDestroyed) return;
+            if (components[i] is not Behaviour behaviour) continue;
+            behaviour.SpawnAfterCreate = false;
+            if (behaviour.Created) behaviour.OnDespawn();
+        }
+        var transform = copy.Transform;
+        for (int i = 0; i < transform.ChildCount; i++) RunDespawning(transform.GetChild(i).GameObject);
     }
 
     public void QueueFirstEnable(Behaviour behaviour)

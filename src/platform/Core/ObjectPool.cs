@@ -4,8 +4,9 @@ namespace SquadTrail.Platform;
 
 /// <summary>
 /// Reuses copies of templates. Spawning takes a despawned copy of the same template when there is
-/// one (it is placed, then activated) and makes a new copy otherwise; despawning deactivates the copy
-/// and keeps it for the next spawn. The pool empties when a scene unloads, since its copies go with it.
+/// one and makes a new copy otherwise; either way the copy is placed by one rule and its behaviours
+/// hear the spawn hook. Despawning tells them, deactivates the copy and keeps it for the next spawn.
+/// The pool empties when a scene unloads, since its copies go with it.
 /// </summary>
 public sealed class ObjectPool
 {
@@ -20,36 +21,63 @@ public sealed class ObjectPool
 
     public int FreeCount(GameObject template) => _free.TryGetValue(template, out var stack) ? stack.Count : 0;
 
+    /// <summary>
+    /// A copy of <paramref name="template"/> at a world position and rotation, under
+    /// <paramref name="parent"/> when one is given, with the template's own scale. A reused copy and
+    /// a new one are placed the same way; then every behaviour of the copy hears
+    /// <see cref="Behaviour.OnSpawn"/> (a new copy after its creation hooks, which see it placed).
+    /// </summary>
     public GameObject Spawn(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(template);
-        if (_free.TryGetValue(template, out var stack))
+        var copy = TakeFree(template);
+        if (copy is not null)
         {
-            while (stack.Count > 0)
+            ForgetScheduled(copy);
+            Place(copy, template, position, rotation, parent);
+            copy.SetActive(true);
+        }
+        else
+        {
+            using (_engine.BeginCreation())
             {
-                var reused = stack.Pop();
-                _despawned.Remove(reused);
-                if (reused.IsDestroyed) continue;
-                ForgetScheduled(reused);
-                if (parent is not null) reused.Transform.SetParent(parent, keepWorldPose: false);
-                reused.Transform.Position = position;
-                reused.Transform.Rotation = rotation;
-                reused.SetActive(true);
-                return reused;
+                copy = _engine.Instantiate(template);
+                Place(copy, template, position, rotation, parent);
             }
+            _templateOf[copy] = template;
         }
-        var copy = _engine.Instantiate(template, position, rotation);
-        if (parent is not null)
-        {
-            copy.Transform.SetParent(parent, keepWorldPose: true);
-        }
-        _templateOf[copy] = template;
+        _engine.Lifecycle.RunSpawned(copy);
         return copy;
     }
 
     public GameObject Spawn(GameObject template) => Spawn(template, template.Transform.LocalPosition, template.Transform.LocalRotation);
 
-    /// <summary>Returns a copy to the pool at once. An object the pool did not make is destroyed instead.</summary>
+    private GameObject? TakeFree(GameObject template)
+    {
+        if (!_free.TryGetValue(template, out var stack)) return null;
+        while (stack.Count > 0)
+        {
+            var reused = stack.Pop();
+            _despawned.Remove(reused);
+            if (!reused.IsDestroyed) return reused;
+        }
+        return null;
+    }
+
+    private static void Place(GameObject copy, GameObject template, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        var transform = copy.Transform;
+        transform.SetParent(parent, keepWorldPose: false);
+        // A copy may have been scaled in its last use (a pick-up shrinking away).
+        transform.LocalScale = template.Transform.LocalScale;
+        transform.Position = position;
+        transform.Rotation = rotation;
+    }
+
+    /// <summary>
+    /// Returns a copy to the pool at once: its behaviours hear <see cref="Behaviour.OnDespawn"/>, then
+    /// it is deactivated and taken off its parent. An object the pool did not make is destroyed instead.
+    /// </summary>
     public void Despawn(GameObject copy)
     {
         if (copy.IsDestroyed) return;
@@ -60,6 +88,14 @@ public sealed class ObjectPool
         }
         // Membership, not the active flag, tells a pooled copy: game code may have hidden it first.
         if (!_despawned.Add(copy)) return;
+        _engine.Lifecycle.RunDespawning(copy);
+        if (copy.IsDestroyed)
+        {
+            // A despawn hook destroyed it: nothing is left to reuse.
+            _despawned.Remove(copy);
+            _templateOf.Remove(copy);
+            return;
+        }
         copy.SetActive(false);
         if (copy.Transform.Parent is not null) copy.Transform.SetParent(null);
         if (!_free.TryGetValue(template, out var stack)) _free[template] = stack = new Stack<GameObject>();

@@ -3,8 +3,10 @@ using System.Numerics;
 namespace SquadTrail.Platform;
 
 /// <summary>
-/// Position, rotation and scale of a scene object, local to its parent. World values are
-/// computed through the parent chain on each read, so they are never stale.
+/// Position, rotation and scale of a scene object, local to its parent. World values are worked out
+/// on the first read after a change and kept: a change to a local value or to the parent marks the
+/// transform and everything below it stale, so a read costs one step from the parent's kept values
+/// instead of a walk up the chain.
 /// </summary>
 public sealed class Transform : Component
 {
@@ -13,6 +15,14 @@ public sealed class Transform : Component
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
     private readonly List<Transform> _children = new();
+
+    // Kept world values. A stale transform has only stale descendants, so marking stops early.
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private Vector3 _lossyScale = Vector3.One;
+    private Matrix4x4 _worldMatrix = Matrix4x4.Identity;
+    private bool _poseStale;
+    private bool _matrixStale;
 
     public Transform? Parent => _parent;
 
@@ -25,39 +35,57 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            _localPosition = value;
+            MarkStale();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            MarkStale();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            MarkStale();
+        }
     }
 
     public Vector3 LocalEulerAngles
     {
         get => EulerAngles.FromRotation(_localRotation);
-        set => _localRotation = EulerAngles.ToRotation(value);
+        set => LocalRotation = EulerAngles.ToRotation(value);
     }
 
     public Vector3 Position
     {
-        get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
-        set => _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        get
+        {
+            if (_poseStale) RefreshPose();
+            return _worldPosition;
+        }
+        set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
-        set => _localRotation = _parent is null
-            ? Quaternion.Normalize(value)
-            : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+        get
+        {
+            if (_poseStale) RefreshPose();
+            return _worldRotation;
+        }
+        set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
     /// <summary>World Euler angles in degrees, each in [0, 360).</summary>
@@ -68,7 +96,14 @@ public sealed class Transform : Component
     }
 
     /// <summary>The product of the scales down the parent chain (exact for uniform scales).</summary>
-    public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (_poseStale) RefreshPose();
+            return _lossyScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(WorldAxes.Forward, Rotation);
 
@@ -95,11 +130,43 @@ public sealed class Transform : Component
     {
         get
         {
-            var local = Matrix4x4.CreateScale(_localScale)
-                * Matrix4x4.CreateFromQuaternion(_localRotation)
-                * Matrix4x4.CreateTranslation(_localPosition);
-            return _parent is null ? local : local * _parent.WorldMatrix;
+            if (_matrixStale)
+            {
+                var local = Matrix4x4.CreateScale(_localScale)
+                    * Matrix4x4.CreateFromQuaternion(_localRotation)
+                    * Matrix4x4.CreateTranslation(_localPosition);
+                _worldMatrix = _parent is null ? local : local * _parent.WorldMatrix;
+                _matrixStale = false;
+            }
+            return _worldMatrix;
         }
+    }
+
+    private void RefreshPose()
+    {
+        if (_parent is null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            var parentRotation = _parent.Rotation;
+            var parentScale = _parent._lossyScale;
+            _worldPosition = _parent._worldPosition + Vector3.Transform(_localPosition * parentScale, parentRotation);
+            _worldRotation = Quaternion.Normalize(parentRotation * _localRotation);
+            _lossyScale = parentScale * _localScale;
+        }
+        _poseStale = false;
+    }
+
+    private void MarkStale()
+    {
+        if (_poseStale && _matrixStale) return;
+        _poseStale = true;
+        _matrixStale = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkStale();
     }
 
     /// <summary>Sets the parent; the world pose is kept unless <paramref name="keepWorldPose"/> is false. Null clears it.</summary>
@@ -116,12 +183,13 @@ public sealed class Transform : Component
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        MarkStale();
         if (keepWorldPose)
         {
             Position = worldPosition;
             Rotation = worldRotation;
             var parentScale = parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(
+            LocalScale = new Vector3(
                 parentScale.X == 0f ? 0f : worldScale.X / parentScale.X,
                 parentScale.Y == 0f ? 0f : worldScale.Y / parentScale.Y,
                 parentScale.Z == 0f ? 0f : worldScale.Z / parentScale.Z);
@@ -183,5 +251,6 @@ public sealed class Transform : Component
     {
         _parent?._children.Remove(this);
         _parent = null;
+        MarkStale();
     }
 }

@@ -56,7 +56,11 @@ public sealed class NavAgent : Behaviour
     public float Radius
     {
         get => _radius;
-        set => _radius = NonNegative(value);
+        set
+        {
+            _radius = NonNegative(value);
+            _world?.AgentRadiusChanged();
+        }
     }
 
     /// <summary>Where the agent is going (after moving it onto the mesh); setting it searches the path at once.</summary>
@@ -115,6 +119,16 @@ public sealed class NavAgent : Behaviour
     }
 
     protected internal override void OnDetached() => _world?.Remove(this);
+
+    // Back in the pool: a reused copy must not walk on along the path of its last use.
+    protected internal override void OnDespawn()
+    {
+        _corners.Clear();
+        _nextCorner = 0;
+        _currentSpeed = 0f;
+        _searchPending = false;
+        Velocity = Vector3.Zero;
+    }
 
     protected internal override void OnFrame()
     {
@@ -204,8 +218,9 @@ public sealed class NavAgent : Behaviour
     private Vector3 Separation(Vector3 position)
     {
         var push = Vector3.Zero;
-        var agents = _world!.Agents;
-        for (int i = 0; i < agents.Count; i++)
+        var world = _world!;
+        var agents = world.Agents;
+        foreach (int i in world.AgentsNear(position))
         {
             var other = agents[i];
             if (other == this || !other.IsActiveAndEnabled) continue;

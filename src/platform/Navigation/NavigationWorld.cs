@@ -4,7 +4,8 @@ namespace SquadTrail.Platform;
 
 /// <summary>
 /// The navigation of one engine: the mesh over the live <see cref="NavSurface"/> and
-/// <see cref="NavObstacle"/> areas, path search for agents, and the list of agents that keep apart.
+/// <see cref="NavObstacle"/> areas, path search for agents, and the agents that keep apart, sorted into a grid of ground cells so
+/// that each finds the ones it overlaps without reading them all.
 /// The mesh is built at the first path search after the areas changed (a scene load, an area added
 /// or switched), so a scene is read once it is complete.
 /// </summary>
@@ -12,6 +13,7 @@ public sealed class NavigationWorld : IEngineSystem
 {
     private readonly Engine _engine;
     private readonly List<NavAgent> _agents = new();
+    private readonly AgentGrid _agentGrid = new();
     private readonly List<NavSurface> _surfaceScratch = new();
     private readonly List<NavObstacle> _obstacleScratch = new();
     private readonly List<Footprint> _surfaces = new();
@@ -59,6 +61,16 @@ public sealed class NavigationWorld : IEngineSystem
 
     internal IReadOnlyList<NavAgent> Agents => _agents;
 
+    /// <summary>Indices into <see cref="Agents"/> of the agents that may overlap one standing at <paramref name="position"/>.</summary>
+    internal AgentGrid.Nearby AgentsNear(Vector3 position)
+    {
+        _agentGrid.FillIfStale(_agents, _engine.Time.FrameCount);
+        return _agentGrid.Near(position);
+    }
+
+    /// <summary>An agent grew: the grid's cells must be wide enough for it.</summary>
+    internal void AgentRadiusChanged() => _agentGrid.MarkStale();
+
     /// <summary>Whether a world point lies on walkable ground.</summary>
     public bool IsWalkable(Vector3 point) => Map.IsWalkable(point);
 
@@ -77,9 +89,17 @@ public sealed class NavigationWorld : IEngineSystem
 
     internal void MeshChanged() => _map = null;
 
-    internal void Add(NavAgent agent) => _agents.Add(agent);
+    internal void Add(NavAgent agent)
+    {
+        _agents.Add(agent);
+        _agentGrid.MarkStale();
+    }
 
-    internal void Remove(NavAgent agent) => _agents.Remove(agent);
+    internal void Remove(NavAgent agent)
+    {
+        _agents.Remove(agent);
+        _agentGrid.MarkStale();
+    }
 
     private NavMap Build()
     {

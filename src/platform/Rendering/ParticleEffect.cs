@@ -113,6 +113,14 @@ public sealed class ParticleEffect : Behaviour
         if (PlayOnAwake) Play();
     }
 
+    // A new copy plays at its first-enabled hook; a reused one has had that, so it plays here.
+    protected internal override void OnSpawn()
+    {
+        if (PlayOnAwake && FirstEnableDone) Play();
+    }
+
+    protected internal override void OnDespawn() => Clear();
+
     protected internal override void OnFrame()
     {
         if (!IsPlaying) return;

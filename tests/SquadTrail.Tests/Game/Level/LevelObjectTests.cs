@@ -125,4 +125,39 @@ public class LevelObjectTests
         game.StepSeconds(0.5f);
         Assert.True(game.Find("UI/Win").ActiveSelf);
     }
+
+    [Fact]
+    public void APooledPickUpTurnsAndBobsWhereItWasSpawnedLastAndComesBackWhole()
+    {
+        using var game = new TestGame { FrameDelta = 0.02f };
+        var template = game.Engine.CreateTemplate("Coin");
+        template.Transform.LocalScale = new Vector3(0.6f);
+        var turntable = template.AddComponent<Turntable>();
+        turntable.BobHeight = 0.3f;
+        template.AddComponent<Animator>();
+
+        var first = new Vector3(0f, 1f, 5f);
+        var coin = game.Engine.Pool.Spawn(template, first, Quaternion.Identity);
+        game.Step(20);
+        coin.GetComponent<Animator>()!.SetBool("Taken", true);
+        game.Step(20);
+        Assert.Equal(Vector3.Zero, coin.Transform.LocalScale);
+        game.Engine.Pool.Despawn(coin);
+
+        var second = new Vector3(-6f, 2f, 9f);
+        Assert.Same(coin, game.Engine.Pool.Spawn(template, second, Quaternion.Identity));
+        var heights = new List<float>();
+        for (int i = 0; i < 200; i++)
+        {
+            game.Step();
+            var at = coin.Transform.Position;
+            Assert.Equal((second.X, second.Z), (at.X, at.Z));
+            heights.Add(at.Y);
+        }
+
+        Assert.Equal(new Vector3(0.6f), coin.Transform.LocalScale);
+        Assert.InRange(heights.Min(), second.Y - 0.3f, second.Y - 0.25f);
+        Assert.InRange(heights.Max(), second.Y + 0.25f, second.Y + 0.3f);
+        Assert.NotEqual(0f, coin.Transform.EulerAnglesDegrees.Y);
+    }
 }

@@ -71,4 +71,25 @@ public class CameraTests
         game.Step();
         Assert.Equal(7.744f, Vector3.Distance(goal, point.Position), 3);
     }
+
+    [Fact]
+    public void APooledFollowPointMeasuresItsOffsetAgainEachTimeItIsSpawned()
+    {
+        using var game = new TestGame { FrameDelta = 0.02f };
+        SpineScenes.Boot(game);
+        var leader = Player.Instance!.Transform;
+        var template = game.Engine.CreateTemplate("Point");
+        template.AddComponent<FollowPlayerPoint>();
+        var point = game.Engine.Pool.Spawn(template, leader.Position + new Vector3(0f, 0f, -2f), Quaternion.Identity);
+        game.Step(5);
+        game.Engine.Pool.Despawn(point);
+
+        var offset = new Vector3(3f, 5f, -8f);
+        Assert.Same(point, game.Engine.Pool.Spawn(template, leader.Position + offset, Quaternion.Identity));
+        leader.Position += new Vector3(0f, 0f, 10f);
+        game.Step(60);
+
+        Assert.True(Vector3.Distance(leader.Position + offset, point.Transform.Position) < 0.01f,
+            $"at {point.Transform.Position - leader.Position} from the leader");
+    }
 }

@@ -108,6 +108,94 @@ public sealed class NavigationTests
         Assert.All(agents, agent => Assert.True(Vector3.Distance(agent.Transform.Position, new Vector3(8f, 0f, 8f)) < 3f));
     }
 
+    private static PhysicsTestScene OpenField()
+    {
+        var scene = new PhysicsTestScene();
+        scene.Object("Ground", Vector3.Zero).AddComponent<NavSurface>().Size = new Vector3(40f, 1f, 40f);
+        return scene;
+    }
+
+    public static TheoryData<string, Vector3, float, Vector3, float, string> Overlaps => new()
+    {
+        { "across the cell border at the origin", new Vector3(-0.05f, 0f, 0.3f), 0.4f, new Vector3(0.05f, 0f, 0.3f), 0.4f, "" },
+        { "far out on the negative side", new Vector3(-12.3f, 0f, -11.9f), 0.4f, new Vector3(-12.3f, 0f, -11.5f), 0.4f, "" },
+        { "a wide agent beside a thin one", new Vector3(3f, 0f, 3f), 3f, new Vector3(5.9f, 0f, 3f), 0.1f, "" },
+        { "a thin agent that grows after the first frame", new Vector3(-3f, 0f, 5f), 0.1f, new Vector3(-0.5f, 0f, 5f), 0.1f, "grow" },
+        { "an agent put beside another between frames", new Vector3(6f, 0f, -6f), 0.4f, new Vector3(-6f, 0f, 6f), 0.4f, "jump" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Overlaps))]
+    public void Standing_agents_that_overlap_push_each_other_out_wherever_they_stand(string why, Vector3 a, float radiusA, Vector3 b, float radiusB, string afterOneFrame)
+    {
+        var scene = OpenField();
+        var first = Agent(scene, "A", a);
+        first.Radius = radiusA;
+        var second = Agent(scene, "B", b);
+        second.Radius = radiusB;
+        scene.Frames(1, 1f / 60f);
+        if (afterOneFrame == "grow") second.Radius = 3f;
+        if (afterOneFrame == "jump") second.Transform.Position = first.Transform.Position + new Vector3(0.3f, 0f, 0.1f);
+
+        scene.Frames(30, 1f / 60f);
+
+        float room = first.Radius + second.Radius;
+        float apart = Vector3.Distance(first.Transform.Position, second.Transform.Position);
+        Assert.True(apart > room - 0.02f, $"{why}: {apart} apart, room {room}");
+    }
+
+    public sealed class AgentRemover : Behaviour
+    {
+        public GameObject? Victim;
+
+        protected internal override void OnFrame()
+        {
+            if (Victim is not null) Engine.Destroy(Victim);
+            Victim = null;
+        }
+    }
+
+    [Fact]
+    public void An_agent_destroyed_between_two_agents_moves_in_a_frame_leaves_the_others_keeping_apart()
+    {
+        var scene = OpenField();
+        var doomed = Agent(scene, "Doomed", new Vector3(0f, 0f, 0f));
+        // Its frame hook runs after the first agent's and before the other two.
+        var remover = scene.Object("Remover", Vector3.Zero).AddComponent<AgentRemover>();
+        remover.Victim = doomed.GameObject;
+        var left = Agent(scene, "Left", new Vector3(2f, 0f, 0f));
+        var right = Agent(scene, "Right", new Vector3(2.2f, 0f, 0f));
+
+        scene.Frames(30, 1f / 60f);
+
+        Assert.False(doomed.Exists);
+        Assert.True(Vector3.Distance(left.Transform.Position, right.Transform.Position) > 0.78f);
+    }
+
+    [Fact]
+    public void A_pooled_agent_spawned_again_stands_where_it_was_put_instead_of_walking_its_old_path()
+    {
+        var scene = OpenField();
+        var template = scene.Engine.CreateTemplate("Enemy");
+        var agent = template.AddComponent<NavAgent>();
+        agent.Speed = 4f;
+        var copy = scene.Engine.Pool.Spawn(template, new Vector3(-10f, 0f, 0f), Quaternion.Identity);
+        var walker = copy.GetComponent<NavAgent>()!;
+        scene.Frames(1, 1f / 60f);
+        walker.SetDestination(new Vector3(10f, 0f, 0f));
+        scene.Frames(60, 1f / 60f);
+        Assert.True(walker.Velocity.Length() > 3f);
+
+        scene.Engine.Pool.Despawn(copy);
+        var placed = new Vector3(0f, 0f, 8f);
+        Assert.Same(copy, scene.Engine.Pool.Spawn(template, placed, Quaternion.Identity));
+        scene.Frames(60, 1f / 60f);
+
+        Assert.False(walker.HasPath);
+        Assert.Equal(Vector3.Zero, walker.Velocity);
+        Assert.True(Vector3.Distance(placed, copy.Transform.Position) < 1e-4f);
+    }
+
     [Fact]
     public void The_mesh_is_built_after_the_areas_change_and_a_destination_inside_an_obstacle_moves_to_its_edge()
     {
