@@ -25,14 +25,14 @@ public sealed class LevelBenchmark : IBenchmark
         int measured = args.Length == 2 && args[0] == "--frames" && int.TryParse(args[1], out int n) && n > 0 ? n : 600;
         var settings = new MemorySettingsStore();
         settings.SetInt(GlobalGameManager.LevelKey, 3);
-        var engine = new Engine(new EngineServices
+        var library = new SceneLibrary(BenchEngines.ContentFolder, GameAssembly.Assembly);
+        using var engine = GameEngine.Create(new EngineServices
         {
             Settings = settings,
             Log = new Log(),
-            SceneSource = new SceneLibrary(ContentFolder(), GameAssembly.Assembly),
+            SceneSource = library,
+            Layers = PhysicsLayersFile.Read(library.Content),
         });
-        engine.AddSystem(new CameraRig(engine));
-        engine.AddSystem(new UIEventSystem(engine));
         engine.Input.SetScreenSize(540, 960);
         var player = new AutoPlayer(1, _ => { });
         var collector = new RenderCollector();
@@ -66,15 +66,5 @@ public sealed class LevelBenchmark : IBenchmark
         Console.WriteLine($"  {elapsed.TotalMicroseconds / measured:0.0} us per frame");
         Console.WriteLine($"  {bytes / (double)measured:0.###} bytes allocated per frame, in {allocatingFrames} event frames; the other {measured - allocatingFrames} allocated nothing");
         return 0;
-    }
-
-    private static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var content = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(dir.FullName, "SquadTrail.slnx"))) return content;
-        }
-        throw new InvalidOperationException("Run the benchmark from inside the repository: content/ was not found above it.");
     }
 }

@@ -15,7 +15,9 @@ namespace SquadTrail.Platform;
 /// hooks are called. Jitter therefore sees a kinematic body where its transform was at the end of the
 /// previous step.
 ///
-/// Contacts: a trigger contact exists while two colliders overlap and at least one is a trigger;
+/// Contacts: a trigger contact exists while two colliders overlap, at least one is a trigger and
+/// their objects' layers touch (<see cref="PhysicsLayers"/>; layers are read at every step, so a
+/// layer change counts at the next one); solid bodies collide only on layers that touch too;
 /// both objects hear the enter and the leave (and the objects of the rigid bodies they belong to);
 /// colliders of one object or of one rigid body never touch each other.
 /// Disabling a collider, or deactivating or destroying its object, ends its contacts at once; the
@@ -34,9 +36,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<Joint> _joints = new();
     private readonly List<PhysicsBody> _movers = new();
     private readonly List<ShapeCollider> _scratch = new();
-    private readonly TriggerContacts _triggers = new();
+    private readonly TriggerContacts _triggers;
     private readonly CollisionEvents _collisions = new();
-    private readonly ContactFilter _contactFilter = new();
+    private readonly ContactFilter _contactFilter;
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly DynamicTree.RayCastFilterPost _rayInsideFilter;
     private World _world;
@@ -46,23 +48,14 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private long _lastContactId;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
 
-    private PhysicsWorld()
+    /// <summary>The physics of <paramref name="engine"/>, filtering contacts by the engine's layers; add it to the engine as a system.</summary>
+    public PhysicsWorld(Engine engine)
     {
+        _triggers = new TriggerContacts(engine.Layers);
+        _contactFilter = new ContactFilter(engine.Layers);
         _rayFilter = AcceptsRay;
         _rayInsideFilter = static result => result.Lambda > 0f;
         _world = CreateJitterWorld();
-    }
-
-    /// <summary>The physics of an engine, created and added to its loop on first use.</summary>
-    public static PhysicsWorld Of(Engine engine)
-    {
-        var world = engine.GetSystem<PhysicsWorld>();
-        if (world is null)
-        {
-            world = new PhysicsWorld();
-            engine.AddSystem(world);
-        }
-        return world;
     }
 
     public Vector3 Gravity
@@ -215,6 +208,12 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             joint.Unbuild(_world);
             _joints.Remove(joint);
         }
+    }
+
+    /// <summary>A collider's object changed layer: its contacts are looked at again at the next step, as if it had moved.</summary>
+    internal void LayerChanged(ShapeCollider collider)
+    {
+        if (collider.Shape is { } shape) shape.Body.MovedStep = _step + 1;
     }
 
     /// <summary>A joint's settings changed: it is built again from the bodies' poses at the next step.</summary>
@@ -476,13 +475,14 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private bool AcceptsRay(IDynamicTreeProxy proxy) =>
         proxy is ColliderShape shape && !shape.Collider.IsTrigger && _rayMask.Contains(shape.Collider.GameObject.Layer);
 
-    /// <summary>Keeps triggers out of contact generation, and the bodies of one hierarchy apart.</summary>
-    private sealed class ContactFilter : IBroadPhaseFilter
+    /// <summary>Keeps triggers out of contact generation, layers that do not touch apart, and the bodies of one hierarchy apart.</summary>
+    private sealed class ContactFilter(PhysicsLayers layers) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
             if (a.Collider.IsTrigger || b.Collider.IsTrigger) return false;
+            if (!layers.Touch(a.Collider.GameObject.Layer, b.Collider.GameObject.Layer)) return false;
             return a.Body.Group is null || a.Body.Group != b.Body.Group;
         }
     }

@@ -25,25 +25,40 @@ public sealed class TestGame : IDisposable
     private readonly string? _ownContent;
 
     /// <param name="contentFolder">A content folder to read; by default a new empty one that the test writes into.</param>
-    public TestGame(int seed = 1, string? contentFolder = null)
+    /// <param name="layersJson">The physics layers file of a new content folder; by default the shipped one.</param>
+    public TestGame(int seed = 1, string? contentFolder = null, string? layersJson = null)
     {
         if (contentFolder is null)
         {
             _ownContent = Directory.CreateTempSubdirectory("squadtrail-content-").FullName;
             contentFolder = _ownContent;
+            File.WriteAllText(System.IO.Path.Combine(contentFolder, PhysicsLayersFile.FileName), layersJson ?? ShippedLayersJson.Value);
         }
         ClearGameInstances();
         Library = new SceneLibrary(contentFolder, GameAssembly.Assembly, typeof(TestGame).Assembly);
-        Engine = new Engine(new EngineServices
+        Engine = GameEngine.Create(new EngineServices
         {
             Seed = seed,
             Settings = Settings,
             Analytics = Analytics,
             Publisher = Publisher,
             SceneSource = Library,
+            Layers = PhysicsLayersFile.Read(Library.Content),
         });
-        Engine.AddSystem(new UIEventSystem(Engine));
     }
+
+    private static readonly Lazy<string> ShippedLayersJson = new(() => File.ReadAllText(System.IO.Path.Combine(RepositoryContentFolder, PhysicsLayersFile.FileName)));
+
+    private static readonly Lazy<PhysicsLayers> Shipped = new(() => PhysicsLayersFile.Parse(ShippedLayersJson.Value, PhysicsLayersFile.FileName));
+
+    /// <summary>The repository's physics layers (content/layers.json).</summary>
+    public static PhysicsLayers ShippedLayers => Shipped.Value;
+
+    /// <summary>
+    /// The game's engine with every system and the shipped layers but no scenes, for tests that build
+    /// their objects in code. Dispose it (<c>using var</c>).
+    /// </summary>
+    public static Engine CreateEngine(IAudioOutput? audio = null) => GameEngine.Create(new EngineServices { Layers = ShippedLayers }, audio);
 
     /// <summary>
     /// The game's single-instance registrations are process-wide statics; a new test game starts with

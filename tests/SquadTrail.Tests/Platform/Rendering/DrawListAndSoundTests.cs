@@ -1,5 +1,6 @@
 using System.Numerics;
 using SquadTrail.Platform;
+using SquadTrail.Tests.Harness;
 
 namespace SquadTrail.Tests.Platform.Rendering;
 
@@ -8,7 +9,7 @@ public class DrawListAndSoundTests
     [Fact]
     public void AStickmanIsDrawnAsCapsulesThatFollowItsLimbs()
     {
-        var engine = new Engine();
+        using var engine = new Engine();
         var character = engine.CreateObject("Soldier");
         var limbs = Stickman.Build(engine, character.Transform);
         var body = character.AddComponent<SkinnedMeshRenderer>();
@@ -32,7 +33,7 @@ public class DrawListAndSoundTests
     [Fact]
     public void HiddenThingsAreLeftOutAndTheFirstCameraAndLightAreUsed()
     {
-        var engine = new Engine();
+        using var engine = new Engine();
         var camera = engine.CreateObject("Camera").AddComponent<Camera>();
         engine.CreateObject("Second Camera").AddComponent<Camera>();
         var light = engine.CreateObject("Sun").AddComponent<DirectionalLight>();
@@ -66,7 +67,7 @@ public class DrawListAndSoundTests
     [InlineData(8f, 1f, 8f, false)]
     public void OnlyCompactThingsCastABlobShadow(float x, float y, float z, bool casts)
     {
-        var engine = new Engine();
+        using var engine = new Engine();
         var box = engine.CreateObject("Box");
         box.AddComponent<MeshRenderer>();
         box.Transform.LocalScale = new Vector3(x, y, z);
@@ -108,8 +109,7 @@ public class DrawListAndSoundTests
     public void OneShotsReachTheOutputWithTheirVolumeAndWithoutOutputNothingHappens()
     {
         var output = new RecordingOutput();
-        var engine = new Engine();
-        engine.AddSystem(new AudioSystem(output));
+        using var engine = TestGame.CreateEngine(output);
         var source = engine.CreateObject("Speaker").AddComponent<AudioSource>();
         source.Volume = 0.5f;
         var clip = SoundBank.Default.Shot(WeaponSoundKind.Pistol, 0);
@@ -119,9 +119,7 @@ public class DrawListAndSoundTests
         source.PlayOneShot(clip);
         Assert.Equal([(clip.Name, 0.5f), (clip.Name, 0.25f)], output.Played);
 
-        var silent = new Engine();
-        silent.AddSystem(new AudioSystem(null));
+        using var silent = TestGame.CreateEngine(audio: null);
         silent.CreateObject("Speaker").AddComponent<AudioSource>().PlayOneShot(clip);
-        new Engine().CreateObject("Speaker").AddComponent<AudioSource>().PlayOneShot(clip);
     }
 }
