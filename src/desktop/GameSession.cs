@@ -65,8 +65,17 @@ public sealed class GameSession : IDisposable
         var engine = GameEngine.Create(services, audio);
         var autoPlayer = options.Autoplay ? new AutoPlayer(options.Levels ?? int.MaxValue, log.Write) : null;
         var session = new GameSession(engine, log, dataFolder, autoPlayer);
-        if (!options.EmptyScene) engine.Scenes.LoadImmediately(startScene);
-        if (options.CrowdSize > 0) Crowd.Add(engine, options.CrowdSize);
+        try
+        {
+            if (!options.EmptyScene) engine.Scenes.LoadImmediately(startScene);
+            if (options.CrowdSize > 0) Crowd.Add(engine, options.CrowdSize);
+        }
+        catch
+        {
+            // A broken start scene still frees the physics world and closes the log.
+            session.Dispose();
+            throw;
+        }
         return session;
     }
 
