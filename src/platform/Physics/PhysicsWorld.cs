@@ -44,6 +44,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private World _world;
     private LayerMask _rayMask;
     private bool _depthOrderStale;
+    private bool _stepping;
     private int _step;
     private long _lastContactId;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
@@ -109,6 +110,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             foreach (var body in _bodies) body.ApplyDrag();
         }
         _step++;
+        _stepping = true;
         Flush();
         SortByDepth();
         FollowMovedDynamicBodies();
@@ -130,6 +132,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             if (body.MovedStep == _step) _movers.Add(body);
         }
         _triggers.Update(_world.DynamicTree, _movers, _step);
+        _stepping = false;
         _triggers.Deliver();
         _collisions.Deliver();
     }
@@ -210,10 +213,16 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
     }
 
-    /// <summary>A collider's object changed layer: its contacts are looked at again at the next step, as if it had moved.</summary>
+    /// <summary>
+    /// A collider's object changed layer. Jitter keeps a pair of shapes it has already found, so the
+    /// shape leaves and enters again at the next step: its solid pairs pass the layer filter afresh,
+    /// and its trigger contacts are looked at again as if it had moved (kept, ended or opened).
+    /// </summary>
     internal void LayerChanged(ShapeCollider collider)
     {
-        if (collider.Shape is { } shape) shape.Body.MovedStep = _step + 1;
+        if (collider.Shape is null) return;
+        RemoveCollider(collider, endContacts: false);
+        Queue(collider);
     }
 
     /// <summary>A joint's settings changed: it is built again from the bodies' poses at the next step.</summary>
@@ -267,6 +276,12 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
         _queue.Clear();
     }
+
+    /// <summary>
+    /// The step whose contact search sees what enters now: this one inside a step, the next one when a
+    /// ray brings the simulation up to date between steps (so a still newcomer is still searched).
+    /// </summary>
+    private int ContactStep => _stepping ? _step : _step + 1;
 
     private World CreateJitterWorld()
     {
@@ -349,7 +364,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
         body.Shapes.Add(shape);
         body.ApplyMass();
-        body.MovedStep = _step;
+        body.MovedStep = ContactStep;
         collider.Shape = shape;
         collider.NeedsRebuild = false;
         _colliders.Add(collider);
@@ -375,7 +390,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private void AddToBodies(PhysicsBody body)
     {
         body.SimulationIndex = _bodies.Count;
-        body.MovedStep = _step;
+        body.MovedStep = ContactStep;
         _bodies.Add(body);
         _depthOrderStale = true;
     }

@@ -67,6 +67,22 @@ public sealed class LayerTests
         Assert.Equal(new[] { "enter EnemySoldier", "leave EnemySoldier", "enter EnemySoldier" }, sphereLog.Events);
     }
 
+    [Fact]
+    public void A_resting_crate_whose_layer_stops_touching_the_ground_falls_through_it()
+    {
+        using var scene = new PhysicsTestScene();
+        scene.Ground();
+        var crate = scene.Box("Crate", new Vector3(0f, 0.5f, 0f), Vector3.One);
+        PhysicsTestScene.Body(crate);
+        scene.Frames(100);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
+
+        crate.GameObject.LayerName = "Search";
+        scene.Frames(50);
+
+        Assert.True(crate.Transform.Position.Y < -2f, $"the crate stayed at y = {crate.Transform.Position.Y}");
+    }
+
     private const string WaterLayers = """
         { "layers": [
             { "name": "Default", "touches": ["Default", "Water"] },

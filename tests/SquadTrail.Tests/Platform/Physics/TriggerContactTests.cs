@@ -203,6 +203,21 @@ public sealed class TriggerContactTests
         Assert.Equal(new[] { "enter Enemy" }, log.Events);
     }
 
+    [Fact]
+    public void A_still_collider_that_enters_the_simulation_through_a_ray_still_meets_a_trigger_it_overlaps()
+    {
+        using var scene = new PhysicsTestScene();
+        scene.Frames(1);
+        var zone = scene.Box("Zone", Vector3.Zero, Vector3.One * 4f, trigger: true);
+        var zoneLog = PhysicsTestScene.Log(zone);
+        scene.Box("Crate", Vector3.Zero, Vector3.One);
+
+        scene.World.Raycast(new Vector3(0f, 10f, 0f), -WorldAxes.Up, 1f, LayerMask.All, out _);
+        scene.Frames(1);
+
+        Assert.Equal(new[] { "enter Crate" }, zoneLog.Events);
+    }
+
     private sealed class TagLog : Behaviour
     {
         public List<string> Entered { get; } = new();
