@@ -5,8 +5,8 @@ using SquadTrail.Platform;
 namespace SquadTrail.Tests.Harness;
 
 /// <summary>
-/// A headless game for tests: an engine with in-memory settings, recorded analytics, a log kept in
-/// memory and a scene library. Scenes come from JSON written into a private content folder
+/// A headless game for tests: the game's engine (<see cref="GameEngine.Create"/>, every system) with
+/// in-memory settings, recorded analytics, a log kept in memory and a scene library. Scenes come from JSON written into a private content folder
 /// (<see cref="LoadSceneJson"/>), from the repository's content folder (<see cref="WithRepositoryContent"/>),
 /// or from code (<see cref="Create"/>, <see cref="Add{T}"/>). Frames are stepped with a fixed delta;
 /// the pointer is driven in screen pixels with the origin at the bottom left.
