@@ -306,16 +306,16 @@ public sealed class MissingSystemException : InvalidOperationException
     public MissingSystemException(Component user, Type system)
         : base($"'{PathOf(user.GameObject)}' has a {user.GetType().Name}, which needs the engine's {system.Name} system; this engine was built without it")
     {
-        Component = user.GetType();
-        System = system;
+        ComponentType = user.GetType();
+        SystemType = system;
     }
 
-    public Type Component { get; }
+    public Type ComponentType { get; }
 
-    public Type System { get; }
+    public Type SystemType { get; }
 
     /// <summary>What is wrong, without the object's name, for messages that give the place themselves.</summary>
-    public string Problem => $"{Component.Name} needs the engine's {System.Name} system; this engine was built without it";
+    public string Problem => $"{ComponentType.Name} needs the engine's {SystemType.Name} system; this engine was built without it";
 
     private static string PathOf(GameObject gameObject)
     {

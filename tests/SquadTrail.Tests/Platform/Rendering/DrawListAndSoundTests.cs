@@ -98,6 +98,30 @@ public class DrawListAndSoundTests
         Assert.True(bank.Shot(WeaponSoundKind.Shotgun, 0).Duration > bank.Shot(WeaponSoundKind.Auto, 0).Duration);
     }
 
+    private sealed class Sketcher : Behaviour
+    {
+        protected internal override void OnFrame() => DebugDraw.Line(Engine, Vector3.Zero, Vector3.UnitX, Color.Yellow);
+    }
+
+    [Fact]
+    public void DebugLinesLastTheirTimeAndDoNotPileUpWhenNobodyDrawsThem()
+    {
+        using var engine = TestGame.CreateEngine();
+        var debug = engine.GetSystem<DebugDraw>()!;
+        engine.CreateObject("Sketcher").AddComponent<Sketcher>();
+        engine.Step(0.1f);
+        debug.Add(Vector3.Zero, Vector3.UnitY, Color.Red, seconds: 0.25f);
+
+        // Each frame's one-frame line is there after its frame, the lasting line until its time is over.
+        var counts = new List<int>();
+        for (int i = 0; i < 5; i++)
+        {
+            engine.Step(0.1f);
+            counts.Add(debug.Lines.Count);
+        }
+        Assert.Equal(new[] { 2, 2, 1, 1, 1 }, counts);
+    }
+
     private sealed class RecordingOutput : IAudioOutput
     {
         public readonly List<(string Clip, float Volume)> Played = new();
