@@ -21,7 +21,7 @@ public sealed class CoreBenchmark : IBenchmark
     public int Run(string[] args)
     {
         int frames = args.Length == 2 && args[0] == "--frames" && int.TryParse(args[1], out int n) && n > 0 ? n : 1000;
-        var engine = BuildScene();
+        using var engine = BuildScene();
         for (int i = 0; i < WarmUpFrames; i++) engine.Step(FrameDelta);
 
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -39,7 +39,7 @@ public sealed class CoreBenchmark : IBenchmark
 
     private static Engine BuildScene()
     {
-        var engine = new Engine();
+        var engine = BenchEngines.Create();
         using (engine.BeginCreation())
         {
             for (int i = 0; i < 1000; i++) engine.CreateObject($"Busy{i}").AddComponent<Spinner>();

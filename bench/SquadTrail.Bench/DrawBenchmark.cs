@@ -57,7 +57,6 @@ public sealed partial class DrawBenchmark : IBenchmark
     {
         session.Engine.Step(1f / 60f);
         collector.Collect(session.Engine, frame);
-        session.Debug.DropExpired();
     }
 
     private static (double Fps, double FirstFrameMs) RunProgram(params string[] args)

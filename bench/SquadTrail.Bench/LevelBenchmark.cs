@@ -85,29 +85,19 @@ public sealed class LevelBenchmark : IBenchmark
 
     private static Engine NewEngine(ISettingsStore settings)
     {
-        var scenes = new SceneLibrary(ContentFolder(), GameAssembly.Assembly);
+        var scenes = new SceneLibrary(BenchEngines.ContentFolder, GameAssembly.Assembly);
         SoundBank.Default.RegisterWith(scenes.Clips);
-        var engine = new Engine(new EngineServices
+        var engine = GameEngine.Create(new EngineServices
         {
             Settings = settings,
             Log = new Log(),
             SceneSource = scenes,
+            Layers = PhysicsLayersFile.Read(scenes.Content),
         });
-        engine.AddSystem(new CameraRig(engine));
-        engine.AddSystem(new UIEventSystem(engine));
         engine.Input.SetScreenSize(540, 960);
         return engine;
     }
 
-    private static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var content = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(dir.FullName, "SquadTrail.slnx"))) return content;
-        }
-        throw new InvalidOperationException("Run the benchmark from inside the repository: content/ was not found above it.");
-    }
 
     /// <summary>Steps an engine at 60 frames a second and collects its draw list after each frame.</summary>
     private sealed class FrameDriver(Engine engine)

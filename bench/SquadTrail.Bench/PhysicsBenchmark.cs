@@ -41,7 +41,7 @@ public sealed class PhysicsBenchmark : IBenchmark
     {
         int steps = args.Length == 2 && args[0] == "--steps" && int.TryParse(args[1], out int n) && n > 0 ? n : 3000;
 
-        var layer = new LayerWorld();
+        using var layer = new LayerWorld();
         var raw = new RawWorld();
         for (int i = 0; i < WarmUpSteps; i++)
         {
@@ -144,20 +144,26 @@ public sealed class PhysicsBenchmark : IBenchmark
     }
 
     /// <summary>The scene built from components, stepped through the engine one physics step per frame.</summary>
-    private sealed class LayerWorld
+    private sealed class LayerWorld : IDisposable
     {
-        private readonly Engine _engine = new();
+        private readonly Engine _engine = BenchEngines.Create();
         private readonly StepClock _clock = new();
         private readonly PhysicsWorld _physics;
         private readonly List<Rigidbody> _bodies = new();
 
         public LayerWorld()
         {
-            _engine.AddSystem(_clock.Starter);
-            _physics = PhysicsWorld.Of(_engine);
+            _physics = _engine.GetSystem<PhysicsWorld>()!;
             _engine.AddSystem(_clock.Stopper);
-            using (_engine.BeginCreation()) Build();
+            using (_engine.BeginCreation())
+            {
+                Build();
+                // Created last, so its physics-step hook is the last before the systems' physics phase.
+                _engine.CreateObject("Clock").AddComponent<ClockStart>().Clock = _clock;
+            }
         }
+
+        public void Dispose() => _engine.Dispose();
 
         /// <summary>Time spent in the physics system alone, over every step so far.</summary>
         public TimeSpan PhysicsTime => _clock.Elapsed;
@@ -459,22 +465,22 @@ public sealed class PhysicsBenchmark : IBenchmark
         }
     }
 
-    /// <summary>Times only the physics system: one of these runs just before it, the other just after.</summary>
+    /// <summary>
+    /// Times only the physics system: <see cref="ClockStart"/>, the last physics-step hook, starts it,
+    /// and the stopper, a system added after the game's own, stops it (the systems between the physics
+    /// world and it have no physics-step work).
+    /// </summary>
     private sealed class StepClock
     {
         private long _start;
 
-        public StepClock()
-        {
-            Starter = new Marker(() => _start = Stopwatch.GetTimestamp());
-            Stopper = new Marker(() => Elapsed += Stopwatch.GetElapsedTime(_start));
-        }
-
-        public IEngineSystem Starter { get; }
+        public StepClock() => Stopper = new Marker(() => Elapsed += Stopwatch.GetElapsedTime(_start));
 
         public IEngineSystem Stopper { get; }
 
         public TimeSpan Elapsed { get; private set; }
+
+        public void Start() => _start = Stopwatch.GetTimestamp();
 
         private sealed class Marker(Action onStep) : IEngineSystem
         {
@@ -484,6 +490,13 @@ public sealed class PhysicsBenchmark : IBenchmark
 
             public void OnSceneUnloaded() { }
         }
+    }
+
+    private sealed class ClockStart : Behaviour
+    {
+        public StepClock? Clock;
+
+        protected override void OnPhysicsStep() => Clock!.Start();
     }
 
     private sealed class BulletFlight : Behaviour

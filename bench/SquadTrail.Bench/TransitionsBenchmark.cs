@@ -27,7 +27,7 @@ public sealed class TransitionsBenchmark : IBenchmark
     public int Run(string[] args)
     {
         int frames = args.Length == 2 && args[0] == "--frames" && int.TryParse(args[1], out int n) && n > 0 ? n : 1000;
-        var engine = new Engine();
+        using var engine = BenchEngines.Create();
         var owner = engine.CreateObject("Owner").AddComponent<Owner>();
         var targets = new Target[Count];
         for (int i = 0; i < Count; i++) targets[i] = new Target(engine, i);

@@ -67,16 +67,20 @@ public sealed class GameSession : IDisposable
         {
             throw new OptionsException($"--scene: there is no scene named '{startScene}' in {Path.Combine(ContentRoot, ContentFolder.ScenesFolder)}");
         }
-        var engine = new Engine(services);
-        // Systems first: components register with them as the scene is built.
-        engine.AddSystem(new CameraRig(engine));
-        engine.AddSystem(new UIEventSystem(engine));
-        engine.AddSystem(new DebugDraw(engine));
-        engine.AddSystem(new AudioSystem(audio));
+        var engine = GameEngine.Create(services, audio);
         var autoPlayer = options.Autoplay ? new AutoPlayer(options.Levels ?? int.MaxValue, log.Write) : null;
         var session = new GameSession(engine, log, dataFolder, autoPlayer, scenes.Clips.All);
-        if (!options.EmptyScene) engine.Scenes.LoadImmediately(startScene);
-        if (options.CrowdSize > 0) Crowd.Add(engine, options.CrowdSize);
+        try
+        {
+            if (!options.EmptyScene) engine.Scenes.LoadImmediately(startScene);
+            if (options.CrowdSize > 0) Crowd.Add(engine, options.CrowdSize);
+        }
+        catch
+        {
+            // A broken start scene still frees the physics world and closes the log.
+            session.Dispose();
+            throw;
+        }
         return session;
     }
 

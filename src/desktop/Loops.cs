@@ -21,7 +21,6 @@ public static class HeadlessLoop
         {
             session.Pointer.FeedPointer(session.Engine, default, false);
             session.Engine.Step(Step);
-            session.Debug.DropExpired();
             frames++;
         }
         session.Log.Write(FrameReport.Line(frames, watch.Elapsed.TotalSeconds));
@@ -85,7 +84,6 @@ public static class WindowLoop
             bool last = options.Frames is int limit && frames + 1 >= limit;
             if (last && options.ScreenshotPath is not null) Screenshot.Write(options.ScreenshotPath, session.Log);
             Raylib.EndDrawing();
-            session.Debug.DropExpired();
             if (frames == 0)
             {
                 session.Log.Write(FrameReport.FirstFrameLine(sinceStart.Elapsed.TotalMilliseconds));

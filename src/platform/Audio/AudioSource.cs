@@ -2,10 +2,13 @@ namespace SquadTrail.Platform;
 
 /// <summary>
 /// Plays clips. One-shots overlap: a new one never cuts one still sounding. The sound goes to the
-/// engine's <see cref="AudioSystem"/>; without one (headless) nothing is heard.
+/// engine's <see cref="AudioSystem"/>, which a headless run builds without an output; an engine
+/// without the system at all cannot take an audio source.
 /// </summary>
 public sealed class AudioSource : Component
 {
+    private AudioSystem? _system;
+
     /// <summary>The clip <see cref="Play"/> plays; files name it (a registered clip).</summary>
     [Configured] public AudioClip? Clip { get; set; }
 
@@ -18,8 +21,10 @@ public sealed class AudioSource : Component
     {
         ArgumentNullException.ThrowIfNull(clip);
         if (Mute) return;
-        Engine.GetSystem<AudioSystem>()?.Play(clip, Math.Clamp(Volume * volumeScale, 0f, 1f));
+        _system?.Play(clip, Math.Clamp(Volume * volumeScale, 0f, 1f));
     }
+
+    protected internal override void OnAttached() => _system = Engine.RequireSystem<AudioSystem>(this);
 
     /// <summary>Plays <see cref="Clip"/> as a one-shot.</summary>
     public void Play()

@@ -5,8 +5,8 @@ namespace SquadTrail.Platform;
 /// <summary>
 /// Drives the scene's <see cref="Camera"/> from the live <see cref="VirtualCamera"/> after every
 /// frame's hooks, so that follow targets have already moved. When the live camera changes, pose and
-/// lens blend over <see cref="BlendSeconds"/> with an ease-in-out. Add it to the engine before the
-/// scene loads: virtual cameras register with it when they are attached.
+/// lens blend over <see cref="BlendSeconds"/> with an ease-in-out. Virtual cameras register with it
+/// when they are attached; one on an engine without a rig is an error.
 /// </summary>
 public sealed class CameraRig : IEngineSystem
 {

@@ -43,9 +43,15 @@ public sealed class VirtualCamera : Behaviour
 
     public Quaternion PoseRotation { get; private set; } = Quaternion.Identity;
 
-    protected internal override void OnAttached() => Engine.GetSystem<CameraRig>()?.Register(this);
+    private CameraRig? _rig;
 
-    protected internal override void OnDetached() => Engine.GetSystem<CameraRig>()?.Unregister(this);
+    protected internal override void OnAttached()
+    {
+        _rig = Engine.RequireSystem<CameraRig>(this);
+        _rig.Register(this);
+    }
+
+    protected internal override void OnDetached() => _rig?.Unregister(this);
 
     /// <summary>Forgets the damped position, so the next update jumps straight to the target.</summary>
     public void Snap() => _hasPose = false;

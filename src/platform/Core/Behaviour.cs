@@ -3,18 +3,8 @@ using System.Collections;
 namespace SquadTrail.Platform;
 
 /// <summary>
-/// Base of every scripted component. The engine calls only the hooks that a type overrides.
-///
-/// Order inside one frame (<see cref="Engine.Step"/>):
-///  1. first-enabled hooks of behaviours that are active and enabled and have not had theirs;
-///  2. zero or more physics steps: each runs every <see cref="OnPhysicsStep"/>, then the physics
-///     systems, which deliver trigger and collision hooks;
-///  3. <see cref="OnFrame"/> of every behaviour;
-///  4. delayed calls that are due, in the order they were asked for;
-///  5. routines that are due;
-///  6. <see cref="OnAfterFrame"/> of every behaviour;
-///  7. a scene load asked for during the frame;
-///  8. the settings store saves what changed; then the host draws.
+/// Base of every scripted component. The engine calls only the hooks that a type overrides. Where
+/// each hook falls in a frame is written on <see cref="Engine.Step"/>.
 ///
 /// <see cref="OnCreate"/> runs when the object is created, or when a scene or a template copy has
 /// been built completely (so references between its objects are set); for an object created

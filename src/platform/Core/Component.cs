@@ -35,6 +35,9 @@ public abstract class Component
     /// <summary>Called when the object becomes active or inactive in the hierarchy.</summary>
     protected internal virtual void OnActiveChanged(bool activeInHierarchy) { }
 
+    /// <summary>Called when the object's physics layer changes.</summary>
+    protected internal virtual void OnLayerChanged() { }
+
     /// <summary>Called when the object is destroyed.</summary>
     protected internal virtual void OnDetached() { }
 }

@@ -5,7 +5,8 @@ namespace SquadTrail.Platform;
 /// <summary>
 /// The engine: the scene objects, the frame loop and the services behaviours reach through their
 /// object. One engine runs one game; tests make as many as they like. The order of one frame is
-/// written on <see cref="Behaviour"/>.
+/// written on <see cref="Step"/>. The game builds its engine, with every system in its place, in one
+/// factory of the game assembly; an engine made here directly has no systems until they are added.
 /// </summary>
 public sealed class Engine : IDisposable
 {
@@ -24,11 +25,15 @@ public sealed class Engine : IDisposable
         Settings = services.Settings ?? new MemorySettingsStore();
         Analytics = services.Analytics ?? new AnalyticsRecorder();
         Publisher = services.Publisher ?? new PublisherRecorder();
+        Layers = services.Layers ?? PhysicsLayers.DefaultOnly;
         Pool = new ObjectPool(this);
         Scenes = new SceneManager(this, services.SceneSource);
     }
 
     public GameTime Time { get; }
+
+    /// <summary>The named physics layers and which of them touch.</summary>
+    public PhysicsLayers Layers { get; }
 
     public InputState Input { get; }
 
@@ -55,8 +60,21 @@ public sealed class Engine : IDisposable
     /// <summary>Objects at the top of the hierarchy, in every loaded scene and among the survivors.</summary>
     public IReadOnlyList<GameObject> RootObjects => Lifecycle.Roots;
 
-    /// <summary>Registers a service that takes part in the loop (physics, navigation, animation).</summary>
-    public void AddSystem(IEngineSystem system) => _systems.Add(system);
+    /// <summary>
+    /// Registers a service that takes part in the loop (physics, navigation, camera rig...). Systems
+    /// join before the first frame, one of each type, and run their phases in the order they were
+    /// added; none joins on first use, so that the order of a frame is fixed when the engine is built.
+    /// </summary>
+    public void AddSystem(IEngineSystem system)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        if (Time.FrameCount > 0) throw new InvalidOperationException($"The {system.GetType().Name} system joins too late: systems join an engine before its first frame.");
+        foreach (var existing in _systems)
+        {
+            if (existing.GetType() == system.GetType()) throw new InvalidOperationException($"The engine already has a {system.GetType().Name} system.");
+        }
+        _systems.Add(system);
+    }
 
     public T? GetSystem<T>() where T : class, IEngineSystem
     {
@@ -66,6 +84,13 @@ public sealed class Engine : IDisposable
         }
         return null;
     }
+
+    /// <summary>
+    /// The system that <paramref name="user"/> relies on. A component on an engine built without that
+    /// system is a mistake (<see cref="MissingSystemException"/>), never a component that silently does nothing.
+    /// </summary>
+    public T RequireSystem<T>(Component user) where T : class, IEngineSystem =>
+        GetSystem<T>() ?? throw new MissingSystemException(user, typeof(T));
 
     /// <summary>Frees what the systems hold outside the managed heap (the physics world).</summary>
     public void Dispose()
@@ -134,7 +159,25 @@ public sealed class Engine : IDisposable
 
     /// <summary>
     /// Runs one frame. <paramref name="realDelta"/> is the real time since the last frame; it is cut
-    /// to <see cref="GameTime.MaxFrameDelta"/> and scaled by the time scale.
+    /// to <see cref="GameTime.MaxFrameDelta"/> and scaled by the time scale. The order of a frame:
+    ///  1. first-enabled hooks of behaviours that are active and enabled and have not had theirs;
+    ///  2. zero or more physics steps (fixed steps of scaled time, at most
+    ///     <see cref="GameTime.MaxPhysicsStepsPerFrame"/>); each runs every
+    ///     <see cref="Behaviour.OnPhysicsStep"/>, then each system's physics-step work in the order
+    ///     the systems were added: the physics world steps and calls the trigger and collision hooks;
+    ///  3. <see cref="Behaviour.OnFrame"/> of every behaviour (navigation agents move here);
+    ///  4. delayed calls that are due, in the order they were asked for;
+    ///  5. routines that are due;
+    ///  6. the pool's delayed despawns that are due;
+    ///  7. <see cref="Behaviour.OnAfterFrame"/> of every behaviour;
+    ///  8. each system's after-frame work in the order the systems were added: the game's engine adds
+    ///     the user interface events (presses, releases and button clicks, which call their
+    ///     operations) before the camera rig (which places the camera after everything that it
+    ///     follows has moved); the other systems have no after-frame work;
+    ///  9. a scene load asked for during the frame (its creation hooks run inside it);
+    /// 10. the hook lists close the holes that removed behaviours left;
+    /// 11. the settings store saves what changed;
+    /// 12. the input's press and release of this frame are cleared; then the host draws.
     /// </summary>
     public void Step(float realDelta)
     {
@@ -152,6 +195,7 @@ public sealed class Engine : IDisposable
         Lifecycle.RunFrame();
         DelayedCalls.RunDue();
         Routines.RunDue();
+        Pool.RunDueDespawns();
         Lifecycle.RunAfterFrame();
         foreach (var system in _systems) system.OnAfterFrame();
         Scenes.RunRequestedLoad();
@@ -251,4 +295,32 @@ public sealed class EngineServices
     public IPublisherService? Publisher { get; init; }
 
     public ISceneSource? SceneSource { get; init; }
+
+    /// <summary>The physics layers; without a table the engine has only "Default".</summary>
+    public PhysicsLayers? Layers { get; init; }
+}
+
+/// <summary>A component was attached to an engine that lacks the system it relies on.</summary>
+public sealed class MissingSystemException : InvalidOperationException
+{
+    public MissingSystemException(Component user, Type system)
+        : base($"'{PathOf(user.GameObject)}' has a {user.GetType().Name}, which needs the engine's {system.Name} system; this engine was built without it")
+    {
+        ComponentType = user.GetType();
+        SystemType = system;
+    }
+
+    public Type ComponentType { get; }
+
+    public Type SystemType { get; }
+
+    /// <summary>What is wrong, without the object's name, for messages that give the place themselves.</summary>
+    public string Problem => $"{ComponentType.Name} needs the engine's {SystemType.Name} system; this engine was built without it";
+
+    private static string PathOf(GameObject gameObject)
+    {
+        var path = gameObject.Name;
+        for (var parent = gameObject.Transform.Parent; parent is not null; parent = parent.Parent) path = parent.GameObject.Name + "/" + path;
+        return path;
+    }
 }

@@ -37,27 +37,25 @@ public sealed class GameObject
     /// <summary>Marked by <see cref="SurviveSceneLoads"/>: kept when another scene is loaded.</summary>
     public bool SurvivesSceneLoads { get; private set; }
 
-    /// <summary>Raised after the layer changes, so that physics can refilter the object's colliders.</summary>
-    public event Action<GameObject>? LayerChanged;
-
     public int Layer
     {
         get => _layer;
         set
         {
-            if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is a number from 0 to 31.");
+            if (!Engine.Layers.IsDefined(value)) throw new ArgumentOutOfRangeException(nameof(value), value, $"The engine's physics layers are numbered 0 to {Engine.Layers.Count - 1}.");
             if (_layer == value) return;
             _layer = value;
-            LayerChanged?.Invoke(this);
+            if (IsTemplate) return;
+            foreach (var component in _components) component.OnLayerChanged();
         }
     }
 
     public string LayerName
     {
-        get => Layers.NameOf(_layer);
+        get => Engine.Layers.NameOf(_layer);
         set
         {
-            int index = Layers.IndexOf(value);
+            int index = Engine.Layers.IndexOf(value);
             if (index < 0) throw new ArgumentException($"Unknown physics layer '{value}'.", nameof(value));
             Layer = index;
         }

@@ -15,7 +15,6 @@ public sealed class ObjectPool
     private readonly Dictionary<GameObject, GameObject> _templateOf = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<GameObject> _despawned = new(ReferenceEqualityComparer.Instance);
     private readonly List<(GameObject Copy, double Due)> _scheduled = new();
-    private bool _ticking;
 
     internal ObjectPool(Engine engine) => _engine = engine;
 
@@ -102,21 +101,11 @@ public sealed class ObjectPool
         stack.Push(copy);
     }
 
-    /// <summary>Returns a copy to the pool after this many seconds of scaled time (checked each frame).</summary>
-    public void Despawn(GameObject copy, float seconds)
-    {
-        _scheduled.Add((copy, _engine.Time.TimeExact + seconds));
-        EnsureTicking();
-    }
+    /// <summary>Returns a copy to the pool after this many seconds of scaled time (checked each frame, see <see cref="Engine.Step"/>).</summary>
+    public void Despawn(GameObject copy, float seconds) => _scheduled.Add((copy, _engine.Time.TimeExact + seconds));
 
-    private void EnsureTicking()
-    {
-        if (_ticking) return;
-        _ticking = true;
-        _engine.AddSystem(new DelayedDespawns(this));
-    }
-
-    private void RunDueDespawns()
+    /// <summary>The engine's delayed-despawn phase: despawns whose time has come.</summary>
+    internal void RunDueDespawns()
     {
         if (_scheduled.Count == 0) return;
         double now = _engine.Time.TimeExact;
@@ -145,14 +134,5 @@ public sealed class ObjectPool
         _templateOf.Clear();
         _despawned.Clear();
         _scheduled.Clear();
-    }
-
-    private sealed class DelayedDespawns(ObjectPool pool) : IEngineSystem
-    {
-        public void OnPhysicsStep(float step) { }
-
-        public void OnAfterFrame() => pool.RunDueDespawns();
-
-        public void OnSceneUnloaded() { }
     }
 }

@@ -107,7 +107,7 @@ public sealed class NavAgent : Behaviour
 
     protected internal override void OnAttached()
     {
-        _world = NavigationWorld.Of(Engine);
+        _world = Engine.RequireSystem<NavigationWorld>(this);
         _world.Add(this);
     }
 

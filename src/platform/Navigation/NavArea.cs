@@ -43,7 +43,7 @@ public abstract class NavArea : Component
 
     protected internal override void OnAttached()
     {
-        _world = NavigationWorld.Of(Engine);
+        _world = Engine.RequireSystem<NavigationWorld>(this);
         _world.MeshChanged();
     }
 

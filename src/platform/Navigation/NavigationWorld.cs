@@ -22,18 +22,8 @@ public sealed class NavigationWorld : IEngineSystem
     private float _cellSize = 0.5f;
     private float _agentRadius = 0.4f;
 
-    private NavigationWorld(Engine engine) => _engine = engine;
-
-    public static NavigationWorld Of(Engine engine)
-    {
-        var world = engine.GetSystem<NavigationWorld>();
-        if (world is null)
-        {
-            world = new NavigationWorld(engine);
-            engine.AddSystem(world);
-        }
-        return world;
-    }
+    /// <summary>The navigation of <paramref name="engine"/>; add it to the engine as a system.</summary>
+    public NavigationWorld(Engine engine) => _engine = engine;
 
     /// <summary>Edge of a mesh cell in scene units: smaller follows obstacles more closely and costs more memory.</summary>
     public float CellSize

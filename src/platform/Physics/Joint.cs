@@ -108,7 +108,7 @@ public abstract class Joint : Component
 
     protected internal override void OnAttached()
     {
-        _world = PhysicsWorld.Of(Engine);
+        _world = Engine.RequireSystem<PhysicsWorld>(this);
         _world.Queue(this);
     }
 

@@ -15,7 +15,9 @@ namespace SquadTrail.Platform;
 /// hooks are called. Jitter therefore sees a kinematic body where its transform was at the end of the
 /// previous step.
 ///
-/// Contacts: a trigger contact exists while two colliders overlap and at least one is a trigger;
+/// Contacts: a trigger contact exists while two colliders overlap, at least one is a trigger and
+/// their objects' layers touch (<see cref="PhysicsLayers"/>; layers are read at every step, so a
+/// layer change counts at the next one); solid bodies collide only on layers that touch too;
 /// both objects hear the enter and the leave (and the objects of the rigid bodies they belong to);
 /// colliders of one object or of one rigid body never touch each other.
 /// Disabling a collider, or deactivating or destroying its object, ends its contacts at once; the
@@ -34,35 +36,27 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<Joint> _joints = new();
     private readonly List<PhysicsBody> _movers = new();
     private readonly List<ShapeCollider> _scratch = new();
-    private readonly TriggerContacts _triggers = new();
+    private readonly TriggerContacts _triggers;
     private readonly CollisionEvents _collisions = new();
-    private readonly ContactFilter _contactFilter = new();
+    private readonly ContactFilter _contactFilter;
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly DynamicTree.RayCastFilterPost _rayInsideFilter;
     private World _world;
     private LayerMask _rayMask;
     private bool _depthOrderStale;
+    private bool _stepping;
     private int _step;
     private long _lastContactId;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
 
-    private PhysicsWorld()
+    /// <summary>The physics of <paramref name="engine"/>, filtering contacts by the engine's layers; add it to the engine as a system.</summary>
+    public PhysicsWorld(Engine engine)
     {
+        _triggers = new TriggerContacts(engine.Layers);
+        _contactFilter = new ContactFilter(engine.Layers);
         _rayFilter = AcceptsRay;
         _rayInsideFilter = static result => result.Lambda > 0f;
         _world = CreateJitterWorld();
-    }
-
-    /// <summary>The physics of an engine, created and added to its loop on first use.</summary>
-    public static PhysicsWorld Of(Engine engine)
-    {
-        var world = engine.GetSystem<PhysicsWorld>();
-        if (world is null)
-        {
-            world = new PhysicsWorld();
-            engine.AddSystem(world);
-        }
-        return world;
     }
 
     public Vector3 Gravity
@@ -116,6 +110,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             foreach (var body in _bodies) body.ApplyDrag();
         }
         _step++;
+        _stepping = true;
         Flush();
         SortByDepth();
         FollowMovedDynamicBodies();
@@ -137,6 +132,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             if (body.MovedStep == _step) _movers.Add(body);
         }
         _triggers.Update(_world.DynamicTree, _movers, _step);
+        _stepping = false;
         _triggers.Deliver();
         _collisions.Deliver();
     }
@@ -217,6 +213,18 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
     }
 
+    /// <summary>
+    /// A collider's object changed layer. Jitter keeps a pair of shapes it has already found, so the
+    /// shape leaves and enters again at the next step: its solid pairs pass the layer filter afresh,
+    /// and its trigger contacts are looked at again as if it had moved (kept, ended or opened).
+    /// </summary>
+    internal void LayerChanged(ShapeCollider collider)
+    {
+        if (collider.Shape is null) return;
+        RemoveCollider(collider, endContacts: false);
+        Queue(collider);
+    }
+
     /// <summary>A joint's settings changed: it is built again from the bodies' poses at the next step.</summary>
     internal void Rebuild(Joint joint)
     {
@@ -268,6 +276,12 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
         _queue.Clear();
     }
+
+    /// <summary>
+    /// The step whose contact search sees what enters now: this one inside a step, the next one when a
+    /// ray brings the simulation up to date between steps (so a still newcomer is still searched).
+    /// </summary>
+    private int ContactStep => _stepping ? _step : _step + 1;
 
     private World CreateJitterWorld()
     {
@@ -350,7 +364,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
         body.Shapes.Add(shape);
         body.ApplyMass();
-        body.MovedStep = _step;
+        body.MovedStep = ContactStep;
         collider.Shape = shape;
         collider.NeedsRebuild = false;
         _colliders.Add(collider);
@@ -376,7 +390,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private void AddToBodies(PhysicsBody body)
     {
         body.SimulationIndex = _bodies.Count;
-        body.MovedStep = _step;
+        body.MovedStep = ContactStep;
         _bodies.Add(body);
         _depthOrderStale = true;
     }
@@ -476,13 +490,14 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private bool AcceptsRay(IDynamicTreeProxy proxy) =>
         proxy is ColliderShape shape && !shape.Collider.IsTrigger && _rayMask.Contains(shape.Collider.GameObject.Layer);
 
-    /// <summary>Keeps triggers out of contact generation, and the bodies of one hierarchy apart.</summary>
-    private sealed class ContactFilter : IBroadPhaseFilter
+    /// <summary>Keeps triggers out of contact generation, layers that do not touch apart, and the bodies of one hierarchy apart.</summary>
+    private sealed class ContactFilter(PhysicsLayers layers) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
             if (a.Collider.IsTrigger || b.Collider.IsTrigger) return false;
+            if (!layers.Touch(a.Collider.GameObject.Layer, b.Collider.GameObject.Layer)) return false;
             return a.Body.Group is null || a.Body.Group != b.Body.Group;
         }
     }

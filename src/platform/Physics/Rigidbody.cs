@@ -145,7 +145,7 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnAttached()
     {
-        _world = PhysicsWorld.Of(Engine);
+        _world = Engine.RequireSystem<PhysicsWorld>(this);
         _world.Queue(this);
     }
 

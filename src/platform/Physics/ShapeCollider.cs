@@ -71,9 +71,11 @@ public abstract class ShapeCollider : Collider
 
     protected internal override void OnAttached()
     {
-        _world = PhysicsWorld.Of(Engine);
+        _world = Engine.RequireSystem<PhysicsWorld>(this);
         _world.Queue(this);
     }
+
+    protected internal override void OnLayerChanged() => _world?.LayerChanged(this);
 
     protected internal override void OnActiveChanged(bool activeInHierarchy) => _world?.Refresh(this);
 

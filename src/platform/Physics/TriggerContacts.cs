@@ -12,9 +12,10 @@ namespace SquadTrail.Platform;
 /// (a query of the broad-phase tree with their box, confirmed by an exact overlap test); contacts
 /// between two still bodies carry over. A collider that follows its transform and moved further than
 /// a fraction of its size also tests the segment it travelled, so a fast bullet meets a thin wall
-/// that it jumped over between two steps. No allocation once the lists have grown.
+/// that it jumped over between two steps. Only colliders on layers that touch make contacts; a
+/// contact whose layers stop touching ends. No allocation once the lists have grown.
 /// </summary>
-internal sealed class TriggerContacts
+internal sealed class TriggerContacts(PhysicsLayers layers)
 {
     /// <summary>Moves longer than this in one step are teleports (a pooled object placed anew), not sweeps.</summary>
     private const float MaxSweepDistance = 25f;
@@ -36,7 +37,7 @@ internal sealed class TriggerContacts
         _foundKeys.Clear();
         foreach (var pair in _pairs)
         {
-            if (pair.Removed || Moved(pair.A, step) || Moved(pair.B, step)) continue;
+            if (pair.Removed || Moved(pair.A, step) || Moved(pair.B, step) || !Touch(pair.A, pair.B)) continue;
             _found.Add(pair with { Announced = true });
             _foundKeys.Add(pair.Key);
         }
@@ -109,6 +110,8 @@ internal sealed class TriggerContacts
         ContactHooks.TriggerLeave(pair.B, pair.OwnerB, pair.A);
     }
 
+    private bool Touch(ShapeCollider a, ShapeCollider b) => layers.Touch(a.GameObject.Layer, b.GameObject.Layer);
+
     /// <summary>A collider between two shapes (being placed anew) counts as moved, so its contacts are looked at again.</summary>
     private static bool Moved(ShapeCollider collider, int step) => collider.Shape is not { } shape || shape.Body.MovedStep == step;
 
@@ -137,6 +140,7 @@ internal sealed class TriggerContacts
             if (proxy is not ColliderShape other || other == shape) continue;
             var otherCollider = other.Collider;
             if (!collider.IsTrigger && !otherCollider.IsTrigger) continue;
+            if (!Touch(collider, otherCollider)) continue;
             // Colliders of one object, or of one rigid body, never touch each other.
             if (otherCollider.GameObject == collider.GameObject || (shape.Rigidbody is not null && shape.Rigidbody == other.Rigidbody)) continue;
             var key = KeyOf(collider, otherCollider);

@@ -6,7 +6,9 @@ public readonly record struct DebugLine(Vector3 From, Vector3 To, Color Color, d
 
 /// <summary>
 /// Development aid: lines in the world that the host shows while its debug view is on. A line lasts
-/// the given seconds of scaled time, or one frame for 0. Without this system added, lines cost nothing.
+/// the given seconds of scaled time, or is shown once for 0; the system drops lines whose time is
+/// over in its after-frame phase, so lines do not pile up whether or not a host draws them. An engine
+/// built without this system (a bare engine in a test) keeps no lines.
 /// </summary>
 public sealed class DebugDraw : IEngineSystem
 {
@@ -23,21 +25,19 @@ public sealed class DebugDraw : IEngineSystem
     public void Add(Vector3 from, Vector3 to, Color color, float seconds = 0f) =>
         _lines.Add(new DebugLine(from, to, color, _engine.Time.TimeExact + seconds));
 
-    /// <summary>Drops lines whose time is over; called by the host after it has drawn them.</summary>
-    public void DropExpired()
+    public void OnPhysicsStep(float step) { }
+
+    /// <summary>Drops the lines whose time ended before this frame; a line of 0 s added in this frame is drawn once.</summary>
+    public void OnAfterFrame()
     {
         double now = _engine.Time.TimeExact;
         int kept = 0;
         for (int i = 0; i < _lines.Count; i++)
         {
-            if (_lines[i].Until > now) _lines[kept++] = _lines[i];
+            if (_lines[i].Until >= now) _lines[kept++] = _lines[i];
         }
         _lines.RemoveRange(kept, _lines.Count - kept);
     }
-
-    public void OnPhysicsStep(float step) { }
-
-    public void OnAfterFrame() { }
 
     public void OnSceneUnloaded() => _lines.Clear();
 }

@@ -47,14 +47,27 @@ internal sealed class SceneFileBuilder
         foreach (var (component, json, at) in _fields) _values.ReadMembers(component, json, at, component.GameObject, skip: "type");
     }
 
-    /// <summary>Attaches every component of a live root's hierarchy, now that its fields are in place.</summary>
-    public void Attach(GameObject root)
+    /// <summary>
+    /// Attaches every component of a live root's hierarchy, now that its fields are in place. A
+    /// component that needs a system the engine lacks is a mistake at its object in this file.
+    /// </summary>
+    public void Attach(GameObject root) => Attach(root, root.Name);
+
+    private void Attach(GameObject gameObject, string path)
     {
-        foreach (var component in root.Components)
+        foreach (var component in gameObject.Components)
         {
-            if (component is not Transform) _engine.Lifecycle.Attach(component);
+            if (component is Transform) continue;
+            try
+            {
+                _engine.Lifecycle.Attach(component);
+            }
+            catch (MissingSystemException missing)
+            {
+                throw _file.AtObject(path).AtField(component.GetType().Name).Error(missing.Problem, missing);
+            }
         }
-        foreach (var child in root.Transform.Children) Attach(child.GameObject);
+        foreach (var child in gameObject.Transform.Children) Attach(child.GameObject, path + "/" + child.GameObject.Name);
     }
 
     private GameObject Place(JsonElement json, Transform? parent, string? parentPath, string? defaultName)
@@ -117,7 +130,7 @@ internal sealed class SceneFileBuilder
                     break;
                 case "layer":
                     var layer = JsonObjects.RequireString(key.Value, field);
-                    int index = Layers.IndexOf(layer);
+                    int index = _engine.Layers.IndexOf(layer);
                     if (index < 0) throw field.Error($"there is no physics layer named '{layer}'");
                     gameObject.Layer = index;
                     break;

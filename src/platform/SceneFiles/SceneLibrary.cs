@@ -50,14 +50,14 @@ public sealed class SceneLibrary : ISceneSource
                     foreach (var json in key.Value.EnumerateArray()) builder.AddRoot(json);
                 }
                 builder.ApplyFields();
+                foreach (var root in builder.Roots) builder.Attach(root);
             }
             catch (SceneFileException)
             {
-                // Nothing of the broken scene may stay; its components were never attached.
+                // Nothing of the broken scene may stay; destroying detaches what was attached.
                 foreach (var root in builder.Roots) engine.Destroy(root);
                 throw;
             }
-            foreach (var root in builder.Roots) builder.Attach(root);
         }
     }
 

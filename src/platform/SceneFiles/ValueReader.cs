@@ -62,6 +62,7 @@ internal sealed class ValueReader
         }
         if (type == typeof(Color)) return ReadColor(json, at);
         if (type == typeof(AudioClip)) return ReadClip(json, at);
+        if (type == typeof(LayerMask)) return ReadLayerMask(json, at, self.Engine.Layers);
         if (type == typeof(GameObject) || typeof(Component).IsAssignableFrom(type))
         {
             return json.ValueKind == JsonValueKind.String
@@ -176,6 +177,23 @@ internal sealed class ValueReader
         if (json.ValueKind != JsonValueKind.String) throw Expected(at, "a clip name in quotes", json);
         var name = json.GetString()!;
         return _clips.TryGet(name, out var clip) ? clip : throw at.Error($"there is no clip named \"{name}\" ({_clips.Describe(name)})");
+    }
+
+    /// <summary>A layer mask is a list of layer names of the engine's table: ["Default", "Enemy"].</summary>
+    private static LayerMask ReadLayerMask(JsonElement json, FileLocation at, PhysicsLayers layers)
+    {
+        if (json.ValueKind != JsonValueKind.Array) throw Expected(at, "a list of physics layer names [\"Default\", ...]", json);
+        int bits = 0;
+        int i = 0;
+        foreach (var item in json.EnumerateArray())
+        {
+            var itemAt = at.Within($"[{i++}]");
+            var name = JsonObjects.RequireString(item, itemAt);
+            int layer = layers.IndexOf(name);
+            if (layer < 0) throw itemAt.Error($"there is no physics layer named '{name}'");
+            bits |= 1 << layer;
+        }
+        return new LayerMask(bits);
     }
 
     private static long ReadInteger(JsonElement json, FileLocation at, long min, long max)

@@ -11,7 +11,8 @@ public static class FileServices
     /// <summary>The log of the data folder, also written to <paramref name="console"/> when given.</summary>
     public static Log OpenLog(string dataFolder, TextWriter? console) => new(console, System.IO.Path.Combine(dataFolder, LogFileName));
 
-    public static EngineServices Create(string dataFolder, Log log, int seed, ISceneSource? scenes)
+    /// <summary>The services of a player's game; the physics layers come from the scene library's content folder.</summary>
+    public static EngineServices Create(string dataFolder, Log log, int seed, SceneLibrary? scenes)
     {
         var analytics = new AnalyticsFile(dataFolder);
         return new EngineServices
@@ -22,6 +23,7 @@ public static class FileServices
             Analytics = new FileAnalyticsService(analytics),
             Publisher = new FilePublisherService(analytics),
             SceneSource = scenes,
+            Layers = scenes is null ? null : PhysicsLayersFile.Read(scenes.Content),
         };
     }
 }

@@ -5,8 +5,8 @@ using SquadTrail.Platform;
 namespace SquadTrail.Tests.Harness;
 
 /// <summary>
-/// A headless game for tests: an engine with in-memory settings, recorded analytics, a log kept in
-/// memory and a scene library. Scenes come from JSON written into a private content folder
+/// A headless game for tests: the game's engine (<see cref="GameEngine.Create"/>, every system) with
+/// in-memory settings, recorded analytics, a log kept in memory and a scene library. Scenes come from JSON written into a private content folder
 /// (<see cref="LoadSceneJson"/>), from the repository's content folder (<see cref="WithRepositoryContent"/>),
 /// or from code (<see cref="Create"/>, <see cref="Add{T}"/>). Frames are stepped with a fixed delta;
 /// the pointer is driven in screen pixels with the origin at the bottom left.
@@ -25,26 +25,41 @@ public sealed class TestGame : IDisposable
     private readonly string? _ownContent;
 
     /// <param name="contentFolder">A content folder to read; by default a new empty one that the test writes into.</param>
-    public TestGame(int seed = 1, string? contentFolder = null)
+    /// <param name="layersJson">The physics layers file of a new content folder; by default the shipped one.</param>
+    public TestGame(int seed = 1, string? contentFolder = null, string? layersJson = null)
     {
         if (contentFolder is null)
         {
             _ownContent = Directory.CreateTempSubdirectory("squadtrail-content-").FullName;
             contentFolder = _ownContent;
+            File.WriteAllText(System.IO.Path.Combine(contentFolder, PhysicsLayersFile.FileName), layersJson ?? ShippedLayersJson.Value);
         }
         ClearGameInstances();
         Library = new SceneLibrary(contentFolder, GameAssembly.Assembly, typeof(TestGame).Assembly);
         SoundBank.Default.RegisterWith(Library.Clips);
-        Engine = new Engine(new EngineServices
+        Engine = GameEngine.Create(new EngineServices
         {
             Seed = seed,
             Settings = Settings,
             Analytics = Analytics,
             Publisher = Publisher,
             SceneSource = Library,
+            Layers = PhysicsLayersFile.Read(Library.Content),
         });
-        Engine.AddSystem(new UIEventSystem(Engine));
     }
+
+    private static readonly Lazy<string> ShippedLayersJson = new(() => File.ReadAllText(System.IO.Path.Combine(RepositoryContentFolder, PhysicsLayersFile.FileName)));
+
+    private static readonly Lazy<PhysicsLayers> Shipped = new(() => PhysicsLayersFile.Parse(ShippedLayersJson.Value, PhysicsLayersFile.FileName));
+
+    /// <summary>The repository's physics layers (content/layers.json).</summary>
+    public static PhysicsLayers ShippedLayers => Shipped.Value;
+
+    /// <summary>
+    /// The game's engine with every system and the shipped layers but no scenes, for tests that build
+    /// their objects in code. Dispose it (<c>using var</c>).
+    /// </summary>
+    public static Engine CreateEngine(IAudioOutput? audio = null) => GameEngine.Create(new EngineServices { Layers = ShippedLayers }, audio);
 
     /// <summary>
     /// The game's single-instance registrations are process-wide statics; a new test game starts with

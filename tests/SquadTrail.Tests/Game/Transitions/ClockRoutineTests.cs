@@ -7,7 +7,7 @@ public class ClockRoutineTests
     [Fact]
     public void RunnerHandsItsClockToAClockRoutineBeforeTheFirstAdvance()
     {
-        var stage = new RoutineStage();
+        using var stage = new RoutineStage();
         var routine = new ClockProbe();
 
         stage.Start(routine);

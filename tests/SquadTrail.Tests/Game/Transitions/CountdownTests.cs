@@ -13,7 +13,7 @@ public class CountdownTests
     [InlineData(3725f, "02:05")]
     public void TimeToTextShowsMinutesAndSecondsOfTheTimeLeft(float time, string expected)
     {
-        var stage = new RoutineStage();
+        using var stage = new RoutineStage();
         var text = stage.CreateObject().AddComponent<UIText>();
 
         stage.Start(ZelvoLibrary.TimeToText(text, time));
@@ -24,7 +24,7 @@ public class CountdownTests
     [Fact]
     public void TimeToTextCountsDownAndKeepsItsLastText()
     {
-        var stage = new RoutineStage(0.5f);
+        using var stage = new RoutineStage(0.5f);
         var text = stage.CreateObject().AddComponent<UIText>();
 
         var shown = stage.Record(ZelvoLibrary.TimeToText(text, 2.25f), () => text.Text);
@@ -41,7 +41,7 @@ public class CountdownTests
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
         try
         {
-            var stage = new RoutineStage(0.3f);
+            using var stage = new RoutineStage(0.3f);
             var text = stage.CreateObject().AddComponent<UIText>();
             var shown = new List<string>();
 
@@ -63,7 +63,7 @@ public class CountdownTests
     [Fact]
     public void CountdownsOfNothingWriteNothing()
     {
-        var stage = new RoutineStage();
+        using var stage = new RoutineStage();
         var text = stage.CreateObject().AddComponent<UIText>();
         text.Text = "ready";
 
@@ -83,7 +83,7 @@ public class CountdownTests
     [InlineData(-3.5f, -1f, new[] { "-1" })]
     public void CounterRunsWithBigStepsFirstAndEndsTheAdvanceAfterItArrives(float from, float to, string[] expected)
     {
-        var stage = new RoutineStage();
+        using var stage = new RoutineStage();
         var text = stage.CreateObject().AddComponent<UIText>();
         var shown = new List<string>();
 
@@ -100,7 +100,7 @@ public class CountdownTests
     [Fact]
     public void CountdownsEndQuietlyOnceTheirTextIsDestroyed()
     {
-        var stage = new RoutineStage();
+        using var stage = new RoutineStage();
         var timer = stage.CreateObject().AddComponent<UIText>();
         var counter = stage.CreateObject().AddComponent<UIText>();
         stage.Owner.StartRoutine(ZelvoLibrary.ReloadingTimer(timer, 5f));

@@ -18,7 +18,7 @@ public class OneShotTests
     [MemberData(nameof(Members))]
     public void DoesItsOneThingOnceTheWaitHasRunOut(string member)
     {
-        var stage = new RoutineStage();
+        using var stage = new RoutineStage();
         var shot = Arrange(member, stage.CreateObject());
 
         stage.Start(shot.Routine);
@@ -34,7 +34,7 @@ public class OneShotTests
     [MemberData(nameof(Members))]
     public void LeavesATargetDestroyedDuringTheWaitAlone(string member)
     {
-        var stage = new RoutineStage();
+        using var stage = new RoutineStage();
         var target = stage.CreateObject();
         var shot = Arrange(member, target);
         stage.Start(shot.Routine);
@@ -49,7 +49,7 @@ public class OneShotTests
     [Fact]
     public void BuildingButtonEndsEnabledFullAndOpaqueWhiteWhateverItShowedBefore()
     {
-        var stage = new RoutineStage();
+        using var stage = new RoutineStage();
         var go = stage.CreateObject("Button");
         var owner = stage.CreateObject("Owner").AddComponent<ClickCounter>();
         var button = go.AddComponent<UIButton>();

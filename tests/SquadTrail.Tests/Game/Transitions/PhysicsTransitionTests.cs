@@ -9,7 +9,7 @@ public class PhysicsTransitionTests
     [Fact]
     public void HideDetailLeavesPhysicsAndSinksToExactlyDeltaYBelowWhereTheWaitLeftIt()
     {
-        var stage = new RoutineStage();
+        using var stage = new RoutineStage();
         var detail = stage.CreateObject("Detail");
         var collider = detail.AddComponent<BoxCollider>();
         var body = detail.AddComponent<Rigidbody>();
@@ -38,7 +38,7 @@ public class PhysicsTransitionTests
     [Fact]
     public void HideDetailOfAnObjectDestroyedDuringTheWaitDoesNothing()
     {
-        var stage = new RoutineStage();
+        using var stage = new RoutineStage();
         var detail = stage.CreateObject("Detail");
         var collider = detail.AddComponent<BoxCollider>();
         stage.Start(ZelvoLibrary.HideDetailWithDelay(detail, -2f, 0.5f, 0.25f));
@@ -53,7 +53,7 @@ public class PhysicsTransitionTests
     [Fact]
     public void DampingRunsExactlyAHundredStepsAndDampsSpeedGainedMeanwhile()
     {
-        var stage = new RoutineStage();
+        using var stage = new RoutineStage();
         var body = stage.CreateObject("Crate").AddComponent<Rigidbody>();
         // Nothing but the damping slows the body.
         (body.UseGravity, body.Drag, body.AngularDrag) = (false, 0f, 0f);

@@ -8,12 +8,12 @@ namespace SquadTrail.Tests.Game.Transitions;
 /// One frame is stepped before anything starts, so that a routine's first advance (taken inside
 /// start) already sees the steady delta, as it would when started from a frame hook.
 /// </summary>
-internal sealed class RoutineStage
+internal sealed class RoutineStage : IDisposable
 {
     public RoutineStage(float frameDelta = 0.125f)
     {
         FrameDelta = frameDelta;
-        Engine = new Engine();
+        Engine = SquadTrail.Tests.Harness.TestGame.CreateEngine();
         // Long frames are cut to this; keep the steady delta whole.
         Engine.Time.MaxFrameDelta = MathF.Max(Engine.Time.MaxFrameDelta, frameDelta);
         Owner = Engine.CreateObject("Owner").AddComponent<RoutineOwner>();
@@ -21,6 +21,8 @@ internal sealed class RoutineStage
     }
 
     public Engine Engine { get; }
+
+    public void Dispose() => Engine.Dispose();
 
     public RoutineOwner Owner { get; }
 

@@ -44,7 +44,7 @@ public class SpatialTransitionTests
     [MemberData(nameof(WrittenValues))]
     public void WritesTheCurveAtEachStepAndEndsAsDeclared(string member, Channel channel, float?[] expected)
     {
-        var stage = new RoutineStage();
+        using var stage = new RoutineStage();
         var target = CreateTarget(stage);
         bool delayed = member.EndsWith("Delay", StringComparison.Ordinal);
         bool fixedStart = member == "ScaleFromToByTime";
@@ -84,7 +84,7 @@ public class SpatialTransitionTests
     [Fact]
     public void SnappingMoveEndsExactlyOnTheTargetWhileThePlainOneKeepsItsLastStep()
     {
-        var stage = new RoutineStage(0.1f);
+        using var stage = new RoutineStage(0.1f);
         var snapping = stage.CreateObject("Snapping").Transform;
         var plain = stage.CreateObject("Plain").Transform;
         var from = new Vector3(0.1f, 0.2f, 0.3f);
@@ -116,7 +116,7 @@ public class SpatialTransitionTests
     [MemberData(nameof(Turns))]
     public void TurnsEachAxisTheShortWayRound(string member, float startYaw, float targetYaw, float[] expectedYaws)
     {
-        var stage = new RoutineStage();
+        using var stage = new RoutineStage();
         var parent = stage.CreateObject("Parent").Transform;
         parent.EulerAnglesDegrees = new Vector3(0f, 30f, 0f);
         var target = stage.CreateObject("Target").Transform;
@@ -151,7 +151,7 @@ public class SpatialTransitionTests
     [InlineData("SmoothMovementUpdated")]
     public void ChasingMembersArriveWhereTheTargetIsAtTheLastStep(string member)
     {
-        var stage = new RoutineStage();
+        using var stage = new RoutineStage();
         var mover = stage.CreateObject("Mover").Transform;
         var target = stage.CreateObject("Target").Transform;
         target.Position = new Vector3(0f, 0f, 10f);
@@ -172,7 +172,7 @@ public class SpatialTransitionTests
     [Fact]
     public void OrbitTurnsAboutTheCentreInNineSteps()
     {
-        var stage = new RoutineStage();
+        using var stage = new RoutineStage();
         var camera = stage.CreateObject("Camera").Transform;
         var centre = stage.CreateObject("Centre").Transform;
         centre.Position = new Vector3(5f, 0f, 5f);
@@ -193,7 +193,7 @@ public class SpatialTransitionTests
     [Fact]
     public void KeepsFacingAMovingTargetForTheTimePlusOneFrame()
     {
-        var stage = new RoutineStage();
+        using var stage = new RoutineStage();
         var watcher = stage.CreateObject("Watcher").Transform;
         var target = stage.CreateObject("Target").Transform;
         target.Position = new Vector3(0f, 0f, 10f);
@@ -213,7 +213,7 @@ public class SpatialTransitionTests
     [Fact]
     public void FacingKeepsRunningButHoldsStillOnceTheTargetIsGone()
     {
-        var stage = new RoutineStage();
+        using var stage = new RoutineStage();
         var watcher = stage.CreateObject("Watcher").Transform;
         var target = stage.CreateObject("Target");
         target.Transform.Position = new Vector3(10f, 0f, 0f);
@@ -256,7 +256,7 @@ public class SpatialTransitionTests
     [MemberData(nameof(DestroyedEndings))]
     public void EndsQuietlyWithoutWritingOnceItsObjectIsDestroyed(string member, int framesToEnd)
     {
-        var stage = new RoutineStage();
+        using var stage = new RoutineStage();
         var target = CreateTarget(stage);
         var other = stage.CreateObject("Other").Transform;
         other.Position = new Vector3(0f, 0f, 20f);
@@ -273,7 +273,7 @@ public class SpatialTransitionTests
     [Fact]
     public void ChasingMembersEndWhenTheChasedTransformIsDestroyed()
     {
-        var stage = new RoutineStage();
+        using var stage = new RoutineStage();
         var mover = stage.CreateObject("Mover").Transform;
         var chased = stage.CreateObject("Chased");
         chased.Transform.Position = new Vector3(0f, 0f, 8f);
@@ -290,7 +290,7 @@ public class SpatialTransitionTests
     [Fact]
     public void StoppedMidwayLeavesThePropertyPartWayAndNeverStepsAgain()
     {
-        var stage = new RoutineStage();
+        using var stage = new RoutineStage();
         var target = stage.CreateObject().Transform;
         var handle = stage.Start(ZelvoLibrary.LocalScale(target, new Vector3(5f, 5f, 5f), Time));
         stage.Step();
@@ -304,7 +304,7 @@ public class SpatialTransitionTests
     [Fact]
     public void BuildingARoutineTouchesNothingUntilItIsStarted()
     {
-        var stage = new RoutineStage();
+        using var stage = new RoutineStage();
         var target = stage.CreateObject().Transform;
         var routine = ZelvoLibrary.LocalLinearMovement(target, End, Time);
 

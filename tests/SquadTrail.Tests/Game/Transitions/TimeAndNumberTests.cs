@@ -13,7 +13,7 @@ public class TimeAndNumberTests
     public void SlowMotionDipsByFramesHoldsAndEndsOnExactlyNormalTime(float startScale, int slowingFrames, int speedingFrames)
     {
         const float hold = 3f;
-        var stage = new RoutineStage(1f / 60f);
+        using var stage = new RoutineStage(1f / 60f);
         var clock = stage.Engine.Time;
         clock.TimeScale = startScale;
         clock.FixedDeltaTime = 0.013f;
@@ -45,7 +45,7 @@ public class TimeAndNumberTests
     [Fact]
     public void SlowMotionFromTheUsualScaleMatchesItsKnownDepthAndOvershoot()
     {
-        var stage = new RoutineStage(1f / 60f);
+        using var stage = new RoutineStage(1f / 60f);
         var clock = stage.Engine.Time;
 
         var scales = stage.Record(ZelvoLibrary.SlowMotion(1f), () => clock.TimeScale);
@@ -58,7 +58,7 @@ public class TimeAndNumberTests
     [Fact]
     public void TransitionsSlowDownWithTheTimeScale()
     {
-        var stage = new RoutineStage();
+        using var stage = new RoutineStage();
         stage.Engine.Time.TimeScale = 0.5f;
         stage.Step();
         var target = stage.CreateObject().Transform;

@@ -34,7 +34,7 @@ public class VisualTransitionTests
     [MemberData(nameof(Fades))]
     public void FadesMoveOnlyTheAlphaAndEndAsDeclared(string member, float startAlpha, float[] expected)
     {
-        var stage = new RoutineStage();
+        using var stage = new RoutineStage();
         var target = stage.CreateObject();
         var (routine, tinted) = BuildFade(member, target);
         SetTint(tinted, new Color(0.3f, 0.6f, 0.9f, startAlpha));
@@ -61,7 +61,7 @@ public class VisualTransitionTests
     public void FadeUpEndsEvenWhereTheArithmeticWouldLandAHairShortOfItsEnd()
     {
         // In single precision 0.4364287 + (0.939928 − 0.4364287) is 0.93992794, just below the end.
-        var stage = new RoutineStage();
+        using var stage = new RoutineStage();
         var sprite = stage.CreateObject().AddComponent<SpriteRenderer>();
         sprite.Color = new Color(1f, 1f, 1f, 0.4364287f);
 
@@ -75,7 +75,7 @@ public class VisualTransitionTests
     [Fact]
     public void ColorToColorMovesAllFourChannelsFromTheGivenColour()
     {
-        var stage = new RoutineStage();
+        using var stage = new RoutineStage();
         var image = stage.CreateObject().AddComponent<UIImage>();
         image.Color = Color.White;
         var from = new Color(1f, 0f, 0f, 1f);
@@ -101,7 +101,7 @@ public class VisualTransitionTests
     [InlineData(true)]
     public void MaterialColourKeepsItsEmissionInStepAndLeavesTheSharedMaterialAlone(bool skinned)
     {
-        var stage = new RoutineStage();
+        using var stage = new RoutineStage();
         var body = stage.CreateObject();
         Renderer renderer = skinned ? body.AddComponent<SkinnedMeshRenderer>() : body.AddComponent<MeshRenderer>();
         var shared = new Material { Color = new Color(0f, 0f, 0f) };
@@ -140,7 +140,7 @@ public class VisualTransitionTests
     [MemberData(nameof(Ramps))]
     public void RampsWriteTheirValueAtEachStepAndEndAsDeclared(string member, float startValue, float? poke, float[] expected)
     {
-        var stage = new RoutineStage();
+        using var stage = new RoutineStage();
         var (routine, read, write) = BuildRamp(member, stage.CreateObject());
         write(startValue);
         var values = new List<float>();
@@ -165,7 +165,7 @@ public class VisualTransitionTests
     [Fact]
     public void FillOutsideTheImagesRangeNeverEndsOnItsOwn()
     {
-        var stage = new RoutineStage();
+        using var stage = new RoutineStage();
         var image = stage.CreateObject().AddComponent<UIImage>();
         image.FillAmount = 0f;
         var handle = stage.Start(ZelvoLibrary.SmoothFillAmount(image, 1.5f, Time));
@@ -190,7 +190,7 @@ public class VisualTransitionTests
     [MemberData(nameof(VisualMembers))]
     public void EndsQuietlyOnceItsObjectIsDestroyed(string member)
     {
-        var stage = new RoutineStage();
+        using var stage = new RoutineStage();
         var target = stage.CreateObject();
         var routine = BuildAny(member, target);
         // Half way, so that no member finds its end value already reached.

@@ -38,7 +38,7 @@ public sealed class FileServicesTests
     public void APlayersGameKeepsSettingsAnalyticsAndLogInTheDataFolder()
     {
         using var folder = new TempFolder();
-        var engine = new Engine(FileServices.Create(folder.Path, FileServices.OpenLog(folder.Path, console: null), seed: 3, scenes: null));
+        using var engine = new Engine(FileServices.Create(folder.Path, FileServices.OpenLog(folder.Path, console: null), seed: 3, scenes: null));
         engine.Settings.SetInt("Level", 4);
         engine.Analytics.ProgressionEvent(ProgressionStatus.Complete, "Level_4");
         engine.Log.Write("reward = 5");

@@ -9,7 +9,7 @@ public class AnimationTests
 
     private static (Engine Engine, Animator Animator, StickmanLimbs Limbs) Stickman()
     {
-        var engine = new Engine();
+        using var engine = new Engine();
         var character = engine.CreateObject("Soldier");
         var limbs = SquadTrail.Platform.Stickman.Build(engine, character.Transform);
         var animator = character.AddComponent<Animator>();

@@ -18,8 +18,7 @@ public class AudioTests
     public void OneShotsReachTheOutputWithTheirVolumeAndWithoutOutputNothingHappens()
     {
         var output = new RecordingOutput();
-        var engine = new Engine();
-        engine.AddSystem(new AudioSystem(output));
+        using var engine = TestGame.CreateEngine(output);
         var source = engine.CreateObject("Speaker").AddComponent<AudioSource>();
         source.Volume = 0.5f;
         source.PlayOneShot(Beep);
@@ -28,10 +27,8 @@ public class AudioTests
         source.PlayOneShot(Beep);
         Assert.Equal([("Beep", 0.5f), ("Beep", 0.25f)], output.Played);
 
-        var silent = new Engine();
-        silent.AddSystem(new AudioSystem(null));
+        using var silent = TestGame.CreateEngine(audio: null);
         silent.CreateObject("Speaker").AddComponent<AudioSource>().PlayOneShot(Beep);
-        new Engine().CreateObject("Speaker").AddComponent<AudioSource>().PlayOneShot(Beep);
     }
 
     [Fact]

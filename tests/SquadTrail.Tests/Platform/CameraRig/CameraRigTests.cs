@@ -1,22 +1,24 @@
 using System.Numerics;
 using SquadTrail.Platform;
+using SquadTrail.Tests.Harness;
 
 namespace SquadTrail.Tests.Platform.CameraRig;
 
 public class CameraRigTests
 {
-    private sealed class Rig
+    private sealed class Rig : IDisposable
     {
-        public readonly Engine Engine = new();
+        public readonly Engine Engine = TestGame.CreateEngine();
         public readonly Camera Camera;
         public readonly Transform Target;
 
         public Rig()
         {
-            Engine.AddSystem(new SquadTrail.Platform.CameraRig(Engine));
             Camera = Engine.CreateObject("Main Camera").AddComponent<Camera>();
             Target = Engine.CreateObject("Leader").Transform;
         }
+
+        public void Dispose() => Engine.Dispose();
 
         public VirtualCamera Virtual(string name, Vector3 offset, Transform? parent = null)
         {
@@ -36,7 +38,7 @@ public class CameraRigTests
     [Fact]
     public void TheCameraSitsAtTheFollowOffsetAimsAtTheTargetAndLagsWhenItMoves()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         var live = rig.Virtual("Game", new Vector3(0f, 13.3f, -8f));
         rig.Run(0.1f);
         AssertClose(new Vector3(0f, 13.3f, -8f), rig.Camera.Transform.Position);
@@ -54,7 +56,7 @@ public class CameraRigTests
     [Fact]
     public void ShakeMovesTheAimOnlyWhileItsGainIsAboveZero()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         var live = rig.Virtual("Game", new Vector3(0f, 10f, -10f));
         rig.Run(0.2f);
         var still = rig.Camera.Transform.Rotation;
@@ -69,7 +71,7 @@ public class CameraRigTests
     [Fact]
     public void PlayingAViewStateBlendsToTheVirtualCameraOfThatName()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         var switcher = rig.Engine.CreateObject("CameraSwitch");
         var animator = switcher.AddComponent<Animator>();
         var states = switcher.AddComponent<CameraRigStates>();

@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Numerics;
+using SquadTrail.Game;
 using SquadTrail.Platform;
 using SquadTrail.Tests.Harness;
 
@@ -39,13 +41,14 @@ public sealed class HookRecorder : Behaviour
 
 public sealed class LifecycleTests
 {
-    private sealed class JournalSystem(List<string> journal) : IEngineSystem
+    /// <summary>Added after the game's systems, so it runs each phase after all of them.</summary>
+    private sealed class JournalSystem(List<string> journal, Camera camera) : IEngineSystem
     {
         public void OnPhysicsStep(float step) => journal.Add("system-physics");
 
-        public void OnAfterFrame() => journal.Add("system-after");
+        public void OnAfterFrame() => journal.Add($"camera z={camera.Transform.Position.Z:0}");
 
-        public void OnSceneUnloaded() => journal.Add("system-unloaded");
+        public void OnSceneUnloaded() => journal.Add("scene-unloaded");
     }
 
     private sealed class JournalSettings(List<string> journal) : ISettingsStore
@@ -61,28 +64,91 @@ public sealed class LifecycleTests
         public void SaveIfChanged() => journal.Add("save");
     }
 
-    [Fact]
-    public void OneFrameRunsItsPhasesInTheDocumentedOrder()
+    private sealed class ContactJournal : Behaviour
     {
-        var journal = new List<string>();
-        var engine = new Engine(new EngineServices { Settings = new JournalSettings(journal) });
-        engine.AddSystem(new JournalSystem(journal));
-        using (engine.BeginCreation())
+        public List<string> Journal = new();
+
+        protected internal override void OnContactEnter(Collider other) => Journal.Add("contact");
+    }
+
+    private sealed class DespawnJournal : Behaviour
+    {
+        public List<string> Journal = new();
+
+        protected internal override void OnActiveChanged(bool activeInHierarchy)
         {
-            var recorder = engine.CreateObject("R").AddComponent<HookRecorder>();
-            recorder.Journal = journal;
-            Assert.Empty(journal);
+            if (!activeInHierarchy) Journal.Add("despawned");
         }
-        Assert.Equal(new[] { "create" }, journal);
+    }
 
-        journal.Clear();
+    /// <summary>The button's operation: moves the camera's target and asks for another scene.</summary>
+    public sealed class Clicker : Behaviour
+    {
+        public List<string> Journal = new();
+        public Transform? Target;
+
+        public void Click()
+        {
+            Journal.Add($"click released={Engine.Input.PointerReleased}");
+            Target!.Position = new Vector3(0f, 0f, 50f);
+            Engine.Scenes.Load("Next");
+        }
+    }
+
+    [Fact]
+    public void OneFrameRunsItsHooksAndTheSystemsPhasesInTheDocumentedOrder()
+    {
+        using var content = new TempFolder();
+        Directory.CreateDirectory(content.File("scenes"));
+        File.WriteAllText(content.File("scenes/Next.json"), """{ "objects": [] }""");
+        var journal = new List<string>();
+        using var engine = GameEngine.Create(new EngineServices
+        {
+            Settings = new JournalSettings(journal),
+            Layers = TestGame.ShippedLayers,
+            SceneSource = new SceneLibrary(content.Path),
+        });
+        var camera = engine.CreateObject("Main Camera").AddComponent<Camera>();
+        engine.AddSystem(new JournalSystem(journal, camera));
+        var target = engine.CreateObject("Target").Transform;
+        var follow = engine.CreateObject("Virtual").AddComponent<VirtualCamera>();
+        (follow.Follow, follow.FollowOffset, follow.FollowDamping) = (target, new Vector3(0f, 10f, -10f), 0f);
+        var clicker = engine.CreateObject("Clicker").AddComponent<Clicker>();
+        (clicker.Journal, clicker.Target) = (journal, target);
+        var canvas = engine.CreateObject("Canvas").AddComponent<Canvas>();
+        var face = engine.CreateObject("Button", canvas.Transform);
+        face.AddComponent<UIRect>().Size = new Vector2(400f, 200f);
+        face.AddComponent<UIImage>();
+        var click = face.AddComponent<UIButton>();
+        click.OnClick = new OperationBinding(clicker, nameof(Clicker.Click));
+        var centre = new Vector2(engine.Input.ScreenWidth / 2f, engine.Input.ScreenHeight / 2f);
+        engine.Input.FeedPointer(centre, held: true);
         engine.Step(engine.Time.FixedDeltaTime);
+
+        // Made between frames, so the next frame has a first-enable, a new contact and a due despawn.
+        var recorder = engine.CreateObject("R").AddComponent<HookRecorder>();
+        recorder.Journal = journal;
+        var zone = engine.CreateObject("Zone").AddComponent<BoxCollider>();
+        zone.IsTrigger = true;
+        zone.GameObject.AddComponent<ContactJournal>().Journal = journal;
+        engine.CreateObject("Visitor").AddComponent<BoxCollider>();
+        var spark = engine.CreateTemplate("Spark");
+        spark.AddComponent<DespawnJournal>();
+        var copy = engine.Pool.Spawn(spark);
+        copy.GetComponent<DespawnJournal>()!.Journal = journal;
+        engine.Pool.Despawn(copy, 0f);
+        engine.Input.FeedPointer(centre, held: false);
+        journal.Clear();
+
+        engine.Step(engine.Time.FixedDeltaTime);
+
         // A routine started in a hook is advanced at once, then from the next frame on.
-        Assert.Equal(new[] { "first-enable", "routine", "physics", "system-physics", "frame", "delayed", "after", "system-after", "save" }, journal);
-
-        journal.Clear();
-        engine.Step(engine.Time.FixedDeltaTime);
-        Assert.Equal(new[] { "physics", "system-physics", "frame", "routine", "after", "system-after", "save" }, journal);
+        Assert.Equal(new[]
+        {
+            "first-enable", "routine", "physics", "contact", "system-physics", "frame", "delayed", "despawned", "after",
+            "click released=True", "camera z=40", "scene-unloaded", "save",
+        }, journal);
+        Assert.False(engine.Input.PointerReleased);
     }
 
     [Fact]

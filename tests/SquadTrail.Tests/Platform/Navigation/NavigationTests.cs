@@ -7,13 +7,13 @@ namespace SquadTrail.Tests.Platform.Navigation;
 
 public sealed class NavigationTests
 {
-    private static (PhysicsTestScene Scene, NavObstacle Wall) Field()
+    /// <summary>Walkable ground 30 units square with a wall 10 units long across its middle.</summary>
+    private static NavObstacle Field(PhysicsTestScene scene)
     {
-        var scene = new PhysicsTestScene();
         scene.Object("Ground", Vector3.Zero).AddComponent<NavSurface>().Size = new Vector3(30f, 1f, 30f);
         var wall = scene.Object("Wall", Vector3.Zero).AddComponent<NavObstacle>();
         wall.Size = new Vector3(10f, 2f, 1f);
-        return (scene, wall);
+        return wall;
     }
 
     private static NavAgent Agent(PhysicsTestScene scene, string name, Vector3 position, float stoppingDistance = 0f)
@@ -31,7 +31,8 @@ public sealed class NavigationTests
     [InlineData(1.5f)]
     public void An_agent_walks_round_an_obstacle_and_stops_within_its_stopping_distance(float stoppingDistance)
     {
-        var (scene, _) = Field();
+        using var scene = new PhysicsTestScene();
+        Field(scene);
         var agent = Agent(scene, "Enemy", new Vector3(0f, 0f, -6f), stoppingDistance);
         var goal = new Vector3(0f, 0f, 6f);
         Assert.True(agent.SetDestination(goal));
@@ -56,7 +57,8 @@ public sealed class NavigationTests
     [Fact]
     public void An_agent_on_a_closed_route_visits_its_points_in_order_and_comes_round_again()
     {
-        var (scene, _) = Field();
+        using var scene = new PhysicsTestScene();
+        Field(scene);
         var agent = Agent(scene, "Patrol", new Vector3(-8f, 0f, -8f));
         var route = agent.GameObject.AddComponent<RouteWalker>();
         route.Points = new[] { new Vector3(-8f, 0f, 8f), new Vector3(8f, 0f, 8f), new Vector3(8f, 0f, -8f) };
@@ -70,7 +72,8 @@ public sealed class NavigationTests
     [Fact]
     public void A_disabled_agent_stops_at_once_and_sets_off_again_from_rest()
     {
-        var (scene, _) = Field();
+        using var scene = new PhysicsTestScene();
+        Field(scene);
         var agent = Agent(scene, "Enemy", new Vector3(-10f, 0f, 5f));
         agent.SetDestination(new Vector3(10f, 0f, 5f));
         scene.Frames(60, 1f / 60f);
@@ -89,7 +92,8 @@ public sealed class NavigationTests
     [Fact]
     public void Agents_sent_to_one_point_do_not_walk_through_each_other()
     {
-        var (scene, _) = Field();
+        using var scene = new PhysicsTestScene();
+        Field(scene);
         var agents = Enumerable.Range(0, 6).Select(i => Agent(scene, "Enemy" + i, new Vector3(-10f + i * 1.5f, 0f, -10f))).ToList();
         foreach (var agent in agents) agent.SetDestination(new Vector3(8f, 0f, 8f));
 
@@ -199,9 +203,10 @@ public sealed class NavigationTests
     [Fact]
     public void The_mesh_is_built_after_the_areas_change_and_a_destination_inside_an_obstacle_moves_to_its_edge()
     {
-        var (scene, wall) = Field();
+        using var scene = new PhysicsTestScene();
+        var wall = Field(scene);
         var agent = Agent(scene, "Enemy", new Vector3(0f, 0f, -6f));
-        var navigation = NavigationWorld.Of(scene.Engine);
+        var navigation = scene.Engine.GetSystem<NavigationWorld>()!;
         Assert.False(navigation.IsWalkable(Vector3.Zero));
         Assert.True(agent.SetDestination(new Vector3(0f, 0f, -0.3f)));
         Assert.InRange(agent.Destination.Z, -1.3f, -0.85f);

@@ -13,7 +13,7 @@ public sealed class BulletSweepTests
     [InlineData(0.05f, false, true)]
     public void A_bullet_at_100_units_per_second_never_passes_a_wall_two_tenths_thick(float frame, bool wallIsTrigger, bool bulletIsTrigger)
     {
-        var scene = new PhysicsTestScene();
+        using var scene = new PhysicsTestScene();
         var wall = scene.Box("Wall", new Vector3(0f, 1f, 10f), new Vector3(4f, 2f, 0.2f), trigger: wallIsTrigger);
         var stopper = wall.GameObject.AddComponent<BulletStopper>();
         // Started so that no frame ends with the bullet inside the wall: only the travelled segment can find it.
@@ -32,7 +32,7 @@ public sealed class BulletSweepTests
     [Fact]
     public void A_bullet_flying_past_a_body_does_not_touch_it_and_one_flying_through_it_does()
     {
-        var scene = new PhysicsTestScene();
+        using var scene = new PhysicsTestScene();
         var enemy = scene.Box("Enemy", new Vector3(0f, 1f, 10f), new Vector3(0.4f, 1.8f, 0.3f), trigger: true, tag: "Enemy");
         var enemyLog = PhysicsTestScene.Log(enemy);
         var miss = scene.Sphere("Miss", new Vector3(0.5f, 1f, 0f), 0.05f, tag: "Bullet");
@@ -48,7 +48,7 @@ public sealed class BulletSweepTests
     [Fact]
     public void A_collider_placed_far_away_is_a_teleport_not_a_sweep()
     {
-        var scene = new PhysicsTestScene();
+        using var scene = new PhysicsTestScene();
         var wall = scene.Box("Wall", new Vector3(0f, 1f, 50f), new Vector3(4f, 2f, 0.2f), trigger: true);
         var log = PhysicsTestScene.Log(wall);
         var bullet = scene.Sphere("Bullet", new Vector3(0f, 1f, 0f), 0.05f);

@@ -1,14 +1,17 @@
 using System.Numerics;
 using SquadTrail.Platform;
+using SquadTrail.Tests.Harness;
 
 namespace SquadTrail.Tests.Platform.Physics;
 
-/// <summary>An engine with a few helpers to build physics objects and step fixed frames.</summary>
-internal sealed class PhysicsTestScene
+/// <summary>The game's engine with a few helpers to build physics objects and step fixed frames.</summary>
+internal sealed class PhysicsTestScene : IDisposable
 {
-    public Engine Engine { get; } = new();
+    public Engine Engine { get; } = TestGame.CreateEngine();
 
-    public PhysicsWorld World => PhysicsWorld.Of(Engine);
+    public PhysicsWorld World => Engine.GetSystem<PhysicsWorld>()!;
+
+    public void Dispose() => Engine.Dispose();
 
     public GameObject Object(string name, Vector3 position, string tag = "Untagged", Transform? parent = null)
     {

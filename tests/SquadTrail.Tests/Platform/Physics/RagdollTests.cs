@@ -8,7 +8,7 @@ public sealed class RagdollTests
     [Fact]
     public void While_kinematic_the_limbs_follow_the_pose_and_no_joint_or_collider_moves_them()
     {
-        var scene = new PhysicsTestScene();
+        using var scene = new PhysicsTestScene();
         scene.Ground();
         var stickman = new TestStickman(scene, Vector3.Zero);
         var upperArm = stickman.Root.Transform.Find("Model/Hips/Chest/UpperArmR")!;
@@ -26,7 +26,7 @@ public sealed class RagdollTests
     [Fact]
     public void A_thrown_ragdoll_flies_stays_in_one_piece_lands_and_freezes_exactly_when_switched_back()
     {
-        var scene = new PhysicsTestScene();
+        using var scene = new PhysicsTestScene();
         scene.Ground();
         var stickman = new TestStickman(scene, Vector3.Zero);
         scene.Frames(3);
@@ -55,7 +55,7 @@ public sealed class RagdollTests
     [Fact]
     public void A_fallen_ragdoll_comes_to_rest_and_sleeps()
     {
-        var scene = new PhysicsTestScene();
+        using var scene = new PhysicsTestScene();
         scene.Ground();
         var stickman = new TestStickman(scene, Vector3.Zero);
         scene.Frames(1);
@@ -68,7 +68,7 @@ public sealed class RagdollTests
     [Fact]
     public void A_joint_on_an_object_without_a_body_is_a_clear_error_that_names_the_object()
     {
-        var scene = new PhysicsTestScene();
+        using var scene = new PhysicsTestScene();
         var parent = scene.Object("Chest", Vector3.Zero);
         parent.AddComponent<Rigidbody>();
         var arm = scene.Object("Arm", Vector3.Zero, parent: parent.Transform);

@@ -5,12 +5,12 @@ namespace SquadTrail.Tests.Platform.Physics;
 
 public sealed class RaycastTests
 {
-    private static readonly int EnemyLayer = Layers.IndexOf("EnemyRaycast");
+    private static readonly int EnemyLayer = SquadTrail.Tests.Harness.TestGame.ShippedLayers.IndexOf("EnemyRaycast");
 
     [Fact]
     public void A_ray_reports_the_nearest_solid_collider_with_point_normal_and_distance_and_looks_through_triggers()
     {
-        var scene = new PhysicsTestScene();
+        using var scene = new PhysicsTestScene();
         scene.Sphere("SearchSphere", Vector3.Zero, 20f, trigger: true);
         scene.Box("Far", new Vector3(0f, 0f, 12f), Vector3.One);
         scene.Box("Near", new Vector3(0f, 0f, 6f), Vector3.One, tag: "Enemy");
@@ -31,12 +31,12 @@ public sealed class RaycastTests
     [InlineData(50f, false, "Far")]
     public void The_mask_and_the_maximum_distance_decide_what_a_ray_can_hit(float maxDistance, bool nearOnMask, string? expected)
     {
-        var scene = new PhysicsTestScene();
+        using var scene = new PhysicsTestScene();
         var near = scene.Box("Near", new Vector3(0f, 0f, 6f), Vector3.One);
         scene.Box("Far", new Vector3(0f, 0f, 12f), Vector3.One).GameObject.Layer = EnemyLayer;
-        if (!nearOnMask) near.GameObject.Layer = Layers.IndexOf("Ignore Raycast");
+        if (!nearOnMask) near.GameObject.LayerName = "Ignore Raycast";
 
-        bool found = scene.World.Raycast(Vector3.Zero, WorldAxes.Forward, maxDistance, LayerMask.Of("Default", "EnemyRaycast"), out var hit);
+        bool found = scene.World.Raycast(Vector3.Zero, WorldAxes.Forward, maxDistance, LayerMask.Of(scene.Engine.Layers, "Default", "EnemyRaycast"), out var hit);
 
         Assert.Equal(expected, found ? hit.GameObject.Name : null);
     }
@@ -44,9 +44,9 @@ public sealed class RaycastTests
     [Fact]
     public void A_layer_change_at_run_time_takes_effect_on_the_next_ray()
     {
-        var scene = new PhysicsTestScene();
+        using var scene = new PhysicsTestScene();
         var soldier = scene.Box("Soldier", new Vector3(0f, 0f, 6f), Vector3.One);
-        var mask = LayerMask.Of("EnemyRaycast");
+        var mask = LayerMask.Of(scene.Engine.Layers, "EnemyRaycast");
         Assert.False(scene.World.Raycast(Vector3.Zero, WorldAxes.Forward, 50f, mask, out _));
 
         soldier.GameObject.LayerName = "EnemyRaycast";
@@ -58,7 +58,7 @@ public sealed class RaycastTests
     [Fact]
     public void A_ray_from_inside_a_collider_ignores_that_collider_and_sees_disabled_ones_as_gone()
     {
-        var scene = new PhysicsTestScene();
+        using var scene = new PhysicsTestScene();
         scene.Box("Leader", Vector3.Zero, new Vector3(1f, 2f, 1f));
         var shield = scene.Box("Shield", new Vector3(0f, 0f, 3f), Vector3.One);
         scene.Box("Enemy", new Vector3(0f, 0f, 8f), Vector3.One);
@@ -74,7 +74,7 @@ public sealed class RaycastTests
     [Fact]
     public void A_ray_sees_a_collider_where_its_moved_transform_was_at_the_last_step()
     {
-        var scene = new PhysicsTestScene();
+        using var scene = new PhysicsTestScene();
         var enemy = scene.Box("Enemy", new Vector3(0f, 0f, 6f), Vector3.One);
         scene.Frames(1);
         enemy.Transform.Position = new Vector3(20f, 0f, 6f);

@@ -8,7 +8,7 @@ public sealed class RigidbodyTests
     [Fact]
     public void A_dynamic_body_falls_onto_the_ground_comes_to_rest_and_sleeps()
     {
-        var scene = new PhysicsTestScene();
+        using var scene = new PhysicsTestScene();
         scene.Ground();
         var crate = scene.Box("Crate", new Vector3(0f, 3f, 0f), Vector3.One);
         var body = PhysicsTestScene.Body(crate, mass: 5f);
@@ -24,7 +24,7 @@ public sealed class RigidbodyTests
     [Fact]
     public void Without_gravity_a_body_keeps_its_velocity_and_a_transform_moved_by_code_moves_the_body()
     {
-        var scene = new PhysicsTestScene();
+        using var scene = new PhysicsTestScene();
         var probe = scene.Sphere("Probe", Vector3.Zero, 0.2f);
         var body = PhysicsTestScene.Body(probe);
         body.UseGravity = false;
@@ -42,7 +42,7 @@ public sealed class RigidbodyTests
     [Fact]
     public void Changing_flags_or_the_step_length_in_flight_keeps_the_body_moving()
     {
-        var scene = new PhysicsTestScene();
+        using var scene = new PhysicsTestScene();
         var probe = scene.Sphere("Probe", Vector3.Zero, 0.2f);
         var body = PhysicsTestScene.Body(probe);
         body.UseGravity = false;
@@ -61,7 +61,7 @@ public sealed class RigidbodyTests
     [Fact]
     public void A_kinematic_body_follows_its_transform_and_switching_to_kinematic_freezes_a_moving_body()
     {
-        var scene = new PhysicsTestScene();
+        using var scene = new PhysicsTestScene();
         scene.Ground();
         var limb = scene.Box("Limb", new Vector3(0f, 5f, 0f), new Vector3(0.2f, 0.5f, 0.2f));
         var body = PhysicsTestScene.Body(limb, kinematic: true);
@@ -88,7 +88,7 @@ public sealed class RigidbodyTests
     [Fact]
     public void A_body_driven_by_velocity_pushes_a_box_and_both_hear_the_collision()
     {
-        var scene = new PhysicsTestScene();
+        using var scene = new PhysicsTestScene();
         scene.Ground();
         var leader = scene.Box("Leader", new Vector3(0f, 1f, 0f), new Vector3(0.6f, 2f, 0.6f), tag: "Player");
         var leaderBody = PhysicsTestScene.Body(leader, mass: 70f);
@@ -114,7 +114,7 @@ public sealed class RigidbodyTests
     {
         static Vector3[] Run()
         {
-            var scene = new PhysicsTestScene();
+            using var scene = new PhysicsTestScene();
             scene.Ground();
             var crates = new List<BoxCollider>();
             for (int i = 0; i < 12; i++)

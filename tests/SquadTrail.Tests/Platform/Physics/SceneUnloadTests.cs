@@ -8,7 +8,7 @@ public sealed class SceneUnloadTests
     [Fact]
     public void Loading_a_scene_frees_the_old_world_drops_its_colliders_and_keeps_the_survivors()
     {
-        var scene = new PhysicsTestScene();
+        using var scene = new PhysicsTestScene();
         scene.Engine.Scenes.Source = new WallScenes();
         scene.Engine.Scenes.LoadImmediately("A");
         var survivor = scene.Box("Survivor", new Vector3(0f, 0f, 20f), Vector3.One);

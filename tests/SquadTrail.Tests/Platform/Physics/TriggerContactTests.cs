@@ -18,7 +18,7 @@ public sealed class TriggerContactTests
     [InlineData(Mover.PositionDriven)]
     public void A_collider_passing_through_a_static_trigger_enters_once_and_leaves_once_and_both_sides_hear_it(Mover mover)
     {
-        var scene = new PhysicsTestScene();
+        using var scene = new PhysicsTestScene();
         var zone = scene.Box("Zone", new Vector3(5f, 1f, 0f), new Vector3(2f, 2f, 2f), trigger: true, tag: "Finish");
         var zoneLog = PhysicsTestScene.Log(zone);
         var runner = scene.Sphere("Runner", new Vector3(0f, 1f, 0f), 0.3f, tag: "Player");
@@ -55,7 +55,7 @@ public sealed class TriggerContactTests
     [Fact]
     public void A_trigger_moved_by_code_onto_a_resting_collider_enters_and_the_hook_sees_the_other_tag()
     {
-        var scene = new PhysicsTestScene();
+        using var scene = new PhysicsTestScene();
         var kit = scene.Box("Kit", new Vector3(10f, 0.5f, 0f), Vector3.One, tag: "Aid");
         var sphere = scene.Sphere("Sphere", Vector3.Zero, 1f, trigger: true);
         var tags = sphere.GameObject.AddComponent<TagLog>();
@@ -81,7 +81,7 @@ public sealed class TriggerContactTests
     [InlineData(Ending.DestroyObject)]
     public void Taking_a_collider_out_of_the_world_ends_its_contacts_with_a_leave_and_bringing_it_back_enters_again(Ending ending)
     {
-        var scene = new PhysicsTestScene();
+        using var scene = new PhysicsTestScene();
         var zone = scene.Box("Zone", Vector3.Zero, new Vector3(4f, 4f, 4f), trigger: true);
         var zoneLog = PhysicsTestScene.Log(zone);
         var visitor = scene.Sphere("Visitor", Vector3.Zero, 0.5f);
@@ -110,7 +110,7 @@ public sealed class TriggerContactTests
     [Fact]
     public void A_pooled_object_returned_and_spawned_again_in_one_frame_enters_the_same_trigger_afresh()
     {
-        var scene = new PhysicsTestScene();
+        using var scene = new PhysicsTestScene();
         var target = scene.Box("Target", new Vector3(0f, 1f, 5f), new Vector3(1f, 2f, 1f), trigger: true);
         var targetLog = PhysicsTestScene.Log(target);
         var template = scene.Engine.CreateTemplate("Bullet");
@@ -130,7 +130,7 @@ public sealed class TriggerContactTests
     [Fact]
     public void A_child_trigger_of_a_body_reports_to_its_own_object_and_to_the_body_object_but_never_against_its_own_body_or_object()
     {
-        var scene = new PhysicsTestScene();
+        using var scene = new PhysicsTestScene();
         scene.Ground();
         var character = scene.Box("Character", new Vector3(0f, 1f, 0f), new Vector3(0.6f, 2f, 0.6f));
         PhysicsTestScene.Body(character).FreezeRotation = true;
@@ -157,7 +157,7 @@ public sealed class TriggerContactTests
     [Fact]
     public void A_trigger_on_a_falling_body_is_placed_where_the_body_is_after_every_step()
     {
-        var scene = new PhysicsTestScene();
+        using var scene = new PhysicsTestScene();
         var holder = scene.Object("Holder", new Vector3(0f, 5f, 0f));
         var reach = scene.Sphere("Reach", new Vector3(0f, 5f, 0f), 0.5f, trigger: true, parent: holder.Transform);
         holder.AddComponent<BoxCollider>();
@@ -174,7 +174,7 @@ public sealed class TriggerContactTests
     [Fact]
     public void A_body_that_falls_asleep_inside_a_trigger_stays_in_contact()
     {
-        var scene = new PhysicsTestScene();
+        using var scene = new PhysicsTestScene();
         scene.Ground();
         var zone = scene.Box("Zone", new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 3f), trigger: true);
         var zoneLog = PhysicsTestScene.Log(zone);
@@ -191,7 +191,7 @@ public sealed class TriggerContactTests
     [Fact]
     public void A_trigger_grown_by_scaling_its_object_meets_what_it_now_reaches()
     {
-        var scene = new PhysicsTestScene();
+        using var scene = new PhysicsTestScene();
         var sphere = scene.Sphere("Search", Vector3.Zero, 1f, trigger: true);
         var log = PhysicsTestScene.Log(sphere);
         scene.Sphere("Enemy", new Vector3(4f, 0f, 0f), 0.5f);
@@ -201,6 +201,21 @@ public sealed class TriggerContactTests
         sphere.Transform.LocalScale = new Vector3(4f, 4f, 4f);
         scene.Frames(2);
         Assert.Equal(new[] { "enter Enemy" }, log.Events);
+    }
+
+    [Fact]
+    public void A_still_collider_that_enters_the_simulation_through_a_ray_still_meets_a_trigger_it_overlaps()
+    {
+        using var scene = new PhysicsTestScene();
+        scene.Frames(1);
+        var zone = scene.Box("Zone", Vector3.Zero, Vector3.One * 4f, trigger: true);
+        var zoneLog = PhysicsTestScene.Log(zone);
+        scene.Box("Crate", Vector3.Zero, Vector3.One);
+
+        scene.World.Raycast(new Vector3(0f, 10f, 0f), -WorldAxes.Up, 1f, LayerMask.All, out _);
+        scene.Frames(1);
+
+        Assert.Equal(new[] { "enter Crate" }, zoneLog.Events);
     }
 
     private sealed class TagLog : Behaviour

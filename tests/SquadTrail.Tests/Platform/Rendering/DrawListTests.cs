@@ -1,5 +1,6 @@
 using System.Numerics;
 using SquadTrail.Platform;
+using SquadTrail.Tests.Harness;
 
 namespace SquadTrail.Tests.Platform.Rendering;
 
@@ -8,7 +9,7 @@ public class DrawListTests
     [Fact]
     public void AStickmanIsDrawnAsCapsulesThatFollowItsLimbs()
     {
-        var engine = new Engine();
+        using var engine = new Engine();
         var character = engine.CreateObject("Soldier");
         var limbs = Stickman.Build(engine, character.Transform);
         var body = character.AddComponent<SkinnedMeshRenderer>();
@@ -32,7 +33,7 @@ public class DrawListTests
     [Fact]
     public void HiddenThingsAreLeftOutAndTheFirstCameraAndLightAreUsed()
     {
-        var engine = new Engine();
+        using var engine = new Engine();
         var camera = engine.CreateObject("Camera").AddComponent<Camera>();
         engine.CreateObject("Second Camera").AddComponent<Camera>();
         var light = engine.CreateObject("Sun").AddComponent<DirectionalLight>();
@@ -66,12 +67,36 @@ public class DrawListTests
     [InlineData(8f, 1f, 8f, false)]
     public void OnlyCompactThingsCastABlobShadow(float x, float y, float z, bool casts)
     {
-        var engine = new Engine();
+        using var engine = new Engine();
         var box = engine.CreateObject("Box");
         box.AddComponent<MeshRenderer>();
         box.Transform.LocalScale = new Vector3(x, y, z);
         var frame = new RenderFrame();
         new RenderCollector().Collect(engine, frame);
         Assert.Equal(casts ? 1 : 0, frame.Shadows.Count);
+    }
+
+    private sealed class Sketcher : Behaviour
+    {
+        protected internal override void OnFrame() => DebugDraw.Line(Engine, Vector3.Zero, Vector3.UnitX, Color.Yellow);
+    }
+
+    [Fact]
+    public void DebugLinesLastTheirTimeAndDoNotPileUpWhenNobodyDrawsThem()
+    {
+        using var engine = TestGame.CreateEngine();
+        var debug = engine.GetSystem<DebugDraw>()!;
+        engine.CreateObject("Sketcher").AddComponent<Sketcher>();
+        engine.Step(0.1f);
+        debug.Add(Vector3.Zero, Vector3.UnitY, Color.Red, seconds: 0.25f);
+
+        // Each frame's one-frame line is there after its frame, the lasting line until its time is over.
+        var counts = new List<int>();
+        for (int i = 0; i < 5; i++)
+        {
+            engine.Step(0.1f);
+            counts.Add(debug.Lines.Count);
+        }
+        Assert.Equal(new[] { 2, 2, 1, 1, 1 }, counts);
     }
 }

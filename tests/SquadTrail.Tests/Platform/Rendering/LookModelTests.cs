@@ -8,7 +8,7 @@ public class LookModelTests
     [Fact]
     public void RendererMaterialIsAnInstanceThatCopiesOfTheObjectDoNotShare()
     {
-        var engine = new Engine();
+        using var engine = new Engine();
         var asset = new Material { Color = Color.Red };
         var template = engine.CreateTemplate("Crate");
         var templateRenderer = template.AddComponent<MeshRenderer>();
@@ -47,7 +47,8 @@ public class LookModelTests
     [InlineData(float.NaN, 0f)]
     public void ImageFillIsHeldInsideZeroToOne(float written, float read)
     {
-        var image = new Engine().CreateObject("Fill").AddComponent<UIImage>();
+        using var engine = new Engine();
+        var image = engine.CreateObject("Fill").AddComponent<UIImage>();
         image.FillAmount = written;
         Assert.Equal(read, image.FillAmount);
     }
@@ -55,7 +56,7 @@ public class LookModelTests
     [Fact]
     public void ParticleBurstEmitsFadesAndDiesWithinItsLifetime()
     {
-        var engine = new Engine();
+        using var engine = new Engine();
         var effect = engine.CreateObject("Sparks").AddComponent<ParticleEffect>();
         effect.BurstCount = 20;
         effect.Lifetime = 0.5f;
@@ -79,7 +80,8 @@ public class LookModelTests
     [Fact]
     public void BlendShapeBulkThickensLimbsAndRejectsUnknownIndices()
     {
-        var body = new Engine().CreateObject("Body").AddComponent<SkinnedMeshRenderer>();
+        using var engine = new Engine();
+        var body = engine.CreateObject("Body").AddComponent<SkinnedMeshRenderer>();
         float slim = body.EffectiveLimbRadius;
         body.SetBlendShapeWeight(0, 100f);
         Assert.Equal(100f, body.GetBlendShapeWeight(0));

@@ -107,7 +107,7 @@ public sealed class SettingsStoreTests
         using var folder = new TempFolder();
         var log = new Log();
         var store = Open(folder, log);
-        var engine = new Engine(new EngineServices { Settings = store, Log = log });
+        using var engine = new Engine(new EngineServices { Settings = store, Log = log });
         var writer = engine.CreateObject("Writer").AddComponent<SettingWriter>();
         engine.Step(0.02f);
 

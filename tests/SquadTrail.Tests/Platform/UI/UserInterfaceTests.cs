@@ -1,5 +1,6 @@
 using System.Numerics;
 using SquadTrail.Platform;
+using SquadTrail.Tests.Harness;
 
 namespace SquadTrail.Tests.Platform.UI;
 
@@ -15,7 +16,8 @@ public class UserInterfaceTests
         float minX, float minY, float maxX, float maxY, float pivotX, float pivotY, float width, float height,
         float x, float y, float rx, float ry, float rw, float rh)
     {
-        var rect = new Engine().CreateObject("Panel").AddComponent<UIRect>();
+        using var engine = new Engine();
+        var rect = engine.CreateObject("Panel").AddComponent<UIRect>();
         rect.AnchorMin = new Vector2(minX, minY);
         rect.AnchorMax = new Vector2(maxX, maxY);
         rect.Pivot = new Vector2(pivotX, pivotY);
@@ -27,7 +29,7 @@ public class UserInterfaceTests
     [Fact]
     public void ScalingAPanelScalesItsChildrenAboutThePanelsPivot()
     {
-        var engine = new Engine();
+        using var engine = new Engine();
         var canvas = engine.CreateObject("Canvas").AddComponent<Canvas>();
         var panel = Element(engine, canvas.Transform, "Panel", new Vector2(400f, 400f));
         var child = Element(engine, panel.Transform, "Child", new Vector2(100f, 100f));
@@ -47,7 +49,8 @@ public class UserInterfaceTests
     [InlineData(540f, 1920f, 0.5f, 1080f, 3840f)]
     public void ScreenCanvasFitsTheReferenceSizeAndCoversTheWindow(float width, float height, float scale, float canvasWidth, float canvasHeight)
     {
-        var canvas = new Engine().CreateObject("Canvas").AddComponent<Canvas>();
+        using var engine = new Engine();
+        var canvas = engine.CreateObject("Canvas").AddComponent<Canvas>();
         Assert.Equal(scale, Canvas.ScaleFor(width, height));
         Assert.Equal(new Vector2(canvasWidth, canvasHeight), canvas.SizeFor(width, height));
     }
@@ -55,7 +58,7 @@ public class UserInterfaceTests
     [Fact]
     public void APressOnAButtonGoesToTheButtonNotToTheSurfaceUnderIt()
     {
-        var scene = new ButtonOverSurface();
+        using var scene = new ButtonOverSurface();
         scene.Tap(new Vector2(270f, 480f));
         Assert.Equal(1, scene.Receiver.Clicks);
         Assert.Equal(0, scene.Receiver.Presses);
@@ -69,7 +72,7 @@ public class UserInterfaceTests
     [Fact]
     public void ANonInteractableButtonStillShieldsTheSurfaceAndAReleaseElsewhereDoesNotClick()
     {
-        var scene = new ButtonOverSurface();
+        using var scene = new ButtonOverSurface();
         scene.Button.Interactable = false;
         scene.Tap(new Vector2(270f, 480f));
         Assert.Equal(0, scene.Receiver.Clicks);
@@ -85,7 +88,7 @@ public class UserInterfaceTests
     [Fact]
     public void ASurfaceHearsTheReleaseOfItsPressWhereverThePointerEnds()
     {
-        var scene = new ButtonOverSurface();
+        using var scene = new ButtonOverSurface();
         scene.Feed(new Vector2(50f, 50f), true);
         scene.Feed(new Vector2(270f, 480f), true);
         scene.Feed(new Vector2(270f, 480f), false);
@@ -97,7 +100,7 @@ public class UserInterfaceTests
     [Fact]
     public void AButtonCanPassItsIndexToAnOperationTakingAnInt()
     {
-        var scene = new ButtonOverSurface();
+        using var scene = new ButtonOverSurface();
         scene.Button.OnClick = new OperationBinding(scene.Receiver, nameof(Receiver.Open), 7);
         scene.Tap(new Vector2(270f, 480f));
         Assert.Equal(7, scene.Receiver.Opened);
@@ -127,13 +130,12 @@ public class UserInterfaceTests
     }
 
     /// <summary>A 540 x 960 window: a full-screen steering surface with a 400 x 200 button in the middle.</summary>
-    private sealed class ButtonOverSurface
+    private sealed class ButtonOverSurface : IDisposable
     {
-        private readonly Engine _engine = new();
+        private readonly Engine _engine = TestGame.CreateEngine();
 
         public ButtonOverSurface()
         {
-            _engine.AddSystem(new UIEventSystem(_engine));
             _engine.Input.SetScreenSize(540f, 960f);
             Receiver = _engine.CreateObject("Receiver").AddComponent<Receiver>();
             var canvas = _engine.CreateObject("Canvas").AddComponent<Canvas>();
@@ -152,6 +154,8 @@ public class UserInterfaceTests
         public Receiver Receiver { get; }
 
         public UIButton Button { get; }
+
+        public void Dispose() => _engine.Dispose();
 
         public void Feed(Vector2 pixels, bool held)
         {

@@ -1,0 +1,25 @@
+using SquadTrail.Game;
+using SquadTrail.Platform;
+
+namespace SquadTrail.Bench;
+
+/// <summary>The repository's content folder and the game's engine over it, as every benchmark builds it.</summary>
+internal static class BenchEngines
+{
+    public static string ContentFolder
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            {
+                if (File.Exists(Path.Combine(dir.FullName, "SquadTrail.slnx"))) return Path.Combine(dir.FullName, "content");
+            }
+            throw new InvalidOperationException("Run the benchmark from inside the repository: content/ was not found above it.");
+        }
+    }
+
+    public static PhysicsLayers Layers => PhysicsLayersFile.Read(new Platform.ContentFolder(ContentFolder));
+
+    /// <summary>The game's engine with the shipped layers and no scenes, for benchmarks that build their objects in code.</summary>
+    public static Engine Create() => GameEngine.Create(new EngineServices { Layers = Layers });
+}
