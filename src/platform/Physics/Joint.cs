@@ -182,21 +182,20 @@ public sealed class HingeJoint : Joint
     [Configured] public float MinAngle
     {
         get => _minAngle;
-        set
-        {
-            _minAngle = value;
-            Changed();
-        }
+        set => Set(ref _minAngle, value);
     }
 
     [Configured] public float MaxAngle
     {
         get => _maxAngle;
-        set
-        {
-            _maxAngle = value;
-            Changed();
-        }
+        set => Set(ref _maxAngle, value);
+    }
+
+    private void Set(ref float limit, float degrees)
+    {
+        if (degrees is < -180f or > 180f) throw new ArgumentOutOfRangeException(nameof(degrees), degrees, "A hinge limit is -180 to 180 degrees.");
+        limit = degrees;
+        Changed();
     }
 
     private protected override void Create(World world, RigidBody parent, RigidBody child, Vector3 anchor, Quaternion rotation, List<Constraint> into)

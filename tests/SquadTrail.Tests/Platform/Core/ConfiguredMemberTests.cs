@@ -158,6 +158,24 @@ public sealed class ConfiguredMemberTests
         }
     }
 
+    [Theory]
+    [InlineData("HingeJoint", "MinAngle", "-200", "-180 to 180")]
+    [InlineData("HingeJoint", "MaxAngle", "181", "-180 to 180")]
+    [InlineData("BallJoint", "TwistLimit", "190", "0 to 180")]
+    [InlineData("NavAgent", "Acceleration", "-1", "cannot be negative")]
+    [InlineData("NavAgent", "Radius", "-0.5", "cannot be negative")]
+    public void ASettingOutOfRangeStopsTheLoadNamingTheField(string type, string member, string json, string problem)
+    {
+        using var game = new TestGame();
+        game.WriteScene("Broken", $$"""{ "objects": [ { "name": "A", "components": [ { "type": "{{type}}", "{{member}}": {{json}} } ] } ] }""");
+
+        var error = Assert.Throws<SceneFileException>(() => game.LoadScene("Broken"));
+
+        Assert.Equal(("A", $"{type}.{member}"), (error.ObjectPath, error.Field));
+        Assert.Contains(problem, error.Message);
+        Assert.Empty(game.Engine.RootObjects);
+    }
+
     public sealed class Ticker : Behaviour
     {
         public int Frames;
