@@ -13,8 +13,8 @@ public sealed class Turntable : Behaviour
 {
     [Configured] public float DegreesPerSecond = 90f;
     [Configured] public float BobHeight;
-    public float BobSpeed = 2f;
-    public float ShrinkSeconds = 0.25f;
+    [Configured] public float BobSpeed = 2f;
+    [Configured] public float ShrinkSeconds = 0.25f;
 
     private Animator? _animator;
     private Vector3 _restPosition;

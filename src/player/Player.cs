@@ -26,8 +26,8 @@ public sealed partial class Player : Behaviour
     [Configured] private Transform? _healthbarCanvas;
     [Configured] private UIImage? _healthFiller;
     [Configured] private Rigidbody? _rigidbody;
-    private Rigidbody[] _ragdollRb = Array.Empty<Rigidbody>();
-    private Collider[] _colliderRb = Array.Empty<Collider>();
+    [Configured] private Rigidbody[] _ragdollRb = Array.Empty<Rigidbody>();
+    [Configured] private Collider[] _colliderRb = Array.Empty<Collider>();
 
     /// <summary>The leader's recorded steps, oldest first; the squad stands on it.</summary>
     public readonly Trail Trail = new(TrailLength, FirstSoldierGap, SoldierSpacing);

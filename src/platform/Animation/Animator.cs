@@ -17,7 +17,7 @@ public sealed class Animator : Behaviour
     [Configured] public string? DefaultState { get; set; }
 
     /// <summary>Multiplies the pace of every motion; 0 freezes the pose.</summary>
-    public float Speed { get; set; } = 1f;
+    [Configured] public float Speed { get; set; } = 1f;
 
     /// <summary>The state last played, or null; the same string instance until another state is played.</summary>
     public string? CurrentState { get; private set; }

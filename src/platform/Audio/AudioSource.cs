@@ -15,7 +15,7 @@ public sealed class AudioSource : Component
     /// <summary>0 silent to 1 full.</summary>
     [Configured] public float Volume { get; set; } = 1f;
 
-    public bool Mute { get; set; }
+    [Configured] public bool Mute { get; set; }
 
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {

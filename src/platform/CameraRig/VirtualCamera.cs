@@ -26,17 +26,17 @@ public sealed class VirtualCamera : Behaviour
     [Configured] public float FollowDamping { get; set; } = 0.15f;
 
     /// <summary>Shake strength: a gain of 1 wobbles the aim by about two degrees.</summary>
-    public float NoiseAmplitudeGain { get; set; }
+    [Configured] public float NoiseAmplitudeGain { get; set; }
 
-    public float NoiseFrequencyGain { get; set; } = 1f;
+    [Configured] public float NoiseFrequencyGain { get; set; } = 1f;
 
     [Configured] public float FieldOfView { get; set; } = 50f;
 
-    public bool Orthographic { get; set; }
+    [Configured] public bool Orthographic { get; set; }
 
-    public float OrthographicSize { get; set; } = 10f;
+    [Configured] public float OrthographicSize { get; set; } = 10f;
 
-    public int Priority { get; set; } = 10;
+    [Configured] public int Priority { get; set; } = 10;
 
     /// <summary>The pose computed by the last <see cref="UpdatePose"/>, before any blend.</summary>
     public Vector3 PosePosition { get; private set; }

@@ -33,14 +33,14 @@ public sealed class NavAgent : Behaviour
         set => _speed = NonNegative(value);
     }
 
-    public float Acceleration
+    [Configured] public float Acceleration
     {
         get => _acceleration;
         set => _acceleration = NonNegative(value);
     }
 
     /// <summary>Turning speed in degrees per second.</summary>
-    public float AngularSpeed
+    [Configured] public float AngularSpeed
     {
         get => _angularSpeed;
         set => _angularSpeed = NonNegative(value);
@@ -53,7 +53,7 @@ public sealed class NavAgent : Behaviour
     }
 
     /// <summary>Half the room the agent takes among other agents.</summary>
-    public float Radius
+    [Configured] public float Radius
     {
         get => _radius;
         set

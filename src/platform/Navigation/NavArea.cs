@@ -15,7 +15,7 @@ public abstract class NavArea : Component
 
     private NavigationWorld? _world;
 
-    public Vector3 Center
+    [Configured] public Vector3 Center
     {
         get => _center;
         set

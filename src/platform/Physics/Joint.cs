@@ -38,7 +38,7 @@ public abstract class Joint : Component
         }
     }
 
-    public Vector3 Anchor
+    [Configured] public Vector3 Anchor
     {
         get => _anchor;
         set
@@ -140,7 +140,7 @@ public sealed class BallJoint : Joint
     }
 
     /// <summary>Largest twist about the axis either way, 0 to 180 degrees.</summary>
-    public float TwistLimit
+    [Configured] public float TwistLimit
     {
         get => _twistLimit;
         set => Set(ref _twistLimit, value);
@@ -179,24 +179,23 @@ public sealed class HingeJoint : Joint
     private float _minAngle = -120f;
     private float _maxAngle;
 
-    public float MinAngle
+    [Configured] public float MinAngle
     {
         get => _minAngle;
-        set
-        {
-            _minAngle = value;
-            Changed();
-        }
+        set => Set(ref _minAngle, value);
     }
 
-    public float MaxAngle
+    [Configured] public float MaxAngle
     {
         get => _maxAngle;
-        set
-        {
-            _maxAngle = value;
-            Changed();
-        }
+        set => Set(ref _maxAngle, value);
+    }
+
+    private void Set(ref float limit, float degrees)
+    {
+        if (degrees is < -180f or > 180f) throw new ArgumentOutOfRangeException(nameof(degrees), degrees, "A hinge limit is -180 to 180 degrees.");
+        limit = degrees;
+        Changed();
     }
 
     private protected override void Create(World world, RigidBody parent, RigidBody child, Vector3 anchor, Quaternion rotation, List<Constraint> into)

@@ -100,7 +100,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Sweeps a fast dynamic body so that it does not tunnel into what it hits.</summary>
-    public bool ContinuousCollision
+    [Configured] public bool ContinuousCollision
     {
         get => _continuousCollision;
         set

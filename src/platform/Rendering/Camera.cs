@@ -9,20 +9,20 @@ public sealed class Camera : Component
     /// <summary>Vertical field of view in degrees (perspective).</summary>
     [Configured] public float FieldOfView { get; set; } = 50f;
 
-    public bool Orthographic { get; set; }
+    [Configured] public bool Orthographic { get; set; }
 
     /// <summary>Half the height of the view in scene units (orthographic).</summary>
-    public float OrthographicSize { get; set; } = 10f;
+    [Configured] public float OrthographicSize { get; set; } = 10f;
 
-    public float NearClip { get; set; } = 0.1f;
+    [Configured] public float NearClip { get; set; } = 0.1f;
 
-    public float FarClip { get; set; } = 400f;
+    [Configured] public float FarClip { get; set; } = 400f;
 
     [Configured] public Color SkyTopColor { get; set; } = new(0.36f, 0.67f, 0.98f);
 
     [Configured] public Color SkyBottomColor { get; set; } = new(0.83f, 0.93f, 1f);
 
-    public bool Enabled { get; set; } = true;
+    [Configured] public bool Enabled { get; set; } = true;
 }
 
 /// <summary>The sun: parallel light along the object's forward axis, plus soft ambient light.</summary>

@@ -9,7 +9,7 @@ public abstract class Renderer : Component
 {
     private bool _firstSlotIsInstance;
 
-    public bool Enabled { get; set; } = true;
+    [Configured] public bool Enabled { get; set; } = true;
 
     [Configured] public bool CastShadows { get; set; } = true;
 

@@ -12,15 +12,15 @@ public sealed record Sprite(string Name)
 /// <summary>A sprite drawn in the world as a quad in the object's local x-y plane, one unit per <see cref="Size"/>.</summary>
 public sealed class SpriteRenderer : Component
 {
-    public Sprite? Sprite { get; set; }
+    [Configured] public Sprite? Sprite { get; set; }
 
-    public Color Color { get; set; } = Color.White;
+    [Configured] public Color Color { get; set; } = Color.White;
 
     /// <summary>Width and height of the quad in scene units before the transform's scale.</summary>
-    public float Size { get; set; } = 1f;
+    [Configured] public float Size { get; set; } = 1f;
 
     /// <summary>Turns the quad to face the camera instead of following the object's rotation.</summary>
-    public bool FaceCamera { get; set; }
+    [Configured] public bool FaceCamera { get; set; }
 
-    public bool Enabled { get; set; } = true;
+    [Configured] public bool Enabled { get; set; } = true;
 }

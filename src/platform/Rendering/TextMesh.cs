@@ -24,10 +24,10 @@ public sealed class TextMesh : Component
     /// <summary>Height of a line in scene units, before the transform's scale.</summary>
     [Configured] public float Size { get; set; } = 0.5f;
 
-    public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+    [Configured] public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
     /// <summary>A dark rim around the letters so that they read over any background; alpha 0 turns it off.</summary>
-    public Color OutlineColor { get; set; } = new(0f, 0f, 0f, 0.6f);
+    [Configured] public Color OutlineColor { get; set; } = new(0f, 0f, 0f, 0.6f);
 
-    public bool Enabled { get; set; } = true;
+    [Configured] public bool Enabled { get; set; } = true;
 }

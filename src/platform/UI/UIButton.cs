@@ -7,10 +7,10 @@ namespace SquadTrail.Platform;
 /// </summary>
 public sealed class UIButton : Component
 {
-    public bool Interactable { get; set; } = true;
+    [Configured] public bool Interactable { get; set; } = true;
 
     /// <summary>A disabled button does nothing when clicked; like one that is not interactable, it still catches the press.</summary>
-    public bool Enabled { get; set; } = true;
+    [Configured] public bool Enabled { get; set; } = true;
 
     [Configured] public OperationBinding OnClick { get; set; }
 

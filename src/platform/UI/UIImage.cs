@@ -41,5 +41,5 @@ public sealed class UIImage : Component
     /// <summary>A soft drop shadow under the image, drawn with this colour; alpha 0 draws none.</summary>
     [Configured] public Color ShadowColor { get; set; } = Color.Clear;
 
-    public bool Enabled { get; set; } = true;
+    [Configured] public bool Enabled { get; set; } = true;
 }

@@ -17,5 +17,5 @@ public sealed class UIText : Component
 
     [Configured] public float OutlineWidth { get; set; } = 4f;
 
-    public bool Enabled { get; set; } = true;
+    [Configured] public bool Enabled { get; set; } = true;
 }

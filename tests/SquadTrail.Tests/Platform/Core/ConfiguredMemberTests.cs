@@ -1,3 +1,4 @@
+using System.Numerics;
 using SquadTrail.Platform;
 using SquadTrail.Tests.Harness;
 
@@ -102,5 +103,101 @@ public sealed class ConfiguredMemberTests
 
         var error = Assert.Throws<InvalidOperationException>(() => game.Engine.Instantiate(template));
         Assert.Contains("ReadOnlyMark.Fixed", error.Message);
+    }
+
+    /// <summary>Settings of the engine's own components that a level file sets, each away from its default.</summary>
+    public static TheoryData<string, string, string, object> EngineSettings => new()
+    {
+        { "NavAgent", "Acceleration", "20", 20f },
+        { "NavAgent", "AngularSpeed", "360", 360f },
+        { "NavAgent", "Radius", "1.5", 1.5f },
+        { "NavAgent", "Enabled", "false", false },
+        { "NavSurface", "Center", "[1, 0, 2]", new Vector3(1f, 0f, 2f) },
+        { "Rigidbody", "ContinuousCollision", "false", false },
+        { "BoxCollider", "Enabled", "false", false },
+        { "HingeJoint", "MinAngle", "-45", -45f },
+        { "HingeJoint", "MaxAngle", "30", 30f },
+        { "BallJoint", "TwistLimit", "10", 10f },
+        { "BallJoint", "Anchor", "[0, 1, 0]", new Vector3(0f, 1f, 0f) },
+        { "MeshRenderer", "Enabled", "false", false },
+        { "SpriteRenderer", "Sprite", "\"Coin\"", new Sprite("Coin") },
+        { "SpriteRenderer", "FaceCamera", "true", true },
+        { "SpriteRenderer", "Enabled", "false", false },
+        { "TextMesh", "Alignment", "\"UpperLeft\"", TextAlignment.UpperLeft },
+        { "TextMesh", "OutlineColor", "\"#FF0000FF\"", new Color(1f, 0f, 0f) },
+        { "TextMesh", "Enabled", "false", false },
+        { "UIText", "Enabled", "false", false },
+        { "UIImage", "Enabled", "false", false },
+        { "UIButton", "Interactable", "false", false },
+        { "UIButton", "Enabled", "false", false },
+        { "Animator", "Speed", "0.5", 0.5f },
+        { "VirtualCamera", "NoiseAmplitudeGain", "2", 2f },
+        { "VirtualCamera", "Orthographic", "true", true },
+        { "VirtualCamera", "Priority", "20", 20 },
+        { "Camera", "NearClip", "0.5", 0.5f },
+        { "Camera", "OrthographicSize", "4", 4f },
+        { "Camera", "Enabled", "false", false },
+        { "AudioSource", "Mute", "true", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(EngineSettings))]
+    public void AFileSetsAnEngineComponentSettingAndEveryCopyKeepsIt(string type, string member, string json, object expected)
+    {
+        using var game = new TestGame();
+        game.WriteTemplate("Thing", $$"""{ "components": [ { "type": "{{type}}", "{{member}}": {{json}} } ] }""");
+        var template = game.Library.GetTemplate(game.Engine, "Thing");
+
+        var copy = game.Engine.Instantiate(template);
+        game.Step();
+
+        foreach (var built in new[] { template, copy })
+        {
+            var component = built.Components.Single(c => c.GetType().Name == type);
+            Assert.Equal(expected, component.GetType().GetProperty(member)!.GetValue(component));
+        }
+    }
+
+    [Theory]
+    [InlineData("HingeJoint", "MinAngle", "-200", "-180 to 180")]
+    [InlineData("HingeJoint", "MaxAngle", "181", "-180 to 180")]
+    [InlineData("BallJoint", "TwistLimit", "190", "0 to 180")]
+    [InlineData("NavAgent", "Acceleration", "-1", "cannot be negative")]
+    [InlineData("NavAgent", "Radius", "-0.5", "cannot be negative")]
+    public void ASettingOutOfRangeStopsTheLoadNamingTheField(string type, string member, string json, string problem)
+    {
+        using var game = new TestGame();
+        game.WriteScene("Broken", $$"""{ "objects": [ { "name": "A", "components": [ { "type": "{{type}}", "{{member}}": {{json}} } ] } ] }""");
+
+        var error = Assert.Throws<SceneFileException>(() => game.LoadScene("Broken"));
+
+        Assert.Equal(("A", $"{type}.{member}"), (error.ObjectPath, error.Field));
+        Assert.Contains(problem, error.Message);
+        Assert.Empty(game.Engine.RootObjects);
+    }
+
+    public sealed class Ticker : Behaviour
+    {
+        public int Frames;
+        public int FirstEnables;
+
+        protected internal override void OnFirstEnable() => FirstEnables++;
+
+        protected internal override void OnFrame() => Frames++;
+    }
+
+    [Fact]
+    public void ABehaviourSwitchedOffInAFileStaysOffInItsCopiesUntilSwitchedOn()
+    {
+        using var game = new TestGame();
+        game.WriteTemplate("Idle", """{ "components": [ { "type": "Ticker", "Enabled": false } ] }""");
+        var ticker = game.Engine.Instantiate(game.Library.GetTemplate(game.Engine, "Idle")).GetComponent<Ticker>()!;
+
+        game.Step(3);
+        Assert.Equal((false, 0, 0), (ticker.Enabled, ticker.FirstEnables, ticker.Frames));
+
+        ticker.Enabled = true;
+        game.Step(2);
+        Assert.Equal((1, 2), (ticker.FirstEnables, ticker.Frames));
     }
 }
