@@ -62,6 +62,14 @@ public abstract class ShapeCollider : Collider
     /// <summary>Volume of the scaled shape, to weigh colliders when a body finds its centre of mass.</summary>
     internal abstract float Volume(Vector3 scale);
 
+    /// <summary>
+    /// The least extent a scaled shape gets on any axis. A zero scale (an object shrunk away, a
+    /// scene's [0, 0, 0]) would give Jitter an empty shape, which it refuses; a speck stands in.
+    /// </summary>
+    internal const float MinimumExtent = 1e-3f;
+
+    internal static float AtLeastMinimum(float extent) => MathF.Max(extent, MinimumExtent);
+
     protected void GeometryChanged()
     {
         if (_world is null || Shape is null) return;

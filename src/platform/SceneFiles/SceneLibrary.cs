@@ -32,29 +32,103 @@ public sealed class SceneLibrary : ISceneSource
 
     public void BuildScene(Engine engine, string name)
     {
-        var file = ContentFolder.Label(ContentFolder.ScenesFolder, name);
-        using var document = JsonObjects.Parse(ReadFile(ContentFolder.ScenesFolder, name), file);
-        var builder = new SceneFileBuilder(engine, Types, (template, at) => Template(engine, template, at), file, asTemplates: false);
-        using (engine.BeginCreation())
+        var files = ReadSceneWithBases(name);
+        try
         {
-            try
+            var builder = new SceneFileBuilder(engine, Types, (template, at) => Template(engine, template, at), asTemplates: false);
+            using (engine.BeginCreation())
             {
-                var at = new FileLocation(file, null, null);
-                foreach (var key in JsonObjects.Properties(document.RootElement, at))
+                try
                 {
-                    if (key.Name != "objects") throw at.AtField(key.Name).Error("unknown key; a scene file holds \"objects\": [ ... ]");
-                    if (key.Value.ValueKind != JsonValueKind.Array) throw at.AtField("objects").Error("expected a list of objects [ { ... } ]");
-                    foreach (var json in key.Value.EnumerateArray()) builder.AddRoot(json);
+                    // Bases first: a scene's own objects change or add to what its bases built.
+                    for (int i = files.Count - 1; i >= 0; i--)
+                    {
+                        var file = files[i];
+                        int baseCount = builder.Roots.Count;
+                        foreach (var json in file.Objects)
+                        {
+                            if (i == files.Count - 1) builder.AddRoot(json, file.Label);
+                            else builder.AddOrOverrideRoot(json, file.Label, baseCount);
+                        }
+                    }
+                    builder.ApplyFields();
                 }
-                builder.ApplyFields();
+                catch (SceneFileException)
+                {
+                    // Nothing of the broken scene may stay; its components were never attached.
+                    foreach (var root in builder.Roots) engine.Destroy(root);
+                    throw;
+                }
+                foreach (var root in builder.Roots) builder.Attach(root);
             }
-            catch (SceneFileException)
+        }
+        finally
+        {
+            foreach (var file in files) file.Document.Dispose();
+        }
+    }
+
+    /// <summary>The scene's file and then each base it names in turn, up to one that names none.</summary>
+    private List<SceneFile> ReadSceneWithBases(string name)
+    {
+        var files = new List<SceneFile>();
+        try
+        {
+            string? next = name;
+            while (next is not null)
             {
-                // Nothing of the broken scene may stay; its components were never attached.
-                foreach (var root in builder.Roots) engine.Destroy(root);
-                throw;
+                var file = ReadSceneFile(next);
+                files.Add(file);
+                if (file.Base is null) break;
+                var at = new FileLocation(file.Label, null, "base");
+                var problem = ContentFolder.ProblemWithName(file.Base);
+                if (problem is not null) throw at.Error($"bad base scene name: {problem}");
+                if (!HasScene(file.Base)) throw at.Error($"there is no base scene '{file.Base}' ({ContentFolder.Label(ContentFolder.ScenesFolder, file.Base)})");
+                if (files.Exists(f => f.Name == file.Base))
+                {
+                    throw at.Error($"scene '{file.Base}' is its own base ({string.Join(" -> ", files.Select(f => f.Name))} -> {file.Base})");
+                }
+                next = file.Base;
             }
-            foreach (var root in builder.Roots) builder.Attach(root);
+            return files;
+        }
+        catch
+        {
+            foreach (var file in files) file.Document.Dispose();
+            throw;
+        }
+    }
+
+    private SceneFile ReadSceneFile(string name)
+    {
+        var label = ContentFolder.Label(ContentFolder.ScenesFolder, name);
+        var document = JsonObjects.Parse(ReadFile(ContentFolder.ScenesFolder, name), label);
+        try
+        {
+            var at = new FileLocation(label, null, null);
+            var objects = new List<JsonElement>();
+            string? baseName = null;
+            foreach (var key in JsonObjects.Properties(document.RootElement, at))
+            {
+                switch (key.Name)
+                {
+                    case "objects":
+                        if (key.Value.ValueKind != JsonValueKind.Array) throw at.AtField("objects").Error("expected a list of objects [ { ... } ]");
+                        objects.AddRange(key.Value.EnumerateArray());
+                        break;
+                    case "base":
+                        baseName = JsonObjects.RequireString(key.Value, at.AtField("base"));
+                        break;
+                    default:
+                        throw at.AtField(key.Name).Error("unknown key; a scene file holds \"objects\": [ ... ] and may name a \"base\" scene");
+                }
+            }
+            return new SceneFile(name, label, document, baseName, objects);
+        }
+        catch
+        {
+            document.Dispose();
+            throw;
         }
     }
 
@@ -86,8 +160,8 @@ public sealed class SceneLibrary : ISceneSource
     {
         var file = ContentFolder.Label(ContentFolder.TemplatesFolder, name);
         using var document = JsonObjects.Parse(ReadFile(ContentFolder.TemplatesFolder, name), file);
-        var builder = new SceneFileBuilder(engine, Types, (template, at) => Template(engine, template, at), file, asTemplates: true);
-        var root = builder.AddRoot(document.RootElement, defaultName: name);
+        var builder = new SceneFileBuilder(engine, Types, (template, at) => Template(engine, template, at), asTemplates: true);
+        var root = builder.AddRoot(document.RootElement, file, defaultName: name);
         builder.ApplyFields();
         return root;
     }
@@ -98,6 +172,9 @@ public sealed class SceneLibrary : ISceneSource
         if (!File.Exists(path)) throw new SceneFileException(ContentFolder.Label(folder, name), null, null, $"there is no such file in {Content.Root}");
         return File.ReadAllText(path);
     }
+
+    /// <summary>One parsed scene file: its objects and the base it is built over, if any.</summary>
+    private sealed record SceneFile(string Name, string Label, JsonDocument Document, string? Base, List<JsonElement> Objects);
 
     private sealed class TemplateCache
     {

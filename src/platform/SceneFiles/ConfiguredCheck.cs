@@ -1,0 +1,72 @@
+using System.Runtime.CompilerServices;
+
+namespace SquadTrail.Platform;
+
+/// <summary>
+/// A component whose configured values have a natural range. A scene or template file calls
+/// <see cref="CheckConfigured"/> once all fields of the file are set, before any hook runs; a value
+/// out of range stops the load with the file, the object and the field.
+/// </summary>
+public interface IConfiguredCheck
+{
+    void CheckConfigured(ConfiguredCheck check);
+}
+
+/// <summary>
+/// What a component's load check uses to refuse a value. Field names default to the expression
+/// passed (<c>check.Positive(Radius)</c> names "Radius"), so messages use the names files use.
+/// </summary>
+public sealed class ConfiguredCheck
+{
+    private readonly FileLocation _at;
+
+    internal ConfiguredCheck(Engine engine, FileLocation at)
+    {
+        Engine = engine;
+        _at = at;
+    }
+
+    /// <summary>The engine the file is built into, for checks against its scenes.</summary>
+    public Engine Engine { get; }
+
+    /// <summary>Stops the load with <paramref name="problem"/> at <paramref name="field"/>.</summary>
+    public SceneFileException Fail(string field, string problem) => _at.Within("." + field).Error(problem);
+
+    public void Positive(float value, [CallerArgumentExpression(nameof(value))] string field = "")
+    {
+        if (!(value > 0f)) throw Fail(field, $"must be greater than 0, found {Show(value)}");
+    }
+
+    public void NotNegative(float value, [CallerArgumentExpression(nameof(value))] string field = "")
+    {
+        if (!(value >= 0f)) throw Fail(field, $"may not be negative, found {Show(value)}");
+    }
+
+    public void Positive(System.Numerics.Vector2 value, [CallerArgumentExpression(nameof(value))] string field = "")
+    {
+        if (!(value.X > 0f && value.Y > 0f)) throw Fail(field, $"must be greater than 0 on both axes, found [{Show(value.X)}, {Show(value.Y)}]");
+    }
+
+    /// <summary>Refuses a value outside [<paramref name="min"/>, <paramref name="max"/>].</summary>
+    public void Within(float value, float min, float max, [CallerArgumentExpression(nameof(value))] string field = "")
+    {
+        if (!(value >= min && value <= max)) throw Fail(field, $"must lie from {Show(min)} to {Show(max)}, found {Show(value)}");
+    }
+
+    /// <summary>Refuses a value outside [<paramref name="min"/>, <paramref name="max"/>].</summary>
+    public void Within(int value, int min, int max, [CallerArgumentExpression(nameof(value))] string field = "")
+    {
+        if (value < min || value > max) throw Fail(field, $"must lie from {min} to {max}, found {value}");
+    }
+
+    /// <summary>Refuses a name that is not a plain scene name or names no scene of the engine's source.</summary>
+    public void SceneExists(string? name, string field)
+    {
+        if (name is null) throw Fail(field, "names no scene (null)");
+        var problem = ContentFolder.ProblemWithName(name);
+        if (problem is not null) throw Fail(field, $"not a plain scene name: {problem}");
+        if (!Engine.Scenes.HasScene(name)) throw Fail(field, $"there is no scene '{name}' ({ContentFolder.Label(ContentFolder.ScenesFolder, name)})");
+    }
+
+    private static string Show(float value) => value.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+}
