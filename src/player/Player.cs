@@ -49,7 +49,12 @@ public sealed partial class Player : Behaviour, IConfiguredCheck
     // The trail and squad lists start empty with each new leader (run-time state is never copied).
     protected override void OnCreate() => Instance = this;
 
-    public void CheckConfigured(ConfiguredCheck check) => check.Positive(_startHealth);
+    public void CheckConfigured(ConfiguredCheck check)
+    {
+        check.Positive(_startHealth);
+        // The leader's speed is this times the physics step (0.02 s): at most 200 units/s.
+        check.Within(_movementSpeed, 0f, 10_000f);
+    }
 
     protected override void OnFirstEnable()
     {

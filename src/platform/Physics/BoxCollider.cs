@@ -27,5 +27,5 @@ public sealed class BoxCollider : ShapeCollider
         return size.X * size.Y * size.Z;
     }
 
-    private Vector3 Scaled(Vector3 scale) => Vector3.Max(Vector3.Abs(_size * scale), new Vector3(MinimumExtent));
+    private Vector3 Scaled(Vector3 scale) => Vector3.Clamp(Vector3.Abs(_size * scale), new Vector3(MinimumExtent), new Vector3(MaximumExtent));
 }

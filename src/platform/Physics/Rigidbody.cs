@@ -11,8 +11,14 @@ namespace SquadTrail.Platform;
 /// kinematic clears both velocities, so the body stays where it is. Every member can be written at
 /// any time; before the object is first active the values wait in the component.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, IConfiguredCheck
 {
+    /// <summary>The fastest a file may start a body, in units per second; far faster leaves Jitter's world in a few steps.</summary>
+    public const float MaxSpeed = 1000f;
+
+    /// <summary>The fastest a file may start a body turning, in radians per second.</summary>
+    public const float MaxAngularSpeed = 100f;
+
     private float _mass = 1f;
     private bool _isKinematic;
     private bool _useGravity = true;
@@ -130,6 +136,14 @@ public sealed class Rigidbody : Component
             _angularVelocity = value;
             if (Body is { } body && !_isKinematic) body.SetAngularVelocity(value);
         }
+    }
+
+    public void CheckConfigured(ConfiguredCheck check)
+    {
+        // Jitter cannot invert the inertia of a body far lighter than a gram, nor keep contacts with a huge one.
+        check.Within(Mass, 1e-3f, 1e6f);
+        check.NoLongerThan(Velocity, MaxSpeed);
+        check.NoLongerThan(AngularVelocity, MaxAngularSpeed);
     }
 
     /// <summary>True while the body is in the simulation and has fallen asleep (it costs nothing then).</summary>

@@ -68,7 +68,11 @@ public abstract class ShapeCollider : Collider
     /// </summary>
     internal const float MinimumExtent = 1e-3f;
 
-    internal static float AtLeastMinimum(float extent) => MathF.Max(extent, MinimumExtent);
+    /// <summary>The most: Jitter's broad-phase tree refuses boxes of about 1e8 units.</summary>
+    internal const float MaximumExtent = 1e6f;
+
+    /// <summary>A scaled size or radius held to what Jitter accepts.</summary>
+    internal static float Extent(float extent) => Math.Clamp(extent, MinimumExtent, MaximumExtent);
 
     protected void GeometryChanged()
     {

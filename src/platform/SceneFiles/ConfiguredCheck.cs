@@ -53,6 +53,13 @@ public sealed class ConfiguredCheck
         if (!(value >= min && value <= max)) throw Fail(field, $"must lie from {Show(min)} to {Show(max)}, found {Show(value)}");
     }
 
+    /// <summary>Refuses a vector longer than <paramref name="max"/> (a velocity, an offset).</summary>
+    public void NoLongerThan(System.Numerics.Vector3 value, float max, [CallerArgumentExpression(nameof(value))] string field = "")
+    {
+        double length = Math.Sqrt((double)value.X * value.X + (double)value.Y * value.Y + (double)value.Z * value.Z);
+        if (!(length <= max)) throw Fail(field, $"may be at most {Show(max)} long, found [{Show(value.X)}, {Show(value.Y)}, {Show(value.Z)}]");
+    }
+
     /// <summary>Refuses a value outside [<paramref name="min"/>, <paramref name="max"/>].</summary>
     public void Within(int value, int min, int max, [CallerArgumentExpression(nameof(value))] string field = "")
     {

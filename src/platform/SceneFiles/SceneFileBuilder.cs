@@ -11,6 +11,9 @@ namespace SquadTrail.Platform;
 /// </summary>
 internal sealed class SceneFileBuilder
 {
+    /// <summary>How far from its parent an object may be placed, and how large it may be scaled.</summary>
+    public const float WorldExtent = 1e6f;
+
     private static readonly string[] ObjectKeys = { "name", "template", "tag", "layer", "active", "position", "rotation", "scale", "components", "children" };
 
     private readonly Engine _engine;
@@ -145,13 +148,13 @@ internal sealed class SceneFileBuilder
                     gameObject.Layer = index;
                     break;
                 case "position":
-                    gameObject.Transform.LocalPosition = (Vector3)_values.Read(key.Value, typeof(Vector3), field, gameObject)!;
+                    gameObject.Transform.LocalPosition = WithinWorld((Vector3)_values.Read(key.Value, typeof(Vector3), field, gameObject)!, field);
                     break;
                 case "rotation":
                     gameObject.Transform.LocalRotation = (Quaternion)_values.Read(key.Value, typeof(Quaternion), field, gameObject)!;
                     break;
                 case "scale":
-                    gameObject.Transform.LocalScale = (Vector3)_values.Read(key.Value, typeof(Vector3), field, gameObject)!;
+                    gameObject.Transform.LocalScale = WithinWorld((Vector3)_values.Read(key.Value, typeof(Vector3), field, gameObject)!, field);
                     break;
                 case "components":
                     AddComponents(gameObject, key.Value, field, merging);
@@ -163,6 +166,16 @@ internal sealed class SceneFileBuilder
                     throw field.Error($"unknown key; an object may have {string.Join(", ", ObjectKeys)}");
             }
         }
+    }
+
+    /// <summary>
+    /// A position or scale no larger than <see cref="WorldExtent"/> on any axis: beyond it, world
+    /// positions overflow when they are multiplied through a hierarchy or squared into distances.
+    /// </summary>
+    private static Vector3 WithinWorld(Vector3 value, FileLocation at)
+    {
+        if (MathF.Abs(value.X) <= WorldExtent && MathF.Abs(value.Y) <= WorldExtent && MathF.Abs(value.Z) <= WorldExtent) return value;
+        throw at.Error(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[{value.X}, {value.Y}, {value.Z}] lies outside the world (at most {WorldExtent:0} on each axis)"));
     }
 
     private void AddComponents(GameObject gameObject, JsonElement list, FileLocation at, bool merging)

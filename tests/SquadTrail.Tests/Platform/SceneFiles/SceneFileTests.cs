@@ -200,7 +200,12 @@ public sealed class SceneFileTests
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "Speed": -1e39 } ] } ] }""", null, "scenes/Broken.json", "A", "Probe.Speed", "too large for a single-precision number" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "Tint": [1e300, 0, 0] } ] } ] }""", null, "scenes/Broken.json", "A", "Probe.Tint[0]", "too large" },
         { """{ "objects": [ { "name": "A", "scale": [1e400, 1, 1] } ] }""", null, "scenes/Broken.json", "A", "scale[0]", "too large" },
+        { """{ "objects": [ { "name": "A", "children": [ { "name": "B", "position": [0, 0, 3e38] } ] } ] }""", null, "scenes/Broken.json", "A/B", "position", "lies outside the world (at most 1000000" },
+        { """{ "objects": [ { "name": "A", "scale": [1, -2e6, 1] } ] }""", null, "scenes/Broken.json", "A", "scale", "lies outside the world" },
         // Natural ranges, checked by the components once their fields are set.
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Rigidbody", "Mass": 1e-30 } ] } ] }""", null, "scenes/Broken.json", "A", "Rigidbody.Mass", "must lie from 0.001 to 1000000" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Rigidbody", "Velocity": [0, 1e9, 0] } ] } ] }""", null, "scenes/Broken.json", "A", "Rigidbody.Velocity", "at most 1000 long, found [0, 1E+09, 0]" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Player", "_movementSpeed": 2000000000 } ] } ] }""", null, "scenes/Broken.json", "A", "Player._movementSpeed", "must lie from 0 to 10000" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "ParticleEffect", "Capacity": 2000000000 } ] } ] }""", null, "scenes/Broken.json", "A", "ParticleEffect.Capacity", "must lie from 1 to 10000, found 2000000000" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "ParticleEffect", "Lifetime": 0 } ] } ] }""", null, "scenes/Broken.json", "A", "ParticleEffect.Lifetime", "greater than 0" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Camera", "FieldOfView": 180 } ] } ] }""", null, "scenes/Broken.json", "A", "Camera.FieldOfView", "from 1 to 179" },
