@@ -14,7 +14,7 @@ namespace SquadTrail.Platform;
 /// changes keeps the body it had (contacts and rays read the flag at once); switch it off and on to
 /// place it anew.
 /// </summary>
-public abstract class ShapeCollider : Collider
+public abstract class ShapeCollider : Collider, IConfiguredCheck
 {
     private Vector3 _center;
 
@@ -33,6 +33,8 @@ public abstract class ShapeCollider : Collider
             GeometryChanged();
         }
     }
+
+    public void CheckConfigured(ConfiguredCheck check) => check.WithinWorld(Center);
 
     /// <summary>True while the collider's shape is in the physics world.</summary>
     public bool InSimulation => Shape is not null;

@@ -18,6 +18,12 @@ public interface IConfiguredCheck
 /// </summary>
 public sealed class ConfiguredCheck
 {
+    /// <summary>
+    /// How far an object or a collider's centre may be placed from its parent, and how large it may be
+    /// scaled: beyond it, world positions overflow when multiplied through a hierarchy or squared into distances.
+    /// </summary>
+    public const float WorldExtent = 1e6f;
+
     private readonly FileLocation _at;
 
     internal ConfiguredCheck(Engine engine, FileLocation at)
@@ -59,6 +65,17 @@ public sealed class ConfiguredCheck
         double length = Math.Sqrt((double)value.X * value.X + (double)value.Y * value.Y + (double)value.Z * value.Z);
         if (!(length <= max)) throw Fail(field, $"may be at most {Show(max)} long, found [{Show(value.X)}, {Show(value.Y)}, {Show(value.Z)}]");
     }
+
+    /// <summary>Refuses an offset beyond <see cref="WorldExtent"/> on any axis.</summary>
+    public void WithinWorld(System.Numerics.Vector3 value, [CallerArgumentExpression(nameof(value))] string field = "")
+    {
+        if (!InWorld(value)) throw Fail(field, OutsideWorld(value));
+    }
+
+    internal static bool InWorld(System.Numerics.Vector3 v) => MathF.Abs(v.X) <= WorldExtent && MathF.Abs(v.Y) <= WorldExtent && MathF.Abs(v.Z) <= WorldExtent;
+
+    internal static string OutsideWorld(System.Numerics.Vector3 v) =>
+        $"[{Show(v.X)}, {Show(v.Y)}, {Show(v.Z)}] lies outside the world (at most {Show(WorldExtent)} on each axis)";
 
     /// <summary>Refuses a value outside [<paramref name="min"/>, <paramref name="max"/>].</summary>
     public void Within(int value, int min, int max, [CallerArgumentExpression(nameof(value))] string field = "")

@@ -11,9 +11,6 @@ namespace SquadTrail.Platform;
 /// </summary>
 internal sealed class SceneFileBuilder
 {
-    /// <summary>How far from its parent an object may be placed, and how large it may be scaled.</summary>
-    public const float WorldExtent = 1e6f;
-
     private static readonly string[] ObjectKeys = { "name", "template", "tag", "layer", "active", "position", "rotation", "scale", "components", "children" };
 
     private readonly Engine _engine;
@@ -168,15 +165,8 @@ internal sealed class SceneFileBuilder
         }
     }
 
-    /// <summary>
-    /// A position or scale no larger than <see cref="WorldExtent"/> on any axis: beyond it, world
-    /// positions overflow when they are multiplied through a hierarchy or squared into distances.
-    /// </summary>
-    private static Vector3 WithinWorld(Vector3 value, FileLocation at)
-    {
-        if (MathF.Abs(value.X) <= WorldExtent && MathF.Abs(value.Y) <= WorldExtent && MathF.Abs(value.Z) <= WorldExtent) return value;
-        throw at.Error(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[{value.X}, {value.Y}, {value.Z}] lies outside the world (at most {WorldExtent:0} on each axis)"));
-    }
+    private static Vector3 WithinWorld(Vector3 value, FileLocation at) =>
+        ConfiguredCheck.InWorld(value) ? value : throw at.Error(ConfiguredCheck.OutsideWorld(value));
 
     private void AddComponents(GameObject gameObject, JsonElement list, FileLocation at, bool merging)
     {

@@ -39,7 +39,7 @@ public sealed class PhysicsSceneFileTests
     }
 
     [Fact]
-    public void A_zero_scale_gives_colliders_a_speck_of_a_shape_instead_of_stopping_the_physics()
+    public void Degenerate_shapes_a_zero_scale_a_needle_and_a_vast_box_enter_the_simulation_without_stopping_it()
     {
         using var game = new TestGame();
         game.LoadSceneJson("""
@@ -49,7 +49,9 @@ public sealed class PhysicsSceneFileTests
                   "components": [ { "type": "Rigidbody" }, { "type": "SphereCollider" } ] },
                 { "name": "Folded", "position": [3, 1, 0], "scale": [1, 0, 1],
                   "children": [ { "name": "Limb", "components": [ { "type": "CapsuleCollider", "IsTrigger": true } ] } ] },
-                { "name": "Crate", "position": [-3, 1, 0], "components": [ { "type": "BoxCollider" } ] }
+                { "name": "Crate", "position": [-3, 1, 0], "components": [ { "type": "BoxCollider" } ] },
+                { "name": "Needle", "position": [0, 1, 5], "components": [ { "type": "Rigidbody" }, { "type": "BoxCollider", "Size": [1000, 0.001, 0.001] } ] },
+                { "name": "Sea", "position": [0, -10, 0], "components": [ { "type": "BoxCollider", "Size": [1e9, 1, 1e9] } ] }
             ] }
             """);
 
@@ -62,5 +64,7 @@ public sealed class PhysicsSceneFileTests
         Assert.True(flat.Y is > -0.1f and < 1.9f, $"the flat body fell and rests on the ground, at {flat}");
         Assert.True(game.Find("Crate").GetComponent<BoxCollider>()!.InSimulation);
         Assert.True(game.Find("Folded/Limb").GetComponent<CapsuleCollider>()!.InSimulation);
+        Assert.True(float.IsFinite(game.Find("Needle").Transform.Position.Y));
+        Assert.True(game.Find("Sea").GetComponent<BoxCollider>()!.InSimulation);
     }
 }
