@@ -35,7 +35,7 @@ public sealed class ConfiguredCheck
     /// <summary>The engine the file is built into, for checks against its scenes.</summary>
     public Engine Engine { get; }
 
-    /// <summary>Stops the load with <paramref name="problem"/> at <paramref name="field"/>.</summary>
+    /// <summary>The error that stops the load with <paramref name="problem"/> at <paramref name="field"/>; throw it.</summary>
     public SceneFileException Fail(string field, string problem) => _at.Within("." + field).Error(problem);
 
     public void Positive(float value, [CallerArgumentExpression(nameof(value))] string field = "")

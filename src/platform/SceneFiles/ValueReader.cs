@@ -83,7 +83,7 @@ internal sealed class ValueReader
             {
                 throw field.Error($"{type.Name} has no configured field or settable property '{property.Name}'{Suggest(members, property.Name)}");
             }
-            if (property.Value.ValueKind == JsonValueKind.Null && !member.AllowsNull) throw field.Error($"{type.Name}.{member.Name} always holds a value; null is not allowed");
+            if (property.Value.ValueKind == JsonValueKind.Null && !member.AllowsNull) throw field.Error("null is not allowed: the field always holds a value");
             var value = Read(property.Value, member.Type, field, self);
             try
             {

@@ -61,8 +61,9 @@ public sealed partial class ContentFuzzTests
             File.WriteAllText(path, text);
             try
             {
-                if (!Survives(content.Path, file, out var problem)) faults.Add($"{file}: {what}: {problem}");
-                else if (problem is not null) refused++;
+                var outcome = Play(content.Path, file, out var problem);
+                if (outcome == Outcome.Fault) faults.Add($"{file}: {what}: {problem}");
+                if (outcome == Outcome.Refused) refused++;
             }
             finally
             {
@@ -75,8 +76,15 @@ public sealed partial class ContentFuzzTests
         Assert.True(kind == Mutation.Remove || refused > 0, $"no {kind} mutation was refused");
     }
 
-    /// <summary>Loads the scene that uses <paramref name="file"/> and plays it; false for anything but a clean run or a clear error.</summary>
-    private static bool Survives(string contentFolder, string file, out string? problem)
+    private enum Outcome
+    {
+        Ran,
+        Refused,
+        Fault,
+    }
+
+    /// <summary>Loads the scene that uses <paramref name="file"/> and plays it for a while.</summary>
+    private static Outcome Play(string contentFolder, string file, out string problem)
     {
         using var game = new TestGame(contentFolder: contentFolder);
         game.Engine.Input.SetScreenSize(540, 960);
@@ -89,19 +97,21 @@ public sealed partial class ContentFuzzTests
                 player.FeedPointer(game.Engine, default, false);
                 game.Engine.Step(game.FrameDelta);
             }
-            problem = null;
-            return true;
+            problem = "";
+            return Outcome.Ran;
         }
         catch (SceneFileException error)
         {
             problem = error.Message;
-            return File.Exists(Path.Combine(contentFolder, error.File))
+            bool namesAFile = File.Exists(Path.Combine(contentFolder, error.File))
                 && (error.Message.StartsWith(error.File + ",", StringComparison.Ordinal) || error.Message.StartsWith(error.File + ":", StringComparison.Ordinal));
+            return namesAFile ? Outcome.Refused : Outcome.Fault;
         }
         catch (Exception error) when (error is not Xunit.Sdk.XunitException)
         {
+            // Collected, not hidden: the test lists every fault it met and fails.
             problem = error.ToString();
-            return false;
+            return Outcome.Fault;
         }
     }
 
