@@ -1,6 +1,5 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using System.Text.Json;
 
 namespace SquadTrail.Platform;
 
@@ -32,103 +31,32 @@ public sealed class SceneLibrary : ISceneSource
 
     public void BuildScene(Engine engine, string name)
     {
-        var files = ReadSceneWithBases(name);
-        try
+        using var chain = SceneChain.Read(this, name);
+        var builder = new SceneFileBuilder(engine, Types, (template, at) => Template(engine, template, at), asTemplates: false);
+        using (engine.BeginCreation())
         {
-            var builder = new SceneFileBuilder(engine, Types, (template, at) => Template(engine, template, at), asTemplates: false);
-            using (engine.BeginCreation())
+            try
             {
-                try
+                // Bases first: each scene's own objects change or add to what its bases built.
+                for (int i = 0; i < chain.Files.Count; i++)
                 {
-                    // Bases first: a scene's own objects change or add to what its bases built.
-                    for (int i = files.Count - 1; i >= 0; i--)
+                    var file = chain.Files[i];
+                    int baseCount = builder.Roots.Count;
+                    foreach (var json in file.Objects)
                     {
-                        var file = files[i];
-                        int baseCount = builder.Roots.Count;
-                        foreach (var json in file.Objects)
-                        {
-                            if (i == files.Count - 1) builder.AddRoot(json, file.Label);
-                            else builder.AddOrOverrideRoot(json, file.Label, baseCount);
-                        }
+                        if (i == 0) builder.AddRoot(json, file.Label);
+                        else builder.AddOrOverrideRoot(json, file.Label, baseCount);
                     }
-                    builder.ApplyFields();
                 }
-                catch (SceneFileException)
-                {
-                    // Nothing of the broken scene may stay; its components were never attached.
-                    foreach (var root in builder.Roots) engine.Destroy(root);
-                    throw;
-                }
-                foreach (var root in builder.Roots) builder.Attach(root);
+                builder.ApplyFields();
             }
-        }
-        finally
-        {
-            foreach (var file in files) file.Document.Dispose();
-        }
-    }
-
-    /// <summary>The scene's file and then each base it names in turn, up to one that names none.</summary>
-    private List<SceneFile> ReadSceneWithBases(string name)
-    {
-        var files = new List<SceneFile>();
-        try
-        {
-            string? next = name;
-            while (next is not null)
+            catch (SceneFileException)
             {
-                var file = ReadSceneFile(next);
-                files.Add(file);
-                if (file.Base is null) break;
-                var at = new FileLocation(file.Label, null, "base");
-                var problem = ContentFolder.ProblemWithName(file.Base);
-                if (problem is not null) throw at.Error($"bad base scene name: {problem}");
-                if (!HasScene(file.Base)) throw at.Error($"there is no base scene '{file.Base}' ({ContentFolder.Label(ContentFolder.ScenesFolder, file.Base)})");
-                if (files.Exists(f => f.Name == file.Base))
-                {
-                    throw at.Error($"scene '{file.Base}' is its own base ({string.Join(" -> ", files.Select(f => f.Name))} -> {file.Base})");
-                }
-                next = file.Base;
+                // Nothing of the broken scene may stay; its components were never attached.
+                foreach (var root in builder.Roots) engine.Destroy(root);
+                throw;
             }
-            return files;
-        }
-        catch
-        {
-            foreach (var file in files) file.Document.Dispose();
-            throw;
-        }
-    }
-
-    private SceneFile ReadSceneFile(string name)
-    {
-        var label = ContentFolder.Label(ContentFolder.ScenesFolder, name);
-        var document = JsonObjects.Parse(ReadFile(ContentFolder.ScenesFolder, name), label);
-        try
-        {
-            var at = new FileLocation(label, null, null);
-            var objects = new List<JsonElement>();
-            string? baseName = null;
-            foreach (var key in JsonObjects.Properties(document.RootElement, at))
-            {
-                switch (key.Name)
-                {
-                    case "objects":
-                        if (key.Value.ValueKind != JsonValueKind.Array) throw at.AtField("objects").Error("expected a list of objects [ { ... } ]");
-                        objects.AddRange(key.Value.EnumerateArray());
-                        break;
-                    case "base":
-                        baseName = JsonObjects.RequireString(key.Value, at.AtField("base"));
-                        break;
-                    default:
-                        throw at.AtField(key.Name).Error("unknown key; a scene file holds \"objects\": [ ... ] and may name a \"base\" scene");
-                }
-            }
-            return new SceneFile(name, label, document, baseName, objects);
-        }
-        catch
-        {
-            document.Dispose();
-            throw;
+            foreach (var root in builder.Roots) builder.Attach(root);
         }
     }
 
@@ -166,15 +94,12 @@ public sealed class SceneLibrary : ISceneSource
         return root;
     }
 
-    private string ReadFile(string folder, string name)
+    internal string ReadFile(string folder, string name)
     {
         var path = Content.PathOf(folder, name);
         if (!File.Exists(path)) throw new SceneFileException(ContentFolder.Label(folder, name), null, null, $"there is no such file in {Content.Root}");
         return File.ReadAllText(path);
     }
-
-    /// <summary>One parsed scene file: its objects and the base it is built over, if any.</summary>
-    private sealed record SceneFile(string Name, string Label, JsonDocument Document, string? Base, List<JsonElement> Objects);
 
     private sealed class TemplateCache
     {
