@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace SquadTrail.Platform;
@@ -48,7 +49,7 @@ public sealed class ConfiguredCheck
         if (!(value >= 0f)) throw Fail(field, $"may not be negative, found {Show(value)}");
     }
 
-    public void Positive(System.Numerics.Vector2 value, [CallerArgumentExpression(nameof(value))] string field = "")
+    public void Positive(Vector2 value, [CallerArgumentExpression(nameof(value))] string field = "")
     {
         if (!(value.X > 0f && value.Y > 0f)) throw Fail(field, $"must be greater than 0 on both axes, found [{Show(value.X)}, {Show(value.Y)}]");
     }
@@ -59,28 +60,23 @@ public sealed class ConfiguredCheck
         if (!(value >= min && value <= max)) throw Fail(field, $"must lie from {Show(min)} to {Show(max)}, found {Show(value)}");
     }
 
+    /// <summary>Refuses a value outside [<paramref name="min"/>, <paramref name="max"/>].</summary>
+    public void Within(int value, int min, int max, [CallerArgumentExpression(nameof(value))] string field = "")
+    {
+        if (value < min || value > max) throw Fail(field, $"must lie from {min} to {max}, found {value}");
+    }
+
     /// <summary>Refuses a vector longer than <paramref name="max"/> (a velocity, an offset).</summary>
-    public void NoLongerThan(System.Numerics.Vector3 value, float max, [CallerArgumentExpression(nameof(value))] string field = "")
+    public void NoLongerThan(Vector3 value, float max, [CallerArgumentExpression(nameof(value))] string field = "")
     {
         double length = Math.Sqrt((double)value.X * value.X + (double)value.Y * value.Y + (double)value.Z * value.Z);
         if (!(length <= max)) throw Fail(field, $"may be at most {Show(max)} long, found [{Show(value.X)}, {Show(value.Y)}, {Show(value.Z)}]");
     }
 
     /// <summary>Refuses an offset beyond <see cref="WorldExtent"/> on any axis.</summary>
-    public void WithinWorld(System.Numerics.Vector3 value, [CallerArgumentExpression(nameof(value))] string field = "")
+    public void WithinWorld(Vector3 value, [CallerArgumentExpression(nameof(value))] string field = "")
     {
         if (!InWorld(value)) throw Fail(field, OutsideWorld(value));
-    }
-
-    internal static bool InWorld(System.Numerics.Vector3 v) => MathF.Abs(v.X) <= WorldExtent && MathF.Abs(v.Y) <= WorldExtent && MathF.Abs(v.Z) <= WorldExtent;
-
-    internal static string OutsideWorld(System.Numerics.Vector3 v) =>
-        $"[{Show(v.X)}, {Show(v.Y)}, {Show(v.Z)}] lies outside the world (at most {Show(WorldExtent)} on each axis)";
-
-    /// <summary>Refuses a value outside [<paramref name="min"/>, <paramref name="max"/>].</summary>
-    public void Within(int value, int min, int max, [CallerArgumentExpression(nameof(value))] string field = "")
-    {
-        if (value < min || value > max) throw Fail(field, $"must lie from {min} to {max}, found {value}");
     }
 
     /// <summary>Refuses a name that is not a plain scene name or names no scene of the engine's source.</summary>
@@ -91,6 +87,11 @@ public sealed class ConfiguredCheck
         if (problem is not null) throw Fail(field, $"not a plain scene name: {problem}");
         if (!Engine.Scenes.HasScene(name)) throw Fail(field, $"there is no scene '{name}' ({ContentFolder.Label(ContentFolder.ScenesFolder, name)})");
     }
+
+    internal static bool InWorld(Vector3 v) => MathF.Abs(v.X) <= WorldExtent && MathF.Abs(v.Y) <= WorldExtent && MathF.Abs(v.Z) <= WorldExtent;
+
+    internal static string OutsideWorld(Vector3 v) =>
+        $"[{Show(v.X)}, {Show(v.Y)}, {Show(v.Z)}] lies outside the world (at most {Show(WorldExtent)} on each axis)";
 
     private static string Show(float value) => value.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
 }
