@@ -7,7 +7,7 @@ namespace SquadTrail.Game;
 /// The progress store: reads the level and money once, survives every scene load and picks the
 /// level scene to play. It lives in the start-up scene and keeps the first registration.
 /// </summary>
-public sealed class GlobalGameManager : Behaviour
+public sealed class GlobalGameManager : Behaviour, IConfiguredCheck
 {
     public const string LevelKey = "Level";
     public const string MoneyKey = "Money";
@@ -56,6 +56,12 @@ public sealed class GlobalGameManager : Behaviour
     }
 
     protected override void OnFirstEnable() => LoadNextScene();
+
+    /// <summary>Every entry of the level list names a scene, so a level never fails to load in the middle of play.</summary>
+    public void CheckConfigured(ConfiguredCheck check)
+    {
+        for (int i = 0; i < _sceneNames.Length; i++) check.SceneExists(_sceneNames[i], $"{nameof(_sceneNames)}[{i}]");
+    }
 
     /// <summary>The scene of the current level, or null when the list gives no valid entry.</summary>
     public string? SceneForLevel()

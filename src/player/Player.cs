@@ -7,7 +7,7 @@ namespace SquadTrail.Game;
 /// The leader the player steers: steering, smoothed turning, the recorded trail with the squad
 /// placed on it, progress towards the finish, aiming at the current target, and its contacts.
 /// </summary>
-public sealed partial class Player : Behaviour
+public sealed partial class Player : Behaviour, IConfiguredCheck
 {
     public const int TrailLength = 100;
     public const int FirstSoldierGap = 15;
@@ -48,6 +48,13 @@ public sealed partial class Player : Behaviour
 
     // The trail and squad lists start empty with each new leader (run-time state is never copied).
     protected override void OnCreate() => Instance = this;
+
+    public void CheckConfigured(ConfiguredCheck check)
+    {
+        check.Positive(_startHealth);
+        // The leader's speed is this times the physics step (0.02 s): at most 200 units/s.
+        check.Within(_movementSpeed, 0f, 10_000f);
+    }
 
     protected override void OnFirstEnable()
     {

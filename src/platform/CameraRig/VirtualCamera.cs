@@ -10,7 +10,7 @@ namespace SquadTrail.Platform;
 /// <see cref="NoiseFrequencyGain"/>; the lens gives the field of view or the orthographic size.
 /// Among the enabled virtual cameras the one with the highest <see cref="Priority"/> is live.
 /// </summary>
-public sealed class VirtualCamera : Behaviour
+public sealed class VirtualCamera : Behaviour, IConfiguredCheck
 {
     private bool _hasPose;
     private Vector3 _followPosition;
@@ -37,6 +37,13 @@ public sealed class VirtualCamera : Behaviour
     [Configured] public float OrthographicSize { get; set; } = 10f;
 
     [Configured] public int Priority { get; set; } = 10;
+
+    public void CheckConfigured(ConfiguredCheck check)
+    {
+        check.Within(FieldOfView, 1f, 179f);
+        check.Positive(OrthographicSize);
+        check.NotNegative(FollowDamping);
+    }
 
     /// <summary>The pose computed by the last <see cref="UpdatePose"/>, before any blend.</summary>
     public Vector3 PosePosition { get; private set; }

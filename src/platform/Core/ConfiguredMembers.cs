@@ -3,8 +3,8 @@ using System.Reflection;
 
 namespace SquadTrail.Platform;
 
-/// <summary>A member that a file may set and a copy carries: its name, its type and how to read and write it.</summary>
-internal sealed record ConfiguredMember(string Name, Type Type, Func<object, object?> Get, Action<object, object?> Set);
+/// <summary>A member that a file may set and a copy carries: its name, its type, whether it may hold null, and how to read and write it.</summary>
+internal sealed record ConfiguredMember(string Name, Type Type, bool AllowsNull, Func<object, object?> Get, Action<object, object?> Set);
 
 /// <summary>The members of one type that files set, by name and in declaration order (the type's own first).</summary>
 internal sealed class ConfiguredMemberSet
@@ -39,22 +39,26 @@ internal static class ConfiguredMembers
         bool component = typeof(Component).IsAssignableFrom(type);
         var members = new List<ConfiguredMember>();
         var names = new HashSet<string>(StringComparer.Ordinal);
+        var nullability = new NullabilityInfoContext();
         // From the type down to its bases; a member of a derived type hides a base member of the same name.
         for (var current = type; current is not null && current != typeof(object) && current != typeof(Component); current = current.BaseType)
         {
             foreach (var field in current.GetFields(Declared))
             {
                 bool configured = field.IsDefined(typeof(ConfiguredAttribute), false) || (!component && field.IsPublic);
-                if (configured && names.Add(field.Name)) members.Add(new ConfiguredMember(field.Name, field.FieldType, field.GetValue, field.SetValue));
+                if (configured && names.Add(field.Name)) members.Add(new ConfiguredMember(field.Name, field.FieldType, AllowsNull(nullability.Create(field)), field.GetValue, field.SetValue));
             }
             foreach (var property in current.GetProperties(Declared))
             {
                 bool configured = IsMarked(property) || (!component && property.SetMethod is { IsPublic: true } && property.GetIndexParameters().Length == 0);
-                if (configured && names.Add(property.Name)) members.Add(new ConfiguredMember(property.Name, property.PropertyType, property.GetValue, property.SetValue));
+                if (configured && names.Add(property.Name)) members.Add(new ConfiguredMember(property.Name, property.PropertyType, AllowsNull(nullability.Create(property)), property.GetValue, property.SetValue));
             }
         }
         return new ConfiguredMemberSet(members);
     }
+
+    // A reference declared without '?' is one the code never checks for null, so a file may not write null there.
+    private static bool AllowsNull(NullabilityInfo info) => info.WriteState != NullabilityState.NotNull || info.Type.IsValueType;
 
     private static bool IsMarked(PropertyInfo property)
     {

@@ -19,11 +19,13 @@ public sealed class BoxCollider : ShapeCollider
         }
     }
 
-    internal override RigidBodyShape CreatePrimitive(Vector3 scale) => new BoxShape(Vector3.Abs(_size * scale));
+    internal override RigidBodyShape CreatePrimitive(Vector3 scale) => new BoxShape(Scaled(scale));
 
     internal override float Volume(Vector3 scale)
     {
-        var size = Vector3.Abs(_size * scale);
+        var size = Scaled(scale);
         return size.X * size.Y * size.Z;
     }
+
+    private Vector3 Scaled(Vector3 scale) => Vector3.Clamp(Vector3.Abs(_size * scale), new Vector3(MinimumExtent), new Vector3(MaximumExtent));
 }

@@ -81,7 +81,7 @@ public sealed class CapsuleCollider : ShapeCollider
             CapsuleAxis.Z => (s.Z, MathF.Max(s.X, s.Y)),
             _ => (s.Y, MathF.Max(s.X, s.Z)),
         };
-        radius = _radius * across;
-        length = MathF.Max(0f, _height * along - 2f * radius);
+        radius = Extent(_radius * across);
+        length = Math.Clamp(_height * along - 2f * radius, 0f, MaximumExtent);
     }
 }

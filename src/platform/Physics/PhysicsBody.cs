@@ -11,6 +11,9 @@ namespace SquadTrail.Platform;
 /// </summary>
 internal sealed class PhysicsBody
 {
+    /// <summary>The least inertia on any axis, as a share of the inertia's trace.</summary>
+    private const float InertiaFloor = 1e-4f;
+
     private readonly PhysicsWorld _world;
     private bool _configured;
 
@@ -155,13 +158,34 @@ internal sealed class PhysicsBody
         if (Component is not { } rb) return;
         if (Shapes.Count > 0)
         {
-            Jitter.SetMassInertia(rb.Mass);
+            ApplyShapeMass(rb.Mass);
             return;
         }
         const float radius = 0.1f;
         float moment = 0.4f * rb.Mass * radius * radius;
         var inertia = new JSymmetricMatrix(moment, 0f, 0f, moment, 0f, moment);
         Jitter.SetMassInertia(inertia, rb.Mass, false);
+    }
+
+    /// <summary>
+    /// The shapes' inertia at unit density scaled to <paramref name="mass"/>, with a small floor on
+    /// every axis: a long thin body (a squashed scale, a rod of 1000 by 0.001) otherwise has an
+    /// inertia too lopsided for Jitter to invert. The floor is far below what any ordinary shape has.
+    /// </summary>
+    private void ApplyShapeMass(float mass)
+    {
+        var inertia = JSymmetricMatrix.Zero;
+        float shapesMass = 0f;
+        foreach (var shape in Shapes)
+        {
+            shape.CalculateMassInertia(out var shapeInertia, out _, out float shapeMass);
+            inertia += shapeInertia;
+            shapesMass += shapeMass;
+        }
+        inertia *= mass / shapesMass;
+        float floor = InertiaFloor * inertia.Trace();
+        inertia += JSymmetricMatrix.CreateScale(floor, floor, floor);
+        Jitter.SetMassInertia(inertia, mass, false);
     }
 
     private static GameObject TopmostBodyObject(GameObject owner)

@@ -11,7 +11,7 @@ namespace SquadTrail.Platform;
 /// kinematic clears both velocities, so the body stays where it is. Every member can be written at
 /// any time; before the object is first active the values wait in the component.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, IConfiguredCheck
 {
     private float _mass = 1f;
     private bool _isKinematic;
@@ -130,6 +130,12 @@ public sealed class Rigidbody : Component
             _angularVelocity = value;
             if (Body is { } body && !_isKinematic) body.SetAngularVelocity(value);
         }
+    }
+
+    public void CheckConfigured(ConfiguredCheck check)
+    {
+        // Jitter cannot invert the inertia of a body far lighter than a gram, nor keep contacts with a huge one.
+        check.Within(Mass, 1e-3f, 1e6f);
     }
 
     /// <summary>True while the body is in the simulation and has fallen asleep (it costs nothing then).</summary>

@@ -14,7 +14,7 @@ namespace SquadTrail.Platform;
 /// changes keeps the body it had (contacts and rays read the flag at once); switch it off and on to
 /// place it anew.
 /// </summary>
-public abstract class ShapeCollider : Collider
+public abstract class ShapeCollider : Collider, IConfiguredCheck
 {
     private Vector3 _center;
 
@@ -33,6 +33,8 @@ public abstract class ShapeCollider : Collider
             GeometryChanged();
         }
     }
+
+    public void CheckConfigured(ConfiguredCheck check) => check.WithinWorld(Center);
 
     /// <summary>True while the collider's shape is in the physics world.</summary>
     public bool InSimulation => Shape is not null;
@@ -61,6 +63,18 @@ public abstract class ShapeCollider : Collider
 
     /// <summary>Volume of the scaled shape, to weigh colliders when a body finds its centre of mass.</summary>
     internal abstract float Volume(Vector3 scale);
+
+    /// <summary>
+    /// The least extent a scaled shape gets on any axis. A zero scale (an object shrunk away, a
+    /// scene's [0, 0, 0]) would give Jitter an empty shape, which it refuses; a speck stands in.
+    /// </summary>
+    internal const float MinimumExtent = 1e-3f;
+
+    /// <summary>The most: Jitter's broad-phase tree refuses boxes of about 1e8 units.</summary>
+    internal const float MaximumExtent = 1e6f;
+
+    /// <summary>A scaled size or radius held to what Jitter accepts.</summary>
+    internal static float Extent(float extent) => Math.Clamp(extent, MinimumExtent, MaximumExtent);
 
     protected void GeometryChanged()
     {

@@ -19,7 +19,7 @@ public sealed class SphereCollider : ShapeCollider
         }
     }
 
-    internal float ScaledRadius(Vector3 scale) => _radius * MaxAbs(scale);
+    internal float ScaledRadius(Vector3 scale) => Extent(_radius * MaxAbs(scale));
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale) => new SphereShape(ScaledRadius(scale));
 

@@ -4,7 +4,7 @@ namespace SquadTrail.Platform;
 /// The view the host draws from: the object's position, looking along its forward (+z) axis. The
 /// first active camera found in the scene is the one drawn. The sky is a vertical gradient.
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, IConfiguredCheck
 {
     /// <summary>Vertical field of view in degrees (perspective).</summary>
     [Configured] public float FieldOfView { get; set; } = 50f;
@@ -23,6 +23,14 @@ public sealed class Camera : Component
     [Configured] public Color SkyBottomColor { get; set; } = new(0.83f, 0.93f, 1f);
 
     [Configured] public bool Enabled { get; set; } = true;
+
+    public void CheckConfigured(ConfiguredCheck check)
+    {
+        check.Within(FieldOfView, 1f, 179f);
+        check.Positive(OrthographicSize);
+        check.Positive(NearClip);
+        if (!(FarClip > NearClip)) throw check.Fail(nameof(FarClip), $"must be farther than NearClip ({NearClip}), found {FarClip}");
+    }
 }
 
 /// <summary>The sun: parallel light along the object's forward axis, plus soft ambient light.</summary>

@@ -21,8 +21,11 @@ public struct Particle
 /// colour and size over their lifetime. Particles live in world space, so moving the object does
 /// not drag those already emitted. The particle store is made once; a full store drops new ones.
 /// </summary>
-public sealed class ParticleEffect : Behaviour
+public sealed class ParticleEffect : Behaviour, IConfiguredCheck
 {
+    /// <summary>The largest store an effect may ask for; the store is made in one piece at the first play.</summary>
+    public const int MaxCapacity = 10_000;
+
     private Particle[]? _particles;
     private int _count;
     private float _playTime;
@@ -75,6 +78,18 @@ public sealed class ParticleEffect : Behaviour
     public float SizeAt(float life01) => StartSize + (EndSize - StartSize) * life01;
 
     public Color ColorAt(float life01) => Color.Lerp(StartColor, EndColor, life01);
+
+    public void CheckConfigured(ConfiguredCheck check)
+    {
+        check.Within(Capacity, 1, MaxCapacity);
+        check.Within(BurstCount, 0, MaxCapacity);
+        check.NotNegative(RatePerSecond);
+        check.NotNegative(Duration);
+        check.Positive(Lifetime);
+        check.NotNegative(StartSize);
+        check.NotNegative(EndSize);
+        check.Within(SpreadAngle, 0f, 180f);
+    }
 
     /// <summary>Starts emitting: a burst now, then the stream. Playing again restarts the emission.</summary>
     public void Play()

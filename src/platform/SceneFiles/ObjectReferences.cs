@@ -46,19 +46,42 @@ internal sealed class ObjectReferences
         if (path == ".") return self;
         if (path.StartsWith("./", StringComparison.Ordinal))
         {
-            return self.Transform.Find(path[2..])?.GameObject ?? throw at.Error($"'{self.Name}' has no descendant at \"{path[2..]}\"");
+            return Descend(self, path[2..], path, at) ?? throw at.Error($"'{self.Name}' has no descendant at \"{path[2..]}\"");
         }
         int slash = path.IndexOf('/');
         string rootName = slash < 0 ? path : path[..slash];
-        foreach (var root in Roots)
+        GameObject? root = null;
+        foreach (var candidate in Roots)
         {
-            if (root.Name != rootName) continue;
-            if (slash < 0) return root;
-            var found = root.Transform.Find(path[(slash + 1)..]);
-            if (found is not null) return found.GameObject;
+            if (candidate.Name != rootName) continue;
+            if (root is not null) throw Ambiguous(at, path, rootName, "top-level objects");
+            root = candidate;
         }
-        throw at.Error($"there is no object at \"{path}\" (paths start at a top-level object of this file, or at \".\" for this object)");
+        var found = root is null ? null : slash < 0 ? root : Descend(root, path[(slash + 1)..], path, at);
+        return found ?? throw at.Error($"there is no object at \"{path}\" (paths start at a top-level object of this file, or at \".\" for this object)");
     }
+
+    /// <summary>Walks down by child names; two children of one name on the way make the path ambiguous.</summary>
+    private static GameObject? Descend(GameObject from, string relative, string path, FileLocation at)
+    {
+        var current = from.Transform;
+        foreach (var part in relative.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var child in current.Children)
+            {
+                if (child.Name != part) continue;
+                if (next is not null) throw Ambiguous(at, path, part, $"children of '{current.GameObject.Path}'");
+                next = child;
+            }
+            if (next is null) return null;
+            current = next;
+        }
+        return current.GameObject;
+    }
+
+    private static SceneFileException Ambiguous(FileLocation at, string path, string name, string where) =>
+        at.Error($"\"{path}\" is ambiguous: two {where} are named '{name}', so which one is meant is unknowable");
 
     private static Component PickComponent(GameObject target, Type type, string text, FileLocation at)
     {

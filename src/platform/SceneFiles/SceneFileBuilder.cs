@@ -17,43 +17,68 @@ internal sealed class SceneFileBuilder
     private readonly ComponentTypes _types;
     private readonly Func<string, FileLocation, GameObject> _template;
     private readonly bool _asTemplates;
-    private readonly FileLocation _file;
     private readonly ObjectReferences _references;
     private readonly ValueReader _values;
     private readonly List<(Component Component, JsonElement Json, FileLocation At)> _fields = new();
+    // A scene over a base holds roots of several files; a mistake found at attach names the right one.
+    private readonly Dictionary<GameObject, string> _fileOfRoot = new(ReferenceEqualityComparer.Instance);
 
-    public SceneFileBuilder(Engine engine, ComponentTypes types, AudioClips clips, Func<string, FileLocation, GameObject> template, string file, bool asTemplates)
+    public SceneFileBuilder(Engine engine, ComponentTypes types, AudioClips clips, Func<string, FileLocation, GameObject> template, bool asTemplates)
     {
         _engine = engine;
         _types = types;
         _template = template;
         _asTemplates = asTemplates;
-        _file = new FileLocation(file, null, null);
         _references = new ObjectReferences(template, types);
         _values = new ValueReader(_references, clips);
     }
 
     public IReadOnlyList<GameObject> Roots => _references.Roots;
 
-    /// <summary>First pass for one top-level object; <paramref name="defaultName"/> names it when the file does not.</summary>
-    public GameObject AddRoot(JsonElement json, string? defaultName = null)
+    /// <summary>First pass for one top-level object of <paramref name="file"/>; <paramref name="defaultName"/> names it when the file does not.</summary>
+    public GameObject AddRoot(JsonElement json, string file, string? defaultName = null)
     {
-        return Place(json, null, null, defaultName);
+        return Place(json, null, null, defaultName, new FileLocation(file, null, null));
     }
 
-    /// <summary>Second pass: the configured fields of every component, in file order.</summary>
+    /// <summary>
+    /// First pass for a top-level object of a scene built over a base: an entry without its own
+    /// template that is named like one of the first <paramref name="baseCount"/> roots (the base's)
+    /// changes that object; any other entry adds one.
+    /// </summary>
+    public void AddOrOverrideRoot(JsonElement json, string file, int baseCount)
+    {
+        var at = new FileLocation(file, null, null);
+        var name = OverrideName(json);
+        var existing = name is null ? null : Unique(_references.Roots.Take(baseCount), name, at.AtObject(name), "top-level objects of the base");
+        if (existing is null)
+        {
+            Place(json, null, null, null, at);
+            return;
+        }
+        Apply(existing, JsonObjects.Properties(json, at.AtObject(name!)), name!, merging: true, at);
+    }
+
+    /// <summary>
+    /// Second pass: the configured fields of every component, in file order; then each component's
+    /// own load check, once every field it might compare with is set.
+    /// </summary>
     public void ApplyFields()
     {
         foreach (var (component, json, at) in _fields) _values.ReadMembers(component, json, at, component.GameObject, skip: "type");
+        foreach (var (component, _, at) in _fields)
+        {
+            if (component is IConfiguredCheck checks) checks.CheckConfigured(new ConfiguredCheck(_engine, at));
+        }
     }
 
     /// <summary>
     /// Attaches every component of a live root's hierarchy, now that its fields are in place. A
     /// component that needs a system the engine lacks is a mistake at its object in this file.
     /// </summary>
-    public void Attach(GameObject root) => Attach(root, root.Name);
+    public void Attach(GameObject root) => Attach(new FileLocation(_fileOfRoot[root], null, null), root, root.Name);
 
-    private void Attach(GameObject gameObject, string path)
+    private void Attach(FileLocation file, GameObject gameObject, string path)
     {
         foreach (var component in gameObject.Components)
         {
@@ -64,15 +89,15 @@ internal sealed class SceneFileBuilder
             }
             catch (MissingSystemException missing)
             {
-                throw _file.AtObject(path).AtField(component.GetType().Name).Error(missing.Problem, missing);
+                throw file.AtObject(path).AtField(component.GetType().Name).Error(missing.Problem, missing);
             }
         }
-        foreach (var child in gameObject.Transform.Children) Attach(child.GameObject, path + "/" + child.GameObject.Name);
+        foreach (var child in gameObject.Transform.Children) Attach(file, child.GameObject, path + "/" + child.GameObject.Name);
     }
 
-    private GameObject Place(JsonElement json, Transform? parent, string? parentPath, string? defaultName)
+    private GameObject Place(JsonElement json, Transform? parent, string? parentPath, string? defaultName, FileLocation file)
     {
-        var at = _file.AtObject(parentPath is null ? "(top level)" : parentPath + "/?");
+        var at = file.AtObject(parentPath is null ? "(top level)" : parentPath + "/?");
         var keys = JsonObjects.Properties(json, at);
         string? name = null;
         string? template = null;
@@ -86,7 +111,7 @@ internal sealed class SceneFileBuilder
         // A template file's root is named after the file, even when it is a variant of another template.
         name ??= defaultName;
         if (name is null && template is null) throw at.Error("an object needs a \"name\" (or a \"template\")");
-        at = _file.AtObject(Join(parentPath, name ?? template!));
+        at = file.AtObject(Join(parentPath, name ?? template!));
 
         GameObject gameObject;
         if (template is not null)
@@ -102,16 +127,20 @@ internal sealed class SceneFileBuilder
         }
         var path = Join(parentPath, gameObject.Name);
         // Known as a root at once, so that a failed build can take it down again.
-        if (parent is null) _references.Roots.Add(gameObject);
-        Apply(gameObject, keys, path, merging: template is not null);
+        if (parent is null)
+        {
+            _references.Roots.Add(gameObject);
+            _fileOfRoot[gameObject] = file.File;
+        }
+        Apply(gameObject, keys, path, merging: template is not null, file);
         return gameObject;
     }
 
     private static string Join(string? parentPath, string name) => parentPath is null ? name : parentPath + "/" + name;
 
-    private void Apply(GameObject gameObject, List<JsonProperty> keys, string path, bool merging)
+    private void Apply(GameObject gameObject, List<JsonProperty> keys, string path, bool merging, FileLocation file)
     {
-        var at = _file.AtObject(path);
+        var at = file.AtObject(path);
         foreach (var key in keys)
         {
             var field = at.AtField(key.Name);
@@ -135,25 +164,28 @@ internal sealed class SceneFileBuilder
                     gameObject.Layer = index;
                     break;
                 case "position":
-                    gameObject.Transform.LocalPosition = (Vector3)_values.Read(key.Value, typeof(Vector3), field, gameObject)!;
+                    gameObject.Transform.LocalPosition = WithinWorld((Vector3)_values.Read(key.Value, typeof(Vector3), field, gameObject)!, field);
                     break;
                 case "rotation":
                     gameObject.Transform.LocalRotation = (Quaternion)_values.Read(key.Value, typeof(Quaternion), field, gameObject)!;
                     break;
                 case "scale":
-                    gameObject.Transform.LocalScale = (Vector3)_values.Read(key.Value, typeof(Vector3), field, gameObject)!;
+                    gameObject.Transform.LocalScale = WithinWorld((Vector3)_values.Read(key.Value, typeof(Vector3), field, gameObject)!, field);
                     break;
                 case "components":
                     AddComponents(gameObject, key.Value, field, merging);
                     break;
                 case "children":
-                    AddChildren(gameObject, key.Value, field, path, merging);
+                    AddChildren(gameObject, key.Value, field, path, merging, file);
                     break;
                 default:
                     throw field.Error($"unknown key; an object may have {string.Join(", ", ObjectKeys)}");
             }
         }
     }
+
+    private static Vector3 WithinWorld(Vector3 value, FileLocation at) =>
+        ConfiguredCheck.InWorld(value) ? value : throw at.Error(ConfiguredCheck.OutsideWorld(value));
 
     private void AddComponents(GameObject gameObject, JsonElement list, FileLocation at, bool merging)
     {
@@ -186,28 +218,41 @@ internal sealed class SceneFileBuilder
         return null;
     }
 
-    private void AddChildren(GameObject gameObject, JsonElement list, FileLocation at, string path, bool merging)
+    private void AddChildren(GameObject gameObject, JsonElement list, FileLocation at, string path, bool merging, FileLocation file)
     {
         if (list.ValueKind != JsonValueKind.Array) throw at.Error("expected a list of child objects [ { ... } ]");
         foreach (var entry in list.EnumerateArray())
         {
-            var existing = merging ? ExistingChild(gameObject, entry) : null;
+            // A child entry without its own template changes the placed template's child of that name.
+            var name = merging ? OverrideName(entry) : null;
+            var existing = name is null ? null : Unique(gameObject.Transform.Children.Select(c => c.GameObject), name, file.AtObject(Join(path, name)), $"children of '{path}'");
             if (existing is null)
             {
-                Place(entry, gameObject.Transform, path, null);
+                Place(entry, gameObject.Transform, path, null, file);
                 continue;
             }
             var childPath = Join(path, existing.Name);
-            Apply(existing, JsonObjects.Properties(entry, _file.AtObject(childPath)), childPath, merging: true);
+            Apply(existing, JsonObjects.Properties(entry, file.AtObject(childPath)), childPath, merging: true, file);
         }
     }
 
-    // A child entry without its own template changes the placed template's child of that name.
-    private static GameObject? ExistingChild(GameObject gameObject, JsonElement entry)
+    /// <summary>The name an entry would change an existing object by: its name, unless it places a template of its own.</summary>
+    private static string? OverrideName(JsonElement entry)
     {
         if (entry.ValueKind != JsonValueKind.Object || entry.TryGetProperty("template", out _)) return null;
-        if (!entry.TryGetProperty("name", out var name) || name.ValueKind != JsonValueKind.String) return null;
-        var child = gameObject.Transform.Find(name.GetString()!);
-        return child is not null && child.Parent == gameObject.Transform ? child.GameObject : null;
+        return entry.TryGetProperty("name", out var name) && name.ValueKind == JsonValueKind.String ? name.GetString() : null;
+    }
+
+    /// <summary>The one object called <paramref name="name"/>, or null; two of that name make the override's target unknowable.</summary>
+    private static GameObject? Unique(IEnumerable<GameObject> candidates, string name, FileLocation at, string where)
+    {
+        GameObject? found = null;
+        foreach (var candidate in candidates)
+        {
+            if (candidate.Name != name) continue;
+            if (found is not null) throw at.Error($"two {where} are named '{name}', so which one this changes is unknowable");
+            found = candidate;
+        }
+        return found;
     }
 }

@@ -1,6 +1,5 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using System.Text.Json;
 
 namespace SquadTrail.Platform;
 
@@ -35,19 +34,22 @@ public sealed class SceneLibrary : ISceneSource
 
     public void BuildScene(Engine engine, string name)
     {
-        var file = ContentFolder.Label(ContentFolder.ScenesFolder, name);
-        using var document = JsonObjects.Parse(ReadFile(ContentFolder.ScenesFolder, name), file);
-        var builder = new SceneFileBuilder(engine, Types, Clips, (template, at) => Template(engine, template, at), file, asTemplates: false);
+        using var chain = SceneChain.Read(this, name);
+        var builder = new SceneFileBuilder(engine, Types, Clips, (template, at) => Template(engine, template, at), asTemplates: false);
         using (engine.BeginCreation())
         {
             try
             {
-                var at = new FileLocation(file, null, null);
-                foreach (var key in JsonObjects.Properties(document.RootElement, at))
+                // Bases first: each scene's own objects change or add to what its bases built.
+                for (int i = 0; i < chain.Files.Count; i++)
                 {
-                    if (key.Name != "objects") throw at.AtField(key.Name).Error("unknown key; a scene file holds \"objects\": [ ... ]");
-                    if (key.Value.ValueKind != JsonValueKind.Array) throw at.AtField("objects").Error("expected a list of objects [ { ... } ]");
-                    foreach (var json in key.Value.EnumerateArray()) builder.AddRoot(json);
+                    var file = chain.Files[i];
+                    int baseCount = builder.Roots.Count;
+                    foreach (var json in file.Objects)
+                    {
+                        if (i == 0) builder.AddRoot(json, file.Label);
+                        else builder.AddOrOverrideRoot(json, file.Label, baseCount);
+                    }
                 }
                 builder.ApplyFields();
                 foreach (var root in builder.Roots) builder.Attach(root);
@@ -89,13 +91,13 @@ public sealed class SceneLibrary : ISceneSource
     {
         var file = ContentFolder.Label(ContentFolder.TemplatesFolder, name);
         using var document = JsonObjects.Parse(ReadFile(ContentFolder.TemplatesFolder, name), file);
-        var builder = new SceneFileBuilder(engine, Types, Clips, (template, at) => Template(engine, template, at), file, asTemplates: true);
-        var root = builder.AddRoot(document.RootElement, defaultName: name);
+        var builder = new SceneFileBuilder(engine, Types, Clips, (template, at) => Template(engine, template, at), asTemplates: true);
+        var root = builder.AddRoot(document.RootElement, file, defaultName: name);
         builder.ApplyFields();
         return root;
     }
 
-    private string ReadFile(string folder, string name)
+    internal string ReadFile(string folder, string name)
     {
         var path = Content.PathOf(folder, name);
         if (!File.Exists(path)) throw new SceneFileException(ContentFolder.Label(folder, name), null, null, $"there is no such file in {Content.Root}");

@@ -37,7 +37,7 @@ internal sealed class ValueReader
         if (type == typeof(bool)) return JsonObjects.RequireBool(json, at);
         if (type == typeof(int)) return (int)ReadInteger(json, at, int.MinValue, int.MaxValue);
         if (type == typeof(long)) return ReadInteger(json, at, long.MinValue, long.MaxValue);
-        if (type == typeof(float)) return (float)ReadNumber(json, at);
+        if (type == typeof(float)) return ReadFloat(json, at);
         if (type == typeof(double)) return ReadNumber(json, at);
         if (type.IsEnum) return ReadEnum(json, type, at);
         if (type == typeof(Vector2))
@@ -90,6 +90,7 @@ internal sealed class ValueReader
             if (property.Name == skip) continue;
             var field = at.Within(at.Field is null ? property.Name : "." + property.Name);
             if (!members.TryGetValue(property.Name, out var member)) throw field.Error(NotConfigured(type, members, property.Name));
+            if (property.Value.ValueKind == JsonValueKind.Null && !member.AllowsNull) throw field.Error("null is not allowed: the field always holds a value");
             var value = Read(property.Value, member.Type, field, self);
             try
             {
@@ -211,13 +212,20 @@ internal sealed class ValueReader
         return double.IsFinite(value) ? value : throw at.Error($"{json.GetRawText()} is too large");
     }
 
+    /// <summary>A number that stays finite as a float: 1e39 would pass as a double and turn into infinity later.</summary>
+    private static float ReadFloat(JsonElement json, FileLocation at)
+    {
+        float value = (float)ReadNumber(json, at);
+        return float.IsFinite(value) ? value : throw at.Error($"{json.GetRawText()} is too large for a single-precision number (at most about 3.4e38)");
+    }
+
     private static float[] ReadNumbers(JsonElement json, FileLocation at, int min, int max)
     {
         string shape = min == max ? $"a list of {min} numbers" : $"a list of {min} to {max} numbers";
         if (json.ValueKind != JsonValueKind.Array || json.GetArrayLength() < min || json.GetArrayLength() > max) throw Expected(at, shape, json);
         var values = new float[json.GetArrayLength()];
         int i = 0;
-        foreach (var item in json.EnumerateArray()) values[i] = (float)ReadNumber(item, at.Within($"[{i++}]"));
+        foreach (var item in json.EnumerateArray()) values[i] = ReadFloat(item, at.Within($"[{i++}]"));
         return values;
     }
 

@@ -18,7 +18,7 @@ public enum CanvasMode
 /// the other axis to cover the window. A world-space canvas is <see cref="ReferenceSize"/> units
 /// large and <see cref="UnitsPerWorldUnit"/> of them make one scene unit.
 /// </summary>
-public sealed class Canvas : Component
+public sealed class Canvas : Component, IConfiguredCheck
 {
     public const float ReferenceWidth = 1080f;
     public const float ReferenceHeight = 1920f;
@@ -32,6 +32,12 @@ public sealed class Canvas : Component
     [Configured] public Vector2 ReferenceSize { get; set; } = new(100f, 20f);
 
     [Configured] public float UnitsPerWorldUnit { get; set; } = 100f;
+
+    public void CheckConfigured(ConfiguredCheck check)
+    {
+        check.Positive(ReferenceSize);
+        check.Positive(UnitsPerWorldUnit);
+    }
 
     /// <summary>Scale from reference units to window pixels: the reference size fits the window.</summary>
     public static float ScaleFor(float screenWidth, float screenHeight) =>

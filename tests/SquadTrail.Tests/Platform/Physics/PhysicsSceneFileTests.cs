@@ -37,4 +37,34 @@ public sealed class PhysicsSceneFileTests
         Assert.True(Vector3.Distance(shoulder.Position, arm.Position) < 0.05f, $"arm at {arm.Position}");
         Assert.True(arm.TransformPoint(new Vector3(1f, 0f, 0f)).Y < 2.5f);
     }
+
+    [Fact]
+    public void Degenerate_shapes_a_zero_scale_a_needle_and_a_vast_box_enter_the_simulation_without_stopping_it()
+    {
+        using var game = new TestGame();
+        game.LoadSceneJson("""
+            { "objects": [
+                { "name": "Ground", "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "Size": [50, 1, 50] } ] },
+                { "name": "Flat", "position": [0, 2, 0], "scale": [0, 0, 0],
+                  "components": [ { "type": "Rigidbody" }, { "type": "SphereCollider" } ] },
+                { "name": "Folded", "position": [3, 1, 0], "scale": [1, 0, 1],
+                  "children": [ { "name": "Limb", "components": [ { "type": "CapsuleCollider", "IsTrigger": true } ] } ] },
+                { "name": "Crate", "position": [-3, 1, 0], "components": [ { "type": "BoxCollider" } ] },
+                { "name": "Needle", "position": [0, 1, 5], "components": [ { "type": "Rigidbody" }, { "type": "BoxCollider", "Size": [1000, 0.001, 0.001] } ] },
+                { "name": "Sea", "position": [0, -10, 0], "components": [ { "type": "BoxCollider", "Size": [1e9, 1, 1e9] } ] }
+            ] }
+            """);
+
+        game.StepSeconds(1f);
+        // A shape shrunk away while it is in the simulation is rebuilt at the next step, the same way.
+        game.Find("Crate").Transform.LocalScale = Vector3.Zero;
+        game.StepSeconds(1f);
+
+        var flat = game.Find("Flat").Transform.Position;
+        Assert.True(flat.Y is > -0.1f and < 1.9f, $"the flat body fell and rests on the ground, at {flat}");
+        Assert.True(game.Find("Crate").GetComponent<BoxCollider>()!.InSimulation);
+        Assert.True(game.Find("Folded/Limb").GetComponent<CapsuleCollider>()!.InSimulation);
+        Assert.True(float.IsFinite(game.Find("Needle").Transform.Position.Y));
+        Assert.True(game.Find("Sea").GetComponent<BoxCollider>()!.InSimulation);
+    }
 }

@@ -171,6 +171,9 @@ public sealed class SceneFileTests
         Assert.NotSame(first, other.Library.GetTemplate(other.Engine, "Fx"));
     }
 
+    /// <summary>Lists inside lists, <paramref name="depth"/> deep.</summary>
+    private static string Nested(int depth) => new string('[', depth) + new string(']', depth);
+
     public static TheoryData<string, string?, string, string?, string?, string> BrokenFiles => new()
     {
         // scene, template "T" (or null), file, object path, field, part of the problem
@@ -202,6 +205,39 @@ public sealed class SceneFileTests
         { """{ "things": [] }""", null, "scenes/Broken.json", null, "things", "unknown key" },
         { """{ "objects": [ { "template": "T", "name": "X" } ] }""", """{ "children": [ { "name": "Arm", "components": [ { "type": "Probe", "Nope": 1 } ] } ] }""", "templates/T.json", "T/Arm", "Probe.Nope", "no configured field" },
         { """{ "objects": [ { "template": "T" } ] }""", """{ "children": [ { "template": "T" } ] }""", "templates/T.json", "T/T", "template", "places itself" },
+        // Numbers a double holds but a float does not, and numbers no double holds.
+        { """{ "objects": [ { "name": "A", "position": [0, 1e39, 0] } ] }""", null, "scenes/Broken.json", "A", "position[1]", "too large for a single-precision number" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "Speed": -1e39 } ] } ] }""", null, "scenes/Broken.json", "A", "Probe.Speed", "too large for a single-precision number" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "Tint": [1e300, 0, 0] } ] } ] }""", null, "scenes/Broken.json", "A", "Probe.Tint[0]", "too large" },
+        { """{ "objects": [ { "name": "A", "scale": [1e400, 1, 1] } ] }""", null, "scenes/Broken.json", "A", "scale[0]", "too large" },
+        { """{ "objects": [ { "name": "A", "children": [ { "name": "B", "position": [0, 0, 3e38] } ] } ] }""", null, "scenes/Broken.json", "A/B", "position", "lies outside the world (at most 1000000" },
+        { """{ "objects": [ { "name": "A", "scale": [1, -2e6, 1] } ] }""", null, "scenes/Broken.json", "A", "scale", "lies outside the world" },
+        // Natural ranges, checked by the components once their fields are set.
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Rigidbody", "Mass": 1e-30 } ] } ] }""", null, "scenes/Broken.json", "A", "Rigidbody.Mass", "must lie from 0.001 to 1000000" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Rigidbody", "Velocity": [0, 1e9, 0] } ] } ] }""", null, "scenes/Broken.json", "A", "Rigidbody.Velocity", "is not marked [Configured]" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Player", "_movementSpeed": 2000000000 } ] } ] }""", null, "scenes/Broken.json", "A", "Player._movementSpeed", "must lie from 0 to 10000" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "ParticleEffect", "Capacity": 2000000000 } ] } ] }""", null, "scenes/Broken.json", "A", "ParticleEffect.Capacity", "must lie from 1 to 10000, found 2000000000" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "ParticleEffect", "Lifetime": 0 } ] } ] }""", null, "scenes/Broken.json", "A", "ParticleEffect.Lifetime", "greater than 0" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Camera", "FieldOfView": 180 } ] } ] }""", null, "scenes/Broken.json", "A", "Camera.FieldOfView", "from 1 to 179" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Camera", "NearClip": 5, "FarClip": 1 } ] } ] }""", null, "scenes/Broken.json", "A", "Camera.FarClip", "farther than NearClip" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "VirtualCamera", "OrthographicSize": -2 } ] } ] }""", null, "scenes/Broken.json", "A", "VirtualCamera.OrthographicSize", "greater than 0" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Canvas", "ReferenceSize": [100, 0] } ] } ] }""", null, "scenes/Broken.json", "A", "Canvas.ReferenceSize", "greater than 0 on both axes" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Player", "_startHealth": 0 } ] } ] }""", null, "scenes/Broken.json", "A", "Player._startHealth", "greater than 0" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "CapsuleCollider", "Center": [0, 3e38, 0] } ] } ] }""", null, "scenes/Broken.json", "A", "CapsuleCollider.Center", "lies outside the world" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "SphereCollider", "Radius": 0 } ] } ] }""", null, "scenes/Broken.json", "A", "SphereCollider.Radius", "positive radius" },
+        { """{ "objects": [ { "name": "A", "children": [ { "name": "B", "components": [ { "type": "BoxCollider", "Size": [1, -1, 1] } ] } ] } ] }""", null, "scenes/Broken.json", "A/B", "BoxCollider.Size", "positive size" },
+        // A template's range mistake is the template's, wherever it is placed.
+        { """{ "objects": [ { "template": "T" } ] }""", """{ "children": [ { "name": "Fx", "components": [ { "type": "ParticleEffect", "StartSize": -1 } ] } ] }""", "templates/T.json", "T/Fx", "ParticleEffect.StartSize", "may not be negative" },
+        // The level list of the progress store names scenes that are there.
+        { """{ "objects": [ { "name": "Progress", "components": [ { "type": "GlobalGameManager", "_sceneNames": ["Broken", "Level9"] } ] } ] }""", null, "scenes/Broken.json", "Progress", "GlobalGameManager._sceneNames[1]", "there is no scene 'Level9' (scenes/Level9.json)" },
+        { """{ "objects": [ { "name": "Progress", "components": [ { "type": "GlobalGameManager", "_sceneNames": ["../scenes/Broken"] } ] } ] }""", null, "scenes/Broken.json", "Progress", "GlobalGameManager._sceneNames[0]", "not a plain scene name" },
+        { """{ "objects": [ { "name": "Progress", "components": [ { "type": "GlobalGameManager", "_sceneNames": null } ] } ] }""", null, "scenes/Broken.json", "Progress", "GlobalGameManager._sceneNames", "null is not allowed" },
+        // Two objects of one name at one level: a reference to that name cannot say which.
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "Target": "B" } ] }, { "name": "B" }, { "name": "B" } ] }""", null, "scenes/Broken.json", "A", "Probe.Target", "\"B\" is ambiguous: two top-level objects are named 'B'" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "Anchor": "./C/D" } ], "children": [ { "name": "C" }, { "name": "C", "children": [ { "name": "D" } ] } ] } ] }""", null, "scenes/Broken.json", "A", "Probe.Anchor", "two children of 'A' are named 'C'" },
+        { """{ "objects": [ { "template": "T", "children": [ { "name": "Arm", "active": false } ] } ] }""", """{ "children": [ { "name": "Arm" }, { "name": "Arm" } ] }""", "scenes/Broken.json", "T/Arm", null, "two children of 'T' are named 'Arm'" },
+        { """{ "objects": [ { "name": "A", "children": [ { "name": "Ok" } ] }, """ + Nested(70) + " ] }", null, "scenes/Broken.json", null, null, "nested too deep (more than 64 levels" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "Numbers": """ + Nested(70) + " } ] } ] }", null, "scenes/Broken.json", null, null, "nested too deep" },
     };
 
     [Theory]
@@ -217,6 +253,70 @@ public sealed class SceneFileTests
         Assert.Equal((file, objectPath, field), (error.File, error.ObjectPath, error.Field));
         Assert.Contains(problem, error.Message);
         Assert.StartsWith(file, error.Message);
+        Assert.Empty(game.Engine.RootObjects);
+    }
+
+    [Fact]
+    public void ASceneOverBasesChangesTheBaseObjectsItNamesAndAddsTheRest()
+    {
+        using var game = new TestGame();
+        game.WriteScene("Root", """
+            { "objects": [
+                { "name": "Manager", "components": [ { "type": "Probe", "Count": 1, "Speed": 2, "Target": "Extra" } ],
+                  "children": [ { "name": "Model", "position": [0, 1, 0] } ] },
+                { "name": "Ground", "scale": [1, 1, 60] }
+            ] }
+            """);
+        game.WriteScene("Mid", """{ "base": "Root", "objects": [ { "name": "Manager", "components": [ { "type": "Probe", "Count": 5 } ] } ] }""");
+        game.LoadSceneJson("""
+            { "base": "Mid", "objects": [
+                { "name": "Ground", "scale": [1, 1, 120] },
+                { "name": "Manager", "children": [ { "name": "Model", "scale": [2, 2, 2] }, { "name": "Hat" } ] },
+                { "name": "Extra", "components": [ { "type": "Probe", "Other": "Manager", "Anchor": "Manager/Model" } ] }
+            ] }
+            """);
+
+        Assert.Equal(new[] { "Manager", "Ground", "Extra" }, game.Engine.RootObjects.Select(o => o.Name));
+        var manager = game.Find("Manager").GetComponent<Probe>()!;
+        Assert.Equal((5, 2f), (manager.Count, manager.Speed));
+        Assert.Same(game.Find("Extra"), manager.Target);
+        Assert.Equal(new Vector3(0, 1, 0), game.Find("Manager/Model").Transform.LocalPosition);
+        Assert.Equal(new Vector3(2, 2, 2), game.Find("Manager/Model").Transform.LocalScale);
+        Assert.Equal(2, game.Find("Manager").Transform.ChildCount);
+        Assert.Equal(120f, game.Find("Ground").Transform.LocalScale.Z);
+        Assert.Same(manager, game.Find("Extra").GetComponent<Probe>()!.Other);
+        Assert.Equal("5 Extra ", manager.SeenAtCreate);
+    }
+
+    public static TheoryData<string, string?, string, string?, string?, string> BrokenBases => new()
+    {
+        // the scene "Level", a base "A" (or null), file, object path, field, part of the problem
+        { """{ "base": "Nope", "objects": [] }""", null, "scenes/Level.json", null, "base", "there is no base scene 'Nope' (scenes/Nope.json)" },
+        { """{ "base": "../templates/T", "objects": [] }""", null, "scenes/Level.json", null, "base", "bad base scene name" },
+        { """{ "base": 3, "objects": [] }""", null, "scenes/Level.json", null, "base", "expected text" },
+        { """{ "base": "Level", "objects": [] }""", null, "scenes/Level.json", null, "base", "scene 'Level' is its own base (Level -> Level)" },
+        { """{ "base": "A", "objects": [] }""", """{ "base": "Level" }""", "scenes/A.json", null, "base", "scene 'Level' is its own base (Level -> A -> Level)" },
+        { """{ "base": "A", "objects": [] }""", """{ "objects": [ { "name": "M", "components": [ { "type": "Probe", "Cont": 1 } ] } ] }""", "scenes/A.json", "M", "Probe.Cont", "no configured field" },
+        { """{ "base": "A", "objects": [] }""", """{ "objects": [ { "name": "M" }, """, "scenes/A.json", null, null, "not valid JSON" },
+        { """{ "base": "A", "objects": [ { "name": "M", "postion": [0, 0, 0] } ] }""", """{ "objects": [ { "name": "M" } ] }""", "scenes/Level.json", "M", "postion", "unknown key" },
+        // A scene's object that places a template is a new object, even when a base object has its name.
+        { """{ "base": "A", "objects": [ { "template": "T", "name": "M" } ] }""", """{ "objects": [ { "name": "M" }, { "name": "W", "components": [ { "type": "Probe", "Target": "M" } ] } ] }""", "scenes/A.json", "W", "Probe.Target", "two top-level objects are named 'M'" },
+        { """{ "base": "A", "objects": [ { "name": "M", "active": false } ] }""", """{ "objects": [ { "name": "M" }, { "name": "M" } ] }""", "scenes/Level.json", "M", null, "two top-level objects of the base are named 'M'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenBases))]
+    public void AMistakeInABaseOrInHowItIsNamedSaysWhichFile(string level, string? baseScene, string file, string? objectPath, string? field, string problem)
+    {
+        using var game = new TestGame();
+        game.WriteTemplate("T", """{ }""");
+        game.WriteScene("Level", level);
+        if (baseScene is not null) game.WriteScene("A", baseScene);
+
+        var error = Assert.Throws<SceneFileException>(() => game.LoadScene("Level"));
+
+        Assert.Equal((file, objectPath, field), (error.File, error.ObjectPath, error.Field));
+        Assert.Contains(problem, error.Message);
         Assert.Empty(game.Engine.RootObjects);
     }
 
