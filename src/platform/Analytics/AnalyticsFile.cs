@@ -22,6 +22,7 @@ public sealed class AnalyticsFile
         Directory.CreateDirectory(dataFolder);
         FilePath = System.IO.Path.Combine(System.IO.Path.GetFullPath(dataFolder), FileName);
         _clock = clock ?? (() => DateTime.UtcNow);
+        if (PathObstacle.Describe(FilePath) is { } problem) throw new IOException($"The analytics file '{FilePath}' {problem}; move it away.");
         _endsMidLine = EndsMidLine(FilePath);
     }
 

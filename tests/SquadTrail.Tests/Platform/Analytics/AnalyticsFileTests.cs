@@ -68,6 +68,27 @@ public sealed class FileServicesTests
     }
 }
 
+public sealed class DataFileObstacleTests
+{
+    /// <summary>A folder where the log or the analytics file goes is a start-up error that names it.</summary>
+    [Theory]
+    [InlineData(FileServices.LogFileName)]
+    [InlineData(AnalyticsFile.FileName)]
+    public void AFolderInPlaceOfADataFileIsNamed(string name)
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.File(name));
+
+        var error = Assert.Throws<IOException>(() =>
+        {
+            using var log = FileServices.OpenLog(folder.Path, null);
+            FileServices.Create(folder.Path, log, 1, null);
+        });
+
+        Assert.Contains($"'{folder.File(name)}' is a folder, not a file", error.Message);
+    }
+}
+
 public sealed class DataFolderLockTests
 {
     [Fact]
