@@ -100,6 +100,7 @@ public sealed class GlobalGameManager : Behaviour
             ? $"The stored level {Level} is not valid:\nlevels count from 1.\nStart with --level 1\nto play from the first level again\n(the money is kept)."
             : $"There is no level scene\nto play for level {Level}.";
         Log.Write(NoLevelReason.Replace('\n', ' '));
-        if (_messageText is not null) _messageText.Text = NoLevelReason;
+        // The text lives in the start-up scene; a win from a level scene that finds no next one has no text to show it on.
+        if (Component.IsAlive(_messageText)) _messageText!.Text = NoLevelReason;
     }
 }
