@@ -48,6 +48,9 @@ public sealed class OptionsException(string message) : Exception(message);
 /// </summary>
 public static class OptionsParser
 {
+    /// <summary>Most extra stickmen: each is a dozen objects with bodies, so far more only exhausts memory.</summary>
+    public const int MaxCrowd = 2000;
+
     private sealed record OptionSpec(string Name, string? ValueName, string Help, Action<DesktopOptions, string> Apply);
 
     private static readonly OptionSpec[] Table =
@@ -61,7 +64,7 @@ public static class OptionsParser
         new("--autoplay", null, "let the automatic player play, printing one result line per level", (o, _) => o.Autoplay = true),
         new("--levels", "N", "with --autoplay: exit after N level results", (o, v) => o.Levels = Number("--levels", v, 1)),
         new("--headless", null, "no window and no sound: the same frame loop with a fixed 1/60 s step", (o, _) => o.Headless = true),
-        new("--crowd", "N", "add N walking stickmen to the scene (benchmarks)", (o, v) => o.CrowdSize = Number("--crowd", v, 0)),
+        new("--crowd", "N", $"add N walking stickmen to the scene, at most {MaxCrowd} (benchmarks)", (o, v) => o.CrowdSize = Number("--crowd", v, 0, MaxCrowd)),
         new("--empty", null, "open a window that draws no scene (benchmarks)", (o, _) => o.EmptyScene = true),
         new("--no-vsync", null, "do not wait for the display between frames (benchmarks)", (o, _) => o.NoVsync = true),
         new("--help", null, "show this text", (o, _) => o.Help = true),
@@ -120,13 +123,14 @@ public static class OptionsParser
         }
     }
 
-    private static int Number(string option, string text, int minimum)
+    private static int Number(string option, string text, int minimum, int maximum = int.MaxValue)
     {
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
         {
             throw new OptionsException($"{option} needs a whole number, not '{text}'");
         }
         if (value < minimum) throw new OptionsException($"{option} must be {minimum} or more, not {value}");
+        if (value > maximum) throw new OptionsException($"{option} must be {maximum} or less, not {value}");
         return value;
     }
 }

@@ -59,7 +59,9 @@ public sealed class GameSession : IDisposable
         var settings = services.Settings!;
         if (options.Level is int level)
         {
-            settings.SetInt("Level", level);
+            // A chosen level on a fresh data folder is still a first run: the other defaults go in too.
+            GlobalGameManager.WriteFirstRunDefaults(settings);
+            settings.SetInt(GlobalGameManager.LevelKey, level);
             settings.Save();
         }
         var startScene = options.Scene ?? (scenes.HasScene(StartupScene) ? StartupScene : DemoScene);

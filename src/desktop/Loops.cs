@@ -14,6 +14,7 @@ public static class HeadlessLoop
 
     public static int Run(DesktopOptions options)
     {
+        using var folderLock = DataFolderLock.Acquire(Platform.DataFolder.Resolve(options.DataDir));
         using var session = GameSession.Start(options, audio: null);
         var watch = Stopwatch.StartNew();
         long frames = 0;
@@ -37,6 +38,12 @@ public static class WindowLoop
 
     public static int Run(DesktopOptions options, Stopwatch sinceStart)
     {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine($"SquadTrail: no window can be opened: {problem}; {DisplayCheck.Advice}.");
+            return 1;
+        }
+        using var folderLock = DataFolderLock.Acquire(Platform.DataFolder.Resolve(options.DataDir));
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
         if (!options.NoVsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -44,7 +51,7 @@ public static class WindowLoop
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("The window could not be opened (is a display available? try --headless).");
+            Console.Error.WriteLine($"SquadTrail: the window could not be opened; {DisplayCheck.Advice}.");
             return 1;
         }
         Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);

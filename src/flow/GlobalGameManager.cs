@@ -18,6 +18,9 @@ public sealed class GlobalGameManager : Behaviour, IConfiguredCheck
 
     [Configured] private string[] _sceneNames = Array.Empty<string>();
 
+    /// <summary>Where the start-up scene says why no level could be played; optional.</summary>
+    [Configured] private UIText? _messageText;
+
     private int _level;
 
     public int Level
@@ -37,18 +40,33 @@ public sealed class GlobalGameManager : Behaviour, IConfiguredCheck
     /// <summary><see cref="Level"/> as decimal text, as the reports send it; kept with the level.</summary>
     public string LevelText { get; private set; } = "0";
 
+    /// <summary>Why the last scene load found no level scene to play (shown on the start-up scene), or null.</summary>
+    public string? NoLevelReason { get; private set; }
+
+    /// <summary>
+    /// The first-run defaults, written when no level is stored. Only missing keys are written, so a
+    /// stored value (money kept while the level was lost) is never replaced.
+    /// </summary>
+    public static void WriteFirstRunDefaults(ISettingsStore settings)
+    {
+        if (settings.HasKey(LevelKey)) return;
+        WriteIfMissing(settings, MoneyKey, 0);
+        WriteIfMissing(settings, LevelKey, 1);
+        WriteIfMissing(settings, VibrateKey, 1);
+        WriteIfMissing(settings, SoundKey, 1);
+    }
+
+    private static void WriteIfMissing(ISettingsStore settings, string key, int value)
+    {
+        if (!settings.HasKey(key)) settings.SetInt(key, value);
+    }
+
     protected override void OnCreate()
     {
         // A destroyed store (a finished test, a closed engine) no longer counts as registered.
         if (Instance is null || !Instance.Exists) Instance = this;
         var settings = Engine.Settings;
-        if (!settings.HasKey(LevelKey))
-        {
-            settings.SetInt(MoneyKey, 0);
-            settings.SetInt(LevelKey, 1);
-            settings.SetInt(VibrateKey, 1);
-            settings.SetInt(SoundKey, 1);
-        }
+        WriteFirstRunDefaults(settings);
         Level = settings.GetInt(LevelKey);
         Money = settings.GetInt(MoneyKey);
         Vibrate = true;
@@ -78,10 +96,17 @@ public sealed class GlobalGameManager : Behaviour, IConfiguredCheck
         var scene = SceneForLevel();
         if (scene is not null)
         {
+            NoLevelReason = null;
             Engine.Scenes.Load(scene);
             return;
         }
         // Only a hand-edited store or an empty list gets here; say so rather than show nothing silently.
         Log.Write($"No level scene for level {Level} in a list of {_sceneNames.Length}; the current scene stays.");
+        NoLevelReason = Level < 1 && _sceneNames.Length > 0
+            ? $"The stored level {Level} is not valid:\nlevels count from 1.\nStart with --level 1\nto play from the first level again\n(the money is kept)."
+            : $"There is no level scene\nto play for level {Level}.";
+        Log.Write(NoLevelReason.Replace('\n', ' '));
+        // The text lives in the start-up scene; a win from a level scene that finds no next one has no text to show it on.
+        if (Component.IsAlive(_messageText)) _messageText!.Text = NoLevelReason;
     }
 }

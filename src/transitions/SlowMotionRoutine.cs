@@ -6,8 +6,9 @@ namespace SquadTrail.Game;
 /// <summary>
 /// A dip of the time scale: down by 10 % a frame to 0.1, a hold of time × 0.1 scaled seconds, back
 /// up by 10 % a frame, then exactly 1. The physics step follows as 0.02 × the time scale, so physics
-/// keeps stepping at the same real rate. Counted in frames, not seconds. It works on the runner's
-/// clock, which the runner hands it at start.
+/// keeps stepping at the same real rate. Counted in frames, not seconds. A clock paused (time scale
+/// 0) while it climbs back holds it until the clock runs again, since there is no step to match. It
+/// works on the runner's clock, which the runner hands it at start.
 /// </summary>
 internal sealed class SlowMotionRoutine : IClockRoutine
 {
@@ -43,6 +44,7 @@ internal sealed class SlowMotionRoutine : IClockRoutine
             case Holding:
             case Speeding:
                 _state = -1;
+                if (clock.TimeScale * 1.1f * NormalPhysicsStep <= 0f) return Resume(Speeding, null);
                 if (clock.TimeScale < 1f)
                 {
                     SetScale(clock, clock.TimeScale * 1.1f);

@@ -29,11 +29,15 @@ internal static class TextDisplay
         Show(text, buffer[..length]);
     }
 
-    /// <summary>The whole-number part, cut toward zero, as plain digits.</summary>
+    /// <summary>
+    /// The whole-number part, cut toward zero, as plain digits: every figure of the float, also beyond
+    /// the range of a 64-bit integer (a cast to one would stop at 9223372036854775807).
+    /// </summary>
     public static void ShowWholeNumber(UIText text, float value)
     {
-        Span<char> buffer = stackalloc char[24];
-        ((long)value).TryFormat(buffer, out int length, default, CultureInfo.InvariantCulture);
+        // float.MaxValue has 39 digits; adding 0 turns a cut -0.5 (negative zero) into plain 0.
+        Span<char> buffer = stackalloc char[48];
+        (MathF.Truncate(value) + 0f).TryFormat(buffer, out int length, "F0", CultureInfo.InvariantCulture);
         Show(text, buffer[..length]);
     }
 

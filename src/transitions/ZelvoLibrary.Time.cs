@@ -51,7 +51,9 @@ public static partial class ZelvoLibrary
             if (text is null) yield break;
             float step = MathF.Abs(to - from) / del;
             float next = from > to ? from - step - 1f : from + step + 1f;
-            from = MathF.Abs(to - next) < 2f ? to : next;
+            // Beyond 2^24 a float's spacing exceeds the step's +1, so near the end a step may round back
+            // to where it started: that is arrival too, or a counter to 10^8 would never end.
+            from = MathF.Abs(to - next) < 2f || next == from ? to : next;
             TextDisplay.ShowWholeNumber(text, from);
             yield return null;
         }

@@ -48,8 +48,9 @@ public sealed partial class GameUI
         // A second press before the next scene has loaded (a double click) must not pay twice.
         if (_levelAdvanced) return;
         _levelAdvanced = true;
-        progress.Money += _money;
-        progress.Level += 1;
+        // Both stop at the largest stored number rather than wrap round to a negative one.
+        progress.Money = int.CreateSaturating((long)progress.Money + _money);
+        progress.Level = int.CreateSaturating((long)progress.Level + 1);
         Engine.Settings.SetInt(GlobalGameManager.LevelKey, progress.Level);
         Engine.Settings.SetInt(GlobalGameManager.MoneyKey, progress.Money);
         progress.LoadNextScene();

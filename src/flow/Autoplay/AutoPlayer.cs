@@ -9,7 +9,8 @@ namespace SquadTrail.Game;
 /// drags towards the finish round the walls, and presses the result panels' buttons. Each level's
 /// end is reported as one line, "result: win level=N reward=R money=M seconds=S" or
 /// "result: lose level=N seconds=S". It stops after <see cref="LevelsToPlay"/> results, or when a
-/// level runs longer than <see cref="LevelTimeout"/> seconds ("result: stuck ...").
+/// level runs longer than <see cref="LevelTimeout"/> seconds ("result: stuck ..."), or at once when the
+/// progress store found no level to play (its reason is the last line).
 /// </summary>
 public sealed class AutoPlayer : IPointerDriver
 {
@@ -32,6 +33,8 @@ public sealed class AutoPlayer : IPointerDriver
     private int _pendingSeconds;
     private int _resultForLoad = -1;
     private float _panelSeenAt;
+    private int _levelForLoad = -1;
+    private float _levelSeenAt;
 
     public AutoPlayer(int levelsToPlay, Action<string> report)
     {
@@ -53,7 +56,7 @@ public sealed class AutoPlayer : IPointerDriver
 
     public bool Done { get; private set; }
 
-    /// <summary>A level ran past the time-out; the run failed.</summary>
+    /// <summary>The run failed: a level ran past the time-out, or there was no level to play.</summary>
     public bool Stuck { get; private set; }
 
     public void FeedPointer(Engine engine, Vector2 mousePosition, bool mouseHeld)
@@ -65,6 +68,12 @@ public sealed class AutoPlayer : IPointerDriver
             Report(string.Create(CultureInfo.InvariantCulture, $"{_pendingWin} money={progress.Money} seconds={_pendingSeconds}"));
             _pendingWin = null;
         }
+        if (!Done && GlobalGameManager.Instance is { NoLevelReason: { } reason })
+        {
+            Stuck = true;
+            Done = true;
+            _report(reason.Replace('\n', ' '));
+        }
         var ui = GameUI.Instance;
         var player = Player.Instance;
         var controller = GameController.Instance;
@@ -74,6 +83,13 @@ public sealed class AutoPlayer : IPointerDriver
             return;
         }
         float now = engine.Time.Time;
+        // The time-out counts from when this player first saw the level: on a level's first frame the
+        // controller's own start time is not stamped yet.
+        if (_levelForLoad != engine.Scenes.LoadCount)
+        {
+            _levelForLoad = engine.Scenes.LoadCount;
+            _levelSeenAt = now;
+        }
         switch (_phase)
         {
             case Phase.PressingButton:
@@ -117,11 +133,11 @@ public sealed class AutoPlayer : IPointerDriver
             input.FeedPointer(input.PointerPosition, false);
             return;
         }
-        if (now - controller.LevelTime > LevelTimeout)
+        if (now - _levelSeenAt > LevelTimeout)
         {
             Stuck = true;
             Report(string.Create(CultureInfo.InvariantCulture,
-                $"result: stuck level={GlobalGameManager.Instance?.Level ?? 0} seconds={(int)(now - controller.LevelTime)}"));
+                $"result: stuck level={GlobalGameManager.Instance?.Level ?? 0} seconds={(int)(now - _levelSeenAt)}"));
             Done = true;
             return;
         }

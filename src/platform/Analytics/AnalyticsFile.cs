@@ -1,24 +1,29 @@
 using System.Buffers;
-using System.Text;
 using System.Text.Json;
 
 namespace SquadTrail.Platform;
 
 /// <summary>
 /// Appends one JSON object per line to a file ("analytics.jsonl" in the data folder). Each line is
-/// written and closed at once: events are few, and a line must not wait in a buffer for a crash.
+/// written in one write at the end of the file and closed at once: events are few, and a line must
+/// not wait in a buffer for a crash. A last line cut short by a crash or a kill stays on a line of
+/// its own, so the lines after it are whole. One game per data folder (<see cref="DataFolderLock"/>)
+/// is the only writer.
 /// </summary>
 public sealed class AnalyticsFile
 {
     public const string FileName = "analytics.jsonl";
 
     private readonly Func<DateTime> _clock;
+    private bool _endsMidLine;
 
     public AnalyticsFile(string dataFolder, Func<DateTime>? clock = null)
     {
         Directory.CreateDirectory(dataFolder);
         FilePath = System.IO.Path.Combine(System.IO.Path.GetFullPath(dataFolder), FileName);
         _clock = clock ?? (() => DateTime.UtcNow);
+        if (PathObstacle.Describe(FilePath) is { } problem) throw new IOException($"The analytics file '{FilePath}' {problem}; move it away.");
+        _endsMidLine = EndsMidLine(FilePath);
     }
 
     public string FilePath { get; }
@@ -44,7 +49,20 @@ public sealed class AnalyticsFile
             }
             writer.WriteEndObject();
         }
-        File.AppendAllText(FilePath, Encoding.UTF8.GetString(buffer.WrittenSpan) + "\n");
+        buffer.Write("\n"u8);
+        using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+        if (_endsMidLine) stream.Write("\n"u8);
+        stream.Write(buffer.WrittenSpan);
+        _endsMidLine = false;
+    }
+
+    private static bool EndsMidLine(string path)
+    {
+        if (!File.Exists(path)) return false;
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (stream.Length == 0) return false;
+        stream.Seek(-1, SeekOrigin.End);
+        return stream.ReadByte() != '\n';
     }
 }
 

@@ -17,6 +17,7 @@ public sealed class Log : IDisposable
         if (filePath is not null)
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(filePath))!);
+            if (PathObstacle.Describe(filePath) is { } problem) throw new IOException($"The log file '{filePath}' {problem}; move it away.");
             _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
         }
     }

@@ -11,7 +11,9 @@ public class DesktopProgramTests
 {
     private sealed record Outcome(int ExitCode, string Output, string Errors);
 
-    private static Outcome Run(bool underXvfb, params string[] args)
+    private static Outcome Run(bool underXvfb, params string[] args) => Run(underXvfb, _ => { }, args);
+
+    private static Outcome Run(bool underXvfb, Action<ProcessStartInfo> adjust, params string[] args)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "SquadTrail.dll");
         var start = new ProcessStartInfo(underXvfb ? "xvfb-run" : "dotnet")
@@ -26,16 +28,8 @@ public class DesktopProgramTests
         }
         start.ArgumentList.Add(program);
         foreach (var arg in args) start.ArgumentList.Add(arg);
-        Process process;
-        try
-        {
-            process = Process.Start(start)!;
-        }
-        catch (System.ComponentModel.Win32Exception) when (underXvfb)
-        {
-            throw new InvalidOperationException("xvfb-run is missing: .ci/run installs it (apt-get install xvfb xauth).");
-        }
-        using (process)
+        adjust(start);
+        using (var process = Process.Start(start)!)
         {
             var output = process.StandardOutput.ReadToEndAsync();
             var errors = process.StandardError.ReadToEndAsync();
@@ -61,7 +55,7 @@ public class DesktopProgramTests
         Assert.Contains("--screenshot FILE", outcome.Errors);
     }
 
-    [Fact]
+    [XvfbFact]
     public void AnUnwritableScreenshotIsReportedWithItsPath()
     {
         using var data = new TempFolder();
@@ -89,7 +83,58 @@ public class DesktopProgramTests
         Assert.True(outcome.ExitCode == 0, outcome.Errors);
         Assert.Contains(FrameReport.Prefix + "90 in", outcome.Output);
         Assert.DoesNotContain(RaylibAudioOutput.NoDeviceLine, outcome.Output);
-        Assert.Equal(4, new FileSettingsStore(data.Path, new Log()).GetInt("Level"));
+        // A chosen level on a fresh folder leaves what a first run leaves, with that level.
+        var stored = new FileSettingsStore(data.Path, new Log());
+        Assert.Equal((0, 4, 1, 1), (stored.GetInt("Money"), stored.GetInt("Level"), stored.GetInt("Vibrate"), stored.GetInt("Sound")));
+        Assert.True(stored.HasKey("Money") && stored.HasKey("Vibrate") && stored.HasKey("Sound"));
+    }
+
+    /// <summary>Without a display the program ends with a clear message before the window library starts (it would crash).</summary>
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":97")]
+    public void WithoutADisplayTheWindowEndsWithAdviceAndExitCodeOne(string? display)
+    {
+        using var data = new TempFolder();
+        var outcome = Run(false, start =>
+        {
+            start.Environment.Remove("WAYLAND_DISPLAY");
+            if (display is null) start.Environment.Remove("DISPLAY");
+            else start.Environment["DISPLAY"] = display;
+        }, "--scene", "Demo", "--frames", "2", "--data-dir", data.Path);
+
+        Assert.Equal(1, outcome.ExitCode);
+        Assert.Contains("no window can be opened", outcome.Errors);
+        Assert.Contains("--headless", outcome.Errors);
+        Assert.Contains("xvfb-run", outcome.Errors);
+    }
+
+    [Fact]
+    public void ASecondGameOnADataFolderInUseIsRefusedAndTouchesNothing()
+    {
+        using var data = new TempFolder();
+        using var held = DataFolderLock.Acquire(data.Path);
+
+        var outcome = Run(false, "--headless", "--frames", "5", "--level", "3", "--data-dir", data.Path);
+
+        Assert.Equal(1, outcome.ExitCode);
+        Assert.Contains("is in use by another SquadTrail", outcome.Errors);
+        Assert.Equal([DataFolderLock.FileName], Directory.GetFiles(data.Path).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void AutoplayOnAStoredLevelBelowOneEndsWithTheReasonInsteadOfWaiting()
+    {
+        using var data = new TempFolder();
+        var store = new FileSettingsStore(data.Path, new Log());
+        store.SetInt("Level", 0);
+        store.Save();
+
+        var outcome = Run(false, "--headless", "--autoplay", "--levels", "3", "--data-dir", data.Path);
+
+        Assert.Equal(1, outcome.ExitCode);
+        Assert.Contains("The stored level 0 is not valid", outcome.Output);
+        Assert.Contains("--level 1", outcome.Output);
     }
 
     [Fact]
@@ -109,7 +154,7 @@ public class DesktopProgramTests
         Assert.Contains("\"Complete\"", File.ReadAllText(Path.Combine(data.Path, "analytics.jsonl")));
     }
 
-    [Fact]
+    [XvfbFact]
     public void AWindowedRunUnderXvfbWritesAScreenshotOfTheDemo()
     {
         using var data = new TempFolder();

@@ -39,6 +39,7 @@ public class OptionsTests
     [InlineData("--screenshot needs a window, so it cannot go with --headless", "--headless", "--screenshot", "a.png")]
     [InlineData("--levels counts the automatic player's results, so it needs --autoplay", "--levels", "2")]
     [InlineData("--levels must be 1 or more, not 0", "--autoplay", "--levels", "0")]
+    [InlineData("--crowd must be 2000 or less, not 2001", "--crowd", "2001")]
     public void ABadCommandLineSaysWhatIsWrong(string message, params string[] args)
     {
         var error = Assert.Throws<OptionsException>(() => OptionsParser.Parse(args));

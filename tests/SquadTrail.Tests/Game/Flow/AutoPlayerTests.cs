@@ -41,4 +41,45 @@ public class AutoPlayerTests
         Assert.Equal(5, game.Settings.GetInt("Level"));
         Assert.Equal("Level2", game.Engine.Scenes.ActiveSceneName);
     }
+
+    /// <summary>
+    /// Levels that start after the game clock passed the level time-out: the first frame of each new
+    /// level must not count from a start time the level has not stamped yet.
+    /// </summary>
+    [Fact]
+    public void LevelsStartedLateInALongRunAreNotTakenForStuck()
+    {
+        using var game = TestGame.WithRepositoryContent();
+        game.Engine.Input.SetScreenSize(540, 960);
+        game.LoadScene("Boot");
+        game.StepSeconds(AutoPlayer.LevelTimeout + 5f);
+        var lines = new List<string>();
+        var player = new AutoPlayer(2, lines.Add);
+        for (int frame = 0; frame < 60 * 300 && !player.Done; frame++)
+        {
+            player.FeedPointer(game.Engine, default, false);
+            game.Engine.Step(game.FrameDelta);
+        }
+
+        Assert.False(player.Stuck, string.Join("\n", lines));
+        Assert.Equal(2, lines.Count(line => line.StartsWith("result: win", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void WithNoLevelToPlayTheAutoPlayerEndsAtOnceWithTheReason()
+    {
+        using var game = TestGame.WithRepositoryContent();
+        game.Settings.SetInt("Level", 0);
+        var lines = new List<string>();
+        var player = new AutoPlayer(3, lines.Add);
+        game.LoadScene("Boot");
+        for (int frame = 0; frame < 10 && !player.Done; frame++)
+        {
+            player.FeedPointer(game.Engine, default, false);
+            game.Engine.Step(game.FrameDelta);
+        }
+
+        Assert.True(player is { Done: true, Stuck: true });
+        Assert.Contains("stored level 0 is not valid", Assert.Single(lines));
+    }
 }

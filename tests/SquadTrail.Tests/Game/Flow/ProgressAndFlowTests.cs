@@ -49,6 +49,43 @@ public class ProgressAndFlowTests
         Assert.True(GlobalGameManager.Instance.Vibrate);
     }
 
+    /// <summary>Without a stored level the missing defaults go in; whatever the store already holds stays.</summary>
+    [Theory]
+    [InlineData(new[] { "Money=40" }, new[] { "Money=40", "Level=1", "Vibrate=1", "Sound=1" })]
+    [InlineData(new[] { "Sound=0", "Keys=2" }, new[] { "Sound=0", "Keys=2", "Money=0", "Level=1", "Vibrate=1" })]
+    public void TheFirstRunDefaultsNeverReplaceAStoredValue(string[] stored, string[] expected)
+    {
+        using var game = new TestGame();
+        foreach (var entry in stored) game.Settings.SetInt(entry.Split('=')[0], int.Parse(entry.Split('=')[1]));
+
+        SpineScenes.Boot(game);
+
+        Assert.Equal(expected, game.Settings.Values.Select(pair => $"{pair.Key}={pair.Value}"));
+        Assert.Equal(game.Settings.GetInt("Money"), GlobalGameManager.Instance!.Money);
+    }
+
+    [Fact]
+    public void AStoredLevelBelowOneStaysOnTheStartUpSceneAndSaysHowToStartAfresh()
+    {
+        using var game = new TestGame();
+        game.Settings.SetInt("Level", 0);
+        SpineScenes.Write(game);
+        game.WriteScene("Boot", """
+            { "objects": [
+              { "name": "Progress", "components": [ { "type": "GlobalGameManager", "_sceneNames": ["L1", "L2"], "_messageText": "Message" } ] },
+              { "name": "Message", "components": [ { "type": "UIText" } ] } ] }
+            """);
+        game.LoadScene("Boot");
+        game.Step(2);
+
+        Assert.Equal("Boot", game.Engine.Scenes.ActiveSceneName);
+        var reason = GlobalGameManager.Instance!.NoLevelReason!;
+        Assert.Contains("stored level 0 is not valid", reason);
+        Assert.Contains("--level 1", reason);
+        Assert.Equal(reason, game.Find("Message").GetComponent<UIText>()!.Text);
+        Assert.Contains(reason.Replace('\n', ' '), game.LogLines);
+    }
+
     [Fact]
     public void ALaterProgressStoreDoesNotReplaceTheFirst()
     {

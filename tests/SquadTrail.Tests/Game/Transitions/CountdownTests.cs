@@ -97,6 +97,35 @@ public class CountdownTests
         Assert.Equal(expected, shown);
     }
 
+    /// <summary>
+    /// Beyond the range of a 64-bit integer the counter still shows every figure of its float, and
+    /// where floats are spaced wider than a step it still arrives.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 1e8f, "100000000")]
+    [InlineData(0f, 1e20f, "100000002004087734272")]
+    [InlineData(0f, -3e19f, "-30000001041030971392")]
+    [InlineData(1e30f, 9.3e18f, "9300000300729368576")]
+    public void CounterShowsFiguresBeyondSixtyFourBits(float from, float to, string last)
+    {
+        var stage = new RoutineStage();
+        var text = stage.CreateObject().AddComponent<UIText>();
+        var shown = new List<System.Numerics.BigInteger>();
+
+        stage.Start(ZelvoLibrary.ChangeNumberSmooth(text.GameObject, from, to, 10));
+        while (stage.IsRunning)
+        {
+            shown.Add(System.Numerics.BigInteger.Parse(text.Text, System.Globalization.CultureInfo.InvariantCulture));
+            Assert.True(shown.Count < 1000, $"still counting at {text.Text}");
+            stage.Step();
+        }
+
+        Assert.Equal(last, text.Text);
+        // Every figure shown lies on the way, in order.
+        var ordered = from < to ? shown.Order() : shown.OrderDescending();
+        Assert.Equal(ordered, shown);
+    }
+
     [Fact]
     public void CountdownsEndQuietlyOnceTheirTextIsDestroyed()
     {

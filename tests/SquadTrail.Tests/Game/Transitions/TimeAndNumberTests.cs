@@ -56,6 +56,31 @@ public class TimeAndNumberTests
     }
 
     [Fact]
+    public void APausedClockHoldsTheClimbBackAndTheDipEndsOnceItRunsAgain()
+    {
+        var stage = new RoutineStage(1f / 60f);
+        var clock = stage.Engine.Time;
+        stage.Start(ZelvoLibrary.SlowMotion(0.1f));
+        float previous = clock.TimeScale;
+        while (clock.TimeScale <= previous)
+        {
+            previous = clock.TimeScale;
+            stage.Step();
+        }
+
+        // Something pauses the game while the scale climbs: no step of 0 is written, nothing throws.
+        clock.TimeScale = 0f;
+        float step = clock.FixedDeltaTime;
+        stage.Step(30);
+        Assert.True(stage.IsRunning);
+        Assert.Equal((0f, step), (clock.TimeScale, clock.FixedDeltaTime));
+
+        clock.TimeScale = 0.2f;
+        stage.StepUntilEnded();
+        Assert.Equal((1f, 0.02f), (clock.TimeScale, clock.FixedDeltaTime));
+    }
+
+    [Fact]
     public void TransitionsSlowDownWithTheTimeScale()
     {
         using var stage = new RoutineStage();

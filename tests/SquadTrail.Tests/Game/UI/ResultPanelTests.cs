@@ -51,6 +51,25 @@ public class ResultPanelTests
         Assert.Equal("L2", game.Engine.Scenes.ActiveSceneName);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, 0, int.MaxValue, 10)]
+    [InlineData(8, int.MaxValue - 3, 9, int.MaxValue)]
+    public void AWinAtTheLargestNumbersStopsThereInsteadOfWrapping(int level, int money, int expectedLevel, int expectedMoney)
+    {
+        using var game = new TestGame();
+        game.Settings.SetInt("Level", level);
+        game.Settings.SetInt("Money", money);
+        SpineScenes.Boot(game);
+        GameController.Instance!.EnemyCount = 2;
+        GameController.Instance.Finish();
+
+        GameUI.Instance!.WinButtonClick();
+        game.Step();
+
+        Assert.Equal((expectedLevel, expectedMoney), (game.Settings.GetInt("Level"), game.Settings.GetInt("Money")));
+        Assert.NotEqual("Boot", game.Engine.Scenes.ActiveSceneName);
+    }
+
     [Fact]
     public void NoKillsGiveNoRewardAndTheButtonOnlyAdvances()
     {

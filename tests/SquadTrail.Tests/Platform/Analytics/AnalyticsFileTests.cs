@@ -30,6 +30,23 @@ public sealed class AnalyticsFileTests
         var finished = JsonDocument.Parse(lines[2]).RootElement;
         Assert.Equal(("Lose", 42), (finished.GetProperty("result").GetString(), finished.GetProperty("playTime").GetInt32()));
     }
+
+    [Fact]
+    public void ALineCutShortByAKillStaysAloneAndTheNextEventsAreWhole()
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, AnalyticsFile.FileName);
+        File.WriteAllText(path, "{\"time\":\"2030-01-02\"}\n{\"time\":\"20");
+
+        var service = new FileAnalyticsService(new AnalyticsFile(folder.Path));
+        service.ProgressionEvent(ProgressionStatus.Start, "1");
+        service.ProgressionEvent(ProgressionStatus.Complete, "1");
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(4, lines.Length);
+        Assert.Equal("{\"time\":\"20", lines[1]);
+        Assert.Equal(["Start", "Complete"], lines[2..].Select(line => JsonDocument.Parse(line).RootElement.GetProperty("status").GetString()));
+    }
 }
 
 public sealed class FileServicesTests
@@ -48,5 +65,43 @@ public sealed class FileServicesTests
         Assert.Equal(4, new FileSettingsStore(folder.Path, new Log()).GetInt("Level"));
         Assert.Contains("Level_4", File.ReadAllText(folder.File(AnalyticsFile.FileName)));
         Assert.Equal("reward = 5", File.ReadAllLines(folder.File(FileServices.LogFileName)).Single());
+    }
+}
+
+public sealed class DataFileObstacleTests
+{
+    /// <summary>A folder where the log or the analytics file goes is a start-up error that names it.</summary>
+    [Theory]
+    [InlineData(FileServices.LogFileName)]
+    [InlineData(AnalyticsFile.FileName)]
+    public void AFolderInPlaceOfADataFileIsNamed(string name)
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.File(name));
+
+        var error = Assert.Throws<IOException>(() =>
+        {
+            using var log = FileServices.OpenLog(folder.Path, null);
+            FileServices.Create(folder.Path, log, 1, null);
+        });
+
+        Assert.Contains($"'{folder.File(name)}' is a folder, not a file", error.Message);
+    }
+}
+
+public sealed class DataFolderLockTests
+{
+    [Fact]
+    public void ASecondGameOnTheSameFolderIsRefusedUntilTheFirstEnds()
+    {
+        using var folder = new TempFolder();
+        using (DataFolderLock.Acquire(folder.Path))
+        {
+            var refused = Assert.Throws<IOException>(() => DataFolderLock.Acquire(folder.Path));
+            Assert.Contains($"'{folder.Path}' is in use by another SquadTrail", refused.Message);
+            Assert.Contains("--data-dir", refused.Message);
+        }
+
+        DataFolderLock.Acquire(folder.Path).Dispose();
     }
 }

@@ -1,0 +1,19 @@
+namespace SquadTrail.Tests.Desktop;
+
+/// <summary>
+/// A test that opens the real window inside a virtual display (xvfb-run). Where xvfb-run is not
+/// installed it is reported skipped with the reason, rather than failed; CI (.ci/run) installs it.
+/// </summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public const string Tool = "xvfb-run";
+
+    public XvfbFactAttribute()
+    {
+        if (!IsInstalled) Skip = $"{Tool} is not installed: install Xvfb (apt-get install xvfb xauth) to run the window tests";
+    }
+
+    public static bool IsInstalled { get; } = (Environment.GetEnvironmentVariable("PATH") ?? "")
+        .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+        .Any(folder => File.Exists(Path.Combine(folder, Tool)));
+}
