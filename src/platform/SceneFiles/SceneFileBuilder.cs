@@ -22,7 +22,7 @@ internal sealed class SceneFileBuilder
     private readonly ValueReader _values;
     private readonly List<(Component Component, JsonElement Json, FileLocation At)> _fields = new();
 
-    public SceneFileBuilder(Engine engine, ComponentTypes types, AudioClips clips, Func<string, FileLocation, GameObject> template, string file, bool asTemplates)
+    public SceneFileBuilder(Engine engine, ComponentTypes types, AudioClips clips, ContentAssets assets, Func<string, FileLocation, GameObject> template, string file, bool asTemplates)
     {
         _engine = engine;
         _types = types;
@@ -30,7 +30,7 @@ internal sealed class SceneFileBuilder
         _asTemplates = asTemplates;
         _file = new FileLocation(file, null, null);
         _references = new ObjectReferences(template, types);
-        _values = new ValueReader(_references, clips);
+        _values = new ValueReader(_references, clips, assets);
     }
 
     public IReadOnlyList<GameObject> Roots => _references.Roots;

@@ -14,10 +14,12 @@ namespace SquadTrail.Platform;
 public sealed class SceneLibrary : ISceneSource
 {
     private readonly ConditionalWeakTable<Engine, TemplateCache> _templates = new();
+    private readonly ContentAssets _assets;
 
     public SceneLibrary(string contentFolder, params Assembly[] componentAssemblies)
     {
         Content = new ContentFolder(contentFolder);
+        _assets = new ContentAssets(Content);
         foreach (var assembly in componentAssemblies) Types.Register(assembly);
     }
 
@@ -37,7 +39,7 @@ public sealed class SceneLibrary : ISceneSource
     {
         var file = ContentFolder.Label(ContentFolder.ScenesFolder, name);
         using var document = JsonObjects.Parse(ReadFile(ContentFolder.ScenesFolder, name), file);
-        var builder = new SceneFileBuilder(engine, Types, Clips, (template, at) => Template(engine, template, at), file, asTemplates: false);
+        var builder = new SceneFileBuilder(engine, Types, Clips, _assets, (template, at) => Template(engine, template, at), file, asTemplates: false);
         using (engine.BeginCreation())
         {
             try
@@ -89,7 +91,7 @@ public sealed class SceneLibrary : ISceneSource
     {
         var file = ContentFolder.Label(ContentFolder.TemplatesFolder, name);
         using var document = JsonObjects.Parse(ReadFile(ContentFolder.TemplatesFolder, name), file);
-        var builder = new SceneFileBuilder(engine, Types, Clips, (template, at) => Template(engine, template, at), file, asTemplates: true);
+        var builder = new SceneFileBuilder(engine, Types, Clips, _assets, (template, at) => Template(engine, template, at), file, asTemplates: true);
         var root = builder.AddRoot(document.RootElement, defaultName: name);
         builder.ApplyFields();
         return root;
