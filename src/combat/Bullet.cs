@@ -6,7 +6,8 @@ namespace SquadTrail.Game;
 /// A pooled bullet: it flies straight and level along its heading and tests no contacts itself;
 /// whatever it enters (a unit, a wall) applies <see cref="Damage"/> and returns it to the pool. One
 /// that meets nothing goes back to the pool once it has flown <c>_range</c> units, so stray shots
-/// never pile up.
+/// never pile up. A bullet taken back before that (it hit something) leaves its hit effect where it
+/// stopped.
 /// </summary>
 public sealed class Bullet : Behaviour
 {
@@ -14,10 +15,13 @@ public sealed class Bullet : Behaviour
     public float Damage;
 
     [Configured] private float _range = 60f;
+    [Configured] private GameObject? _hitFx;
+    [Configured] private float _hitFxSeconds = 0.5f;
 
     private float _speed;
     private bool _isActive;
     private float _travelled;
+    private bool _outOfRange;
 
     public bool IsActive => _isActive;
 
@@ -51,7 +55,21 @@ public sealed class Bullet : Behaviour
         float step = _speed * Time.DeltaTime;
         Transform.Position += Transform.Forward * step;
         _travelled += step;
-        if (_travelled >= _range) Engine.Pool.Despawn(GameObject);
+        if (_travelled < _range) return;
+        _outOfRange = true;
+        Engine.Pool.Despawn(GameObject);
+    }
+
+    protected override void OnDespawn()
+    {
+        if (_isActive && !_outOfRange && _hitFx is not null)
+        {
+            var fx = Engine.Pool.Spawn(_hitFx, Transform.Position, System.Numerics.Quaternion.Identity);
+            Engine.Pool.Despawn(fx, _hitFxSeconds);
+        }
+        _isActive = false;
+        _outOfRange = false;
+        _travelled = 0f;
     }
 
     /// <summary>The yaw, in degrees, that faces the target's position seen from above.</summary>
