@@ -40,6 +40,8 @@ public sealed partial class Player
         var powerUp = pickUp.GetComponent<WeaponPowerUp>();
         if (powerUp is null) return;
         var type = powerUp.GetWeapon();
+        ShotSystem.Instance?.ChangeWeapon(type);
+        for (int i = 0; i < SoldiersList.Count; i++) SoldiersList[i].ChangeWeapon(type);
     }
 
     private void RunToEvacuation()

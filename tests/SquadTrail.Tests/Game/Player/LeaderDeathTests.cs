@@ -30,6 +30,35 @@ public class LeaderDeathTests
     }
 
     [Fact]
+    public void TheTailSoldierTakesTheDamageWhileTheSquadHasSoldiers()
+    {
+        using var game = new TestGame { FrameDelta = 0.02f };
+        game.LoadSceneJson("""
+            { "objects": [
+              { "name": "Leader", "components": [ { "type": "Player", "_startHealth": 5 } ] },
+              { "name": "First", "position": [0, 0, -2], "components": [ { "type": "Soldier" } ] },
+              { "name": "Second", "position": [0, 0, -4], "components": [ { "type": "Soldier" } ] },
+              { "name": "Third", "position": [0, 0, -6], "components": [ { "type": "Soldier" } ] } ] }
+            """);
+        game.Step(2);
+        var leader = Player.Instance!;
+        var soldiers = new[] { "First", "Second", "Third" }.Select(name => game.Find(name).GetComponent<Soldier>()!).ToArray();
+        foreach (var soldier in soldiers) soldier.JoinTeam();
+
+        leader.GetDamage(1f);
+        Assert.Equal([5f, 5f, 4f], soldiers.Select(s => s.CurrentHealth));
+        Assert.Equal(5f, leader.CurrentHealth);
+
+        // The tail dies and leaves the squad; the next hit goes to the new tail.
+        leader.GetDamage(4f);
+        Assert.Equal([soldiers[0], soldiers[1]], leader.SoldiersList);
+        leader.GetDamage(1f);
+        Assert.Equal([5f, 4f, 0f], soldiers.Select(s => s.CurrentHealth));
+        Assert.Equal(5f, leader.CurrentHealth);
+        Assert.Equal(States.Walk, leader.State);
+    }
+
+    [Fact]
     public void AnEnemyBulletHurtsALoneLeaderAndBleeds()
     {
         using var game = ShippedLevel();
