@@ -19,6 +19,7 @@ public sealed partial class Player
     {
         if (SoldiersList.Count > 0)
         {
+            SoldiersList[^1].GetDamage(damage);
             return;
         }
         _currentHealth -= damage;
@@ -38,6 +39,7 @@ public sealed partial class Player
         _snakeFx?.SetActive(false);
         State = States.Death;
         EnableRagdoll();
+        ShotSystem.Instance?.MyWeapon?.EnablePhysicMode();
         FinishMovePlayer();
         EnemiesSearcher.Instance?.StopSearchMode();
         GameController.Instance?.GameOver();
