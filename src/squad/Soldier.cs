@@ -99,6 +99,8 @@ public sealed class Soldier : Behaviour
 
     private void TakeBullet(GameObject bullet)
     {
+        // A bullet that entered both triggers in one step is spent at its first contact.
+        if (!bullet.ActiveInHierarchy) return;
         var position = bullet.Transform.Position;
         var pool = Engine.Pool;
         if (_bulletFx is not null) pool.Despawn(pool.Spawn(_bulletFx, position, Quaternion.Identity), HitFxLifetime);
