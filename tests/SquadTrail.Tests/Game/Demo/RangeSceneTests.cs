@@ -15,7 +15,16 @@ public class RangeSceneTests
         using var game = TestGame.WithRepositoryContent();
         game.LoadScene("Range");
         var standingHips = game.Find("Target1/Model/Hips").Transform.Position.Y;
-        game.StepSeconds(20f);
+        game.StepSeconds(5f);
+
+        // The three soldiers around the leader were freed, joined and stand in a column behind it.
+        var squad = Player.Instance!.SoldiersList;
+        Assert.Equal(3, squad.Count);
+        var leaderZ = Player.Instance.Transform.Position.Z;
+        Assert.All(squad, soldier => Assert.InRange(soldier.Transform.Position.Z, leaderZ - 8f, leaderZ - 1f));
+        Assert.True(squad[0].Transform.Position.Z > squad[2].Transform.Position.Z);
+
+        game.StepSeconds(15f);
 
         foreach (var name in InSight)
         {

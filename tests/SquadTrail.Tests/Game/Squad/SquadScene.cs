@@ -129,5 +129,5 @@ public sealed class ShotLog : Behaviour
 {
     public static readonly List<(double Time, Vector3 Muzzle)> Shots = new();
 
-    protected override void OnSpawn() => Shots.Add((Engine.Time.TimeExact, Transform.Position));
+    protected internal override void OnSpawn() => Shots.Add((Engine.Time.TimeExact, Transform.Position));
 }
