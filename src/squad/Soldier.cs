@@ -189,6 +189,9 @@ public sealed class Soldier : Behaviour
     {
         if (_soldierAnimator is not null) _soldierAnimator.Enabled = false;
         _inSnakeFx?.SetActive(false);
+        // The ropes and the call for help would hang in the air above a soldier shot while tied up.
+        _tiedUpFx?.SetActive(false);
+        _untiedUpFx?.SetActive(false);
         MyWeapon?.EnablePhysicMode();
         if (_deathMaterial is not null) Paint(_deathMaterial);
         EnableRagdoll();

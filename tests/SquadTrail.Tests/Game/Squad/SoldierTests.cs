@@ -133,6 +133,57 @@ public class SoldierTests
         Assert.True(soldier.IsDead);
         Assert.False(soldier.MyWeapon!.IsActive);
         Assert.Empty(scene.Squad);
+        Assert.False(scene.Game.Find("Soldier0/Tied").ActiveSelf, "no ropes hang over the body");
+        Assert.False(scene.Game.Find("Soldier0/Untied").ActiveSelf);
+    }
+
+    [Fact]
+    public void TheShippedSoldierReadsAsTiedUpThenAsTheSquadsAndFallsInTheDeathColourDroppingItsGun()
+    {
+        using var game = TestGame.WithRepositoryContent();
+        game.FrameDelta = 0.02f;
+        game.LoadScene("Level1");
+        game.Step(3);
+        var at = new Vector3(5f, 0f, -5f);
+        var copy = game.Engine.Instantiate(game.Library.GetTemplate(game.Engine, "Soldier"), at, Quaternion.Identity);
+        copy.Name = "Rescued";
+        game.Step(2);
+        var soldier = copy.GetComponent<Soldier>()!;
+        var body = game.Find("Rescued/Model").GetComponent<SkinnedMeshRenderer>()!;
+        var hand = "Rescued/Model/Hips/Chest/UpperArmR/LowerArmR/";
+        var guns = new[] { "Pistol", "Shotgun", "Semi", "Auto" }.Select(k => game.Find(hand + k)).ToArray();
+        var tiedColour = body.Materials[0].Color;
+
+        Assert.True(game.Find("Rescued/Model").GetComponent<Animator>()!.IsInState(AnimatorNames.TiedUp));
+        Assert.True(game.Find("Rescued/TiedUpFx").ActiveSelf);
+        Assert.DoesNotContain(guns, g => g.ActiveSelf);
+        // Its bar is at the top level, hidden: only the leader's shows.
+        Assert.Null(copy.Transform.Find("Healthbar"));
+        Assert.Single(game.Engine.RootObjects, o => o.Name == "Healthbar" && o.ActiveSelf);
+
+        Player.Instance!.Transform.Position = at;
+        game.StepSeconds(1.8f);
+        Assert.Contains(soldier, Player.Instance.SoldiersList);
+        Assert.True(guns[0].ActiveSelf);
+        Assert.NotEqual(tiedColour, body.Materials[0].Color);
+        Assert.False(game.Find("Rescued/TiedUpFx").ActiveSelf);
+
+        var hips = game.Find("Rescued/Model/Hips").Transform;
+        var gunModel = game.Find(hand + "Pistol/Model").Transform;
+        float standingHips = hips.Position.Y;
+        float heldGun = gunModel.Position.Y;
+        soldier.GetDamage(5f);
+        var ragdoll = game.Find("Rescued/Model").GetComponent<Ragdoll>()!;
+        Assert.True(ragdoll.IsLimp);
+        Assert.All(body.Materials, m => Assert.Equal(Color.FromHex("#3A3E47"), m.Color));
+        Assert.Null(gunModel.Parent);
+
+        game.StepSeconds(1f);
+        Assert.True(hips.Position.Y < standingHips - 0.3f, $"the hips fell from {standingHips} to {hips.Position.Y}");
+        Assert.True(gunModel.Position.Y < heldGun, "the gun fell");
+        game.StepSeconds(0.6f);
+        Assert.False(ragdoll.IsLimp, "the body freezes where it fell");
+        Assert.DoesNotContain(soldier, Player.Instance.SoldiersList);
     }
 
     [Fact]
