@@ -41,6 +41,24 @@ public class FireControlTests
     }
 
     [Fact]
+    public void ASquadFiringSteadilyAllocatesNothingOnceWarm()
+    {
+        // Without bullets: what the pool does to spawn them is its own business.
+        using var scene = new SquadScene(leaderFireRate: 0.15f, soldierFireRate: 0f, bullets: false);
+        scene.AddSquad(5);
+        scene.AimAtTarget();
+        scene.Game.StepSeconds(3f);
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        scene.Game.StepSeconds(2f);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        // A ripple through five soldiers outlasts the leader's interval, so ripples are always running.
+        Assert.True(scene.Game.Engine.Routines.RunningCount > 0, "the squad is firing");
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void AnEmptySquadFiresOnlyTheLeadersWeaponAndTheRippleEndsAtOnce()
     {
         using var scene = new SquadScene(leaderFireRate: 0.3f);

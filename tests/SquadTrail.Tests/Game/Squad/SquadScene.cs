@@ -9,22 +9,23 @@ namespace SquadTrail.Tests.Game.Squad;
 /// A bare squad: a leader, the fire control with four guns, a detection that only holds the target
 /// a test gives it, and soldiers built from a small template (four guns of their own, a join trigger,
 /// a body trigger, a health bar). Every volley's bullet notes where and when it left the muzzle
-/// (<see cref="Shots"/>); a gun's muzzle is its own object.
+/// (<see cref="Shots"/>); a gun's muzzle is its own object. Without bullets the guns only keep their
+/// fire-rate clocks and schedule their volleys.
 /// </summary>
 internal sealed class SquadScene : IDisposable
 {
     private static readonly string[] Kinds = ["Pistol", "Shotgun", "Semi", "Auto"];
     private int _soldiers;
 
-    public SquadScene(float leaderFireRate = 1f, float soldierFireRate = 0f)
+    public SquadScene(float leaderFireRate = 1f, float soldierFireRate = 0f, bool bullets = true)
     {
         ShotLog.Shots.Clear();
         Game = new TestGame();
         Game.FrameDelta = 1f / 240f;
         Game.WriteTemplate("TestHitFx", """{ "name": "TestHitFx" }""");
         Game.WriteTemplate("TestBullet", """{ "components": [ { "type": "Bullet" }, { "type": "ShotLog" } ] }""");
-        Game.WriteTemplate("SquadGun", Gun(soldierFireRate));
-        Game.WriteTemplate("FireControlGun", Gun(leaderFireRate));
+        Game.WriteTemplate("SquadGun", Gun(soldierFireRate, bullets));
+        Game.WriteTemplate("FireControlGun", Gun(leaderFireRate, bullets));
         Game.WriteTemplate("TestSoldier", """
             { "name": "TestSoldier", "layer": "Squad",
               "components": [
@@ -134,8 +135,8 @@ internal sealed class SquadScene : IDisposable
 
     public void Dispose() => Game.Dispose();
 
-    private static string Gun(float fireRate) => $$"""
-        { "components": [ { "type": "Weapon", "Type": "Pistol", "_bulletSpawnPoint": ".", "_bulletTemplate": "template:TestBullet",
+    private static string Gun(float fireRate, bool bullets) => $$"""
+        { "components": [ { "type": "Weapon", "Type": "Pistol", "_bulletSpawnPoint": ".", "_bulletTemplate": {{(bullets ? "\"template:TestBullet\"" : "null")}},
             "CurrentWeaponSetting": { "Damage": 1, "FireRate": {{fireRate}}, "BulletSpeed": 30, "BulletPerShot": 1 } } ] }
         """;
 }
