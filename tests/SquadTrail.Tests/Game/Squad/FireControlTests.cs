@@ -43,18 +43,19 @@ public class FireControlTests
     [Fact]
     public void ASquadFiringSteadilyAllocatesNothingOnceWarm()
     {
-        // Without bullets: what the pool does to spawn them is its own business.
-        using var scene = new SquadScene(leaderFireRate: 0.15f, soldierFireRate: 0f, bullets: false);
+        // Bullets fly 2 s before they go back, so after 3 s the pool holds all a volley needs.
+        using var scene = new SquadScene(leaderFireRate: 0.15f, soldierFireRate: 0f);
         scene.AddSquad(5);
         scene.AimAtTarget();
         scene.Game.StepSeconds(3f);
+        SquadScene.Shots.Capacity = SquadScene.Shots.Count + 1024;
+        int before = SquadScene.Shots.Count;
 
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         scene.Game.StepSeconds(2f);
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
-        // A ripple through five soldiers outlasts the leader's interval, so ripples are always running.
-        Assert.True(scene.Game.Engine.Routines.RunningCount > 0, "the squad is firing");
+        Assert.True(SquadScene.Shots.Count - before > 50, "the squad kept firing");
         Assert.Equal(0, allocated);
     }
 
