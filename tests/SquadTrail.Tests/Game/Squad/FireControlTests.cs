@@ -130,12 +130,14 @@ public class FireControlTests
         var fireControlGuns = Guns(scene.Game, "FireControl/");
         Assert.Equal(WeaponType.Semi, scene.FireControl.StartWeapon);
         Assert.Same(fireControlGuns[2], SquadScene.Shown(fireControlGuns));
+        Assert.Same(fireControlGuns[2], scene.FireControl.CurrentWeapon);
         Assert.Same(fireControlGuns[2].GetComponent<Weapon>(), scene.FireControl.MyWeapon);
         foreach (var soldier in squad)
         {
             var guns = Guns(scene.Game, soldier.Name + "/Guns/");
             Assert.Equal(WeaponType.Semi, soldier.StartWeapon);
             Assert.Same(guns[2], SquadScene.Shown(guns));
+            Assert.Same(guns[2], soldier.CurrentWeapon);
             Assert.Same(guns[2].GetComponent<Weapon>(), soldier.MyWeapon);
         }
         Assert.Equal(WeaponType.Pistol, tiedUp.StartWeapon);
