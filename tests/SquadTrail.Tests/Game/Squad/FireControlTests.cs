@@ -49,6 +49,7 @@ public class FireControlTests
         scene.AimAtTarget();
         scene.Game.StepSeconds(3f);
         SquadScene.Shots.Capacity = SquadScene.Shots.Count + 1024;
+        scene.Audio.Played.Capacity = scene.Audio.Played.Count + 1024;
         int before = SquadScene.Shots.Count;
 
         long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -128,6 +129,7 @@ public class FireControlTests
         scene.Game.StepSeconds(0.05f);
 
         var fireControlGuns = Guns(scene.Game, "FireControl/");
+        Assert.Equal(["PickUp.Semi"], scene.Audio.Played);
         Assert.Equal(WeaponType.Semi, scene.FireControl.StartWeapon);
         Assert.Same(fireControlGuns[2], SquadScene.Shown(fireControlGuns));
         Assert.Same(fireControlGuns[2], scene.FireControl.CurrentWeapon);
@@ -150,7 +152,7 @@ public class FireControlTests
     }
 
     [Fact]
-    public void ChangingToTheTypeAlreadyCarriedKeepsThatModelAndItsFireRateClock()
+    public void ChangingToTheTypeAlreadyCarriedKeepsThatModelAndItsFireRateClockAndPlaysItsSoundAgain()
     {
         using var scene = new SquadScene(leaderFireRate: 1f);
         scene.AimAtTarget();
@@ -163,6 +165,7 @@ public class FireControlTests
         var guns = Guns(scene.Game, "FireControl/");
         Assert.Same(guns[0], SquadScene.Shown(guns));
         Assert.Single(SquadScene.Shots);
+        Assert.Equal("PickUp.Pistol", scene.Audio.Played[^1]);
     }
 
     private static readonly string[] Kinds = ["Pistol", "Shotgun", "Semi", "Auto"];

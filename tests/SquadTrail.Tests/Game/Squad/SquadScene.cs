@@ -1,6 +1,7 @@
 using System.Numerics;
 using SquadTrail.Game;
 using SquadTrail.Platform;
+using SquadTrail.Tests.Game.Combat;
 using SquadTrail.Tests.Harness;
 
 namespace SquadTrail.Tests.Game.Squad;
@@ -8,7 +9,7 @@ namespace SquadTrail.Tests.Game.Squad;
 /// <summary>
 /// A bare squad: a leader, the fire control with four guns, a detection that only holds the target
 /// a test gives it, and soldiers built from a small template (four guns of their own, a join trigger,
-/// a body trigger, a health bar). Every volley's bullet notes where and when it left the muzzle
+/// a body trigger, a health bar), and the shipped sound manager playing into <see cref="Audio"/>. Every volley's bullet notes where and when it left the muzzle
 /// (<see cref="Shots"/>); a gun's muzzle is its own object. Without bullets the guns only keep their
 /// fire-rate clocks and schedule their volleys.
 /// </summary>
@@ -20,8 +21,9 @@ internal sealed class SquadScene : IDisposable
     public SquadScene(float leaderFireRate = 1f, float soldierFireRate = 0f, bool bullets = true)
     {
         ShotLog.Shots.Clear();
-        Game = new TestGame();
+        Game = new TestGame(audio: Audio);
         Game.FrameDelta = 1f / 240f;
+        WeaponRange.CopyShipped(Game, "SoundManager");
         Game.WriteTemplate("TestHitFx", """{ "name": "TestHitFx" }""");
         Game.WriteTemplate("TestBullet", """{ "components": [ { "type": "Bullet" }, { "type": "ShotLog" } ] }""");
         Game.WriteTemplate("SquadGun", Gun(soldierFireRate, bullets));
@@ -60,7 +62,8 @@ internal sealed class SquadScene : IDisposable
                   "_weaponCollection": ["FireControl/Pistol", "FireControl/Shotgun", "FireControl/Semi", "FireControl/Auto"] } ],
                 "children": [ {{guns}} ] },
               { "name": "Searcher", "components": [ { "type": "EnemiesSearcher" } ] },
-              { "name": "Target", "tag": "Enemy", "position": [0, 0, 12] }
+              { "name": "Target", "tag": "Enemy", "position": [0, 0, 12] },
+              { "template": "SoundManager" }
             ] }
             """);
         Game.Step();
@@ -70,6 +73,8 @@ internal sealed class SquadScene : IDisposable
     }
 
     public TestGame Game { get; }
+
+    public RecordingAudio Audio { get; } = new();
 
     public Player Leader => Player.Instance!;
 
