@@ -15,7 +15,7 @@ public class WeaponSettingsTests
     {
         // the settings file, its field, part of the problem
         { """{ "Damage": 1, "FireRate": -0.1, "BulletSpeed": 20, "BulletPerShot": 1 }""", "FireRate", "0 or more" },
-        { """{ "Damage": 1e39, "FireRate": 0.2, "BulletSpeed": 20, "BulletPerShot": 1 }""", "Damage", "finite" },
+        { """{ "Damage": -1, "FireRate": 0.2, "BulletSpeed": 20, "BulletPerShot": 1 }""", "Damage", "0 or more" },
         { """{ "Damage": 1, "FireRate": 0.2, "BulletSpeed": 0, "BulletPerShot": 1 }""", "BulletSpeed", "above 0" },
         { """{ "Damage": 1, "FireRate": 0.2, "BulletSpeed": 81, "BulletPerShot": 1 }""", "BulletSpeed", "at most 80" },
         { """{ "Damage": 1, "FireRate": 0.2, "BulletSpeed": 20, "BulletPerShot": 0 }""", "BulletPerShot", "1 to 32" },
