@@ -5,7 +5,7 @@ public abstract class Collider : Component
 {
     private bool _enabled = true;
 
-    public bool Enabled
+    [Configured] public bool Enabled
     {
         get => _enabled;
         set

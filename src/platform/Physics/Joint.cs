@@ -140,7 +140,7 @@ public sealed class BallJoint : Joint
     }
 
     /// <summary>Largest twist about the axis either way, 0 to 180 degrees.</summary>
-    public float TwistLimit
+    [Configured] public float TwistLimit
     {
         get => _twistLimit;
         set => Set(ref _twistLimit, value);
@@ -179,7 +179,7 @@ public sealed class HingeJoint : Joint
     private float _minAngle = -120f;
     private float _maxAngle;
 
-    public float MinAngle
+    [Configured] public float MinAngle
     {
         get => _minAngle;
         set
@@ -189,7 +189,7 @@ public sealed class HingeJoint : Joint
         }
     }
 
-    public float MaxAngle
+    [Configured] public float MaxAngle
     {
         get => _maxAngle;
         set
