@@ -138,10 +138,9 @@ public sealed class GameObject
     {
         var own = GetComponent<T>();
         if (own is not null) return own;
-        var children = Transform.Children;
-        for (int i = 0; i < children.Count; i++)
+        foreach (var child in Transform.Children)
         {
-            var found = children[i].GameObject.GetComponentInChildren<T>();
+            var found = child.GameObject.GetComponentInChildren<T>();
             if (found is not null) return found;
         }
         return null;
@@ -150,9 +149,7 @@ public sealed class GameObject
     public void GetComponentsInChildren<T>(List<T> results) where T : class
     {
         GetComponents(results);
-        // By index: a foreach over the read-only list would box an enumerator on every call.
-        var children = Transform.Children;
-        for (int i = 0; i < children.Count; i++) children[i].GameObject.GetComponentsInChildren(results);
+        foreach (var child in Transform.Children) child.GameObject.GetComponentsInChildren(results);
     }
 
     internal void OnParentChanged()
@@ -178,8 +175,7 @@ public sealed class GameObject
             ActiveInHierarchy = now;
             Engine.Lifecycle.ActiveChanged(this, now);
         }
-        var children = Transform.Children;
-        for (int i = 0; i < children.Count; i++) children[i].GameObject.RefreshActiveInHierarchy();
+        foreach (var child in Transform.Children) child.GameObject.RefreshActiveInHierarchy();
     }
 
     /// <summary>Called by the engine when it destroys the object; children are destroyed first.</summary>
