@@ -8,8 +8,8 @@ namespace SquadTrail.Bench;
 /// The squad's fire at its busiest, headless with the draw list collected each frame: the shipped
 /// RangeBench scene (a leader and seven soldiers with automatic rifles, thirty sturdy targets that
 /// the search lists and casts rays at, walls in the way) with every rifle made quicker and its
-/// bullets slower, so that about 200 bullets are in flight. It warms up until a block of frames
-/// allocates nothing and runs within 5 % of the block before, measures, then plays 60 s of game
+/// bullets slower, so that about 200 bullets are in flight. It warms up for at least 2 s until a
+/// block of frames allocates nothing and runs within 5 % of the block before, measures, then plays 60 s of game
 /// time and prints the bullets in flight and the bullet copies the pool has made every 10 s.
 /// </summary>
 public sealed class CombatBenchmark : IBenchmark
@@ -108,18 +108,23 @@ public sealed class CombatBenchmark : IBenchmark
             return (ticks * 1e6 / Stopwatch.Frequency / frames, bytes, allocating);
         }
 
-        /// <summary>Blocks of frames until one allocates nothing and runs within 5 % of the one before (at most 60); returns the frames stepped.</summary>
+        /// <summary>
+        /// Blocks of frames until at least two seconds have passed (the runtime recompiles hot code
+        /// in the background for a while) and a block allocates nothing and runs within 5 % of the
+        /// one before, or at most 60 s; returns the frames stepped.
+        /// </summary>
         public int WarmUpUntilSettled(int block)
         {
+            var watch = Stopwatch.StartNew();
             var previous = Measure(block);
             int frames = block;
-            for (int blocks = 1; blocks < 60; blocks++)
+            while (watch.Elapsed.TotalSeconds < 60)
             {
                 var next = Measure(block);
                 frames += block;
                 bool settled = next.Bytes == 0 && Math.Abs(next.MicrosecondsPerFrame - previous.MicrosecondsPerFrame) <= 0.05 * previous.MicrosecondsPerFrame;
                 previous = next;
-                if (settled) break;
+                if (settled && watch.Elapsed.TotalSeconds >= 2) break;
             }
             return frames;
         }
