@@ -9,8 +9,9 @@ namespace SquadTrail.Bench;
 /// RangeBench scene (a leader and seven soldiers with automatic rifles, thirty sturdy targets that
 /// the search lists and casts rays at, walls in the way) with every rifle made quicker and its
 /// bullets slower, so that about 200 bullets are in flight. It warms up for at least 2 s until a
-/// block of frames allocates nothing and runs within 5 % of the block before, measures, then plays 60 s of game
-/// time and prints the bullets in flight and the bullet copies the pool has made every 10 s.
+/// block of frames allocates nothing and runs within 5 % of the block before, measures, then plays
+/// 60 s of game time and prints the bullets in flight and the bullet copies the pool has made every
+/// 10 s: a flat count means bullets are reused, not made anew.
 /// </summary>
 public sealed class CombatBenchmark : IBenchmark
 {
