@@ -99,6 +99,8 @@ public sealed class Soldier : Behaviour
 
     private void TakeBullet(GameObject bullet)
     {
+        // A bullet that entered both triggers in one step is spent at its first contact.
+        if (!bullet.ActiveInHierarchy) return;
         var position = bullet.Transform.Position;
         var pool = Engine.Pool;
         if (_bulletFx is not null) pool.Despawn(pool.Spawn(_bulletFx, position, Quaternion.Identity), HitFxLifetime);
@@ -187,6 +189,9 @@ public sealed class Soldier : Behaviour
     {
         if (_soldierAnimator is not null) _soldierAnimator.Enabled = false;
         _inSnakeFx?.SetActive(false);
+        // The ropes and the call for help would hang in the air above a soldier shot while tied up.
+        _tiedUpFx?.SetActive(false);
+        _untiedUpFx?.SetActive(false);
         MyWeapon?.EnablePhysicMode();
         if (_deathMaterial is not null) Paint(_deathMaterial);
         EnableRagdoll();

@@ -45,7 +45,7 @@ public class PickUpAndSoundTests
         Assert.Equal([WeaponType.Shotgun], taker.GetComponent<PowerUpTaker>()!.Taken);
         Assert.True(pickUp.GetComponent<WeaponPowerUp>()!.IsTaken);
         Assert.False(pickUp.GetComponent<SphereCollider>()!.Enabled);
-        Assert.False(pickUp.GetComponent<Animator>()!.Enabled);
+        Assert.False(game.Find("PickUp/Models").GetComponent<Animator>()!.Enabled);
         Assert.False(game.Find("PickUp/StartFx").ActiveSelf);
         Assert.True(game.Find("PickUp/GetFx").ActiveSelf);
         Assert.True(game.Find("PickUp/GetFx").GetComponent<ParticleEffect>()!.IsPlaying);

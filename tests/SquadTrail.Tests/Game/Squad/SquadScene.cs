@@ -21,6 +21,7 @@ internal sealed class SquadScene : IDisposable
         ShotLog.Shots.Clear();
         Game = new TestGame();
         Game.FrameDelta = 1f / 240f;
+        Game.WriteTemplate("TestHitFx", """{ "name": "TestHitFx" }""");
         Game.WriteTemplate("TestBullet", """{ "components": [ { "type": "Bullet" }, { "type": "ShotLog" } ] }""");
         Game.WriteTemplate("SquadGun", Gun(soldierFireRate));
         Game.WriteTemplate("FireControlGun", Gun(leaderFireRate));
@@ -30,7 +31,7 @@ internal sealed class SquadScene : IDisposable
                 { "type": "Soldier", "_joinCollider": ".#SphereCollider", "_soldierAnimator": "./Model",
                   "_weaponCollection": ["./Guns/Pistol", "./Guns/Shotgun", "./Guns/Semi", "./Guns/Auto"],
                   "MyWeapon": "./Guns/Pistol", "_healthbarCanvas": "./Bar", "_healthFiller": "./Bar/Fill",
-                  "_tiedUpFx": "./Tied", "_untiedUpFx": "./Untied", "_inSnakeFx": "./Ring" },
+                  "_tiedUpFx": "./Tied", "_untiedUpFx": "./Untied", "_inSnakeFx": "./Ring", "_bulletFx": "template:TestHitFx" },
                 { "type": "SphereCollider", "IsTrigger": true, "Center": [0, 1, 0], "Radius": 1 },
                 { "type": "CapsuleCollider", "IsTrigger": true, "Center": [0, 0.9, 0], "Radius": 0.3, "Height": 1.8 } ],
               "children": [
@@ -103,6 +104,21 @@ internal sealed class SquadScene : IDisposable
         }
         return soldiers;
     }
+
+    /// <summary>An enemy bullet, as an enemy weapon fires it, where it enters whatever is there at the next physics step.</summary>
+    public GameObject EnemyBullet(float damage, Vector3 at)
+    {
+        var bullet = Game.Create("EnemyBullet");
+        bullet.Tag = "EnemyBullet";
+        bullet.LayerName = "EnemyBullet";
+        bullet.Transform.Position = at;
+        bullet.AddComponent<SphereCollider>().IsTrigger = true;
+        bullet.AddComponent<Bullet>().Damage = damage;
+        return bullet;
+    }
+
+    /// <summary>Hit effects out of the pool now.</summary>
+    public int HitFxShown => Game.Engine.RootObjects.Count(o => o.Name == "TestHitFx" && o.ActiveSelf);
 
     /// <summary>Puts the leader's body at a point; the physics moves it there at the next step.</summary>
     public void MoveLeaderTo(Vector3 at) => Leader.Transform.Position = at;
