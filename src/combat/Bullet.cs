@@ -23,10 +23,6 @@ public sealed class Bullet : Behaviour
     private float _travelled;
     private bool _outOfRange;
 
-    public bool IsActive => _isActive;
-
-    public float Speed => _speed;
-
     /// <summary>
     /// Aims the bullet at <paramref name="target"/>'s bearing (level, at the muzzle's height) and, for a
     /// volley of more than one, turns it by a random angle that narrows along the volley. A missing

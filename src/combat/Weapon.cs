@@ -45,9 +45,6 @@ public sealed class Weapon : Behaviour
     /// <summary>False once the weapon has dropped.</summary>
     public bool IsActive => _isActive;
 
-    /// <summary>The distance handed in with the last accepted request.</summary>
-    public float CurrentDistance => _currentDistance;
-
     /// <summary>The bullet count handed in with the last accepted request (the volley size is the settings').</summary>
     public int BulletCount => _bulletCount;
 

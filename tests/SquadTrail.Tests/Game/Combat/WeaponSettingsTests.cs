@@ -15,7 +15,7 @@ public class WeaponSettingsTests
     {
         // the settings file, its field, part of the problem
         { """{ "Damage": 1, "FireRate": -0.1, "BulletSpeed": 20, "BulletPerShot": 1 }""", "FireRate", "0 or more" },
-        { """{ "Damage": 1e39, "FireRate": 0.2, "BulletSpeed": 20, "BulletPerShot": 1 }""", "Damage", "finite" },
+        { """{ "Damage": -1, "FireRate": 0.2, "BulletSpeed": 20, "BulletPerShot": 1 }""", "Damage", "0 or more" },
         { """{ "Damage": 1, "FireRate": 0.2, "BulletSpeed": 0, "BulletPerShot": 1 }""", "BulletSpeed", "above 0" },
         { """{ "Damage": 1, "FireRate": 0.2, "BulletSpeed": 81, "BulletPerShot": 1 }""", "BulletSpeed", "at most 80" },
         { """{ "Damage": 1, "FireRate": 0.2, "BulletSpeed": 20, "BulletPerShot": 0 }""", "BulletPerShot", "1 to 32" },
@@ -48,6 +48,35 @@ public class WeaponSettingsTests
         var error = Assert.Throws<SceneFileException>(() => game.LoadSceneJson(Scene, "Broken"));
         Assert.Equal("Weapon.CurrentWeaponSetting", error.Field);
         Assert.Contains("no WeaponSettings named \"Test\" (weapons/Test.json; known: Auto, Pistol)", error.Message);
+    }
+
+    [Fact]
+    public void ATruncatedSettingsFileStopsTheLoadAtTheFieldNamingIt()
+    {
+        using var game = new TestGame();
+        WeaponRange.WriteSettings(game, "Test", """{ "Damage": 1, "FireRate": """);
+
+        var error = Assert.Throws<SceneFileException>(() => game.LoadSceneJson(Scene, "Broken"));
+        Assert.Equal(("scenes/Broken.json", "Squad/Gun", "Weapon.CurrentWeaponSetting"), (error.File, error.ObjectPath, error.Field));
+        Assert.Contains("weapons/Test.json", error.Message);
+    }
+
+    [Fact]
+    public void ANamedAssetIsOneSharedInstanceAndAnInlineObjectStillWorks()
+    {
+        using var game = new TestGame();
+        WeaponRange.WriteSettings(game, "Test", """{ "Damage": 2, "FireRate": 0.5, "BulletSpeed": 30, "BulletPerShot": 3 }""");
+        game.LoadSceneJson("""
+            { "objects": [
+              { "name": "A", "components": [ { "type": "Weapon", "CurrentWeaponSetting": "Test" } ] },
+              { "name": "B", "components": [ { "type": "Weapon", "CurrentWeaponSetting": "Test" } ] },
+              { "name": "C", "components": [ { "type": "Weapon", "CurrentWeaponSetting": { "Damage": 4, "BulletPerShot": 2 } } ] } ] }
+            """);
+
+        WeaponSettings Of(string name) => game.Find(name).GetComponent<Weapon>()!.CurrentWeaponSetting!;
+        Assert.Same(Of("A"), Of("B"));
+        Assert.Equal((2f, 0.5f, 30f, 3), (Of("A").Damage, Of("A").FireRate, Of("A").BulletSpeed, Of("A").BulletPerShot));
+        Assert.Equal((4f, 2), (Of("C").Damage, Of("C").BulletPerShot));
     }
 
     [Fact]
