@@ -46,11 +46,12 @@ public sealed class CombatBenchmark : IBenchmark
         // The soldiers join and the leader walks up to the line before anything is measured.
         frames.Run(SetUpFrames);
         var count = new BulletCount(engine);
-        int warmUp = frames.WarmUpUntilSettled(block: 120);
+        var (warmUp, settled) = frames.WarmUpUntilSettled(block: 120);
         var (microseconds, bytes, allocating) = frames.Measure(measured);
         count.Take();
         Console.WriteLine($"combat: {Player.Instance?.SoldiersList.Count} soldiers and the leader, {PlayerSearchSphere.Instance?.ActiveEnemyList.Count} targets listed, " +
-            $"{measured} frames after {SetUpFrames + warmUp} of set-up and warm-up, {count.InFlight} bullets in flight, {frames.Frame.Meshes.Count} meshes drawn");
+            $"{measured} frames after {SetUpFrames + warmUp} of set-up and warm-up ({(settled ? "settled" : "NOT settled: no quiet block in 20 s")}), " +
+            $"{count.InFlight} bullets in flight, {frames.Frame.Meshes.Count} meshes drawn");
         Console.WriteLine($"  {microseconds:0.0} us per frame");
         Console.WriteLine($"  {bytes / (double)measured:0.###} bytes allocated per frame, in {allocating} frames; the other {measured - allocating} allocated nothing");
 
@@ -112,22 +113,22 @@ public sealed class CombatBenchmark : IBenchmark
         /// <summary>
         /// Blocks of frames until at least two seconds have passed (the runtime recompiles hot code
         /// in the background for a while) and a block allocates nothing and runs within 5 % of the
-        /// one before, or at most 60 s; returns the frames stepped.
+        /// one before, or at most 20 s; returns the frames stepped and whether it settled.
         /// </summary>
-        public int WarmUpUntilSettled(int block)
+        public (int Frames, bool Settled) WarmUpUntilSettled(int block)
         {
             var watch = Stopwatch.StartNew();
             var previous = Measure(block);
             int frames = block;
-            while (watch.Elapsed.TotalSeconds < 60)
+            while (watch.Elapsed.TotalSeconds < 20)
             {
                 var next = Measure(block);
                 frames += block;
                 bool settled = next.Bytes == 0 && Math.Abs(next.MicrosecondsPerFrame - previous.MicrosecondsPerFrame) <= 0.05 * previous.MicrosecondsPerFrame;
                 previous = next;
-                if (settled && watch.Elapsed.TotalSeconds >= 2) break;
+                if (settled && watch.Elapsed.TotalSeconds >= 2) return (frames, true);
             }
-            return frames;
+            return (frames, false);
         }
 
         private void Step()
