@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using SquadTrail.Platform;
 
@@ -35,7 +36,8 @@ public sealed class PlayerSearchSphere : Behaviour
     {
         var enemy = other.GameObject;
         if (!IsEnemy(enemy) || ActiveEnemyList.Contains(enemy)) return;
-        Log.Write("Add enemy on " + Vector3.DistanceSquared(Transform.Position, enemy.Transform.Position));
+        float distance = Vector3.DistanceSquared(Transform.Position, enemy.Transform.Position);
+        Log.Write("Add enemy on " + distance.ToString(CultureInfo.InvariantCulture));
         ActiveEnemyList.Add(enemy);
     }
 

@@ -5,7 +5,7 @@ using SquadTrail.Tests.Harness;
 
 namespace SquadTrail.Tests.Game.Leader;
 
-public class LeaderDeathTests
+public class LeaderContactTests
 {
     /// <summary>The first shipped level, with the shipped leader (its ragdoll, search and effects), a few frames in.</summary>
     private static TestGame ShippedLevel()
@@ -56,6 +56,35 @@ public class LeaderDeathTests
         Assert.Equal([5f, 4f, 0f], soldiers.Select(s => s.CurrentHealth));
         Assert.Equal(5f, leader.CurrentHealth);
         Assert.Equal(States.Walk, leader.State);
+    }
+
+    [Fact]
+    public void APickUpChangesTheFireControlsWeaponAndEverySoldiersInTheSquad()
+    {
+        using var game = TestGame.WithRepositoryContent();
+        game.LoadScene("Range");
+        game.Step(3);
+        var leader = Player.Instance!;
+        var fireControl = ShotSystem.Instance!;
+        var soldiers = Enumerable.Range(1, 3).Select(i => game.Find($"Soldier{i}").GetComponent<Soldier>()!).ToArray();
+        void PickUp(string template)
+        {
+            var pickUp = game.Library.GetTemplate(game.Engine, template);
+            game.Engine.Instantiate(pickUp, leader.Transform.Position, System.Numerics.Quaternion.Identity);
+            game.Step(3);
+        }
+
+        // Before the freed soldiers have joined the squad is empty: only the leader's weapon changes.
+        PickUp("ShotgunPowerUp");
+        Assert.Empty(leader.SoldiersList);
+        Assert.Equal(WeaponType.Shotgun, fireControl.MyWeapon!.Type);
+        Assert.All(soldiers, soldier => Assert.Equal(WeaponType.Pistol, soldier.MyWeapon!.Type));
+
+        game.StepSeconds(2f);
+        Assert.Equal(3, leader.SoldiersList.Count);
+        PickUp("SemiPowerUp");
+        Assert.Equal(WeaponType.Semi, fireControl.MyWeapon!.Type);
+        Assert.All(soldiers, soldier => Assert.Equal(WeaponType.Semi, soldier.MyWeapon!.Type));
     }
 
     [Fact]
