@@ -1,11 +1,29 @@
+using System.Numerics;
 using SquadTrail.Platform;
 
 namespace SquadTrail.Game;
 
-/// <summary>The marker that shows the search zone around the leader; hidden when the level ends.</summary>
+/// <summary>
+/// The visible marker of the search zone: it keeps the offset from the leader it had at the start
+/// and never turns with it. The leader hides it when the level ends.
+/// </summary>
 public sealed class PlayerSearchZoneCircle : Behaviour
 {
     public static PlayerSearchZoneCircle? Instance;
 
+    private Transform? _player;
+    private Vector3 _deltaPosition;
+
     protected override void OnCreate() => Instance = this;
+
+    protected override void OnFirstEnable()
+    {
+        _player = Player.Instance?.Transform;
+        if (_player is not null) _deltaPosition = Transform.Position - _player.Position;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_player is not null) Transform.Position = _player.Position + _deltaPosition;
+    }
 }

@@ -23,11 +23,14 @@ public sealed partial class Player : Behaviour, IConfiguredCheck
     [Configured] private Transform? _playerModel;
     [Configured] private Animator? _playerAnimator;
     [Configured] private Transform? _targetPointer;
+    [Configured] private GameObject? _bulletFx;
+    [Configured] private GameObject? _snakeFx;
     [Configured] private Transform? _healthbarCanvas;
     [Configured] private UIImage? _healthFiller;
+    [Configured] private bool _useBlueBlood;
+    [Configured] private GameObject? _blueBloodTemplate;
     [Configured] private Rigidbody? _rigidbody;
-    [Configured] private Rigidbody[] _ragdollRb = Array.Empty<Rigidbody>();
-    [Configured] private Collider[] _colliderRb = Array.Empty<Collider>();
+    [Configured] private Ragdoll? _ragdoll;
 
     /// <summary>The leader's recorded steps, oldest first; the squad stands on it.</summary>
     public readonly Trail Trail = new(TrailLength, FirstSoldierGap, SoldierSpacing);

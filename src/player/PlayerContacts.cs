@@ -3,7 +3,7 @@ using SquadTrail.Platform;
 
 namespace SquadTrail.Game;
 
-/// <summary>The leader's contacts: the finish run, first-aid kits, and boxes pushed aside.</summary>
+/// <summary>The leader's contacts: enemy bullets, the finish run, weapon pick-ups, first-aid kits, and boxes pushed aside.</summary>
 public sealed partial class Player
 {
     private const float BoxPushFactor = 6f;
@@ -11,7 +11,9 @@ public sealed partial class Player
     protected override void OnContactEnter(Collider other)
     {
         var gameObject = other.GameObject;
-        if (gameObject.CompareTag("Finish")) RunToEvacuation();
+        if (gameObject.CompareTag("EnemyBullet")) TakeBullet(gameObject);
+        else if (gameObject.CompareTag("Finish")) RunToEvacuation();
+        else if (gameObject.CompareTag("PowerUp")) TakeWeapon(gameObject);
         else if (gameObject.CompareTag("Aid")) TakeAid(gameObject);
     }
 
@@ -22,6 +24,24 @@ public sealed partial class Player
         Log.Write("BOX");
         var body = other.GetComponent<Rigidbody>();
         if (body is not null) body.Velocity = (other.Transform.Position - Transform.Position) * BoxPushFactor;
+    }
+
+    /// <summary>The damage comes first, so a fatal hit has run the whole death before the effects show.</summary>
+    private void TakeBullet(GameObject bullet)
+    {
+        var shot = bullet.GetComponent<Bullet>();
+        if (shot is not null) GetDamage(shot.Damage);
+        PlayHitEffects(bullet.Transform.Position);
+        Engine.Pool.Despawn(bullet);
+    }
+
+    private void TakeWeapon(GameObject pickUp)
+    {
+        var powerUp = pickUp.GetComponent<WeaponPowerUp>();
+        if (powerUp is null) return;
+        var type = powerUp.GetWeapon();
+        ShotSystem.Instance?.ChangeWeapon(type);
+        for (int i = 0; i < SoldiersList.Count; i++) SoldiersList[i].ChangeWeapon(type);
     }
 
     private void RunToEvacuation()

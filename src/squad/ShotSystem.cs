@@ -1,23 +1,44 @@
+using System.Collections;
+using System.Numerics;
 using SquadTrail.Platform;
 
 namespace SquadTrail.Game;
 
 /// <summary>
-/// The squad's fire control. This holds what the leader tells it each frame: whether a target
-/// exists, and the readiness that the first target starts. Firing comes with the weapons.
+/// The squad's fire control: fires the leader's weapon at the current target as its fire rate
+/// allows, and for each accepted shot lets the soldiers fire one after another with short random
+/// pauses, so the fire ripples down the column. It also switches the leader's weapon on a pick-up.
+/// The leader tells it each frame whether a target exists; the first target of a level makes it
+/// ready 0.5 s later, and nothing makes it unready again.
 /// </summary>
 public sealed class ShotSystem : Behaviour
 {
     public const float FirstShotDelay = 0.5f;
+    public const float MinSoldierPause = 0.05f;
+    public const float MaxSoldierPause = 0.12f;
 
     public static ShotSystem? Instance;
+
+    /// <summary>The squad's weapon type: the level's starting type, then the last pick-up's. Joining soldiers take it.</summary>
+    [Configured] public WeaponType StartWeapon;
+    [Configured] private GameObject[] _weaponCollection = [];
+
+    /// <summary>The leader's weapon in use.</summary>
+    public Weapon? MyWeapon;
+    private GameObject? _currentWeapon;
 
     /// <summary>Whether a target exists, as last told by the leader; the leader clears it directly.</summary>
 #pragma warning disable IDE1006 // The leader writes this flag by this name, past the property, to clear a target quietly.
     internal bool _hasTarget;
 #pragma warning restore IDE1006
 
-    public bool IsReadyToShot;
+    // Finished ripples wait here for the next accepted shot, so firing allocates nothing once warm.
+    private readonly Stack<SquadRipple> _idleRipples = new();
+
+    public bool IsReadyToShot { get; set; }
+
+    /// <summary>The weapon model shown.</summary>
+    public GameObject? CurrentWeapon => _currentWeapon;
 
     public bool HasTarget
     {
@@ -31,7 +52,121 @@ public sealed class ShotSystem : Behaviour
 
     protected override void OnCreate() => Instance = this;
 
-    protected override void OnFirstEnable() => IsReadyToShot = false;
+    protected override void OnFirstEnable()
+    {
+        IsReadyToShot = false;
+        _currentWeapon = Show(StartWeapon, true);
+        MyWeapon = _currentWeapon?.GetComponent<Weapon>();
+    }
 
     public void ReadyToShot() => IsReadyToShot = true;
+
+    protected override void OnFrame()
+    {
+        if (!IsReadyToShot || !_hasTarget || MyWeapon is null) return;
+        var target = EnemiesSearcher.Instance?.ClosestEnemy;
+        if (target is null || !GameObject.Exists(target)) return;
+        var targetTransform = target.Transform;
+        float distance = Vector3.Distance(Transform.Position, targetTransform.Position);
+        if (MyWeapon.TryToShoot(targetTransform, distance, false, 1)) StartRoutine(SoldierShoot());
+    }
+
+    /// <summary>A new ripple through the squad: soldier i fires after i + 1 random pauses of 0.05 to 0.12 s.</summary>
+    public IEnumerator SoldierShoot()
+    {
+        var ripple = _idleRipples.Count > 0 ? _idleRipples.Pop() : new SquadRipple(this);
+        ripple.Begin();
+        return ripple;
+    }
+
+    /// <summary>Switches the leader's weapon and plays the new weapon's pick-up sound, also for the type already carried.</summary>
+    public void ChangeWeapon(WeaponType newType)
+    {
+        Show(StartWeapon, false);
+        StartWeapon = newType;
+        _currentWeapon = Show(newType, true);
+        MyWeapon = _currentWeapon?.GetComponent<Weapon>();
+        if (MyWeapon is not null) PlayPickUpSound(MyWeapon.Type);
+    }
+
+    private static void PlayPickUpSound(WeaponType type)
+    {
+        var sounds = SoundManager.Instance;
+        if (sounds is null) return;
+        switch (type)
+        {
+            case WeaponType.Pistol: sounds.TakePistol(); break;
+            case WeaponType.Shotgun: sounds.TakeShotgun(); break;
+            case WeaponType.Semi: sounds.TakeSemi(); break;
+            case WeaponType.Auto: sounds.TakeAuto(); break;
+        }
+    }
+
+    private GameObject? Show(WeaponType type, bool shown)
+    {
+        int index = (int)type;
+        if ((uint)index >= (uint)_weaponCollection.Length) return null;
+        var model = _weaponCollection[index];
+        model.SetActive(shown);
+        return model;
+    }
+
+    /// <summary>
+    /// One ripple of squad fire, written out by hand so it can be reused: it reads the squad list
+    /// afresh before each soldier (joins are reached, a death shifts the rest down) and waits by
+    /// polling the clock, which resumes on the same frame a <see cref="Wait"/> would.
+    /// </summary>
+    private sealed class SquadRipple : IEnumerator
+    {
+        private readonly ShotSystem _owner;
+        private int _next;
+        private double _resumeAt;
+        private bool _waiting;
+        private bool _ending;
+
+        public SquadRipple(ShotSystem owner) => _owner = owner;
+
+        public object? Current => null;
+
+        public void Begin()
+        {
+            _next = 0;
+            _waiting = false;
+            _ending = false;
+        }
+
+        public bool MoveNext()
+        {
+            if (_ending) return Finish();
+            var time = _owner.Engine.Time;
+            if (_waiting)
+            {
+                if (time.TimeExact < _resumeAt) return true;
+                _waiting = false;
+                var squad = Squad;
+                if (squad is not null && _next < squad.Count) squad[_next].Shoot();
+                _next++;
+            }
+            var list = Squad;
+            if (list is null || _next >= list.Count)
+            {
+                // The last step waits one frame, then the ripple ends.
+                _ending = true;
+                return true;
+            }
+            _resumeAt = time.TimeExact + _owner.Random.Range(MinSoldierPause, MaxSoldierPause);
+            _waiting = true;
+            return true;
+        }
+
+        private static List<Soldier>? Squad => Player.Instance?.SoldiersList;
+
+        private bool Finish()
+        {
+            _owner._idleRipples.Push(this);
+            return false;
+        }
+
+        public void Reset() => Begin();
+    }
 }

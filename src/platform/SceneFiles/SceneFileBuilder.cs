@@ -23,14 +23,14 @@ internal sealed class SceneFileBuilder
     // A scene over a base holds roots of several files; a mistake found at attach names the right one.
     private readonly Dictionary<GameObject, string> _fileOfRoot = new(ReferenceEqualityComparer.Instance);
 
-    public SceneFileBuilder(Engine engine, ComponentTypes types, AudioClips clips, Func<string, FileLocation, GameObject> template, bool asTemplates)
+    public SceneFileBuilder(Engine engine, ComponentTypes types, AudioClips clips, ContentAssets assets, Func<string, FileLocation, GameObject> template, bool asTemplates)
     {
         _engine = engine;
         _types = types;
         _template = template;
         _asTemplates = asTemplates;
         _references = new ObjectReferences(template, types);
-        _values = new ValueReader(_references, clips);
+        _values = new ValueReader(_references, clips, assets);
     }
 
     public IReadOnlyList<GameObject> Roots => _references.Roots;

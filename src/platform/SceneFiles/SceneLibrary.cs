@@ -13,10 +13,12 @@ namespace SquadTrail.Platform;
 public sealed class SceneLibrary : ISceneSource
 {
     private readonly ConditionalWeakTable<Engine, TemplateCache> _templates = new();
+    private readonly ContentAssets _assets;
 
     public SceneLibrary(string contentFolder, params Assembly[] componentAssemblies)
     {
         Content = new ContentFolder(contentFolder);
+        _assets = new ContentAssets(Content);
         foreach (var assembly in componentAssemblies) Types.Register(assembly);
     }
 
@@ -35,7 +37,7 @@ public sealed class SceneLibrary : ISceneSource
     public void BuildScene(Engine engine, string name)
     {
         using var chain = SceneChain.Read(this, name);
-        var builder = new SceneFileBuilder(engine, Types, Clips, (template, at) => Template(engine, template, at), asTemplates: false);
+        var builder = new SceneFileBuilder(engine, Types, Clips, _assets, (template, at) => Template(engine, template, at), asTemplates: false);
         using (engine.BeginCreation())
         {
             try
@@ -91,7 +93,7 @@ public sealed class SceneLibrary : ISceneSource
     {
         var file = ContentFolder.Label(ContentFolder.TemplatesFolder, name);
         using var document = JsonObjects.Parse(ReadFile(ContentFolder.TemplatesFolder, name), file);
-        var builder = new SceneFileBuilder(engine, Types, Clips, (template, at) => Template(engine, template, at), asTemplates: true);
+        var builder = new SceneFileBuilder(engine, Types, Clips, _assets, (template, at) => Template(engine, template, at), asTemplates: true);
         var root = builder.AddRoot(document.RootElement, file, defaultName: name);
         builder.ApplyFields();
         return root;

@@ -8,18 +8,20 @@ namespace SquadTrail.Platform;
 /// <summary>
 /// Turns a JSON value into a value of a field's type: numbers, bools, text, enumerations by name,
 /// vectors [x, y, z], Euler angles for rotations, colours, arrays and lists, nested plain objects,
-/// named assets (a class built from its name, a registered clip), operation bindings, and references (see
+/// named assets (a class built from its name, a registered clip, a data asset in its own file), operation bindings, and references (see
 /// <see cref="ObjectReferences"/>).
 /// </summary>
 internal sealed class ValueReader
 {
     private readonly ObjectReferences _references;
     private readonly AudioClips _clips;
+    private readonly ContentAssets _assets;
 
-    public ValueReader(ObjectReferences references, AudioClips clips)
+    public ValueReader(ObjectReferences references, AudioClips clips, ContentAssets assets)
     {
         _references = references;
         _clips = clips;
+        _assets = assets;
     }
 
     /// <summary>Reads <paramref name="json"/> as a <paramref name="type"/>; <paramref name="self"/> is the object the field belongs to.</summary>
@@ -72,6 +74,10 @@ internal sealed class ValueReader
         if (type == typeof(OperationBinding)) return ReadBinding(json, at, self);
         if (type.IsArray) return ReadArray(json, type.GetElementType()!, at, self);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(json, type, at, self);
+        if (json.ValueKind == JsonValueKind.String && ContentAssets.FolderOf(type) is not null)
+        {
+            return _assets.Get(type, json.GetString()!, at, (root, file) => ReadPlainObject(root, type, file, self));
+        }
         if (json.ValueKind == JsonValueKind.Object && HasDefaultConstructor(type)) return ReadPlainObject(json, type, at, self);
         if (json.ValueKind == JsonValueKind.String && type.GetConstructor(new[] { typeof(string) }) is { } named)
         {

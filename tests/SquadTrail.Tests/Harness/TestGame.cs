@@ -26,7 +26,8 @@ public sealed class TestGame : IDisposable
 
     /// <param name="contentFolder">A content folder to read; by default a new empty one that the test writes into.</param>
     /// <param name="layersJson">The physics layers file of a new content folder; by default the shipped one.</param>
-    public TestGame(int seed = 1, string? contentFolder = null, string? layersJson = null)
+    /// <param name="audio">Where sounds go; by default nowhere, as on a machine without a device.</param>
+    public TestGame(int seed = 1, string? contentFolder = null, string? layersJson = null, IAudioOutput? audio = null)
     {
         if (contentFolder is null)
         {
@@ -45,7 +46,7 @@ public sealed class TestGame : IDisposable
             Publisher = Publisher,
             SceneSource = Library,
             Layers = PhysicsLayersFile.Read(Library.Content),
-        });
+        }, audio);
     }
 
     private static readonly Lazy<string> ShippedLayersJson = new(() => File.ReadAllText(System.IO.Path.Combine(RepositoryContentFolder, PhysicsLayersFile.FileName)));

@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using SquadTrail.Game;
+using SquadTrail.Platform;
+
+namespace SquadTrail.Bench;
+
+/// <summary>
+/// The squad's fire at its busiest, headless with the draw list collected each frame: the shipped
+/// RangeBench scene (a leader and seven soldiers with automatic rifles, thirty sturdy targets that
+/// the search lists and casts rays at, walls in the way) with every rifle made quicker and its
+/// bullets slower, so that about 200 bullets are in flight. It warms up for at least 2 s until a
+/// block of frames allocates nothing and runs within 5 % of the block before, measures, then plays
+/// 60 s of game time and prints the bullets in flight and the bullet copies the pool has made every
+/// 10 s: a flat count means bullets are reused, not made anew.
+/// </summary>
+public sealed class CombatBenchmark : IBenchmark
+{
+    // A shot every 0.05 s at 15 units a second: with the nearest target about 24 units off, each rifle keeps about 25 shots in the air.
+    private static readonly WeaponSettings QuickRifle = new() { Damage = 0.01f, FireRate = 0.05f, BulletSpeed = 15f, BulletPerShot = 1 };
+
+    private const float FrameDelta = 1f / 60f;
+    private const int SetUpFrames = 300;
+    private const int SampleSeconds = 10;
+    private const int PlaySeconds = 60;
+
+    public string Name => "combat";
+
+    public string Description => "a squad of 8 rifles firing at 30 targets past walls, about 200 bullets in flight [--frames N]";
+
+    public int Run(string[] args)
+    {
+        int measured = 600;
+        if (args.Length > 0 && (args.Length != 2 || args[0] != "--frames" || !int.TryParse(args[1], out measured) || measured <= 0))
+        {
+            Console.Error.WriteLine($"combat: '{string.Join(' ', args)}' is not an option; use --frames N with N a positive count");
+            return 2;
+        }
+        using var engine = NewEngine();
+        engine.Scenes.LoadImmediately("RangeBench");
+        var frames = new Frames(engine);
+        frames.Run(1);
+        var weapons = new List<Weapon>();
+        engine.FindAll(weapons);
+        foreach (var weapon in weapons) weapon.CurrentWeaponSetting = QuickRifle;
+
+        // The soldiers join and the leader walks up to the line before anything is measured.
+        frames.Run(SetUpFrames);
+        var count = new BulletCount(engine);
+        var (warmUp, settled) = frames.WarmUpUntilSettled(block: 120);
+        var (microseconds, bytes, allocating) = frames.Measure(measured);
+        count.Take();
+        Console.WriteLine($"combat: {Player.Instance?.SoldiersList.Count} soldiers and the leader, {PlayerSearchSphere.Instance?.ActiveEnemyList.Count} targets listed, " +
+            $"{measured} frames after {SetUpFrames + warmUp} of set-up and warm-up ({(settled ? "settled" : "NOT settled: no quiet block in 20 s")}), " +
+            $"{count.InFlight} bullets in flight, {frames.Frame.Meshes.Count} meshes drawn");
+        Console.WriteLine($"  {microseconds:0.0} us per frame");
+        Console.WriteLine($"  {bytes / (double)measured:0.###} bytes allocated per frame, in {allocating} frames; the other {measured - allocating} allocated nothing");
+
+        Console.WriteLine($"  over {PlaySeconds} s of game time (bullets in flight / bullet copies made):");
+        var line = new System.Text.StringBuilder("   ");
+        for (int second = 0; second <= PlaySeconds; second += SampleSeconds)
+        {
+            if (second > 0) frames.Run((int)(SampleSeconds / FrameDelta));
+            count.Take();
+            line.Append($" {second} s: {count.InFlight}/{count.Copies}");
+        }
+        Console.WriteLine(line);
+        return 0;
+    }
+
+    private static Engine NewEngine()
+    {
+        var scenes = new SceneLibrary(BenchEngines.ContentFolder, GameAssembly.Assembly);
+        SoundBank.Default.RegisterWith(scenes.Clips);
+        return GameEngine.Create(new EngineServices
+        {
+            Settings = new MemorySettingsStore(),
+            Log = new Log(),
+            SceneSource = scenes,
+            Layers = PhysicsLayersFile.Read(scenes.Content),
+        });
+    }
+
+    /// <summary>Steps the engine at 60 frames a second, collecting the draw list after each frame as the window would.</summary>
+    private sealed class Frames(Engine engine)
+    {
+        private readonly RenderCollector _collector = new();
+
+        public RenderFrame Frame { get; } = new();
+
+        public void Run(int frames)
+        {
+            for (int i = 0; i < frames; i++) Step();
+        }
+
+        public (double MicrosecondsPerFrame, long Bytes, int AllocatingFrames) Measure(int frames)
+        {
+            long bytes = 0;
+            int allocating = 0;
+            long ticks = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long start = Stopwatch.GetTimestamp();
+                Step();
+                ticks += Stopwatch.GetTimestamp() - start;
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                bytes += allocated;
+                if (allocated > 0) allocating++;
+            }
+            return (ticks * 1e6 / Stopwatch.Frequency / frames, bytes, allocating);
+        }
+
+        /// <summary>
+        /// Blocks of frames until at least two seconds have passed (the runtime recompiles hot code
+        /// in the background for a while) and a block allocates nothing and runs within 5 % of the
+        /// one before, or at most 20 s; returns the frames stepped and whether it settled.
+        /// </summary>
+        public (int Frames, bool Settled) WarmUpUntilSettled(int block)
+        {
+            var watch = Stopwatch.StartNew();
+            var previous = Measure(block);
+            int frames = block;
+            while (watch.Elapsed.TotalSeconds < 20)
+            {
+                var next = Measure(block);
+                frames += block;
+                bool settled = next.Bytes == 0 && Math.Abs(next.MicrosecondsPerFrame - previous.MicrosecondsPerFrame) <= 0.05 * previous.MicrosecondsPerFrame;
+                previous = next;
+                if (settled && watch.Elapsed.TotalSeconds >= 2) return (frames, true);
+            }
+            return (frames, false);
+        }
+
+        private void Step()
+        {
+            engine.Step(FrameDelta);
+            _collector.Collect(engine, Frame);
+        }
+    }
+
+    /// <summary>Counts the player's bullets: those flying, and every copy the pool holds, flying or put back.</summary>
+    private sealed class BulletCount(Engine engine)
+    {
+        private readonly List<Bullet> _bullets = new();
+
+        public int InFlight { get; private set; }
+
+        public int Copies { get; private set; }
+
+        public void Take()
+        {
+            _bullets.Clear();
+            engine.FindAll(_bullets);
+            Copies = _bullets.Count;
+            InFlight = _bullets.Count(b => b.IsActiveAndEnabled);
+        }
+    }
+}

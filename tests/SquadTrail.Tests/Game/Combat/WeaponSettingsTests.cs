@@ -1,0 +1,104 @@
+using SquadTrail.Game;
+using SquadTrail.Platform;
+using SquadTrail.Tests.Harness;
+
+namespace SquadTrail.Tests.Game.Combat;
+
+public class WeaponSettingsTests
+{
+    private const string Scene = """
+        { "objects": [ { "name": "Squad", "children": [
+          { "name": "Gun", "components": [ { "type": "Weapon", "CurrentWeaponSetting": "Test" } ] } ] } ] }
+        """;
+
+    public static TheoryData<string, string, string> BadSettings => new()
+    {
+        // the settings file, its field, part of the problem
+        { """{ "Damage": 1, "FireRate": -0.1, "BulletSpeed": 20, "BulletPerShot": 1 }""", "FireRate", "0 or more" },
+        { """{ "Damage": -1, "FireRate": 0.2, "BulletSpeed": 20, "BulletPerShot": 1 }""", "Damage", "0 or more" },
+        { """{ "Damage": 1, "FireRate": 0.2, "BulletSpeed": 0, "BulletPerShot": 1 }""", "BulletSpeed", "above 0" },
+        { """{ "Damage": 1, "FireRate": 0.2, "BulletSpeed": 81, "BulletPerShot": 1 }""", "BulletSpeed", "at most 80" },
+        { """{ "Damage": 1, "FireRate": 0.2, "BulletSpeed": 20, "BulletPerShot": 0 }""", "BulletPerShot", "1 to 32" },
+        { """{ "Damage": 1, "FireRate": 0.2, "BulletSpeed": 20, "BulletPerShot": 33 }""", "BulletPerShot", "1 to 32" },
+        { """{ "Damage": 1, "FireRate": 0.2, "BulletSpeed": 20, "BulletPerShot": 1.5 }""", "BulletPerShot", "not a whole number" },
+        { """{ "Damage": 1, "FireRate": 0.2, "BulletSpeed": 20, "Rate": 1 }""", "Rate", "no configured field" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSettings))]
+    public void ABadValueStopsTheLoadNamingTheSceneFieldAndTheSettingsFileField(string settings, string field, string problem)
+    {
+        using var game = new TestGame();
+        WeaponRange.WriteSettings(game, "Test", settings);
+
+        var error = Assert.Throws<SceneFileException>(() => game.LoadSceneJson(Scene, "Broken"));
+        Assert.Equal(("scenes/Broken.json", "Squad/Gun", "Weapon.CurrentWeaponSetting"), (error.File, error.ObjectPath, error.Field));
+        Assert.Contains($"weapons/Test.json, field '{field}'", error.Message);
+        Assert.Contains(problem, error.Message);
+        Assert.Empty(game.Engine.RootObjects);
+    }
+
+    [Fact]
+    public void AnUnknownNameStopsTheLoadAndListsTheKnownOnes()
+    {
+        using var game = new TestGame();
+        WeaponRange.WriteSettings(game, "Pistol", "{}");
+        WeaponRange.WriteSettings(game, "Auto", "{}");
+
+        var error = Assert.Throws<SceneFileException>(() => game.LoadSceneJson(Scene, "Broken"));
+        Assert.Equal("Weapon.CurrentWeaponSetting", error.Field);
+        Assert.Contains("no WeaponSettings named \"Test\" (weapons/Test.json; known: Auto, Pistol)", error.Message);
+    }
+
+    [Fact]
+    public void ATruncatedSettingsFileStopsTheLoadAtTheFieldNamingIt()
+    {
+        using var game = new TestGame();
+        WeaponRange.WriteSettings(game, "Test", """{ "Damage": 1, "FireRate": """);
+
+        var error = Assert.Throws<SceneFileException>(() => game.LoadSceneJson(Scene, "Broken"));
+        Assert.Equal(("scenes/Broken.json", "Squad/Gun", "Weapon.CurrentWeaponSetting"), (error.File, error.ObjectPath, error.Field));
+        Assert.Contains("weapons/Test.json", error.Message);
+    }
+
+    [Fact]
+    public void ANamedAssetIsOneSharedInstanceAndAnInlineObjectStillWorks()
+    {
+        using var game = new TestGame();
+        WeaponRange.WriteSettings(game, "Test", """{ "Damage": 2, "FireRate": 0.5, "BulletSpeed": 30, "BulletPerShot": 3 }""");
+        game.LoadSceneJson("""
+            { "objects": [
+              { "name": "A", "components": [ { "type": "Weapon", "CurrentWeaponSetting": "Test" } ] },
+              { "name": "B", "components": [ { "type": "Weapon", "CurrentWeaponSetting": "Test" } ] },
+              { "name": "C", "components": [ { "type": "Weapon", "CurrentWeaponSetting": { "Damage": 4, "BulletPerShot": 2 } } ] } ] }
+            """);
+
+        WeaponSettings Of(string name) => game.Find(name).GetComponent<Weapon>()!.CurrentWeaponSetting!;
+        Assert.Same(Of("A"), Of("B"));
+        Assert.Equal((2f, 0.5f, 30f, 3), (Of("A").Damage, Of("A").FireRate, Of("A").BulletSpeed, Of("A").BulletPerShot));
+        Assert.Equal((4f, 2), (Of("C").Damage, Of("C").BulletPerShot));
+    }
+
+    [Fact]
+    public void TheShippedKindsLoadOnceAndFeelDifferent()
+    {
+        using var game = TestGame.WithRepositoryContent();
+        var kinds = Enum.GetValues<WeaponType>();
+        var held = kinds.Select(kind => game.Library.GetTemplate(game.Engine, kind + "Weapon").GetComponent<Weapon>()!).ToList();
+        Assert.Equal(kinds, held.Select(w => w.Type));
+        var settings = held.Select(w => w.CurrentWeaponSetting!).ToList();
+        // One asset per name, shared by everything that names it.
+        Assert.Same(settings[0], game.Library.GetTemplate(game.Engine, "PistolWeapon").GetComponent<Weapon>()!.CurrentWeaponSetting);
+        Assert.Equal(kinds.Length, settings.Distinct().Count());
+
+        var shotgun = settings[(int)WeaponType.Shotgun];
+        var auto = settings[(int)WeaponType.Auto];
+        Assert.Equal(shotgun.BulletPerShot, settings.Max(s => s.BulletPerShot));
+        Assert.True(shotgun.BulletPerShot >= 5, "a shotgun throws a wide fan");
+        Assert.Equal(auto.FireRate, settings.Min(s => s.FireRate));
+        Assert.True(auto.FireRate * 3 < settings[(int)WeaponType.Pistol].FireRate, "an automatic fires far faster than a pistol");
+
+        var copy = new WeaponSettings(shotgun);
+        Assert.Equal((shotgun.Damage, shotgun.FireRate, shotgun.BulletSpeed, shotgun.BulletPerShot), (copy.Damage, copy.FireRate, copy.BulletSpeed, copy.BulletPerShot));
+    }
+}
