@@ -37,6 +37,9 @@ public sealed class ShotSystem : Behaviour
 
     public bool IsReadyToShot { get; set; }
 
+    /// <summary>The weapon model shown.</summary>
+    public GameObject? CurrentWeapon => _currentWeapon;
+
     public bool HasTarget
     {
         get => _hasTarget;

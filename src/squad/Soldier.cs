@@ -54,6 +54,9 @@ public sealed class Soldier : Behaviour
 
     public float CurrentHealth => _currentHealth;
 
+    /// <summary>The weapon model shown.</summary>
+    public GameObject? CurrentWeapon => _currentWeapon;
+
     /// <summary>Set once the leader has freed the soldier; never cleared.</summary>
     public bool IsJoined => _isJoined;
 

@@ -175,7 +175,8 @@ public sealed class GameObject
             ActiveInHierarchy = now;
             Engine.Lifecycle.ActiveChanged(this, now);
         }
-        foreach (var child in Transform.Children) child.GameObject.RefreshActiveInHierarchy();
+        // By index: a foreach over the read-only list boxes its enumerator, and pooled copies come through here at every spawn and despawn.
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.RefreshActiveInHierarchy();
     }
 
     /// <summary>Called by the engine when it destroys the object; children are destroyed first.</summary>

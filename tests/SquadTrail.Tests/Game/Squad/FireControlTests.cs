@@ -41,6 +41,26 @@ public class FireControlTests
     }
 
     [Fact]
+    public void ASquadFiringSteadilyAllocatesNothingOnceWarm()
+    {
+        // Bullets fly 2 s before they go back, so after 3 s the pool holds all a volley needs.
+        using var scene = new SquadScene(leaderFireRate: 0.15f, soldierFireRate: 0f);
+        scene.AddSquad(5);
+        scene.AimAtTarget();
+        scene.Game.StepSeconds(3f);
+        SquadScene.Shots.Capacity = SquadScene.Shots.Count + 1024;
+        scene.Audio.Played.Capacity = scene.Audio.Played.Count + 1024;
+        int before = SquadScene.Shots.Count;
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        scene.Game.StepSeconds(2f);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.True(SquadScene.Shots.Count - before > 50, "the squad kept firing");
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void AnEmptySquadFiresOnlyTheLeadersWeaponAndTheRippleEndsAtOnce()
     {
         using var scene = new SquadScene(leaderFireRate: 0.3f);
@@ -109,14 +129,17 @@ public class FireControlTests
         scene.Game.StepSeconds(0.05f);
 
         var fireControlGuns = Guns(scene.Game, "FireControl/");
+        Assert.Equal(["PickUp.Semi"], scene.Audio.Played);
         Assert.Equal(WeaponType.Semi, scene.FireControl.StartWeapon);
         Assert.Same(fireControlGuns[2], SquadScene.Shown(fireControlGuns));
+        Assert.Same(fireControlGuns[2], scene.FireControl.CurrentWeapon);
         Assert.Same(fireControlGuns[2].GetComponent<Weapon>(), scene.FireControl.MyWeapon);
         foreach (var soldier in squad)
         {
             var guns = Guns(scene.Game, soldier.Name + "/Guns/");
             Assert.Equal(WeaponType.Semi, soldier.StartWeapon);
             Assert.Same(guns[2], SquadScene.Shown(guns));
+            Assert.Same(guns[2], soldier.CurrentWeapon);
             Assert.Same(guns[2].GetComponent<Weapon>(), soldier.MyWeapon);
         }
         Assert.Equal(WeaponType.Pistol, tiedUp.StartWeapon);
@@ -129,7 +152,7 @@ public class FireControlTests
     }
 
     [Fact]
-    public void ChangingToTheTypeAlreadyCarriedKeepsThatModelAndItsFireRateClock()
+    public void ChangingToTheTypeAlreadyCarriedKeepsThatModelAndItsFireRateClockAndPlaysItsSoundAgain()
     {
         using var scene = new SquadScene(leaderFireRate: 1f);
         scene.AimAtTarget();
@@ -142,6 +165,7 @@ public class FireControlTests
         var guns = Guns(scene.Game, "FireControl/");
         Assert.Same(guns[0], SquadScene.Shown(guns));
         Assert.Single(SquadScene.Shots);
+        Assert.Equal("PickUp.Pistol", scene.Audio.Played[^1]);
     }
 
     private static readonly string[] Kinds = ["Pistol", "Shotgun", "Semi", "Auto"];

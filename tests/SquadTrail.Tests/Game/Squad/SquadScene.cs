@@ -1,6 +1,7 @@
 using System.Numerics;
 using SquadTrail.Game;
 using SquadTrail.Platform;
+using SquadTrail.Tests.Game.Combat;
 using SquadTrail.Tests.Harness;
 
 namespace SquadTrail.Tests.Game.Squad;
@@ -8,23 +9,25 @@ namespace SquadTrail.Tests.Game.Squad;
 /// <summary>
 /// A bare squad: a leader, the fire control with four guns, a detection that only holds the target
 /// a test gives it, and soldiers built from a small template (four guns of their own, a join trigger,
-/// a body trigger, a health bar). Every volley's bullet notes where and when it left the muzzle
-/// (<see cref="Shots"/>); a gun's muzzle is its own object.
+/// a body trigger, a health bar), and the shipped sound manager playing into <see cref="Audio"/>. Every volley's bullet notes where and when it left the muzzle
+/// (<see cref="Shots"/>); a gun's muzzle is its own object. Without bullets the guns only keep their
+/// fire-rate clocks and schedule their volleys.
 /// </summary>
 internal sealed class SquadScene : IDisposable
 {
     private static readonly string[] Kinds = ["Pistol", "Shotgun", "Semi", "Auto"];
     private int _soldiers;
 
-    public SquadScene(float leaderFireRate = 1f, float soldierFireRate = 0f)
+    public SquadScene(float leaderFireRate = 1f, float soldierFireRate = 0f, bool bullets = true)
     {
         ShotLog.Shots.Clear();
-        Game = new TestGame();
+        Game = new TestGame(audio: Audio);
         Game.FrameDelta = 1f / 240f;
+        WeaponRange.CopyShipped(Game, "SoundManager");
         Game.WriteTemplate("TestHitFx", """{ "name": "TestHitFx" }""");
         Game.WriteTemplate("TestBullet", """{ "components": [ { "type": "Bullet" }, { "type": "ShotLog" } ] }""");
-        Game.WriteTemplate("SquadGun", Gun(soldierFireRate));
-        Game.WriteTemplate("FireControlGun", Gun(leaderFireRate));
+        Game.WriteTemplate("SquadGun", Gun(soldierFireRate, bullets));
+        Game.WriteTemplate("FireControlGun", Gun(leaderFireRate, bullets));
         Game.WriteTemplate("TestSoldier", """
             { "name": "TestSoldier", "layer": "Squad",
               "components": [
@@ -59,7 +62,8 @@ internal sealed class SquadScene : IDisposable
                   "_weaponCollection": ["FireControl/Pistol", "FireControl/Shotgun", "FireControl/Semi", "FireControl/Auto"] } ],
                 "children": [ {{guns}} ] },
               { "name": "Searcher", "components": [ { "type": "EnemiesSearcher" } ] },
-              { "name": "Target", "tag": "Enemy", "position": [0, 0, 12] }
+              { "name": "Target", "tag": "Enemy", "position": [0, 0, 12] },
+              { "template": "SoundManager" }
             ] }
             """);
         Game.Step();
@@ -69,6 +73,8 @@ internal sealed class SquadScene : IDisposable
     }
 
     public TestGame Game { get; }
+
+    public RecordingAudio Audio { get; } = new();
 
     public Player Leader => Player.Instance!;
 
@@ -134,8 +140,8 @@ internal sealed class SquadScene : IDisposable
 
     public void Dispose() => Game.Dispose();
 
-    private static string Gun(float fireRate) => $$"""
-        { "components": [ { "type": "Weapon", "Type": "Pistol", "_bulletSpawnPoint": ".", "_bulletTemplate": "template:TestBullet",
+    private static string Gun(float fireRate, bool bullets) => $$"""
+        { "components": [ { "type": "Weapon", "Type": "Pistol", "_bulletSpawnPoint": ".", "_bulletTemplate": {{(bullets ? "\"template:TestBullet\"" : "null")}},
             "CurrentWeaponSetting": { "Damage": 1, "FireRate": {{fireRate}}, "BulletSpeed": 30, "BulletPerShot": 1 } } ] }
         """;
 }
