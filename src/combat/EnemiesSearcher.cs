@@ -81,6 +81,8 @@ public sealed class EnemiesSearcher : Behaviour
         var listed = sphere.ActiveEnemyList;
         for (int i = 0; i < listed.Count; i++)
         {
+            // An enemy destroyed since the last physics step leaves the list at the next one.
+            if (listed[i].IsDestroyed) continue;
             _dir = listed[i].Transform.Position;
             if (!_physics!.Raycast(origin, _dir - origin, SearchDistance, _searchedLayer, out _hit)) continue;
             var seen = _hit.GameObject;

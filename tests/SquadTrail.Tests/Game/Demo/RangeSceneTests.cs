@@ -39,4 +39,16 @@ public class RangeSceneTests
         Assert.DoesNotContain(hidden, EnemiesSearcher.Instance!.FoundEnemies);
         Assert.Null(EnemiesSearcher.Instance.ClosestEnemy);
     }
+
+    [Fact]
+    public void TheBenchmarksRangeLinesUpSevenSoldiersAndListsThirtyTargets()
+    {
+        using var game = TestGame.WithRepositoryContent();
+        game.LoadScene("RangeBench");
+        game.StepSeconds(5f);
+
+        Assert.Equal(7, Player.Instance!.SoldiersList.Count);
+        Assert.Equal(30, PlayerSearchSphere.Instance!.ActiveEnemyList.Count);
+        Assert.NotNull(EnemiesSearcher.Instance!.ClosestEnemy);
+    }
 }

@@ -136,10 +136,11 @@ public class LeaderContactTests
         game.StepSeconds(0.8f);
         Assert.True(losePanel.ActiveSelf, "the lose panel shows a second after the death");
 
-        // Frozen where it fell, 1.5 s after the throw.
+        // Frozen where it fell, on the ground, 1.5 s after the throw.
         game.StepSeconds(0.5f);
         Assert.False(ragdoll.IsLimp);
         Assert.All(ragdoll.Bodies, body => Assert.True(body.IsKinematic));
+        Assert.InRange(hips.Transform.Position.Y, 0f, 0.5f);
 
         // Later damage lowers the health further but the death does not run again.
         losePanel.SetActive(false);
