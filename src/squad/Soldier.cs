@@ -10,7 +10,7 @@ namespace SquadTrail.Game;
 /// fire. Enemy bullets hurt it whether or not it has joined; at zero health it leaves the list,
 /// drops its weapon and falls as a ragdoll in the death material, and stays where it fell.
 /// </summary>
-public sealed class Soldier : Behaviour
+public sealed class Soldier : Behaviour, IConfiguredCheck
 {
     public const float FreedWait = 1f;
     public const float RunTime = 0.5f;
@@ -61,6 +61,9 @@ public sealed class Soldier : Behaviour
     public bool IsJoined => _isJoined;
 
     public bool IsDead => _currentHealth <= 0f;
+
+    // The health bar divides by full health, and a soldier that starts dead could never join.
+    public void CheckConfigured(ConfiguredCheck check) => check.Positive(_startHealth);
 
     protected override void OnFirstEnable()
     {

@@ -223,6 +223,7 @@ public sealed class SceneFileTests
         { """{ "objects": [ { "name": "A", "components": [ { "type": "VirtualCamera", "OrthographicSize": -2 } ] } ] }""", null, "scenes/Broken.json", "A", "VirtualCamera.OrthographicSize", "greater than 0" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Canvas", "ReferenceSize": [100, 0] } ] } ] }""", null, "scenes/Broken.json", "A", "Canvas.ReferenceSize", "greater than 0 on both axes" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Player", "_startHealth": 0 } ] } ] }""", null, "scenes/Broken.json", "A", "Player._startHealth", "greater than 0" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Soldier", "_startHealth": -1 } ] } ] }""", null, "scenes/Broken.json", "A", "Soldier._startHealth", "greater than 0" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "CapsuleCollider", "Center": [0, 3e38, 0] } ] } ] }""", null, "scenes/Broken.json", "A", "CapsuleCollider.Center", "lies outside the world" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "SphereCollider", "Radius": 0 } ] } ] }""", null, "scenes/Broken.json", "A", "SphereCollider.Radius", "positive radius" },
         { """{ "objects": [ { "name": "A", "children": [ { "name": "B", "components": [ { "type": "BoxCollider", "Size": [1, -1, 1] } ] } ] } ] }""", null, "scenes/Broken.json", "A/B", "BoxCollider.Size", "positive size" },
