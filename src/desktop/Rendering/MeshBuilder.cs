@@ -31,19 +31,25 @@ public static unsafe class MeshBuilder
     }
 
     /// <summary>A sphere of diameter 1 with <paramref name="sides"/> around its equator and half as many rings.</summary>
-    public static Mesh Sphere(int sides)
+    public static Mesh Sphere(int sides) => RoundCap(sides, Math.Max(2, sides / 2), MathF.PI);
+
+    /// <summary>The upper half (y ≥ 0) of a sphere of diameter 1, open at the equator, with a quarter as many rings as sides.</summary>
+    public static Mesh Dome(int sides) => RoundCap(sides, Math.Max(1, sides / 4), MathF.PI / 2f);
+
+    /// <summary>Rings of a sphere of diameter 1 from its top pole down to <paramref name="lowest"/> radians from it.</summary>
+    private static Mesh RoundCap(int sides, int rings, float lowest)
     {
-        int rings = Math.Max(2, sides / 2);
-        var mesh = Allocate((rings + 1) * (sides + 1), sides * (rings - 1) * 2);
+        // A whole sphere closes at its bottom pole; a dome ends in an open ring.
+        bool closed = lowest >= MathF.PI;
+        var mesh = Allocate((rings + 1) * (sides + 1), sides * (rings * 2 - (closed ? 2 : 1)));
         for (int ring = 0; ring <= rings; ring++)
         {
-            float polar = MathF.PI * ring / rings;
+            float polar = lowest * ring / rings;
             float y = MathF.Cos(polar), across = MathF.Sin(polar);
             for (int i = 0; i <= sides; i++)
             {
                 float angle = i * MathF.Tau / sides;
-                float x = across * MathF.Cos(angle), z = across * MathF.Sin(angle);
-                var normal = new Vector3(x, y, z);
+                var normal = new Vector3(across * MathF.Cos(angle), y, across * MathF.Sin(angle));
                 SetVertex(ref mesh, ring * (sides + 1) + i, normal * 0.5f, normal);
             }
         }
@@ -53,9 +59,9 @@ public static unsafe class MeshBuilder
             for (int i = 0; i < sides; i++)
             {
                 int a = ring * (sides + 1) + i, d = a + 1, b = a + sides + 1, c = b + 1;
-                // The pole rings collapse to a point: one triangle per side there, two elsewhere.
+                // Pole rings collapse to a point: one triangle per side there, two elsewhere.
                 if (ring > 0) Triangle(ref mesh, ref t, a, d, c);
-                if (ring < rings - 1) Triangle(ref mesh, ref t, a, c, b);
+                if (ring < rings - 1 || !closed) Triangle(ref mesh, ref t, a, c, b);
             }
         }
         Raylib.UploadMesh(ref mesh, false);

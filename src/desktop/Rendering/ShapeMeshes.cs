@@ -6,12 +6,12 @@ namespace SquadTrail.Desktop.Rendering;
 
 /// <summary>
 /// The unit shapes on the graphics card, built to the sizes <see cref="PrimitiveMesh"/> promises.
-/// Spheres (joints too) and tubes come in several levels of detail, chosen by size on screen; the
+/// Spheres, joint domes and tubes come in several levels of detail, chosen by size on screen; the
 /// rest have one mesh each. Meshes are known by an id, the batch key of the instanced draws.
 /// </summary>
 internal sealed class ShapeMeshes : IDisposable
 {
-    /// <summary>Sides around a sphere's equator (it has half as many rings) at each level of detail.</summary>
+    /// <summary>Sides around a sphere's or a dome's equator at each level of detail.</summary>
     private static readonly int[] SphereSides = [6, 8, 10, 14, 18, 24, 32];
 
     /// <summary>Sides around a tube at each level of detail.</summary>
@@ -43,8 +43,10 @@ internal sealed class ShapeMeshes : IDisposable
         Add(DrawShape.Cylinder, Raylib.GenMeshCylinder(0.5f, 2f, 18));
         Add(DrawShape.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1));
         Add(DrawShape.Cone, Raylib.GenMeshCone(0.5f, 1f, 20));
-        _first[(int)DrawShape.Sphere] = _first[(int)DrawShape.Joint] = _meshes.Count;
+        _first[(int)DrawShape.Sphere] = _meshes.Count;
         foreach (int sides in SphereSides) _meshes.Add(MeshBuilder.Sphere(sides));
+        _first[(int)DrawShape.Joint] = _meshes.Count;
+        foreach (int sides in SphereSides) _meshes.Add(MeshBuilder.Dome(sides));
         _first[(int)DrawShape.Tube] = _meshes.Count;
         foreach (int sides in TubeSides) _meshes.Add(MeshBuilder.OpenTube(sides));
     }

@@ -100,68 +100,67 @@ public sealed class RenderCollector
         float radius = body.EffectiveLimbRadius;
         // Each limb's kept world matrix is read once; tubes and joints are built from its rows, so
         // they follow the limb's turn and the character's scale without walking parents again.
-        // One tube per limb and one sphere per joint: shared joints are drawn once.
+        // One tube per limb and one joint dome per joint, facing out of the tube it closes: the
+        // dome's other half would lie inside the tube. At a bend the dome on the upper limb's end
+        // covers the outside of the elbow or knee; the inside of the bend is within both tubes.
         var chest = limbs.Chest.WorldMatrix;
-        var chestTop = Tube(chest, Stickman.ChestLength, radius * 1.35f, skin, frame);
-        Joint(chest, chest.Translation, radius * 1.35f, skin, frame);
-        Joint(chest, chestTop, radius * 1.35f, skin, frame);
-        Arm(limbs.UpperArmL, limbs.LowerArmL, radius, skin, frame);
-        Arm(limbs.UpperArmR, limbs.LowerArmR, radius, skin, frame);
-        Leg(limbs.UpperLegL, limbs.LowerLegL, radius, skin, frame);
-        Leg(limbs.UpperLegR, limbs.LowerLegR, radius, skin, frame);
+        Joint(chest, chest.Translation, -1f, radius * 1.35f, skin, frame);
+        Joint(chest, Tube(chest, Stickman.ChestLength, radius * 1.35f, skin, frame), 1f, radius * 1.35f, skin, frame);
+        Limb(limbs.UpperArmL, limbs.LowerArmL, Stickman.UpperArmLength, Stickman.LowerArmLength, radius, 1f, 1f, 0.92f, skin, frame);
+        Limb(limbs.UpperArmR, limbs.LowerArmR, Stickman.UpperArmLength, Stickman.LowerArmLength, radius, 1f, 1f, 0.92f, skin, frame);
+        Limb(limbs.UpperLegL, limbs.LowerLegL, Stickman.UpperLegLength, Stickman.LowerLegLength, radius, 1.1f, 1.05f, 1f, skin, frame);
+        Limb(limbs.UpperLegR, limbs.LowerLegR, Stickman.UpperLegLength, Stickman.LowerLegLength, radius, 1.1f, 1.05f, 1f, skin, frame);
         var head = limbs.Head.WorldMatrix;
-        frame.Meshes.Add(headSurface.Draw(DrawShape.Sphere, Scaled(head, head.Translation, Stickman.HeadRadius * 2f)));
+        frame.Meshes.Add(headSurface.Draw(DrawShape.Sphere, Round(head, head.Translation, 1f, Stickman.HeadRadius * 2f)));
         AddShadow(limbs.Hips.Position, 0.45f, frame);
     }
 
-    private static void Arm(Transform upper, Transform lower, float radius, in Surface surface, RenderFrame frame)
+    /// <summary>An arm or a leg: the upper tube, the lower one, and domes at the root, the bend and the far end (radii as shares of the limb radius).</summary>
+    private static void Limb(Transform upper, Transform lower, float upperLength, float lowerLength, float radius,
+        float upperShare, float bendShare, float lowerShare, in Surface surface, RenderFrame frame)
     {
         var top = upper.WorldMatrix;
-        Joint(top, top.Translation, radius, surface, frame);
-        Joint(top, Tube(top, -Stickman.UpperArmLength, radius, surface, frame), radius, surface, frame);
+        Joint(top, top.Translation, 1f, radius * upperShare, surface, frame);
+        Joint(top, Tube(top, -upperLength, radius * upperShare, surface, frame), -1f, radius * bendShare, surface, frame);
         var bottom = lower.WorldMatrix;
-        Joint(bottom, Tube(bottom, -Stickman.LowerArmLength, radius * 0.92f, surface, frame), radius * 0.92f, surface, frame);
-    }
-
-    private static void Leg(Transform upper, Transform lower, float radius, in Surface surface, RenderFrame frame)
-    {
-        var top = upper.WorldMatrix;
-        Joint(top, top.Translation, radius * 1.1f, surface, frame);
-        Joint(top, Tube(top, -Stickman.UpperLegLength, radius * 1.1f, surface, frame), radius * 1.05f, surface, frame);
-        var bottom = lower.WorldMatrix;
-        Joint(bottom, Tube(bottom, -Stickman.LowerLegLength, radius, surface, frame), radius, surface, frame);
+        Joint(bottom, Tube(bottom, -lowerLength, radius * lowerShare, surface, frame), -1f, radius * lowerShare, surface, frame);
     }
 
     /// <summary>
     /// The tube of a limb from its joint along its local y by <paramref name="length"/> (negative
-    /// points down the limb); returns the far end. A downward tube is also turned half about its
-    /// axis, so its matrix never mirrors and its faces keep their winding.
+    /// points down the limb); returns the far end.
     /// </summary>
     private static Vector3 Tube(in Matrix4x4 limb, float length, float radius, in Surface surface, RenderFrame frame)
     {
-        var across = Row(limb, 0) * (radius * 2f * MathF.Sign(length));
-        var along = Row(limb, 1) * (length / 2f);
+        var world = Round(limb, limb.Translation, MathF.Sign(length), radius * 2f);
+        var along = new Vector3(limb.M21, limb.M22, limb.M23) * (length / 2f);
         var middle = limb.Translation + along;
-        var world = new Matrix4x4(
-            across.X, across.Y, across.Z, 0f,
-            along.X, along.Y, along.Z, 0f,
-            limb.M31 * radius * 2f, limb.M32 * radius * 2f, limb.M33 * radius * 2f, 0f,
-            middle.X, middle.Y, middle.Z, 1f);
+        world.M21 = along.X;
+        world.M22 = along.Y;
+        world.M23 = along.Z;
+        world.Translation = middle;
         frame.Meshes.Add(surface.Draw(DrawShape.Tube, world));
         return middle + along;
     }
 
-    private static void Joint(in Matrix4x4 limb, Vector3 centre, float radius, in Surface surface, RenderFrame frame) =>
-        frame.Meshes.Add(surface.Draw(DrawShape.Joint, Scaled(limb, centre, radius * 2f)));
+    /// <summary>A joint dome facing along the limb's y (<paramref name="facing"/> 1) or against it (-1).</summary>
+    private static void Joint(in Matrix4x4 limb, Vector3 centre, float facing, float radius, in Surface surface, RenderFrame frame) =>
+        frame.Meshes.Add(surface.Draw(DrawShape.Joint, Round(limb, centre, facing, radius * 2f)));
 
-    /// <summary>A round shape of that diameter at <paramref name="centre"/>, turned and scaled as the limb is.</summary>
-    private static Matrix4x4 Scaled(in Matrix4x4 limb, Vector3 centre, float diameter) => new(
-        limb.M11 * diameter, limb.M12 * diameter, limb.M13 * diameter, 0f,
-        limb.M21 * diameter, limb.M22 * diameter, limb.M23 * diameter, 0f,
-        limb.M31 * diameter, limb.M32 * diameter, limb.M33 * diameter, 0f,
-        centre.X, centre.Y, centre.Z, 1f);
-
-    private static Vector3 Row(in Matrix4x4 m, int row) => row == 0 ? new Vector3(m.M11, m.M12, m.M13) : new Vector3(m.M21, m.M22, m.M23);
+    /// <summary>
+    /// A unit round shape of that diameter at <paramref name="centre"/>, turned and scaled as the
+    /// limb is. Facing -1 turns it half about z, so its y points the other way without a mirror
+    /// (a mirrored matrix would turn its faces inside out).
+    /// </summary>
+    private static Matrix4x4 Round(in Matrix4x4 limb, Vector3 centre, float facing, float diameter)
+    {
+        float turned = facing * diameter;
+        return new Matrix4x4(
+            limb.M11 * turned, limb.M12 * turned, limb.M13 * turned, 0f,
+            limb.M21 * turned, limb.M22 * turned, limb.M23 * turned, 0f,
+            limb.M31 * diameter, limb.M32 * diameter, limb.M33 * diameter, 0f,
+            centre.X, centre.Y, centre.Z, 1f);
+    }
 
     /// <summary>A material's look read once per stickman, not once per part.</summary>
     private readonly struct Surface(Material material)
