@@ -11,7 +11,8 @@ namespace SquadTrail.Bench;
 /// the same crowd with the old stickman geometry, as a ratio within each round (the machine may be
 /// busy, so rounds alternate and the range is printed); an empty window; the time from each
 /// program's start to its first drawn frame; and, in process, the engine's frame and the draw
-/// list's collection per stickman. Options: --crowd N (200), --frames N (400), --rounds N (3).
+/// list's collection per stickman. Options: --crowd N (200), --frames N (400), --rounds N (3; 0 measures
+/// only in process).
 /// </summary>
 public sealed partial class DrawBenchmark : IBenchmark
 {
@@ -24,9 +25,19 @@ public sealed partial class DrawBenchmark : IBenchmark
         int crowd = Option(args, "--crowd", 200);
         int rounds = Option(args, "--rounds", 3);
         string frames = Option(args, "--frames", 400).ToString(CultureInfo.InvariantCulture);
-        string count = crowd.ToString(CultureInfo.InvariantCulture);
+        if (rounds > 0) CompareWindows(crowd, rounds, frames);
+        var cost = StepAndCollect(crowd, int.Parse(frames, CultureInfo.InvariantCulture));
+        Console.WriteLine($"engine frame            {cost.StepMicroseconds,8:F1} us/frame   (in process, {crowd} stickmen, quietest block of frames)");
+        Console.WriteLine($"draw list               {cost.CollectMicroseconds,8:F1} us/frame   {cost.CollectMicroseconds / crowd,6:F2} us per stickman   {cost.Bytes,6:F1} bytes/frame");
+        return 0;
+    }
+
+    /// <summary>The game and the plain raylib peer in alternate rounds, after an empty window.</summary>
+    private static void CompareWindows(int crowd, int rounds, string frames)
+    {
         var game = Path.Combine(AppContext.BaseDirectory, "SquadTrail.dll");
         var peer = Path.Combine(AppContext.BaseDirectory, "SquadTrail.Bench.dll");
+        string count = crowd.ToString(CultureInfo.InvariantCulture);
         var empty = RunGame(game, "--empty", "--frames", frames);
         Console.WriteLine($"empty window            {empty.Fps,8:F1} fps   first frame after {empty.FirstFrameMs,6:F0} ms");
         var ratios = new List<double>();
@@ -38,15 +49,16 @@ public sealed partial class DrawBenchmark : IBenchmark
             Console.WriteLine($"round {round}: {crowd} stickmen  {ours.Fps,8:F1} fps (first frame {ours.FirstFrameMs,4:F0} ms)   plain raylib {plain.Fps,6:F1} fps (first frame {plain.FirstFrameMs,4:F0} ms)   ratio {ratios[^1]:F2}");
         }
         Console.WriteLine($"ratio                   {ratios.Min():F2} to {ratios.Max():F2}   (game fps / plain raylib fps with the old geometry, same run, software GL under Xvfb)");
-        var cost = StepAndCollect(crowd, int.Parse(frames, CultureInfo.InvariantCulture));
-        Console.WriteLine($"engine frame            {cost.StepMicroseconds,8:F1} us/frame   (in process, {crowd} stickmen)");
-        Console.WriteLine($"draw list               {cost.CollectMicroseconds,8:F1} us/frame   {cost.CollectMicroseconds / crowd,6:F2} us per stickman   {cost.Bytes,6:F1} bytes/frame");
-        return 0;
     }
 
-    /// <summary>The engine's frame and the gathering of the draw list, without a window: time of each and allocation per frame.</summary>
+    /// <summary>
+    /// The engine's frame and the gathering of the draw list, without a window: allocation per
+    /// frame over all frames, and the time of each in the quietest of ten blocks of frames (the
+    /// machine may be busy with other work; the quietest block is the closest to the code's cost).
+    /// </summary>
     private static (double StepMicroseconds, double CollectMicroseconds, double Bytes) StepAndCollect(int crowd, int frames)
     {
+        const int Blocks = 10;
         var data = Directory.CreateTempSubdirectory("squadtrail-bench-").FullName;
         try
         {
@@ -57,12 +69,19 @@ public sealed partial class DrawBenchmark : IBenchmark
             var step = new Stopwatch();
             var collect = new Stopwatch();
             for (int i = 0; i < 120; i++) Frame(session, collector, frame, step, collect);
-            step.Reset();
-            collect.Reset();
+            int perBlock = Math.Max(1, frames / Blocks);
+            double bestStep = double.MaxValue, bestCollect = double.MaxValue;
             long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < frames; i++) Frame(session, collector, frame, step, collect);
-            double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
-            return (step.Elapsed.TotalMicroseconds / frames, collect.Elapsed.TotalMicroseconds / frames, bytes);
+            for (int block = 0; block < Blocks; block++)
+            {
+                step.Reset();
+                collect.Reset();
+                for (int i = 0; i < perBlock; i++) Frame(session, collector, frame, step, collect);
+                bestStep = Math.Min(bestStep, step.Elapsed.TotalMicroseconds / perBlock);
+                bestCollect = Math.Min(bestCollect, collect.Elapsed.TotalMicroseconds / perBlock);
+            }
+            double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)(perBlock * Blocks);
+            return (bestStep, bestCollect, bytes);
         }
         finally
         {

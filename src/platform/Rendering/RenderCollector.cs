@@ -112,7 +112,8 @@ public sealed class RenderCollector
         Limb(limbs.UpperLegR, limbs.LowerLegR, Stickman.UpperLegLength, Stickman.LowerLegLength, radius, 1.1f, 1.05f, 1f, skin, frame);
         var head = limbs.Head.WorldMatrix;
         frame.Meshes.Add(headSurface.Draw(DrawShape.Sphere, Round(head, head.Translation, 1f, Stickman.HeadRadius * 2f)));
-        AddShadow(limbs.Hips.Position, 0.45f, frame);
+        // The hips' matrix is already worked out as the chest's parent.
+        AddShadow(limbs.Hips.WorldMatrix.Translation, 0.45f, frame);
     }
 
     /// <summary>An arm or a leg: the upper tube, the lower one, and domes at the root, the bend and the far end (radii as shares of the limb radius).</summary>
