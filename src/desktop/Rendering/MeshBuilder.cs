@@ -31,21 +31,38 @@ public static unsafe class MeshBuilder
     }
 
     /// <summary>A sphere of diameter 1 with <paramref name="sides"/> around its equator and half as many rings.</summary>
-    public static Mesh Sphere(int sides) => RoundCap(sides, Math.Max(2, sides / 2), MathF.PI);
-
-    /// <summary>The upper half (y ≥ 0) of a sphere of diameter 1, open at the equator, with a quarter as many rings as sides.</summary>
-    public static Mesh Dome(int sides) => RoundCap(sides, Math.Max(1, sides / 4), MathF.PI / 2f);
-
-    /// <summary>Rings of a sphere of diameter 1 from its top pole down to <paramref name="lowest"/> radians from it.</summary>
-    private static Mesh RoundCap(int sides, int rings, float lowest)
+    public static Mesh Sphere(int sides)
     {
-        // A whole sphere closes at its bottom pole; a dome ends in an open ring.
-        bool closed = lowest >= MathF.PI;
+        int rings = Math.Max(2, sides / 2);
+        var polar = new float[rings + 1];
+        for (int ring = 0; ring <= rings; ring++) polar[ring] = MathF.PI * ring / rings;
+        return RoundCap(sides, polar);
+    }
+
+    /// <summary>
+    /// The upper half (y ≥ 0) of a sphere of diameter 1 with a quarter as many rings as sides, and
+    /// one ring more that reaches a little below the equator, inside the tube the dome closes: where
+    /// the tube's rim and the dome's, of different sides, do not quite meet, there is no slit to see through.
+    /// </summary>
+    public static Mesh Dome(int sides)
+    {
+        int rings = Math.Max(1, sides / 4);
+        var polar = new float[rings + 2];
+        for (int ring = 0; ring <= rings; ring++) polar[ring] = MathF.PI / 2f * ring / rings;
+        // 36 degrees below: the ring's radius (0.81) is inside even a six-sided tube's flat faces (0.87).
+        polar[rings + 1] = MathF.PI * 0.7f;
+        return RoundCap(sides, polar);
+    }
+
+    /// <summary>Rings of a sphere of diameter 1 at those angles from its top pole (the first is 0); it closes when the last is pi.</summary>
+    private static Mesh RoundCap(int sides, float[] polarAngles)
+    {
+        int rings = polarAngles.Length - 1;
+        bool closed = polarAngles[^1] >= MathF.PI;
         var mesh = Allocate((rings + 1) * (sides + 1), sides * (rings * 2 - (closed ? 2 : 1)));
         for (int ring = 0; ring <= rings; ring++)
         {
-            float polar = lowest * ring / rings;
-            float y = MathF.Cos(polar), across = MathF.Sin(polar);
+            float y = MathF.Cos(polarAngles[ring]), across = MathF.Sin(polarAngles[ring]);
             for (int i = 0; i <= sides; i++)
             {
                 float angle = i * MathF.Tau / sides;
