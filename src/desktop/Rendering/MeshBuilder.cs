@@ -40,26 +40,30 @@ public static unsafe class MeshBuilder
     }
 
     /// <summary>
-    /// The upper half (y ≥ 0) of a sphere of diameter 1 with a quarter as many rings as sides, and
-    /// one ring more that reaches a little below the equator, inside the tube the dome closes: where
-    /// the tube's rim and the dome's, of different sides, do not quite meet, there is no slit to see through.
+    /// The upper half (y ≥ 0) of a sphere of diameter 1, with about a quarter as many rings as sides,
+    /// and below its rim a shallow cone to a point inside the tube the dome closes: where the
+    /// tube's rim and the dome's do not quite meet (other sides, a slightly other radius), a look
+    /// through the slit meets the cone instead of the background.
     /// </summary>
     public static Mesh Dome(int sides)
     {
-        int rings = Math.Max(1, sides / 4);
-        var polar = new float[rings + 2];
+        int rings = Math.Max(2, (sides + 3) / 4);
+        var polar = new float[rings + 1];
         for (int ring = 0; ring <= rings; ring++) polar[ring] = MathF.PI / 2f * ring / rings;
-        // 36 degrees below: the ring's radius (0.81) is inside even a six-sided tube's flat faces (0.87).
-        polar[rings + 1] = MathF.PI * 0.7f;
-        return RoundCap(sides, polar);
+        return RoundCap(sides, polar, new Vector3(0f, -0.15f, 0f));
     }
 
-    /// <summary>Rings of a sphere of diameter 1 at those angles from its top pole (the first is 0); it closes when the last is pi.</summary>
-    private static Mesh RoundCap(int sides, float[] polarAngles)
+    /// <summary>
+    /// Rings of a sphere of diameter 1 at those angles from its top pole (the first is 0); it closes
+    /// when the last is pi, else its last ring is joined to <paramref name="inside"/> when given.
+    /// </summary>
+    private static Mesh RoundCap(int sides, float[] polarAngles, Vector3? inside = null)
     {
         int rings = polarAngles.Length - 1;
         bool closed = polarAngles[^1] >= MathF.PI;
-        var mesh = Allocate((rings + 1) * (sides + 1), sides * (rings * 2 - (closed ? 2 : 1)));
+        int ringVertices = (rings + 1) * (sides + 1);
+        int triangles = sides * (rings * 2 - (closed ? 2 : 1)) + (inside is null ? 0 : sides);
+        var mesh = Allocate(ringVertices + (inside is null ? 0 : 1), triangles);
         for (int ring = 0; ring <= rings; ring++)
         {
             float y = MathF.Cos(polarAngles[ring]), across = MathF.Sin(polarAngles[ring]);
@@ -80,6 +84,13 @@ public static unsafe class MeshBuilder
                 if (ring > 0) Triangle(ref mesh, ref t, a, d, c);
                 if (ring < rings - 1 || !closed) Triangle(ref mesh, ref t, a, c, b);
             }
+        }
+        if (inside is Vector3 point)
+        {
+            // Seen only through slits, in the shade: lit as if facing the ground.
+            SetVertex(ref mesh, ringVertices, point, -Vector3.UnitY);
+            int rim = rings * (sides + 1);
+            for (int i = 0; i < sides; i++) Triangle(ref mesh, ref t, rim + i, rim + i + 1, ringVertices);
         }
         Raylib.UploadMesh(ref mesh, false);
         return mesh;

@@ -7,8 +7,8 @@ namespace SquadTrail.Platform;
 /// </summary>
 public static class RoundDetail
 {
-    /// <summary>Well under a pixel: with multisampling a larger miss shows as flat facets on an outline.</summary>
-    public const float MaxErrorPixels = 0.35f;
+    /// <summary>Half a pixel: with multisampling a larger miss starts to show as flat facets on an outline.</summary>
+    public const float MaxErrorPixels = 0.5f;
 
     /// <summary>The index in <paramref name="sides"/> (ascending) to draw a circle of that radius in pixels with.</summary>
     public static int Pick(ReadOnlySpan<int> sides, float radiusPixels)

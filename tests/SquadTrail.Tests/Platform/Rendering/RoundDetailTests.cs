@@ -8,11 +8,11 @@ public class RoundDetailTests
 
     [Theory]
     [InlineData(0.5f, 6)]
-    [InlineData(2.5f, 6)]
-    [InlineData(3.5f, 8)]
-    [InlineData(8f, 14)]
+    [InlineData(3.5f, 6)]
+    [InlineData(5f, 8)]
+    [InlineData(8f, 10)]
     [InlineData(40f, 24)]
-    [InlineData(45f, 32)]
+    [InlineData(60f, 32)]
     [InlineData(500f, 32)]   // the finest there is when none is fine enough
     public void TheFewestSidesThatKeepTheOutlineTrueArePicked(float radiusPixels, int sides)
     {
