@@ -107,8 +107,10 @@ internal sealed class SceneRenderer : IDisposable
             bool mirrored = item.World.GetDeterminant() < 0f;
             _batches.Add(new BatchKey(mesh, item.Emission, item.Glossiness, mirrored), LitShader.PackColor(ShapeMeshes.InstanceMatrix(item), item.Color));
         }
-        foreach (var batch in _batches.Batches)
+        var batches = _batches.Batches;
+        for (int i = 0; i < batches.Count; i++)
         {
+            var batch = batches[i];
             if (batch.Matrices.Count == 0) continue;
             var key = batch.Key;
             // A plane is one-sided: it is drawn from both sides, as it always was.

@@ -17,6 +17,10 @@ internal sealed class ShapeMeshes : IDisposable
     /// <summary>Sides around a tube at each level of detail.</summary>
     private static readonly int[] TubeSides = [6, 8, 10, 14, 20];
 
+    private static readonly float[] SphereLimits = RoundDetail.Limits(SphereSides);
+
+    private static readonly float[] TubeLimits = RoundDetail.Limits(TubeSides);
+
     /// <summary>Radius of each unit shape's bounding sphere about its origin.</summary>
     private static readonly float[] UnitBound = new float[Enum.GetValues<DrawShape>().Length];
 
@@ -65,8 +69,8 @@ internal sealed class ShapeMeshes : IDisposable
     /// <summary>The mesh to draw a shape with, given the radius of its round part in pixels.</summary>
     public int Pick(DrawShape shape, float radiusPixels) => shape switch
     {
-        DrawShape.Sphere or DrawShape.Joint => _first[(int)shape] + RoundDetail.Pick(SphereSides, radiusPixels),
-        DrawShape.Tube => _first[(int)shape] + RoundDetail.Pick(TubeSides, radiusPixels),
+        DrawShape.Sphere or DrawShape.Joint => _first[(int)shape] + RoundDetail.Pick(SphereLimits, radiusPixels),
+        DrawShape.Tube => _first[(int)shape] + RoundDetail.Pick(TubeLimits, radiusPixels),
         _ => _first[(int)shape],
     };
 

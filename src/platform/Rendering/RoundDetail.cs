@@ -10,13 +10,21 @@ public static class RoundDetail
     /// <summary>Half a pixel: with multisampling a larger miss starts to show as flat facets on an outline.</summary>
     public const float MaxErrorPixels = 0.5f;
 
-    /// <summary>The index in <paramref name="sides"/> (ascending) to draw a circle of that radius in pixels with.</summary>
-    public static int Pick(ReadOnlySpan<int> sides, float radiusPixels)
+    /// <summary>For each side count (ascending), the largest radius in pixels it draws true enough; worked out once per list.</summary>
+    public static float[] Limits(ReadOnlySpan<int> sides)
     {
-        for (int i = 0; i < sides.Length; i++)
+        var limits = new float[sides.Length];
+        for (int i = 0; i < sides.Length; i++) limits[i] = MaxErrorPixels / (1f - MathF.Cos(MathF.PI / sides[i]));
+        return limits;
+    }
+
+    /// <summary>The index of the coarsest level whose limit (see <see cref="Limits"/>) holds that radius in pixels; the finest when none does.</summary>
+    public static int Pick(ReadOnlySpan<float> limits, float radiusPixels)
+    {
+        for (int i = 0; i < limits.Length; i++)
         {
-            if (radiusPixels * (1f - MathF.Cos(MathF.PI / sides[i])) <= MaxErrorPixels) return i;
+            if (radiusPixels <= limits[i]) return i;
         }
-        return sides.Length - 1;
+        return limits.Length - 1;
     }
 }

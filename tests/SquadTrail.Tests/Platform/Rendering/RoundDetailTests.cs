@@ -16,7 +16,7 @@ public class RoundDetailTests
     [InlineData(500f, 32)]   // the finest there is when none is fine enough
     public void TheFewestSidesThatKeepTheOutlineTrueArePicked(float radiusPixels, int sides)
     {
-        int picked = RoundDetail.Pick(Sides, radiusPixels);
+        int picked = RoundDetail.Pick(RoundDetail.Limits(Sides), radiusPixels);
         Assert.Equal(sides, Sides[picked]);
         if (picked > 0)
         {
