@@ -11,8 +11,8 @@ namespace SquadTrail.Bench;
 /// the same crowd with the old stickman geometry, as a ratio within each round (the machine may be
 /// busy, so rounds alternate and the range is printed); an empty window; the time from each
 /// program's start to its first drawn frame; and, in process, the engine's frame and the draw
-/// list's collection per stickman. Options: --crowd N (200), --frames N (400), --rounds N (3; 0 measures
-/// only in process).
+/// list's collection per stickman. Options: --crowd N (200), --frames N per window run (400), --rounds N
+/// (3; 0 measures only in process).
 /// </summary>
 public sealed partial class DrawBenchmark : IBenchmark
 {
@@ -26,7 +26,7 @@ public sealed partial class DrawBenchmark : IBenchmark
         int rounds = Option(args, "--rounds", 3);
         string frames = Option(args, "--frames", 400).ToString(CultureInfo.InvariantCulture);
         if (rounds > 0) CompareWindows(crowd, rounds, frames);
-        var cost = StepAndCollect(crowd, int.Parse(frames, CultureInfo.InvariantCulture));
+        var cost = StepAndCollect(crowd);
         Console.WriteLine($"engine frame            {cost.StepMicroseconds,8:F1} us/frame   (in process, {crowd} stickmen, quietest block of frames)");
         Console.WriteLine($"draw list               {cost.CollectMicroseconds,8:F1} us/frame   {cost.CollectMicroseconds / crowd,6:F2} us per stickman   {cost.Bytes,6:F1} bytes/frame");
         return 0;
@@ -55,10 +55,12 @@ public sealed partial class DrawBenchmark : IBenchmark
     /// The engine's frame and the gathering of the draw list, without a window: allocation per
     /// frame over all frames, and the time of each in the quietest of ten blocks of frames (the
     /// machine may be busy with other work; the quietest block is the closest to the code's cost).
+    /// The warm-up is long enough for the runtime to have compiled the hot code fully.
     /// </summary>
-    private static (double StepMicroseconds, double CollectMicroseconds, double Bytes) StepAndCollect(int crowd, int frames)
+    private static (double StepMicroseconds, double CollectMicroseconds, double Bytes) StepAndCollect(int crowd)
     {
         const int Blocks = 10;
+        const int PerBlock = 120;
         var data = Directory.CreateTempSubdirectory("squadtrail-bench-").FullName;
         try
         {
@@ -68,19 +70,18 @@ public sealed partial class DrawBenchmark : IBenchmark
             var frame = new Platform.RenderFrame();
             var step = new Stopwatch();
             var collect = new Stopwatch();
-            for (int i = 0; i < 120; i++) Frame(session, collector, frame, step, collect);
-            int perBlock = Math.Max(1, frames / Blocks);
+            for (int i = 0; i < 1200; i++) Frame(session, collector, frame, step, collect);
             double bestStep = double.MaxValue, bestCollect = double.MaxValue;
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int block = 0; block < Blocks; block++)
             {
                 step.Reset();
                 collect.Reset();
-                for (int i = 0; i < perBlock; i++) Frame(session, collector, frame, step, collect);
-                bestStep = Math.Min(bestStep, step.Elapsed.TotalMicroseconds / perBlock);
-                bestCollect = Math.Min(bestCollect, collect.Elapsed.TotalMicroseconds / perBlock);
+                for (int i = 0; i < PerBlock; i++) Frame(session, collector, frame, step, collect);
+                bestStep = Math.Min(bestStep, step.Elapsed.TotalMicroseconds / PerBlock);
+                bestCollect = Math.Min(bestCollect, collect.Elapsed.TotalMicroseconds / PerBlock);
             }
-            double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)(perBlock * Blocks);
+            double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)(PerBlock * Blocks);
             return (bestStep, bestCollect, bytes);
         }
         finally
