@@ -6,46 +6,83 @@ using SquadTrail.Desktop;
 namespace SquadTrail.Bench;
 
 /// <summary>
-/// The real window under Xvfb, without vsync: frames per second with 200 walking stickmen beside
-/// the same window drawing nothing, as a ratio from one run, and the time from the program's start
-/// to its first drawn frame. Options: --crowd N (200), --frames N (600).
+/// The real window under Xvfb, without vsync, 540 x 960 with 4x MSAA: frames per second of the game
+/// drawing 200 walking stickmen beside the plain raylib peer (<see cref="ReferenceDraw"/>) drawing
+/// the same crowd with the old stickman geometry, as a ratio within each round (the machine may be
+/// busy, so rounds alternate and the range is printed); an empty window; the time from each
+/// program's start to its first drawn frame; and, in process, the engine's frame and the draw
+/// list's collection per stickman. Options: --crowd N (200), --frames N per window run (400), --rounds N
+/// (3; 0 measures only in process).
 /// </summary>
 public sealed partial class DrawBenchmark : IBenchmark
 {
     public string Name => "draw";
 
-    public string Description => "window under Xvfb: fps with 200 stickmen vs. an empty window, and time to the first frame";
+    public string Description => "window under Xvfb: fps with 200 stickmen vs. plain raylib drawing the old geometry, and time to the first frame";
 
     public int Run(string[] args)
     {
         int crowd = Option(args, "--crowd", 200);
-        int frames = Option(args, "--frames", 600);
-        var empty = RunProgram("--empty", "--frames", frames.ToString(CultureInfo.InvariantCulture));
-        var busy = RunProgram("--empty", "--crowd", crowd.ToString(CultureInfo.InvariantCulture), "--frames", frames.ToString(CultureInfo.InvariantCulture));
-        Console.WriteLine($"empty window        {empty.Fps,8:F1} fps   first frame after {empty.FirstFrameMs,6:F0} ms");
-        Console.WriteLine($"{crowd} stickmen        {busy.Fps,8:F1} fps   first frame after {busy.FirstFrameMs,6:F0} ms");
-        Console.WriteLine($"ratio               {busy.Fps / empty.Fps,8:F3}   (stickmen fps / empty fps, software GL under Xvfb)");
-        var (microseconds, bytes) = StepAndCollect(crowd, frames);
-        Console.WriteLine($"step + draw list    {microseconds,8:F1} us/frame   {bytes,6:F1} bytes/frame   (in process, demo scene and {crowd} stickmen)");
+        int rounds = Option(args, "--rounds", 3);
+        string frames = Option(args, "--frames", 400).ToString(CultureInfo.InvariantCulture);
+        if (rounds > 0) CompareWindows(crowd, rounds, frames);
+        var cost = StepAndCollect(crowd);
+        Console.WriteLine($"engine frame            {cost.StepMicroseconds,8:F1} us/frame   (in process, {crowd} stickmen, quietest block of frames)");
+        Console.WriteLine($"draw list               {cost.CollectMicroseconds,8:F1} us/frame   {cost.CollectMicroseconds / crowd,6:F2} us per stickman   {cost.Bytes,6:F1} bytes/frame");
         return 0;
     }
 
-    /// <summary>The engine's frame and the gathering of the draw list, without a window: time and allocation per frame.</summary>
-    private static (double Microseconds, double Bytes) StepAndCollect(int crowd, int frames)
+    /// <summary>The game and the plain raylib peer in alternate rounds, after an empty window.</summary>
+    private static void CompareWindows(int crowd, int rounds, string frames)
     {
+        var game = Path.Combine(AppContext.BaseDirectory, "SquadTrail.dll");
+        var peer = Path.Combine(AppContext.BaseDirectory, "SquadTrail.Bench.dll");
+        string count = crowd.ToString(CultureInfo.InvariantCulture);
+        var empty = RunGame(game, "--empty", "--frames", frames);
+        Console.WriteLine($"empty window            {empty.Fps,8:F1} fps   first frame after {empty.FirstFrameMs,6:F0} ms");
+        var ratios = new List<double>();
+        for (int round = 1; round <= rounds; round++)
+        {
+            var ours = RunGame(game, "--empty", "--crowd", count, "--frames", frames);
+            var plain = RunProgram(peer, "draw-reference", "--crowd", count, "--frames", frames);
+            ratios.Add(ours.Fps / plain.Fps);
+            Console.WriteLine($"round {round}: {crowd} stickmen  {ours.Fps,8:F1} fps (first frame {ours.FirstFrameMs,4:F0} ms)   plain raylib {plain.Fps,6:F1} fps (first frame {plain.FirstFrameMs,4:F0} ms)   ratio {ratios[^1]:F2}");
+        }
+        Console.WriteLine($"ratio                   {ratios.Min():F2} to {ratios.Max():F2}   (game fps / plain raylib fps with the old geometry, same run, software GL under Xvfb)");
+    }
+
+    /// <summary>
+    /// The engine's frame and the gathering of the draw list, without a window: allocation per
+    /// frame over all frames, and the time of each in the quietest of ten blocks of frames (the
+    /// machine may be busy with other work; the quietest block is the closest to the code's cost).
+    /// The warm-up is long enough for the runtime to have compiled the hot code fully.
+    /// </summary>
+    private static (double StepMicroseconds, double CollectMicroseconds, double Bytes) StepAndCollect(int crowd)
+    {
+        const int Blocks = 10;
+        const int PerBlock = 120;
         var data = Directory.CreateTempSubdirectory("squadtrail-bench-").FullName;
         try
         {
-            var options = new DesktopOptions { DataDir = data, Scene = GameSession.DemoScene, CrowdSize = crowd };
+            var options = new DesktopOptions { DataDir = data, EmptyScene = true, CrowdSize = crowd };
             using var session = GameSession.Start(options, audio: null, new Platform.Log());
             var collector = new Platform.RenderCollector();
             var frame = new Platform.RenderFrame();
-            for (int i = 0; i < 120; i++) Frame(session, collector, frame);
+            var step = new Stopwatch();
+            var collect = new Stopwatch();
+            for (int i = 0; i < 1200; i++) Frame(session, collector, frame, step, collect);
+            double bestStep = double.MaxValue, bestCollect = double.MaxValue;
             long before = GC.GetAllocatedBytesForCurrentThread();
-            var watch = Stopwatch.StartNew();
-            for (int i = 0; i < frames; i++) Frame(session, collector, frame);
-            watch.Stop();
-            return (watch.Elapsed.TotalMicroseconds / frames, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames);
+            for (int block = 0; block < Blocks; block++)
+            {
+                step.Reset();
+                collect.Reset();
+                for (int i = 0; i < PerBlock; i++) Frame(session, collector, frame, step, collect);
+                bestStep = Math.Min(bestStep, step.Elapsed.TotalMicroseconds / PerBlock);
+                bestCollect = Math.Min(bestCollect, collect.Elapsed.TotalMicroseconds / PerBlock);
+            }
+            double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)(PerBlock * Blocks);
+            return (bestStep, bestCollect, bytes);
         }
         finally
         {
@@ -53,34 +90,22 @@ public sealed partial class DrawBenchmark : IBenchmark
         }
     }
 
-    private static void Frame(GameSession session, Platform.RenderCollector collector, Platform.RenderFrame frame)
+    private static void Frame(GameSession session, Platform.RenderCollector collector, Platform.RenderFrame frame, Stopwatch step, Stopwatch collect)
     {
+        step.Start();
         session.Engine.Step(1f / 60f);
+        step.Stop();
+        collect.Start();
         collector.Collect(session.Engine, frame);
+        collect.Stop();
     }
 
-    private static (double Fps, double FirstFrameMs) RunProgram(params string[] args)
+    private static (double Fps, double FirstFrameMs) RunGame(string game, params string[] args)
     {
         var data = Directory.CreateTempSubdirectory("squadtrail-bench-").FullName;
         try
         {
-            var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "SquadTrail.dll"), "--no-vsync", "--data-dir", data })
-            {
-                start.ArgumentList.Add(arg);
-            }
-            foreach (var arg in args) start.ArgumentList.Add(arg);
-            using var process = Process.Start(start) ?? throw new InvalidOperationException("xvfb-run could not be started.");
-            var errors = process.StandardError.ReadToEndAsync();
-            string output = process.StandardOutput.ReadToEnd();
-            process.WaitForExit();
-            var fps = FpsPattern().Match(output);
-            var first = FirstFramePattern().Match(output);
-            if (process.ExitCode != 0 || !fps.Success || !first.Success)
-            {
-                throw new InvalidOperationException($"SquadTrail {string.Join(' ', args)} failed ({process.ExitCode}):\n{output}\n{errors.Result}");
-            }
-            return (double.Parse(fps.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(first.Groups[1].Value, CultureInfo.InvariantCulture));
+            return RunProgram(game, [.. args, "--no-vsync", "--data-dir", data]);
         }
         finally
         {
@@ -88,7 +113,26 @@ public sealed partial class DrawBenchmark : IBenchmark
         }
     }
 
-    private static int Option(string[] args, string name, int fallback)
+    /// <summary>Runs a program's window under Xvfb and reads its frame rate and first-frame lines.</summary>
+    private static (double Fps, double FirstFrameMs) RunProgram(string dll, params string[] args)
+    {
+        var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", dll }) start.ArgumentList.Add(arg);
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("xvfb-run could not be started.");
+        var errors = process.StandardError.ReadToEndAsync();
+        string output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        var fps = FpsPattern().Match(output);
+        var first = FirstFramePattern().Match(output);
+        if (process.ExitCode != 0 || !fps.Success || !first.Success)
+        {
+            throw new InvalidOperationException($"{Path.GetFileName(dll)} {string.Join(' ', args)} failed ({process.ExitCode}):\n{output}\n{errors.Result}");
+        }
+        return (double.Parse(fps.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(first.Groups[1].Value, CultureInfo.InvariantCulture));
+    }
+
+    internal static int Option(string[] args, string name, int fallback)
     {
         int at = Array.IndexOf(args, name);
         return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], CultureInfo.InvariantCulture, out int value) ? value : fallback;

@@ -1,11 +1,13 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using SquadTrail.Platform;
 
 namespace SquadTrail.Desktop.Rendering;
 
-/// <summary>What instances of one draw share: the shape and the surface apart from its colour.</summary>
-internal readonly record struct BatchKey(DrawShape Shape, Platform.Color Emission, float Glossiness);
+/// <summary>
+/// What instances of one draw share: the mesh (a shape at one level of detail), the surface apart
+/// from its colour, and whether their matrices mirror (which turns their faces inside out).
+/// </summary>
+internal readonly record struct BatchKey(int Mesh, Platform.Color Emission, float Glossiness, bool Mirrored);
 
 /// <summary>
 /// Sorts a frame's shapes into instanced batches. Batches and their matrix lists are kept from
@@ -23,9 +25,8 @@ internal sealed class InstanceBatches
         foreach (var batch in _batches) batch.Matrices.Clear();
     }
 
-    public void Add(in MeshDraw item, Matrix4x4 instance)
+    public void Add(in BatchKey key, Matrix4x4 instance)
     {
-        var key = new BatchKey(item.Shape, item.Emission, item.Glossiness);
         if (!_byKey.TryGetValue(key, out var batch))
         {
             batch = new Batch(key);

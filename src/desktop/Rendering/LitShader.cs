@@ -8,14 +8,18 @@ namespace SquadTrail.Desktop.Rendering;
 /// The project's lighting shader (content/shaders/lit.*) and the material that draws with it. Shapes
 /// are drawn in instanced batches: one draw per shape and surface (emission, gloss), each instance's
 /// colour packed into its matrix, because a draw call per limb is what a software GL chokes on.
+/// Instance matrices are in the world's frame, not mirrored; the shader mirrors x when asked to.
 /// </summary>
-internal sealed unsafe class LitShader : IDisposable
+public sealed unsafe class LitShader : IDisposable
 {
     private readonly Shader _shader;
     private readonly Raylib_cs.Material _material;
+    private readonly bool _mirrorX;
     private readonly int _emission, _glossiness, _lightDirection, _lightColor, _skyAmbient, _groundAmbient, _viewPosition, _hazeColor, _hazeRange;
 
-    public LitShader(string shaderFolder)
+    /// <param name="shaderFolder">content/shaders</param>
+    /// <param name="mirrorX">True for the game's left-handed world (x is mirrored into raylib's view); false for raylib's own frame.</param>
+    public LitShader(string shaderFolder, bool mirrorX)
     {
         _shader = Raylib.LoadShader(Path.Combine(shaderFolder, "lit.vs"), Path.Combine(shaderFolder, "lit.fs"));
         if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException($"The lighting shader in {shaderFolder} did not compile.");
@@ -28,6 +32,9 @@ internal sealed unsafe class LitShader : IDisposable
         _viewPosition = Raylib.GetShaderLocation(_shader, "viewPosition");
         _hazeColor = Raylib.GetShaderLocation(_shader, "hazeColor");
         _hazeRange = Raylib.GetShaderLocation(_shader, "hazeRange");
+        _mirrorX = mirrorX;
+        float mirror = mirrorX ? -1f : 1f;
+        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "mirrorX"), &mirror, ShaderUniformDataType.Float);
         // The instance matrices arrive as a vertex attribute; raylib looks for it at the model slot.
         _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
         _material = Raylib.LoadMaterialDefault();
@@ -39,11 +46,11 @@ internal sealed unsafe class LitShader : IDisposable
     {
         var lightColor = light is null ? new Vector3(1f, 0.97f, 0.9f) : RaylibMath.Rgb(light.Color) * light.Intensity;
         var ambient = light is null ? new Vector3(0.55f, 0.6f, 0.72f) : RaylibMath.Rgb(light.AmbientColor);
-        Set(_lightDirection, Vector3.Normalize(RaylibMath.ToView(lightDirectionWorld)));
+        Set(_lightDirection, Vector3.Normalize(ToFrame(lightDirectionWorld)));
         Set(_lightColor, lightColor);
         Set(_skyAmbient, ambient);
         Set(_groundAmbient, ambient * new Vector3(0.75f, 0.68f, 0.6f));
-        Set(_viewPosition, RaylibMath.ToView(eyeWorld));
+        Set(_viewPosition, ToFrame(eyeWorld));
         Set(_hazeColor, RaylibMath.Rgb(haze));
         var range = new Vector2(hazeStart, hazeEnd);
         Raylib.SetShaderValue(_shader, _hazeRange, &range, ShaderUniformDataType.Vec2);
@@ -58,15 +65,17 @@ internal sealed unsafe class LitShader : IDisposable
         fixed (Matrix4x4* first = instances) Raylib.DrawMeshInstanced(mesh, _material, first, instances.Length);
     }
 
-    /// <summary>Puts a colour into the spare row of a raylib-ordered affine matrix, where the vertex shader takes it out.</summary>
-    public static Matrix4x4 PackColor(Matrix4x4 viewMatrix, Platform.Color color)
+    /// <summary>Puts a colour into the spare row of a raylib-ordered (transposed) affine matrix, where the vertex shader takes it out.</summary>
+    public static Matrix4x4 PackColor(Matrix4x4 instance, Platform.Color color)
     {
-        viewMatrix.M41 = color.R;
-        viewMatrix.M42 = color.G;
-        viewMatrix.M43 = color.B;
-        viewMatrix.M44 = color.A;
-        return viewMatrix;
+        instance.M41 = color.R;
+        instance.M42 = color.G;
+        instance.M43 = color.B;
+        instance.M44 = color.A;
+        return instance;
     }
+
+    private Vector3 ToFrame(Vector3 world) => _mirrorX ? RaylibMath.ToView(world) : world;
 
     private void Set(int location, Vector3 value) => Raylib.SetShaderValue(_shader, location, &value, ShaderUniformDataType.Vec3);
 

@@ -6,15 +6,11 @@ namespace SquadTrail.Desktop.Rendering;
 /// <summary>
 /// From the engine's world (y up, +z forward, +x right seen from behind: a left-handed view) to
 /// raylib's right-handed one: x is mirrored, so that a camera looking along +z sees +x on its right.
-/// Raylib keeps matrices transposed relative to System.Numerics.
+/// Raylib keeps matrices transposed relative to System.Numerics; the lit shader mirrors its shapes itself.
 /// </summary>
 internal static class RaylibMath
 {
-    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
-
     public static Vector3 ToView(Vector3 world) => new(-world.X, world.Y, world.Z);
-
-    public static Matrix4x4 ToView(Matrix4x4 world) => Matrix4x4.Transpose(world * Mirror);
 
     public static RlColor ToRaylib(Platform.Color color) => new(Byte(color.R), Byte(color.G), Byte(color.B), Byte(color.A));
 

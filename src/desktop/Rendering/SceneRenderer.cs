@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using SquadTrail.Platform;
 
@@ -11,6 +12,10 @@ namespace SquadTrail.Desktop.Rendering;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
+    // Face culling modes as rlgl numbers them.
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
     private readonly ShapeMeshes _meshes = new();
     private readonly LitShader _shader;
     private readonly SpriteTextures _sprites;
@@ -23,7 +28,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneRenderer(string contentRoot, Log log)
     {
-        _shader = new LitShader(Path.Combine(contentRoot, "shaders"));
+        _shader = new LitShader(Path.Combine(contentRoot, "shaders"), mirrorX: true);
         _sprites = new SpriteTextures(Path.Combine(contentRoot, "sprites"), log);
         _text = new TextPainter(Path.Combine(contentRoot, "fonts", "DejaVuSans-Bold.ttf"));
         _ui = new UIPainter(_text, _sprites);
@@ -45,8 +50,8 @@ internal sealed class SceneRenderer : IDisposable
             var view = ViewOf(camera);
             Raylib.BeginMode3D(view);
             Rlgl.EnableDepthTest();
+            DrawSolids(frame, camera, bottom, width, height);
             Rlgl.DisableBackfaceCulling();
-            DrawSolids(frame, camera, bottom);
             DrawShadows(frame);
             DrawSprites(frame, view);
             DrawParticles(frame, view);
@@ -80,14 +85,44 @@ internal sealed class SceneRenderer : IDisposable
         };
     }
 
-    private void DrawSolids(RenderFrame frame, Platform.Camera camera, Platform.Color haze)
+    /// <summary>
+    /// Lit shapes: what lies outside the view is skipped, round shapes get the detail their size on
+    /// screen needs, and only faces turned to the eye are drawn. The view's x-mirror turns the
+    /// meshes' counter-clockwise fronts clockwise, so the front-wound faces are the ones culled
+    /// (and the back-wound ones for a shape whose own matrix mirrors it back).
+    /// </summary>
+    private void DrawSolids(RenderFrame frame, Platform.Camera camera, Platform.Color haze, int width, int height)
     {
         var light = frame.Light;
         var direction = light?.Transform.Forward ?? Vector3.Normalize(new Vector3(0.4f, -1f, 0.6f));
         _shader.BeginFrame(light, direction, _eye, haze, camera.FarClip * 0.25f, camera.FarClip * 0.9f);
+        var view = new ViewVolume(camera, width, height);
         _batches.Clear();
-        foreach (var item in frame.Meshes) _batches.Add(item, LitShader.PackColor(ShapeMeshes.ViewMatrix(item), item.Color));
-        foreach (var batch in _batches.Batches) _shader.DrawBatch(_meshes[batch.Key.Shape], batch.Instances, batch.Key.Emission, batch.Key.Glossiness);
+        var items = CollectionsMarshal.AsSpan(frame.Meshes);
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            if (!view.Sees(item.World.Translation, ShapeMeshes.BoundingRadius(item), out float depth)) continue;
+            int mesh = _meshes.Pick(item.Shape, view.Pixels(ShapeMeshes.RoundRadius(item), depth));
+            bool mirrored = item.World.GetDeterminant() < 0f;
+            _batches.Add(new BatchKey(mesh, item.Emission, item.Glossiness, mirrored), LitShader.PackColor(ShapeMeshes.InstanceMatrix(item), item.Color));
+        }
+        var batches = _batches.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            if (batch.Matrices.Count == 0) continue;
+            var key = batch.Key;
+            // A plane is one-sided: it is drawn from both sides, as it always was.
+            if (_meshes.IsOneSided(key.Mesh)) Rlgl.DisableBackfaceCulling();
+            else
+            {
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(key.Mirrored ? CullBack : CullFront);
+            }
+            _shader.DrawBatch(_meshes[key.Mesh], batch.Instances, key.Emission, key.Glossiness);
+        }
+        Rlgl.SetCullFace(CullBack);
     }
 
     private void DrawShadows(RenderFrame frame)

@@ -4,68 +4,96 @@ using SquadTrail.Platform;
 
 namespace SquadTrail.Desktop.Rendering;
 
-/// <summary>The unit shapes on the graphics card, built to the sizes <see cref="PrimitiveMesh"/> promises.</summary>
+/// <summary>
+/// The unit shapes on the graphics card, built to the sizes <see cref="PrimitiveMesh"/> promises.
+/// Spheres, joint domes and tubes come in several levels of detail, chosen by size on screen; the
+/// rest have one mesh each. Meshes are known by an id, the batch key of the instanced draws.
+/// </summary>
 internal sealed class ShapeMeshes : IDisposable
 {
-    private readonly Mesh[] _meshes;
+    /// <summary>Sides around a sphere's or a dome's equator at each level of detail.</summary>
+    private static readonly int[] SphereSides = [6, 8, 10, 14, 18, 24, 32];
+
+    /// <summary>Sides around a tube at each level of detail.</summary>
+    private static readonly int[] TubeSides = [6, 8, 10, 14, 20];
+
+    private static readonly float[] SphereLimits = RoundDetail.Limits(SphereSides);
+
+    private static readonly float[] TubeLimits = RoundDetail.Limits(TubeSides);
+
+    /// <summary>Radius of each unit shape's bounding sphere about its origin.</summary>
+    private static readonly float[] UnitBound = new float[Enum.GetValues<DrawShape>().Length];
 
     /// <summary>Raylib's cylinder stands on y 0; ours is centred.</summary>
     private static readonly Matrix4x4 CylinderToCentre = Matrix4x4.CreateTranslation(0f, -1f, 0f);
 
+    private readonly List<Mesh> _meshes = new();
+    private readonly int[] _first = new int[Enum.GetValues<DrawShape>().Length];
+
+    static ShapeMeshes()
+    {
+        UnitBound[(int)DrawShape.Box] = MathF.Sqrt(3f) / 2f;
+        UnitBound[(int)DrawShape.Sphere] = 0.5f;
+        UnitBound[(int)DrawShape.Joint] = 0.5f;
+        UnitBound[(int)DrawShape.Cylinder] = MathF.Sqrt(1.25f);
+        UnitBound[(int)DrawShape.Tube] = MathF.Sqrt(1.25f);
+        UnitBound[(int)DrawShape.Plane] = MathF.Sqrt(0.5f);
+        UnitBound[(int)DrawShape.Cone] = 1f;
+    }
+
     public ShapeMeshes()
     {
-        _meshes = new Mesh[Enum.GetValues<DrawShape>().Length];
-        _meshes[(int)DrawShape.Box] = Raylib.GenMeshCube(1f, 1f, 1f);
-        _meshes[(int)DrawShape.Sphere] = Raylib.GenMeshSphere(0.5f, 12, 18);
-        _meshes[(int)DrawShape.Cylinder] = Raylib.GenMeshCylinder(0.5f, 2f, 18);
-        _meshes[(int)DrawShape.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
-        _meshes[(int)DrawShape.Cone] = Raylib.GenMeshCone(0.5f, 1f, 20);
-        _meshes[(int)DrawShape.Tube] = OpenTube(10);
-        _meshes[(int)DrawShape.Joint] = Raylib.GenMeshSphere(0.5f, 6, 10);
+        Add(DrawShape.Box, Raylib.GenMeshCube(1f, 1f, 1f));
+        Add(DrawShape.Cylinder, Raylib.GenMeshCylinder(0.5f, 2f, 18));
+        Add(DrawShape.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1));
+        Add(DrawShape.Cone, Raylib.GenMeshCone(0.5f, 1f, 20));
+        _first[(int)DrawShape.Sphere] = _meshes.Count;
+        foreach (int sides in SphereSides) _meshes.Add(MeshBuilder.Sphere(sides));
+        _first[(int)DrawShape.Joint] = _meshes.Count;
+        foreach (int sides in SphereSides) _meshes.Add(MeshBuilder.Dome(sides));
+        _first[(int)DrawShape.Tube] = _meshes.Count;
+        foreach (int sides in TubeSides) _meshes.Add(MeshBuilder.OpenTube(sides));
     }
 
-    /// <summary>A cylinder of radius 0.5 from y -1 to 1 without caps: two rings of vertices, smooth normals.</summary>
-    private static unsafe Mesh OpenTube(int slices)
+    private void Add(DrawShape shape, Mesh mesh)
     {
-        var mesh = new Mesh { VertexCount = slices * 2 + 2, TriangleCount = slices * 2 };
-        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(mesh.VertexCount * 3 * sizeof(float)));
-        mesh.Normals = (float*)Raylib.MemAlloc((uint)(mesh.VertexCount * 3 * sizeof(float)));
-        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(mesh.TriangleCount * 3 * sizeof(ushort)));
-        for (int i = 0; i <= slices; i++)
-        {
-            float angle = i * MathF.Tau / slices;
-            float x = MathF.Cos(angle), z = MathF.Sin(angle);
-            for (int ring = 0; ring < 2; ring++)
-            {
-                int v = (i * 2 + ring) * 3;
-                mesh.Vertices[v] = x * 0.5f;
-                mesh.Vertices[v + 1] = ring == 0 ? -1f : 1f;
-                mesh.Vertices[v + 2] = z * 0.5f;
-                mesh.Normals[v] = x;
-                mesh.Normals[v + 1] = 0f;
-                mesh.Normals[v + 2] = z;
-            }
-        }
-        for (int i = 0; i < slices; i++)
-        {
-            ushort a = (ushort)(i * 2), b = (ushort)(i * 2 + 1), c = (ushort)(i * 2 + 2), d = (ushort)(i * 2 + 3);
-            int t = i * 6;
-            mesh.Indices[t] = a;
-            mesh.Indices[t + 1] = b;
-            mesh.Indices[t + 2] = c;
-            mesh.Indices[t + 3] = c;
-            mesh.Indices[t + 4] = b;
-            mesh.Indices[t + 5] = d;
-        }
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
+        _first[(int)shape] = _meshes.Count;
+        _meshes.Add(mesh);
     }
 
-    public Mesh this[DrawShape shape] => _meshes[(int)shape];
+    public Mesh this[int id] => _meshes[id];
 
-    /// <summary>The world matrix of an item as raylib wants it for that shape's mesh.</summary>
-    public static Matrix4x4 ViewMatrix(in MeshDraw item) =>
-        RaylibMath.ToView(item.Shape == DrawShape.Cylinder ? CylinderToCentre * item.World : item.World);
+    /// <summary>True for the plane, the one mesh with faces on one side only.</summary>
+    public bool IsOneSided(int id) => id == _first[(int)DrawShape.Plane];
+
+    /// <summary>The mesh to draw a shape with, given the radius of its round part in pixels.</summary>
+    public int Pick(DrawShape shape, float radiusPixels) => shape switch
+    {
+        DrawShape.Sphere or DrawShape.Joint => _first[(int)shape] + RoundDetail.Pick(SphereLimits, radiusPixels),
+        DrawShape.Tube => _first[(int)shape] + RoundDetail.Pick(TubeLimits, radiusPixels),
+        _ => _first[(int)shape],
+    };
+
+    /// <summary>The radius of the sphere around an item's origin that holds all of it.</summary>
+    public static float BoundingRadius(in MeshDraw item) => UnitBound[(int)item.Shape] * MaxAxis(item.World);
+
+    /// <summary>The radius of an item's round part (a sphere's, a tube's cross-section) in scene units.</summary>
+    public static float RoundRadius(in MeshDraw item) =>
+        0.5f * MathF.Sqrt(MathF.Max(AxisSquared(item.World, 0), AxisSquared(item.World, 2)));
+
+    /// <summary>The world matrix of an item as raylib wants it for that shape's mesh (transposed, not mirrored).</summary>
+    public static Matrix4x4 InstanceMatrix(in MeshDraw item) =>
+        Matrix4x4.Transpose(item.Shape == DrawShape.Cylinder ? CylinderToCentre * item.World : item.World);
+
+    private static float MaxAxis(in Matrix4x4 m) =>
+        MathF.Sqrt(MathF.Max(AxisSquared(m, 0), MathF.Max(AxisSquared(m, 1), AxisSquared(m, 2))));
+
+    private static float AxisSquared(in Matrix4x4 m, int row) => row switch
+    {
+        0 => m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+        1 => m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23,
+        _ => m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33,
+    };
 
     public void Dispose()
     {

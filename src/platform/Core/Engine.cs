@@ -57,6 +57,8 @@ public sealed class Engine : IDisposable
 
     internal Lifecycle Lifecycle { get; }
 
+    internal RenderList Renders { get; } = new();
+
     /// <summary>Objects at the top of the hierarchy, in every loaded scene and among the survivors.</summary>
     public IReadOnlyList<GameObject> RootObjects => Lifecycle.Roots;
 

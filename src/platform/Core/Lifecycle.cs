@@ -45,6 +45,7 @@ internal sealed class Lifecycle
     public void Attach(Component component)
     {
         component.OnAttached();
+        _engine.Renders.Attached(component);
         if (component is not Behaviour behaviour) return;
         var hooks = HookTable.Of(behaviour.GetType());
         if ((hooks & Hooks.Frame) != 0) behaviour.FrameSlot = Add(_frame, behaviour);
@@ -144,6 +145,7 @@ internal sealed class Lifecycle
         foreach (var component in gameObject.Components)
         {
             component.OnDetached();
+            _engine.Renders.Detached(component);
             if (component is not Behaviour behaviour) continue;
             _engine.Routines.StopAllOf(behaviour);
             Clear(_frame, ref behaviour.FrameSlot);

@@ -3,9 +3,10 @@ using System.Numerics;
 namespace SquadTrail.Platform;
 
 /// <summary>
-/// Walks the active scene objects and fills a <see cref="RenderFrame"/>: meshes with their world
-/// matrices and colours, stickman bodies as capsules from their limb objects, shadows, particles,
-/// sprites, 3D texts and canvases. The first camera and the first light found are the ones used.
+/// Fills a <see cref="RenderFrame"/> from the engine's render list (things join it as they are
+/// enabled, so nothing is searched for): meshes with their world matrices and colours, stickman
+/// bodies as tubes and joint spheres placed from their limbs' kept world matrices, shadows,
+/// particles, sprites, 3D texts and canvases. The first camera and the first light are the ones used.
 /// </summary>
 public sealed class RenderCollector
 {
@@ -18,47 +19,40 @@ public sealed class RenderCollector
     public void Collect(Engine engine, RenderFrame frame)
     {
         frame.Clear();
-        var roots = engine.RootObjects;
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i].Transform, frame);
+        var list = engine.Renders;
+        var others = list.Others;
+        for (int i = 0; i < others.Count; i++) AddOther(others[i], frame);
+        var meshes = list.Meshes;
+        for (int i = 0; i < meshes.Count; i++) AddMesh((MeshRenderer)meshes[i], frame);
+        var bodies = list.Bodies;
+        for (int i = 0; i < bodies.Count; i++) AddStickman((SkinnedMeshRenderer)bodies[i], frame);
         UIEventSystem.SortStable(frame.ScreenCanvases);
     }
 
-    private static void Visit(Transform node, RenderFrame frame)
+    private static void AddOther(Component component, RenderFrame frame)
     {
-        var gameObject = node.GameObject;
-        if (!gameObject.ActiveInHierarchy) return;
-        var components = gameObject.Components;
-        for (int i = 0; i < components.Count; i++)
+        if (!component.GameObject.ActiveInHierarchy) return;
+        switch (component)
         {
-            switch (components[i])
-            {
-                case MeshRenderer { Enabled: true } mesh:
-                    AddMesh(mesh, frame);
-                    break;
-                case SkinnedMeshRenderer { Enabled: true } body:
-                    AddStickman(body, frame);
-                    break;
-                case ParticleEffect { ParticleCount: > 0 } effect:
-                    frame.Particles.Add(effect);
-                    break;
-                case SpriteRenderer { Enabled: true, Sprite: not null } sprite:
-                    frame.Sprites.Add(sprite);
-                    break;
-                case TextMesh { Enabled: true } text when text.Text.Length > 0:
-                    frame.Texts.Add(text);
-                    break;
-                case Canvas canvas:
-                    (canvas.Mode == CanvasMode.WorldSpace ? frame.WorldCanvases : frame.ScreenCanvases).Add(canvas);
-                    break;
-                case Camera { Enabled: true } camera when frame.Camera is null:
-                    frame.Camera = camera;
-                    break;
-                case DirectionalLight light when frame.Light is null:
-                    frame.Light = light;
-                    break;
-            }
+            case ParticleEffect { ParticleCount: > 0 } effect:
+                frame.Particles.Add(effect);
+                break;
+            case SpriteRenderer { Enabled: true, Sprite: not null } sprite:
+                frame.Sprites.Add(sprite);
+                break;
+            case TextMesh { Enabled: true } text when text.Text.Length > 0:
+                frame.Texts.Add(text);
+                break;
+            case Canvas canvas:
+                (canvas.Mode == CanvasMode.WorldSpace ? frame.WorldCanvases : frame.ScreenCanvases).Add(canvas);
+                break;
+            case Camera { Enabled: true } camera when frame.Camera is null:
+                frame.Camera = camera;
+                break;
+            case DirectionalLight light when frame.Light is null:
+                frame.Light = light;
+                break;
         }
-        for (int i = 0; i < node.ChildCount; i++) Visit(node.GetChild(i), frame);
     }
 
     private static void AddMesh(MeshRenderer renderer, RenderFrame frame)
@@ -101,50 +95,83 @@ public sealed class RenderCollector
     {
         var limbs = FindLimbsCached(body);
         if (limbs is null) return;
-        var skin = body.MaterialForSlot(SkinnedMeshRenderer.BodySlot);
-        var head = body.MaterialForSlot(SkinnedMeshRenderer.HeadSlot);
+        var skin = new Surface(body.MaterialForSlot(SkinnedMeshRenderer.BodySlot));
+        var headSurface = new Surface(body.MaterialForSlot(SkinnedMeshRenderer.HeadSlot));
         float radius = body.EffectiveLimbRadius;
-        // One tube per limb and one sphere per joint: shared joints are drawn once.
-        var chestTop = Tube(limbs.Chest, Stickman.ChestLength, radius * 1.35f, skin, frame, up: true);
-        Joint(limbs.Chest.Position, radius * 1.35f, skin, frame);
-        Joint(chestTop, radius * 1.35f, skin, frame);
-        Arm(limbs.UpperArmL, limbs.LowerArmL, radius, skin, frame);
-        Arm(limbs.UpperArmR, limbs.LowerArmR, radius, skin, frame);
-        Leg(limbs.UpperLegL, limbs.LowerLegL, radius, skin, frame);
-        Leg(limbs.UpperLegR, limbs.LowerLegR, radius, skin, frame);
-        var headWorld = Matrix4x4.CreateScale(Stickman.HeadRadius * 2f) * Matrix4x4.CreateTranslation(limbs.Head.Position);
-        frame.Meshes.Add(new MeshDraw(DrawShape.Sphere, headWorld, head.Color, head.EmissionColor, head.Glossiness));
-        AddShadow(limbs.Hips.Position, 0.45f, frame);
+        // Each limb's kept world matrix is read once; tubes and joints are built from its rows, so
+        // they follow the limb's turn and the character's scale without walking parents again.
+        // One tube per limb and one joint dome per joint, facing out of the tube it closes: the
+        // dome's other half would lie inside the tube. At a bend the dome on the upper limb's end
+        // covers the outside of the elbow or knee; the inside of the bend is within both tubes.
+        var chest = limbs.Chest.WorldMatrix;
+        Joint(chest, chest.Translation, -1f, radius * 1.35f, skin, frame);
+        Joint(chest, Tube(chest, Stickman.ChestLength, radius * 1.35f, skin, frame), 1f, radius * 1.35f, skin, frame);
+        Limb(limbs.UpperArmL, limbs.LowerArmL, Stickman.UpperArmLength, Stickman.LowerArmLength, radius, 1f, 1f, 0.92f, skin, frame);
+        Limb(limbs.UpperArmR, limbs.LowerArmR, Stickman.UpperArmLength, Stickman.LowerArmLength, radius, 1f, 1f, 0.92f, skin, frame);
+        Limb(limbs.UpperLegL, limbs.LowerLegL, Stickman.UpperLegLength, Stickman.LowerLegLength, radius, 1.1f, 1.05f, 1f, skin, frame);
+        Limb(limbs.UpperLegR, limbs.LowerLegR, Stickman.UpperLegLength, Stickman.LowerLegLength, radius, 1.1f, 1.05f, 1f, skin, frame);
+        var head = limbs.Head.WorldMatrix;
+        frame.Meshes.Add(headSurface.Draw(DrawShape.Sphere, Round(head, head.Translation, 1f, Stickman.HeadRadius * 2f)));
+        // The hips' matrix is already worked out as the chest's parent.
+        AddShadow(limbs.Hips.WorldMatrix.Translation, 0.45f, frame);
     }
 
-    private static void Arm(Transform upper, Transform lower, float radius, Material material, RenderFrame frame)
+    /// <summary>An arm or a leg: the upper tube, the lower one, and domes at the root, the bend and the far end (radii as shares of the limb radius).</summary>
+    private static void Limb(Transform upper, Transform lower, float upperLength, float lowerLength, float radius,
+        float upperShare, float bendShare, float lowerShare, in Surface surface, RenderFrame frame)
     {
-        Joint(upper.Position, radius, material, frame);
-        var elbow = Tube(upper, Stickman.UpperArmLength, radius, material, frame);
-        Joint(elbow, radius, material, frame);
-        Joint(Tube(lower, Stickman.LowerArmLength, radius * 0.92f, material, frame), radius * 0.92f, material, frame);
+        var top = upper.WorldMatrix;
+        Joint(top, top.Translation, 1f, radius * upperShare, surface, frame);
+        Joint(top, Tube(top, -upperLength, radius * upperShare, surface, frame), -1f, radius * bendShare, surface, frame);
+        var bottom = lower.WorldMatrix;
+        Joint(bottom, Tube(bottom, -lowerLength, radius * lowerShare, surface, frame), -1f, radius * lowerShare, surface, frame);
     }
 
-    private static void Leg(Transform upper, Transform lower, float radius, Material material, RenderFrame frame)
+    /// <summary>
+    /// The tube of a limb from its joint along its local y by <paramref name="length"/> (negative
+    /// points down the limb); returns the far end.
+    /// </summary>
+    private static Vector3 Tube(in Matrix4x4 limb, float length, float radius, in Surface surface, RenderFrame frame)
     {
-        Joint(upper.Position, radius * 1.1f, material, frame);
-        var knee = Tube(upper, Stickman.UpperLegLength, radius * 1.1f, material, frame);
-        Joint(knee, radius * 1.05f, material, frame);
-        Joint(Tube(lower, Stickman.LowerLegLength, radius, material, frame), radius, material, frame);
+        var world = Round(limb, limb.Translation, MathF.Sign(length), radius * 2f);
+        var along = new Vector3(limb.M21, limb.M22, limb.M23) * (length / 2f);
+        var middle = limb.Translation + along;
+        world.M21 = along.X;
+        world.M22 = along.Y;
+        world.M23 = along.Z;
+        world.Translation = middle;
+        frame.Meshes.Add(surface.Draw(DrawShape.Tube, world));
+        return middle + along;
     }
 
-    /// <summary>The tube of a limb from its joint along its length; returns the far end.</summary>
-    private static Vector3 Tube(Transform limb, float length, float radius, Material material, RenderFrame frame, bool up = false)
+    /// <summary>A joint dome facing along the limb's y (<paramref name="facing"/> 1) or against it (-1).</summary>
+    private static void Joint(in Matrix4x4 limb, Vector3 centre, float facing, float radius, in Surface surface, RenderFrame frame) =>
+        frame.Meshes.Add(surface.Draw(DrawShape.Joint, Round(limb, centre, facing, radius * 2f)));
+
+    /// <summary>
+    /// A unit round shape of that diameter at <paramref name="centre"/>, turned and scaled as the
+    /// limb is. Facing -1 turns it half about z, so its y points the other way without a mirror
+    /// (a mirrored matrix would turn its faces inside out).
+    /// </summary>
+    private static Matrix4x4 Round(in Matrix4x4 limb, Vector3 centre, float facing, float diameter)
     {
-        var start = limb.Position;
-        var end = limb.TransformPoint(new Vector3(0f, up ? length : -length, 0f));
-        AddTube(start, end, radius, material, frame);
-        return end;
+        float turned = facing * diameter;
+        return new Matrix4x4(
+            limb.M11 * turned, limb.M12 * turned, limb.M13 * turned, 0f,
+            limb.M21 * turned, limb.M22 * turned, limb.M23 * turned, 0f,
+            limb.M31 * diameter, limb.M32 * diameter, limb.M33 * diameter, 0f,
+            centre.X, centre.Y, centre.Z, 1f);
     }
 
-    private static void Joint(Vector3 centre, float radius, Material material, RenderFrame frame) =>
-        frame.Meshes.Add(new MeshDraw(DrawShape.Joint, Matrix4x4.CreateScale(radius * 2f) * Matrix4x4.CreateTranslation(centre),
-            material.Color, material.EmissionColor, material.Glossiness));
+    /// <summary>A material's look read once per stickman, not once per part.</summary>
+    private readonly struct Surface(Material material)
+    {
+        private readonly Color _color = material.Color;
+        private readonly Color _emission = material.EmissionColor;
+        private readonly float _glossiness = material.Glossiness;
+
+        public MeshDraw Draw(DrawShape shape, Matrix4x4 world) => new(shape, world, _color, _emission, _glossiness);
+    }
 
     /// <summary>A capsule between two points: a tube with a sphere on each end.</summary>
     private static void AddCapsule(Vector3 start, Vector3 end, float radius, Material material, RenderFrame frame)

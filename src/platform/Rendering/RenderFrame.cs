@@ -14,7 +14,10 @@ public enum DrawShape
     /// <summary>A cylinder without end caps (radius 0.5, height 2, centred): the middle of a capsule.</summary>
     Tube,
 
-    /// <summary>A sphere of diameter 1 with few faces: the round end of a capsule, small on screen.</summary>
+    /// <summary>
+    /// The round end of a tube: the upper half (y ≥ 0, open at y 0) of a sphere of diameter 1. Its
+    /// dome faces out of the tube it closes; the half inside the tube is never drawn.
+    /// </summary>
     Joint,
 }
 

@@ -8,8 +8,22 @@ namespace SquadTrail.Platform;
 public abstract class Renderer : Component
 {
     private bool _firstSlotIsInstance;
+    private bool _enabled = true;
+    private bool _attached;
 
-    [Configured] public bool Enabled { get; set; } = true;
+    /// <summary>Place in the engine's render list, or -1 while not drawn.</summary>
+    internal int ListSlot = -1;
+
+    [Configured]
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            _enabled = value;
+            Refresh();
+        }
+    }
 
     [Configured] public bool CastShadows { get; set; } = true;
 
@@ -49,4 +63,24 @@ public abstract class Renderer : Component
 
     /// <summary>The material of a part; a part beyond the last slot uses the last slot.</summary>
     public Material MaterialForSlot(int slot) => Materials.Length == 0 ? SharedMaterial : Materials[Math.Min(slot, Materials.Length - 1)];
+
+    protected internal override void OnAttached()
+    {
+        _attached = true;
+        Refresh();
+    }
+
+    protected internal override void OnActiveChanged(bool activeInHierarchy) => Refresh();
+
+    protected internal override void OnDetached()
+    {
+        _attached = false;
+        Engine.Renders.Show(this, false);
+    }
+
+    /// <summary>Joins or leaves the render list; only attached renderers (never a template's) are listed.</summary>
+    private void Refresh()
+    {
+        if (_attached) Engine.Renders.Show(this, _enabled && GameObject.ActiveInHierarchy);
+    }
 }

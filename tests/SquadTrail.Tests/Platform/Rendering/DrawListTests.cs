@@ -99,4 +99,56 @@ public class DrawListTests
         }
         Assert.Equal(new[] { 2, 2, 1, 1, 1 }, counts);
     }
+
+    /// <summary>Rest pose, a bent knee and elbow, a turned and bigger character.</summary>
+    [Theory]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(70f, -80f, 1f)]
+    [InlineData(-30f, 100f, 2f)]
+    public void EveryTubeEndIsClosedByADomeThatFacesOutOfIt(float kneeDegrees, float elbowDegrees, float scale)
+    {
+        var engine = new Engine();
+        var character = engine.CreateObject("Soldier");
+        var limbs = Stickman.Build(engine, character.Transform);
+        character.AddComponent<SkinnedMeshRenderer>();
+        character.Transform.LocalScale = new Vector3(scale);
+        character.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(WorldAxes.Up, 0.7f);
+        limbs.LowerLegL.LocalRotation = Quaternion.CreateFromAxisAngle(WorldAxes.Right, kneeDegrees * MathF.PI / 180f);
+        limbs.LowerArmR.LocalRotation = Quaternion.CreateFromAxisAngle(WorldAxes.Right, elbowDegrees * MathF.PI / 180f);
+        limbs.UpperArmL.LocalRotation = Quaternion.CreateFromAxisAngle(WorldAxes.Forward, 1.2f);
+        var frame = new RenderFrame();
+        new RenderCollector().Collect(engine, frame);
+
+        // A mirrored matrix would turn a part's faces inside out.
+        Assert.All(frame.Meshes, m => Assert.True(m.World.GetDeterminant() > 0f, $"{m.Shape} is mirrored"));
+        var tubes = frame.Meshes.Where(m => m.Shape == DrawShape.Tube).Select(m => (Middle: m.World.Translation, Half: Row(m.World, 2))).ToList();
+        var joints = frame.Meshes.Where(m => m.Shape == DrawShape.Joint).Select(m => (Centre: m.World.Translation, Facing: Row(m.World, 2))).ToList();
+        static bool At(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
+
+        foreach (var (middle, half) in tubes)
+        {
+            Assert.Contains(joints, j => At(j.Centre, middle + half));
+            Assert.Contains(joints, j => At(j.Centre, middle - half));
+        }
+        foreach (var (centre, facing) in joints)
+        {
+            // Where a tube ends the dome carries on past it; where one only starts, it faces back.
+            var ending = tubes.Where(t => At(t.Middle + t.Half, centre)).ToList();
+            if (ending.Count > 0) Assert.All(ending, t => Assert.True(Vector3.Dot(facing, t.Half) > 0f));
+            else Assert.All(tubes.Where(t => At(t.Middle - t.Half, centre)), t => Assert.True(Vector3.Dot(facing, t.Half) < 0f));
+        }
+
+        // Thickness follows the character's size, as its length does.
+        var chest = frame.Meshes.First(m => m.Shape == DrawShape.Tube);
+        Assert.Equal(0.075f * 1.35f * 2f * scale, Row(chest.World, 1).Length(), 4);
+        var head = Assert.Single(frame.Meshes, m => m.Shape == DrawShape.Sphere);
+        Assert.Equal(Stickman.HeadRadius * 2f * scale, Row(head.World, 1).Length(), 4);
+    }
+
+    private static Vector3 Row(Matrix4x4 m, int row) => row switch
+    {
+        1 => new Vector3(m.M11, m.M12, m.M13),
+        2 => new Vector3(m.M21, m.M22, m.M23),
+        _ => new Vector3(m.M31, m.M32, m.M33),
+    };
 }
