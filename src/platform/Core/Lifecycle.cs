@@ -115,8 +115,11 @@ internal sealed class Lifecycle
 
     public void ActiveChanged(GameObject gameObject, bool active)
     {
-        foreach (var component in gameObject.Components)
+        // By index: a foreach over the read-only list boxes its enumerator at every (de)activation.
+        var components = gameObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             component.OnActiveChanged(active);
             if (component is not Behaviour behaviour) continue;
             if (active)

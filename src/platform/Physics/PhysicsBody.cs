@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -7,38 +8,41 @@ namespace SquadTrail.Platform;
 /// <summary>
 /// One Jitter body and the object it moves with: the body of a <see cref="Rigidbody"/>, or the static
 /// body of a collider without one (every trigger has its own). The Jitter body sits at the centre of
-/// mass, <see cref="CenterOffset"/> from the object's origin in the object's frame.
+/// mass, <see cref="CenterOffset"/> from the object's origin in the object's frame. A body whose
+/// object leaves the simulation stays in its Jitter world, parked, and is used again when the object
+/// comes back, so a pooled copy re-enters without allocating.
 /// </summary>
 internal sealed class PhysicsBody
 {
     private readonly PhysicsWorld _world;
     private bool _configured;
 
-    public PhysicsBody(PhysicsWorld world, RigidBody jitter, GameObject owner, Rigidbody? component, Vector3 centerOffset)
+    public PhysicsBody(PhysicsWorld world, World home, GameObject owner, Rigidbody? component)
     {
         _world = world;
-        Jitter = jitter;
+        Home = home;
+        Jitter = home.CreateRigidBody();
         Owner = owner;
         Component = component;
-        CenterOffset = centerOffset;
-        jitter.Tag = this;
-        for (var parent = owner.Transform.Parent; parent is not null; parent = parent.Parent) Depth++;
-        Group = component is null ? null : TopmostBodyObject(owner);
+        Jitter.Tag = this;
     }
 
     public RigidBody Jitter { get; }
+
+    /// <summary>The Jitter world the body was made in; a body kept from an earlier world is not reused.</summary>
+    public World Home { get; }
 
     public GameObject Owner { get; }
 
     public Rigidbody? Component { get; }
 
-    public Vector3 CenterOffset { get; }
+    public Vector3 CenterOffset { get; private set; }
 
     /// <summary>Number of parents of the owner: dynamic bodies write their poses parents first.</summary>
-    public int Depth { get; }
+    public int Depth { get; private set; }
 
     /// <summary>The topmost object with a rigid body in this body's hierarchy: bodies of one group never collide.</summary>
-    public GameObject? Group { get; }
+    public GameObject? Group { get; private set; }
 
     public List<ColliderShape> Shapes { get; } = new();
 
@@ -70,6 +74,23 @@ internal sealed class PhysicsBody
             return null;
         }
     }
+
+    /// <summary>
+    /// Readies the body to enter the simulation, new or kept from an earlier use: the owner may have
+    /// moved to another parent since, and the flags are pushed into Jitter afresh.
+    /// </summary>
+    public void Enter(Vector3 centerOffset)
+    {
+        CenterOffset = centerOffset;
+        Depth = 0;
+        for (var parent = Owner.Transform.Parent; parent is not null; parent = parent.Parent) Depth++;
+        Group = Component is null ? null : TopmostBodyObject(Owner);
+        _configured = false;
+        Jitter.SetActivationState(true);
+    }
+
+    /// <summary>Out of the simulation but kept for the next use: static and shapeless, it takes no part in a step.</summary>
+    public void Park() => Jitter.MotionType = MotionType.Static;
 
     /// <summary>Places the Jitter body for the owner's pose; each of Jitter's setters updates the broad phase, so only what changed is set.</summary>
     public void SetPose(in WorldPose pose)

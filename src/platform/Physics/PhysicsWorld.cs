@@ -145,12 +145,15 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         foreach (var collider in _colliders)
         {
             collider.Shape = null;
+            collider.SpareShape = null;
+            collider.OwnBody = null;
             Queue(collider);
         }
         foreach (var body in _bodies)
         {
             if (body.Component is not { } rigidbody) continue;
             rigidbody.Body = null;
+            rigidbody.SpareBody = null;
             Queue(rigidbody);
         }
         foreach (var joint in _joints)
@@ -243,8 +246,14 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 case Rigidbody { Body: not null, WantsSimulation: false } rigidbody:
                     RemoveBody(rigidbody);
                     break;
+                case Rigidbody { Body: null } rigidbody when rigidbody.GameObject.IsDestroyed:
+                    Discard(rigidbody);
+                    break;
                 case ShapeCollider { Shape: not null } collider when !collider.WantsSimulation || collider.NeedsRebuild:
                     RemoveCollider(collider, endContacts: !collider.WantsSimulation);
+                    break;
+                case ShapeCollider { Shape: null } collider when collider.GameObject.IsDestroyed:
+                    Discard(collider);
                     break;
             }
         }
@@ -300,12 +309,12 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         var pose = WorldPose.Of(rigidbody.Transform);
         _scratch.Clear();
         rigidbody.GameObject.GetComponentsInChildren(_scratch);
-        var jitter = _world.CreateRigidBody();
-        var body = new PhysicsBody(this, jitter, rigidbody.GameObject, rigidbody, CenterOfMass(rigidbody, pose));
+        var body = rigidbody.SpareBody is { } spare && spare.Home == _world ? spare : NewBody(rigidbody.GameObject, rigidbody);
+        rigidbody.SpareBody = null;
+        body.Enter(CenterOfMass(rigidbody, pose));
         body.Synced = pose;
         body.SetPose(pose);
-        body.PreviousPosition = jitter.Position;
-        jitter.BeginCollide += _collisions.OnBeginCollide;
+        body.PreviousPosition = body.Jitter.Position;
         rigidbody.Body = body;
         body.ApplySettings();
         body.ApplyMass();
@@ -335,9 +344,32 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         {
             if (joint.Uses(body)) joint.Unbuild(_world);
         }
-        body.Jitter.BeginCollide -= _collisions.OnBeginCollide;
         RemoveFromBodies(body);
         rigidbody.Body = null;
+        body.Park();
+        rigidbody.SpareBody = body;
+        if (rigidbody.GameObject.IsDestroyed) Discard(rigidbody);
+    }
+
+    private PhysicsBody NewBody(GameObject owner, Rigidbody? rigidbody)
+    {
+        var body = new PhysicsBody(this, _world, owner, rigidbody);
+        if (rigidbody is not null) body.Jitter.BeginCollide += _collisions.OnBeginCollide;
+        return body;
+    }
+
+    /// <summary>A destroyed rigid body's kept Jitter body leaves its world (unless that world is already gone).</summary>
+    private void Discard(Rigidbody rigidbody)
+    {
+        if (rigidbody.SpareBody is { } spare && spare.Home == _world) _world.Remove(spare.Jitter);
+        rigidbody.SpareBody = null;
+    }
+
+    private void Discard(ShapeCollider collider)
+    {
+        if (collider.OwnBody is { } own && own.Home == _world) _world.Remove(own.Jitter);
+        collider.OwnBody = null;
+        collider.SpareShape = null;
     }
 
     private void AddCollider(ShapeCollider collider)
@@ -348,7 +380,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         if (rigidbody?.Body is { } owned && !collider.IsTrigger) body = owned;
         else
         {
-            body = new PhysicsBody(this, _world.CreateRigidBody(), collider.GameObject, null, Vector3.Zero);
+            if (collider.OwnBody?.Home != _world) collider.OwnBody = NewBody(collider.GameObject, null);
+            body = collider.OwnBody;
+            body.Enter(Vector3.Zero);
             body.Synced = pose;
             body.SetPose(pose);
             body.PreviousPosition = body.Jitter.Position;
@@ -360,7 +394,15 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         var center = pose.TransformPoint(collider.Center);
         var translation = Vector3.Transform(center - (Vector3)jitter.Position, toBody);
         var rotation = JMatrix.CreateFromQuaternion(toBody * pose.Rotation * collider.PrimitiveRotation);
-        var shape = new ColliderShape(collider, body, rigidbody?.Body is null ? null : rigidbody, collider.CreatePrimitive(pose.Scale), translation, rotation);
+        var owner = rigidbody?.Body is null ? null : rigidbody;
+        ColliderShape shape;
+        if (collider.SpareShape is { } spare && spare.Fits(body, owner, pose.Scale))
+        {
+            shape = spare;
+            shape.Place(translation, rotation);
+        }
+        else shape = new ColliderShape(collider, body, owner, pose.Scale, translation, rotation);
+        collider.SpareShape = null;
         jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
         body.Shapes.Add(shape);
         body.ApplyMass();
@@ -385,6 +427,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
         _colliders.Remove(collider);
         collider.Shape = null;
+        collider.SpareShape = collider.NeedsRebuild ? null : shape;
+        if (collider.GameObject.IsDestroyed) Discard(collider);
     }
 
     private void AddToBodies(PhysicsBody body)
@@ -395,9 +439,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         _depthOrderStale = true;
     }
 
+    /// <summary>Takes the body out of the step; its Jitter body stays, shapeless, for the next use.</summary>
     private void RemoveFromBodies(PhysicsBody body)
     {
-        _world.Remove(body.Jitter);
         int index = body.SimulationIndex;
         var last = _bodies[^1];
         _bodies[index] = last;

@@ -12,7 +12,8 @@ namespace SquadTrail.Platform;
 /// at the next physics step. A solid collider on a child of its body keeps the offset from that body
 /// that it had when it entered the simulation, and a collider whose <see cref="Collider.IsTrigger"/>
 /// changes keeps the body it had (contacts and rays read the flag at once); switch it off and on to
-/// place it anew.
+/// place it anew. A collider taken out of the simulation (its object deactivated, a pooled copy
+/// despawned) keeps its shape and body and comes back without allocating.
 /// </summary>
 public abstract class ShapeCollider : Collider
 {
@@ -20,6 +21,10 @@ public abstract class ShapeCollider : Collider
 
     private PhysicsWorld? _world;
     internal ColliderShape? Shape;
+    /// <summary>The shape of the last use, kept while the collider is out of the simulation.</summary>
+    internal ColliderShape? SpareShape;
+    /// <summary>The static body that carries the collider when it is a trigger or has no rigid body; kept between uses.</summary>
+    internal PhysicsBody? OwnBody;
     internal bool QueuedForSync;
     internal bool NeedsRebuild;
     internal long ContactId;
@@ -64,6 +69,7 @@ public abstract class ShapeCollider : Collider
 
     protected void GeometryChanged()
     {
+        SpareShape = null;
         if (_world is null || Shape is null) return;
         NeedsRebuild = true;
         _world.Queue(this);
