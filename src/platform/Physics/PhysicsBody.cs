@@ -92,13 +92,22 @@ internal sealed class PhysicsBody
     /// <summary>Out of the simulation but kept for the next use: static and shapeless, it takes no part in a step.</summary>
     public void Park() => Jitter.MotionType = MotionType.Static;
 
-    /// <summary>Places the Jitter body for the owner's pose; each of Jitter's setters updates the broad phase, so only what changed is set.</summary>
+    /// <summary>
+    /// Places the Jitter body for the owner's pose. Each of Jitter's setters updates the broad phase, so
+    /// only what changed is set, and a body that both moved and turned takes its new orientation
+    /// straight into its data and updates the broad phase once, through the position.
+    /// </summary>
     public void SetPose(in WorldPose pose)
     {
         JQuaternion orientation = pose.Rotation;
-        if (Jitter.Orientation != orientation) Jitter.Orientation = orientation;
         JVector position = pose.Position + Vector3.Transform(CenterOffset, pose.Rotation);
-        if (Jitter.Position != position) Jitter.Position = position;
+        bool turned = Jitter.Orientation != orientation;
+        if (Jitter.Position != position)
+        {
+            if (turned) Jitter.Data.Orientation = orientation;
+            Jitter.Position = position;
+        }
+        else if (turned) Jitter.Orientation = orientation;
     }
 
     /// <summary>The owner's origin for the body's current pose.</summary>
@@ -135,6 +144,7 @@ internal sealed class PhysicsBody
         var motion = rb.Motion;
         if (!_configured || Jitter.MotionType != motion)
         {
+            if (_configured) _world.MotionChanged();
             _configured = true;
             Jitter.MotionType = motion;
             ApplyMass();

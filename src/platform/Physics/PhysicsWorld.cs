@@ -115,8 +115,6 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         SortByDepth();
         FollowMovedDynamicBodies();
         _world.Step(step, false);
-        // Dynamic bodies first, so that what follows a transform below one (a trigger on a
-        // character) is placed where the character is now.
         foreach (var body in _bodies)
         {
             if (body.IsDynamic) WriteBack(body);
@@ -455,9 +453,27 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     {
         if (!_depthOrderStale) return;
         _depthOrderStale = false;
+        // Only dynamic bodies write poses, so only their order counts; bodies that follow their
+        // transforms (a pooled bullet coming and going every step) seldom disturb it.
+        if (DynamicBodiesInDepthOrder()) return;
         _bodies.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].SimulationIndex = i;
     }
+
+    private bool DynamicBodiesInDepthOrder()
+    {
+        int depth = 0;
+        foreach (var body in _bodies)
+        {
+            if (!body.IsDynamic) continue;
+            if (body.Depth < depth) return false;
+            depth = body.Depth;
+        }
+        return true;
+    }
+
+    /// <summary>A body turned between dynamic and kinematic: dynamic bodies may now be out of depth order.</summary>
+    internal void MotionChanged() => _depthOrderStale = true;
 
     /// <summary>A dynamic body whose transform was moved by code since the last step jumps there.</summary>
     private void FollowMovedDynamicBodies()

@@ -110,6 +110,32 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void Nested_bodies_that_entered_child_first_as_kinematic_keep_their_offset_once_they_turn_dynamic()
+    {
+        using var scene = new PhysicsTestScene();
+        var parent = scene.Object("Hips", new Vector3(0f, 5f, 0f));
+        var child = scene.Sphere("Chest", new Vector3(0f, 6f, 0f), 0.2f, parent: parent.Transform);
+        var childBody = PhysicsTestScene.Body(child, kinematic: true);
+        scene.Frames(1);
+        // The parent's body enters after the child's, so the child comes first in the simulation.
+        parent.AddComponent<SphereCollider>().Radius = 0.2f;
+        var parentBody = parent.AddComponent<Rigidbody>();
+        parentBody.IsKinematic = true;
+        scene.Frames(1);
+
+        foreach (var body in new[] { parentBody, childBody })
+        {
+            body.IsKinematic = false;
+            body.UseGravity = false;
+            body.Velocity = new Vector3(3f, 0f, 0f);
+        }
+        scene.Frames(20);
+
+        Assert.Equal(1.2f, parent.Transform.Position.X, 1);
+        Assert.Equal(parent.Transform.Position.X, child.Transform.Position.X, 2);
+    }
+
+    [Fact]
     public void The_same_scene_run_twice_ends_in_exactly_the_same_poses()
     {
         static Vector3[] Run()
