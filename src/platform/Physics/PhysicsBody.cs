@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -45,6 +46,16 @@ internal sealed class PhysicsBody
     public GameObject? Group { get; private set; }
 
     public List<ColliderShape> Shapes { get; } = new();
+
+    /// <summary>The collider shape whose Jitter shape is <paramref name="shape"/>; a body holds one or a few.</summary>
+    public ColliderShape? ShapeOf(RigidBodyShape shape)
+    {
+        foreach (var own in Shapes)
+        {
+            if (own.Jitter == shape) return own;
+        }
+        return null;
+    }
 
     /// <summary>The owner's world pose as last read or written, to tell when code moved the transform.</summary>
     public WorldPose Synced { get; set; }

@@ -95,7 +95,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         var unit = Vector3.Normalize(direction);
         _rayMask = mask;
         if (!_world.DynamicTree.RayCast(origin, unit, maxDistance, _rayFilter, _rayInsideFilter, out var proxy, out var normal, out float distance)) return false;
-        hit = new RaycastHit(((ColliderShape)proxy!).Collider, origin + unit * distance, normal, distance);
+        hit = new RaycastHit(ColliderShape.Of(proxy)!.Collider, origin + unit * distance, normal, distance);
         return true;
     }
 
@@ -391,17 +391,17 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         var toBody = Quaternion.Inverse(jitter.Orientation);
         var center = pose.TransformPoint(collider.Center);
         var translation = Vector3.Transform(center - (Vector3)jitter.Position, toBody);
-        var rotation = JMatrix.CreateFromQuaternion(toBody * pose.Rotation * collider.PrimitiveRotation);
+        JQuaternion rotation = toBody * pose.Rotation * collider.PrimitiveRotation;
         var owner = rigidbody?.Body is null ? null : rigidbody;
         ColliderShape shape;
-        if (collider.SpareShape is { } spare && spare.Fits(body, owner, pose.Scale))
+        if (collider.SpareShape is { } spare && spare.Fits(body, owner, pose.Scale, translation, rotation))
         {
             shape = spare;
             shape.Place(translation, rotation);
         }
         else shape = new ColliderShape(collider, body, owner, pose.Scale, translation, rotation);
         collider.SpareShape = null;
-        jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        jitter.AddShape(shape.Jitter, MassInertiaUpdateMode.Preserve);
         body.Shapes.Add(shape);
         body.ApplyMass();
         body.MovedStep = ContactStep;
@@ -415,7 +415,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         var shape = collider.Shape!;
         var body = shape.Body;
         if (endContacts) _triggers.Purge(collider);
-        body.Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        body.Jitter.RemoveShape(shape.Jitter, MassInertiaUpdateMode.Preserve);
         body.Shapes.Remove(shape);
         if (body.Component is null) RemoveFromBodies(body);
         else
@@ -548,14 +548,14 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     private bool AcceptsRay(IDynamicTreeProxy proxy) =>
-        proxy is ColliderShape shape && !shape.Collider.IsTrigger && _rayMask.Contains(shape.Collider.GameObject.Layer);
+        ColliderShape.Of(proxy) is { } shape && !shape.Collider.IsTrigger && _rayMask.Contains(shape.Collider.GameObject.Layer);
 
     /// <summary>Keeps triggers out of contact generation, layers that do not touch apart, and the bodies of one hierarchy apart.</summary>
     private sealed class ContactFilter(PhysicsLayers layers) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+            if (ColliderShape.Of(proxyA) is not { } a || ColliderShape.Of(proxyB) is not { } b) return true;
             if (a.Collider.IsTrigger || b.Collider.IsTrigger) return false;
             if (!layers.Touch(a.Collider.GameObject.Layer, b.Collider.GameObject.Layer)) return false;
             return a.Body.Group is null || a.Body.Group != b.Body.Group;

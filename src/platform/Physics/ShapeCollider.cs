@@ -50,7 +50,7 @@ public abstract class ShapeCollider : Collider
             min = max = default;
             return false;
         }
-        var box = shape.WorldBoundingBox;
+        var box = shape.Jitter.WorldBoundingBox;
         min = box.Min;
         max = box.Max;
         return true;

@@ -117,7 +117,7 @@ internal sealed class TriggerContacts(PhysicsLayers layers)
 
     private void Search(DynamicTree tree, ColliderShape shape, PhysicsBody body)
     {
-        var box = shape.WorldBoundingBox;
+        var box = shape.Jitter.WorldBoundingBox;
         var sweep = JVector.Zero;
         if (body.FollowsTransform)
         {
@@ -137,7 +137,7 @@ internal sealed class TriggerContacts(PhysicsLayers layers)
         var collider = shape.Collider;
         foreach (var proxy in _candidates)
         {
-            if (proxy is not ColliderShape other || other == shape) continue;
+            if (ColliderShape.Of(proxy) is not { } other || other == shape) continue;
             var otherCollider = other.Collider;
             if (!collider.IsTrigger && !otherCollider.IsTrigger) continue;
             if (!Touch(collider, otherCollider)) continue;
@@ -163,8 +163,7 @@ internal sealed class TriggerContacts(PhysicsLayers layers)
     {
         var bodyA = a.Body.Jitter;
         var bodyB = b.Body.Jitter;
-        RigidBodyShape shapeA = a, shapeB = b;
-        return NarrowPhase.Overlap(shapeA, shapeB, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position);
+        return NarrowPhase.Overlap(a.Jitter, b.Jitter, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position);
     }
 
     /// <summary>Whether <paramref name="a"/>, moved back along <paramref name="travel"/> and swept forward, met <paramref name="b"/>.</summary>
@@ -172,10 +171,9 @@ internal sealed class TriggerContacts(PhysicsLayers layers)
     {
         var bodyA = a.Body.Jitter;
         var bodyB = b.Body.Jitter;
-        RigidBodyShape shapeA = a, shapeB = b;
         var start = bodyA.Position - travel;
         var still = JVector.Zero;
-        return NarrowPhase.Sweep(shapeA, shapeB, bodyA.Orientation, bodyB.Orientation, start, bodyB.Position, travel, still,
+        return NarrowPhase.Sweep(a.Jitter, b.Jitter, bodyA.Orientation, bodyB.Orientation, start, bodyB.Position, travel, still,
                    out _, out _, out _, out float lambda)
                && lambda <= 1f;
     }
