@@ -348,14 +348,15 @@ public sealed class PhysicsBenchmark : IBenchmark
         private readonly List<RigidBody> _bodies = new();
         private readonly RigidBody[] _agents = new RigidBody[Agents];
         private readonly int[] _agentPoint = new int[Agents];
+        private readonly float[] _agentHeading = new float[Agents];
         private readonly RigidBody[] _bullets = new RigidBody[Bullets + PooledBullets];
         private readonly RigidBodyShape[] _pooledShapes = new RigidBodyShape[PooledBullets];
         private readonly List<RigidBody> _movers = new();
         private readonly List<IDynamicTreeProxy> _candidates = new();
         private List<Pair> _pairs = new();
         private List<Pair> _found = new();
-        private HashSet<(ulong, ulong)> _pairKeys = new();
-        private HashSet<(ulong, ulong)> _foundKeys = new();
+        private HashSet<(ulong, ulong)> _pairKeys = new(PairKeyComparer.Instance);
+        private HashSet<(ulong, ulong)> _foundKeys = new(PairKeyComparer.Instance);
         private int _step;
         private int _next;
         private int _shots;
@@ -450,7 +451,10 @@ public sealed class PhysicsBenchmark : IBenchmark
             }
         }
 
-        /// <summary>Walks an agent along its square route at the agents' default speed, placing its body.</summary>
+        /// <summary>
+        /// Walks an agent along its square route at the agents' default speed, turning it to face where it
+        /// goes at their default angular speed (as the game's agents do), and places its body.
+        /// </summary>
         private void WalkAgent(int a)
         {
             var body = _agents[a];
@@ -459,6 +463,16 @@ public sealed class PhysicsBenchmark : IBenchmark
             var toTarget = target - position;
             float distance = toTarget.Length();
             const float travel = 3.5f * StepSeconds;
+            const float maxTurn = 120f * MathF.PI / 180f * StepSeconds;
+            float difference = MathF.IEEERemainder(MathF.Atan2(toTarget.X, toTarget.Z) - _agentHeading[a], 2f * MathF.PI);
+            float turn = Math.Clamp(difference, -maxTurn, maxTurn);
+            if (distance > travel && turn != 0f)
+            {
+                // As the layer does: the new orientation goes into the body's data and the position's
+                // setter below updates the broad phase once for both.
+                _agentHeading[a] += turn;
+                body.Data.Orientation = Quaternion.CreateFromAxisAngle(WorldAxes.Up, _agentHeading[a]);
+            }
             if (distance <= travel)
             {
                 _agentPoint[a] = (_agentPoint[a] + 1) % 4;
@@ -617,6 +631,20 @@ public sealed class PhysicsBenchmark : IBenchmark
         }
 
         private readonly record struct Pair(RigidBodyShape A, RigidBodyShape B, (ulong, ulong) Key);
+
+        /// <summary>The layer's fixed mix of the two ids (the tuple's own hash is seeded per process, so its cost varies by run).</summary>
+        private sealed class PairKeyComparer : IEqualityComparer<(ulong, ulong)>
+        {
+            public static readonly PairKeyComparer Instance = new();
+
+            public bool Equals((ulong, ulong) x, (ulong, ulong) y) => x == y;
+
+            public int GetHashCode((ulong, ulong) key)
+            {
+                ulong mixed = unchecked((key.Item1 * 0x9E3779B97F4A7C15UL) ^ key.Item2);
+                return (int)(mixed ^ (mixed >> 32));
+            }
+        }
 
         /// <summary>Triggers make no contacts, and the limbs of one ragdoll do not collide.</summary>
         private sealed class ContactFilter : IBroadPhaseFilter

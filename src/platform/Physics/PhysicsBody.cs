@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -48,9 +49,10 @@ internal sealed class PhysicsBody
     public List<ColliderShape> Shapes { get; } = new();
 
     /// <summary>The collider shape whose Jitter shape is <paramref name="shape"/>; a body holds one or a few.</summary>
+    /// <remarks>Jitter's broad-phase filter asks for it about a thousand times a step, so it walks a span.</remarks>
     public ColliderShape? ShapeOf(RigidBodyShape shape)
     {
-        foreach (var own in Shapes)
+        foreach (var own in CollectionsMarshal.AsSpan(Shapes))
         {
             if (own.Jitter == shape) return own;
         }
@@ -97,7 +99,8 @@ internal sealed class PhysicsBody
         for (var parent = Owner.Transform.Parent; parent is not null; parent = parent.Parent) Depth++;
         Group = Component is null ? null : TopmostBodyObject(Owner);
         _configured = false;
-        Jitter.SetActivationState(true);
+        // A static body has nothing to wake; a reused body of a rigid body was parked asleep.
+        if (Component is not null) Jitter.SetActivationState(true);
     }
 
     /// <summary>Out of the simulation but kept for the next use: static and shapeless, it takes no part in a step.</summary>
@@ -149,7 +152,8 @@ internal sealed class PhysicsBody
     {
         if (Component is not { } rb)
         {
-            Jitter.MotionType = MotionType.Static;
+            // Jitter's setter schedules the body to sleep even when it is already static.
+            if (Jitter.MotionType != MotionType.Static) Jitter.MotionType = MotionType.Static;
             return;
         }
         var motion = rb.Motion;

@@ -145,6 +145,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             collider.Shape = null;
             collider.SpareShape = null;
             collider.OwnBody = null;
+            collider.SimulationIndex = -1;
             Queue(collider);
         }
         foreach (var body in _bodies)
@@ -407,6 +408,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         body.MovedStep = ContactStep;
         collider.Shape = shape;
         collider.NeedsRebuild = false;
+        collider.SimulationIndex = _colliders.Count;
         _colliders.Add(collider);
     }
 
@@ -423,7 +425,12 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             body.ApplyMass();
             body.Jitter.SetActivationState(true);
         }
-        _colliders.Remove(collider);
+        // Swapped with the last: a search of the list cost a pooled bullet a walk over every collider.
+        var last = _colliders[^1];
+        _colliders[collider.SimulationIndex] = last;
+        last.SimulationIndex = collider.SimulationIndex;
+        _colliders.RemoveAt(_colliders.Count - 1);
+        collider.SimulationIndex = -1;
         collider.Shape = null;
         collider.SpareShape = collider.NeedsRebuild ? null : shape;
         if (collider.GameObject.IsDestroyed) Discard(collider);
@@ -503,8 +510,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private void Follow(PhysicsBody body)
     {
         var pose = WorldPose.Of(body.Owner.Transform);
-        body.PreviousPosition = body.Jitter.Position;
         if (pose == body.Synced) return;
+        // Only a body that moves now is swept, from where it was; one placed anew set it on entry.
+        body.PreviousPosition = body.Jitter.Position;
         RebuildIfScaled(body, pose);
         body.Synced = pose;
         body.SetPose(pose);
@@ -555,10 +563,13 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (ColliderShape.Of(proxyA) is not { } a || ColliderShape.Of(proxyB) is not { } b) return true;
-            if (a.Collider.IsTrigger || b.Collider.IsTrigger) return false;
-            if (!layers.Touch(a.Collider.GameObject.Layer, b.Collider.GameObject.Layer)) return false;
-            return a.Body.Group is null || a.Body.Group != b.Body.Group;
+            // Called for every new pair of overlapping boxes, so the cheapest refusals come first.
+            if (ColliderShape.Of(proxyA) is not { } a) return true;
+            if (a.Collider.IsTrigger) return ColliderShape.Of(proxyB) is null;
+            if (ColliderShape.Of(proxyB) is not { } b) return true;
+            if (b.Collider.IsTrigger) return false;
+            if (a.Body.Group is { } group && group == b.Body.Group) return false;
+            return layers.Touch(a.Collider.GameObject.Layer, b.Collider.GameObject.Layer);
         }
     }
 }

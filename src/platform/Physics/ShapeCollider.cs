@@ -28,6 +28,8 @@ public abstract class ShapeCollider : Collider
     internal bool QueuedForSync;
     internal bool NeedsRebuild;
     internal long ContactId;
+    /// <summary>Index in the physics world's list of colliders in the simulation, -1 while out.</summary>
+    internal int SimulationIndex = -1;
 
     [Configured] public Vector3 Center
     {

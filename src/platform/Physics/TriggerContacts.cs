@@ -22,8 +22,8 @@ internal sealed class TriggerContacts(PhysicsLayers layers)
 
     private List<TriggerPair> _pairs = new();
     private List<TriggerPair> _found = new();
-    private HashSet<(long, long)> _pairKeys = new();
-    private HashSet<(long, long)> _foundKeys = new();
+    private HashSet<(long, long)> _pairKeys = new(PairKeyComparer.Instance);
+    private HashSet<(long, long)> _foundKeys = new(PairKeyComparer.Instance);
     private readonly List<TriggerPair> _leaves = new();
     private readonly List<TriggerPair> _pendingLeaves = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
@@ -35,7 +35,8 @@ internal sealed class TriggerContacts(PhysicsLayers layers)
     {
         _found.Clear();
         _foundKeys.Clear();
-        foreach (var pair in _pairs)
+        // Pairs are read in place: a pair is seven fields, and every step reads each of them twice.
+        foreach (ref readonly var pair in CollectionsMarshal.AsSpan(_pairs))
         {
             if (pair.Removed || Moved(pair.A, step) || Moved(pair.B, step) || !Touch(pair.A, pair.B)) continue;
             _found.Add(pair with { Announced = true });
@@ -45,7 +46,7 @@ internal sealed class TriggerContacts(PhysicsLayers layers)
         {
             foreach (var shape in body.Shapes) Search(tree, shape, body);
         }
-        foreach (var pair in _pairs)
+        foreach (ref readonly var pair in CollectionsMarshal.AsSpan(_pairs))
         {
             if (!pair.Removed && !_foundKeys.Contains(pair.Key)) _leaves.Add(pair);
         }
@@ -180,6 +181,23 @@ internal sealed class TriggerContacts(PhysicsLayers layers)
 
     internal static (long, long) KeyOf(ShapeCollider a, ShapeCollider b) =>
         a.ContactId < b.ContactId ? (a.ContactId, b.ContactId) : (b.ContactId, a.ContactId);
+
+    /// <summary>
+    /// A fixed mix of the two ids: the tuple's own hash is seeded per process, which made the cost of
+    /// the pair sets (and so of every step) differ from one run to the next.
+    /// </summary>
+    private sealed class PairKeyComparer : IEqualityComparer<(long, long)>
+    {
+        public static readonly PairKeyComparer Instance = new();
+
+        public bool Equals((long, long) x, (long, long) y) => x == y;
+
+        public int GetHashCode((long, long) key)
+        {
+            ulong mixed = unchecked(((ulong)key.Item1 * 0x9E3779B97F4A7C15UL) ^ (ulong)key.Item2);
+            return (int)(mixed ^ (mixed >> 32));
+        }
+    }
 
     private readonly struct ProxySink(List<IDynamicTreeProxy> items) : ISink<IDynamicTreeProxy>
     {
