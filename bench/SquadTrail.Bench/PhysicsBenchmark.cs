@@ -364,7 +364,8 @@ public sealed class PhysicsBenchmark : IBenchmark
 
         public RawWorld()
         {
-            _world.BroadPhaseFilter = new ContactFilter();
+            // As the layer does: pairs are decided once, in the tree, so refused ones never reach the narrow phase.
+            _world.DynamicTree.Filter = AcceptsPair;
             Add(new BoxShape(200f, 1f, 200f), new Vector3(0f, -0.5f, 0f), MotionType.Static, BodyInfo.Solid());
             for (int r = 0; r < Ragdolls; r++) BuildRagdoll(Layout.Ragdoll(r), r);
             for (int c = 0; c < Crates; c++) _bodies.Add(Dynamic(new BoxShape(1f), Layout.Crate(c), 1f, BodyInfo.Solid()));
@@ -646,15 +647,13 @@ public sealed class PhysicsBenchmark : IBenchmark
             }
         }
 
-        /// <summary>Triggers make no contacts, and the limbs of one ragdoll do not collide.</summary>
-        private sealed class ContactFilter : IBroadPhaseFilter
+        /// <summary>Not two shapes of one body; triggers make no contacts, and the limbs of one ragdoll do not collide.</summary>
+        private static bool AcceptsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-            {
-                if (proxyA is not RigidBodyShape { RigidBody.Tag: BodyInfo a } || proxyB is not RigidBodyShape { RigidBody.Tag: BodyInfo b }) return true;
-                if (a.IsTrigger || b.IsTrigger) return false;
-                return a.Group < 0 || a.Group != b.Group;
-            }
+            if (!World.DefaultDynamicTreeFilter(proxyA, proxyB)) return false;
+            if (proxyA is not RigidBodyShape { RigidBody.Tag: BodyInfo a } || proxyB is not RigidBodyShape { RigidBody.Tag: BodyInfo b }) return true;
+            if (a.IsTrigger || b.IsTrigger) return false;
+            return a.Group < 0 || a.Group != b.Group;
         }
 
         private readonly struct Sink(List<IDynamicTreeProxy> items) : ISink<IDynamicTreeProxy>

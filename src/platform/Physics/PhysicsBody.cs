@@ -46,13 +46,29 @@ internal sealed class PhysicsBody
     /// <summary>The topmost object with a rigid body in this body's hierarchy: bodies of one group never collide.</summary>
     public GameObject? Group { get; private set; }
 
-    public List<ColliderShape> Shapes { get; } = new();
+    private readonly List<ColliderShape> _shapes = new();
+    private ColliderShape? _onlyShape;
+
+    public IReadOnlyList<ColliderShape> Shapes => _shapes;
+
+    public void Add(ColliderShape shape)
+    {
+        _shapes.Add(shape);
+        _onlyShape = _shapes.Count == 1 ? shape : null;
+    }
+
+    public void Remove(ColliderShape shape)
+    {
+        _shapes.Remove(shape);
+        _onlyShape = _shapes.Count == 1 ? _shapes[0] : null;
+    }
 
     /// <summary>The collider shape whose Jitter shape is <paramref name="shape"/>; a body holds one or a few.</summary>
-    /// <remarks>Jitter's broad-phase filter asks for it about a thousand times a step, so it walks a span.</remarks>
+    /// <remarks>Jitter's broad-phase filter asks for it about a thousand times a step, so a body of one shape answers at once.</remarks>
     public ColliderShape? ShapeOf(RigidBodyShape shape)
     {
-        foreach (var own in CollectionsMarshal.AsSpan(Shapes))
+        if (_onlyShape is { } only) return only.Jitter == shape ? only : null;
+        foreach (var own in CollectionsMarshal.AsSpan(_shapes))
         {
             if (own.Jitter == shape) return own;
         }
@@ -80,7 +96,7 @@ internal sealed class PhysicsBody
     {
         get
         {
-            foreach (var shape in Shapes)
+            foreach (var shape in _shapes)
             {
                 if (!shape.Collider.IsTrigger) return shape.Collider;
             }

@@ -36,9 +36,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<Joint> _joints = new();
     private readonly List<PhysicsBody> _movers = new();
     private readonly List<ShapeCollider> _scratch = new();
+    private readonly List<Arbiter> _arbiters = new();
     private readonly TriggerContacts _triggers;
     private readonly CollisionEvents _collisions = new();
-    private readonly ContactFilter _contactFilter;
+    private readonly PairFilter _pairFilter;
+    private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _acceptsPair;
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly DynamicTree.RayCastFilterPost _rayInsideFilter;
     private World _world;
@@ -53,7 +55,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     public PhysicsWorld(Engine engine)
     {
         _triggers = new TriggerContacts(engine.Layers);
-        _contactFilter = new ContactFilter(engine.Layers);
+        _pairFilter = new PairFilter(engine.Layers);
+        _acceptsPair = _pairFilter.Accepts;
         _rayFilter = AcceptsRay;
         _rayInsideFilter = static result => result.Lambda > 0f;
         _world = CreateJitterWorld();
@@ -227,6 +230,29 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         Queue(collider);
     }
 
+    /// <summary>
+    /// A collider turned trigger or solid. It keeps its body; Jitter's tree decides a pair once, when
+    /// their boxes first overlap, so every pair is decided again (a rare, whole rebuild), the body's
+    /// Jitter contacts are dropped (Jitter finds the ones that still hold at the next step), and its
+    /// trigger contacts are looked at again as if it had moved.
+    /// </summary>
+    internal void TriggerChanged(ShapeCollider collider)
+    {
+        if (collider.Shape is not { } shape) return;
+        _world.DynamicTree.Filter = _acceptsPair;
+        var jitter = shape.Body.Jitter;
+        _arbiters.Clear();
+        foreach (var arbiter in jitter.Contacts) _arbiters.Add(arbiter);
+        foreach (var arbiter in _arbiters)
+        {
+            arbiter.Body1.SetActivationState(true);
+            arbiter.Body2.SetActivationState(true);
+            _world.Remove(arbiter);
+        }
+        _arbiters.Clear();
+        shape.Body.MovedStep = ContactStep;
+    }
+
     /// <summary>A joint's settings changed: it is built again from the bodies' poses at the next step.</summary>
     internal void Rebuild(Joint joint)
     {
@@ -298,8 +324,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             SolveMode = SolveMode.Deterministic,
             SubstepCount = 2,
             Gravity = _gravity,
-            BroadPhaseFilter = _contactFilter,
         };
+        world.DynamicTree.Filter = _acceptsPair;
         return world;
     }
 
@@ -403,7 +429,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         else shape = new ColliderShape(collider, body, owner, pose.Scale, translation, rotation);
         collider.SpareShape = null;
         jitter.AddShape(shape.Jitter, MassInertiaUpdateMode.Preserve);
-        body.Shapes.Add(shape);
+        body.Add(shape);
         body.ApplyMass();
         body.MovedStep = ContactStep;
         collider.Shape = shape;
@@ -418,7 +444,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         var body = shape.Body;
         if (endContacts) _triggers.Purge(collider);
         body.Jitter.RemoveShape(shape.Jitter, MassInertiaUpdateMode.Preserve);
-        body.Shapes.Remove(shape);
+        body.Remove(shape);
         if (body.Component is null) RemoveFromBodies(body);
         else
         {
@@ -523,10 +549,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private void RebuildIfScaled(PhysicsBody body, in WorldPose pose)
     {
         if (pose.Scale == body.Synced.Scale) return;
-        foreach (var shape in body.Shapes)
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
         {
-            shape.Collider.NeedsRebuild = true;
-            Queue(shape.Collider);
+            shapes[i].Collider.NeedsRebuild = true;
+            Queue(shapes[i].Collider);
         }
     }
 
@@ -558,12 +585,18 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private bool AcceptsRay(IDynamicTreeProxy proxy) =>
         ColliderShape.Of(proxy) is { } shape && !shape.Collider.IsTrigger && _rayMask.Contains(shape.Collider.GameObject.Layer);
 
-    /// <summary>Keeps triggers out of contact generation, layers that do not touch apart, and the bodies of one hierarchy apart.</summary>
-    private sealed class ContactFilter(PhysicsLayers layers) : IBroadPhaseFilter
+    /// <summary>
+    /// Decides, once per pair of overlapping boxes in Jitter's tree, whether two shapes may make contact:
+    /// not two shapes of one body, not a trigger, not layers that do not touch, not two bodies of one
+    /// hierarchy. Refused pairs never reach Jitter's narrow phase, so they cost nothing per step. Each
+    /// of these holds until the shape enters again (a layer change re-enters it) except the trigger
+    /// flag, whose change has every pair decided again (<see cref="TriggerChanged"/>).
+    /// </summary>
+    private sealed class PairFilter(PhysicsLayers layers)
     {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        public bool Accepts(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            // Called for every new pair of overlapping boxes, so the cheapest refusals come first.
+            if (!World.DefaultDynamicTreeFilter(proxyA, proxyB)) return false;
             if (ColliderShape.Of(proxyA) is not { } a) return true;
             if (a.Collider.IsTrigger) return ColliderShape.Of(proxyB) is null;
             if (ColliderShape.Of(proxyB) is not { } b) return true;

@@ -89,5 +89,7 @@ public abstract class ShapeCollider : Collider
 
     protected override void OnEnabledChanged() => _world?.Refresh(this);
 
+    protected override void OnTriggerChanged() => _world?.TriggerChanged(this);
+
     protected internal override void OnDetached() => _world?.Refresh(this);
 }

@@ -26,6 +26,8 @@ internal sealed class TriggerContacts(PhysicsLayers layers)
     private HashSet<(long, long)> _foundKeys = new(PairKeyComparer.Instance);
     private readonly List<TriggerPair> _leaves = new();
     private readonly List<TriggerPair> _pendingLeaves = new();
+    /// <summary>Indices of this step's new contacts in the pair list, so delivery need not walk every contact.</summary>
+    private readonly List<int> _enters = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
 
     public int Count => _pairs.Count;
@@ -35,6 +37,7 @@ internal sealed class TriggerContacts(PhysicsLayers layers)
     {
         _found.Clear();
         _foundKeys.Clear();
+        _enters.Clear();
         // Pairs are read in place: a pair is seven fields, and every step reads each of them twice.
         foreach (ref readonly var pair in CollectionsMarshal.AsSpan(_pairs))
         {
@@ -44,7 +47,8 @@ internal sealed class TriggerContacts(PhysicsLayers layers)
         }
         foreach (var body in movers)
         {
-            foreach (var shape in body.Shapes) Search(tree, shape, body);
+            var shapes = body.Shapes;
+            for (int i = 0; i < shapes.Count; i++) Search(tree, shapes[i], body);
         }
         foreach (ref readonly var pair in CollectionsMarshal.AsSpan(_pairs))
         {
@@ -61,15 +65,17 @@ internal sealed class TriggerContacts(PhysicsLayers layers)
         foreach (var pair in _leaves) Leave(pair);
         _leaves.Clear();
         var pairs = CollectionsMarshal.AsSpan(_pairs);
-        for (int i = 0; i < pairs.Length; i++)
+        foreach (int index in _enters)
         {
-            ref var pair = ref pairs[i];
-            if (pair.Announced || pair.Removed) continue;
+            ref var pair = ref pairs[index];
+            // A hook may have ended the contact before its turn.
+            if (pair.Removed) continue;
             pair.Announced = true;
             var copy = pair;
             ContactHooks.TriggerEnter(copy.A, copy.OwnerA, copy.B);
             ContactHooks.TriggerEnter(copy.B, copy.OwnerB, copy.A);
         }
+        _enters.Clear();
         DeliverPendingLeaves();
     }
 
@@ -94,6 +100,7 @@ internal sealed class TriggerContacts(PhysicsLayers layers)
         _pairKeys.Clear();
         _leaves.Clear();
         _pendingLeaves.Clear();
+        _enters.Clear();
     }
 
     public bool Touching(ShapeCollider a, ShapeCollider b) => _pairKeys.Contains(KeyOf(a, b));
@@ -147,7 +154,9 @@ internal sealed class TriggerContacts(PhysicsLayers layers)
             var key = KeyOf(collider, otherCollider);
             if (_foundKeys.Contains(key)) continue;
             if (!Overlap(shape, other) && !(sweep != JVector.Zero && Swept(shape, other, sweep))) continue;
-            _found.Add(new TriggerPair(collider, shape.Rigidbody?.GameObject, otherCollider, other.Rigidbody?.GameObject, key, _pairKeys.Contains(key)));
+            bool known = _pairKeys.Contains(key);
+            if (!known) _enters.Add(_found.Count);
+            _found.Add(new TriggerPair(collider, shape.Rigidbody?.GameObject, otherCollider, other.Rigidbody?.GameObject, key, known));
             _foundKeys.Add(key);
         }
     }

@@ -109,6 +109,31 @@ public sealed class RigidbodyTests
         Assert.Equal(0f, leader.Transform.EulerAnglesDegrees.X, 1);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_platform_switched_between_solid_and_trigger_under_a_box_holds_it_or_lets_it_fall_from_then_on(bool startsSolid)
+    {
+        using var scene = new PhysicsTestScene();
+        var platform = scene.Box("Platform", Vector3.Zero, new Vector3(4f, 1f, 4f), trigger: !startsSolid);
+        var platformLog = PhysicsTestScene.Log(platform);
+        // Just above the platform, so the two are a pair in the broad phase from the first step.
+        var crate = scene.Box("Crate", new Vector3(0f, 1.05f, 0f), Vector3.One);
+        var body = PhysicsTestScene.Body(crate);
+        scene.Frames(startsSolid ? 20 : 1);
+        Assert.False(body.IsSleeping);
+
+        platform.IsTrigger = startsSolid;
+        scene.Frames(50);
+
+        if (startsSolid)
+        {
+            Assert.True(crate.Transform.Position.Y < -1f);
+            Assert.Contains("enter Crate", platformLog.Events);
+        }
+        else Assert.Equal(1f, crate.Transform.Position.Y, 1);
+    }
+
     [Fact]
     public void Nested_bodies_that_entered_child_first_as_kinematic_keep_their_offset_once_they_turn_dynamic()
     {
