@@ -64,7 +64,7 @@ internal sealed class PhysicsBody
     }
 
     /// <summary>The collider shape whose Jitter shape is <paramref name="shape"/>; a body holds one or a few.</summary>
-    /// <remarks>Jitter's broad-phase filter asks for it about a thousand times a step, so a body of one shape answers at once.</remarks>
+    /// <remarks>The trigger search and rays ask for it for every candidate, so a body of one shape answers at once.</remarks>
     public ColliderShape? ShapeOf(RigidBodyShape shape)
     {
         if (_onlyShape is { } only) return only.Jitter == shape ? only : null;
