@@ -118,6 +118,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         SortByDepth();
         FollowMovedDynamicBodies();
         _world.Step(step, false);
+        // Dynamic bodies first, so that what follows a transform below one (a trigger on a
+        // character) is placed where the character is now.
         foreach (var body in _bodies)
         {
             if (body.IsDynamic) WriteBack(body);
