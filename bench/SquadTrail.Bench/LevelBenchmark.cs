@@ -64,16 +64,20 @@ public sealed class LevelBenchmark : IBenchmark
         var frames = new FrameDriver(engine);
         BattleScene.Build(engine, enemies);
 
-        // Settled: a block of frames that allocates nothing and runs within 5 % of the block before.
+        // Settled: at least 1.5 s in (the JIT's later tiers are in), and a block of frames that
+        // allocates nothing and runs within 5 % of the block before. Without the time, two agreeing
+        // blocks of first-tier code could pass for settled.
         const int block = 120;
         int warmUp = 0;
+        long start = Stopwatch.GetTimestamp();
         var previous = frames.Measure(block);
         warmUp += block;
         while (warmUp < 60 * block)
         {
             var next = frames.Measure(block);
             warmUp += block;
-            bool settled = next.Bytes == 0 && Math.Abs(next.MicrosecondsPerFrame - previous.MicrosecondsPerFrame) <= 0.05 * previous.MicrosecondsPerFrame;
+            bool settled = Stopwatch.GetElapsedTime(start) >= TimeSpan.FromSeconds(1.5)
+                && next.Bytes == 0 && Math.Abs(next.MicrosecondsPerFrame - previous.MicrosecondsPerFrame) <= 0.05 * previous.MicrosecondsPerFrame;
             previous = next;
             if (settled) break;
         }

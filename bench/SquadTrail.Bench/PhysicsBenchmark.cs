@@ -14,76 +14,121 @@ namespace SquadTrail.Bench;
 /// <summary>
 /// The physics layer against Jitter2 alone on the same world: 300 bodies (154 limbs of 14 fallen,
 /// sleeping ragdolls, 96 resting crates, 50 walking agents with kinematic bodies), 100 trigger
-/// volumes, 60 bullets moved by position at 100 units/s and swept, and 50 navigation agents. The
-/// Jitter-alone world has the same bodies, joints and triggers and does by hand what the game
-/// needs from the layer: it moves the agents and bullets, steps, and finds trigger contacts the
-/// plain way (each trigger queries the tree every step, an exact overlap test, a sweep for the
-/// bullets, a pair set compared with the last step's). Prints microseconds and bytes per physics
-/// step for both and their ratio; exits 1 when a steady step of the layer allocates.
+/// volumes, 60 bullets moved by position at 100 units/s and swept, 40 pooled bullets of which 4 are
+/// despawned and spawned again at a muzzle every step, and 50 navigation agents. The Jitter-alone
+/// world has the same bodies, joints and triggers and does by hand what the game needs from the
+/// layer, by the layer's own method: it moves the agents and bullets, takes a reused bullet's shape
+/// off its body and puts it back at the muzzle (ending its contacts), steps, and finds trigger
+/// contacts for what moved only (each moved body queries the tree with its shapes' boxes, an exact
+/// overlap test, a sweep for the bullets), carrying over the contacts of two still bodies. Both
+/// warm up until their figures settle (at least 1.5 s, and two blocks in a row within 3 %), then
+/// alternate in blocks. Prints microseconds and bytes per physics step for both and their ratio;
+/// exits 1 when a steady step of either allocates, 2 when not built in Release.
 /// </summary>
 public sealed class PhysicsBenchmark : IBenchmark
 {
     private const float StepSeconds = 0.02f;
-    private const int WarmUpSteps = 800;
+    private const int Block = 250;
+    private static readonly TimeSpan MinimumWarmUp = TimeSpan.FromSeconds(1.5);
+    private static readonly TimeSpan MaximumWarmUp = TimeSpan.FromSeconds(20);
     private const int Ragdolls = 14;
     private const int Crates = 96;
     private const int Agents = 50;
     private const int Triggers = 100;
     private const int Bullets = 60;
+    private const int PooledBullets = 40;
+    private const int RespawnsPerStep = 4;
     private const float BulletSpeed = 100f;
     private const float FieldHalf = 50f;
 
     public string Name => "physics";
 
-    public string Description => "physics step: 300 bodies, 100 triggers, 60 bullets, 50 agents; beside Jitter2 alone [--steps N]";
+    public string Description => "physics step: 300 bodies, 100 triggers, 60 bullets, 40 pooled bullets, 50 agents; beside Jitter2 alone [--steps N]";
 
     public int Run(string[] args)
     {
         int steps = args.Length == 2 && args[0] == "--steps" && int.TryParse(args[1], out int n) && n > 0 ? n : 3000;
+        if (IsDebugBuild())
+        {
+            Console.Error.WriteLine("physics: build in Release (dotnet run -c Release ...); a Debug build's figures mean nothing.");
+            return 2;
+        }
 
         using var layer = new LayerWorld();
         var raw = new RawWorld();
-        for (int i = 0; i < WarmUpSteps; i++)
-        {
-            layer.Step();
-            raw.Step();
-        }
+        var (warmUpSteps, warmUpTime) = WarmUp(layer, raw);
+
         // Alternate the two in blocks so that both meet the same machine noise.
-        var (layerTime, layerBytes, layerFrames) = (TimeSpan.Zero, 0L, TimeSpan.Zero);
-        var (rawTime, rawBytes) = (TimeSpan.Zero, 0L);
-        const int block = 250;
-        for (int done = 0; done < steps; done += block)
+        var layerTotal = default(Figures);
+        var rawTotal = default(Figures);
+        for (int done = 0; done < steps; done += Block)
         {
-            int count = Math.Min(block, steps - done);
-            var physicsBefore = layer.PhysicsTime;
-            var (frames, bytes) = Measure(layer.Step, count);
-            layerTime += layer.PhysicsTime - physicsBefore;
-            layerFrames += frames;
-            layerBytes += bytes;
-            (frames, bytes) = Measure(raw.Step, count);
-            rawTime += frames;
-            rawBytes += bytes;
+            int count = Math.Min(Block, steps - done);
+            layerTotal += MeasureLayer(layer, count);
+            rawTotal += Measure(raw.Step, count);
         }
 
-        double layerStep = layerTime.TotalMicroseconds / steps;
-        double rawStep = rawTime.TotalMicroseconds / steps;
-        Console.WriteLine($"physics: {steps} steps of {StepSeconds} s after {WarmUpSteps} of warm-up");
+        double layerStep = layerTotal.Time.TotalMicroseconds / steps;
+        double rawStep = rawTotal.Time.TotalMicroseconds / steps;
+        double ratio = layerStep / rawStep;
+        Console.WriteLine($"physics: {steps} steps of {StepSeconds} s after {warmUpSteps} steps ({warmUpTime.TotalSeconds:0.0} s) of warm-up");
         Console.WriteLine($"  layer:        {layer.Describe()}");
         Console.WriteLine($"  Jitter alone: {raw.Describe()}");
-        Console.WriteLine($"  layer        {layerStep,8:0.0} us per physics step, {layerBytes / (double)steps:0.###} bytes allocated per step" +
-                          $" (the whole frame, with agents and bullets moving: {layerFrames.TotalMicroseconds / steps:0.0} us)");
-        Console.WriteLine($"  Jitter alone {rawStep,8:0.0} us per physics step, {rawBytes / (double)steps:0.###} bytes allocated per step");
-        Console.WriteLine($"  layer / Jitter alone: {layerStep / rawStep:0.00} ({(layerStep / rawStep - 1) * 100:+0;-0} %)");
-        return layerBytes == 0 ? 0 : 1;
+        Console.WriteLine($"  layer        {layerStep,8:0.0} us per physics step, {ratio:0.00}x Jitter alone ({(ratio - 1) * 100:+0;-0} %), " +
+                          $"{layerTotal.Bytes / (double)steps:0.###} bytes per steady step" +
+                          $" (the whole frame, with agents and bullets moving: {layerTotal.Frames.TotalMicroseconds / steps:0.0} us)");
+        Console.WriteLine($"  Jitter alone {rawStep,8:0.0} us per physics step, {rawTotal.Bytes / (double)steps:0.###} bytes per steady step");
+        return layerTotal.Bytes == 0 && rawTotal.Bytes == 0 ? 0 : 1;
     }
 
-    private static (TimeSpan Time, long Bytes) Measure(Action step, int count)
+    private static bool IsDebugBuild() =>
+        new[] { typeof(PhysicsBenchmark).Assembly, typeof(PhysicsWorld).Assembly }
+            .Any(a => a.GetCustomAttributes(typeof(DebuggableAttribute), false).OfType<DebuggableAttribute>().Any(d => d.IsJITOptimizerDisabled));
+
+    /// <summary>
+    /// Steps both worlds in blocks until at least <see cref="MinimumWarmUp"/> has passed and two
+    /// blocks in a row agree within 3 % on each side (the JIT's later tiers and the sleeping of the
+    /// ragdolls have settled); gives up waiting for agreement at <see cref="MaximumWarmUp"/>.
+    /// </summary>
+    private static (int Steps, TimeSpan Time) WarmUp(LayerWorld layer, RawWorld raw)
+    {
+        long start = Stopwatch.GetTimestamp();
+        int steps = 0;
+        Figures lastLayer = default, lastRaw = default;
+        while (true)
+        {
+            var nextLayer = MeasureLayer(layer, Block);
+            var nextRaw = Measure(raw.Step, Block);
+            steps += Block;
+            var elapsed = Stopwatch.GetElapsedTime(start);
+            bool agree = steps > Block && Agree(lastLayer.Time, nextLayer.Time) && Agree(lastRaw.Time, nextRaw.Time);
+            if ((elapsed >= MinimumWarmUp && agree) || elapsed >= MaximumWarmUp) return (steps, elapsed);
+            (lastLayer, lastRaw) = (nextLayer, nextRaw);
+        }
+    }
+
+    private static bool Agree(TimeSpan a, TimeSpan b) => Math.Abs(a.TotalMicroseconds - b.TotalMicroseconds) <= 0.03 * Math.Min(a.TotalMicroseconds, b.TotalMicroseconds);
+
+    /// <summary>Time in the physics system (and the pooled respawns), the whole frames' time and the bytes they allocated.</summary>
+    private readonly record struct Figures(TimeSpan Time, TimeSpan Frames, long Bytes)
+    {
+        public static Figures operator +(Figures a, Figures b) => new(a.Time + b.Time, a.Frames + b.Frames, a.Bytes + b.Bytes);
+    }
+
+    private static Figures MeasureLayer(LayerWorld layer, int count)
+    {
+        var physicsBefore = layer.PhysicsTime;
+        var frames = Measure(layer.Step, count);
+        return frames with { Time = layer.PhysicsTime - physicsBefore };
+    }
+
+    private static Figures Measure(Action step, int count)
     {
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < count; i++) step();
         var time = Stopwatch.GetElapsedTime(start);
-        return (time, GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
+        return new Figures(time, time, GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
     }
 
     /// <summary>Where things stand, shared by both worlds so that they hold the same scene.</summary>
@@ -102,6 +147,9 @@ public sealed class PhysicsBenchmark : IBenchmark
         /// <summary>A closed square route of side 5 from the agent's start.</summary>
         public static Vector3 RoutePoint(int agent, int point) =>
             AgentStart(agent) + point switch { 0 => new Vector3(5f, 0f, 0f), 1 => new Vector3(5f, 0f, 5f), 2 => new Vector3(0f, 0f, 5f), _ => Vector3.Zero };
+
+        /// <summary>Where pooled shot number <paramref name="shot"/> leaves its muzzle; it flies along +z through the agents.</summary>
+        public static Vector3 Muzzle(int shot) => new(-35f + shot * 7.3f % 63f, 0.9f, -22f);
 
         /// <summary>A bullet that left the field comes back at the other side: a teleport, not a sweep.</summary>
         public static Vector3 Advance(Vector3 bullet, float seconds)
@@ -150,6 +198,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         private readonly StepClock _clock = new();
         private readonly PhysicsWorld _physics;
         private readonly List<Rigidbody> _bodies = new();
+        private readonly Gun _gun;
 
         public LayerWorld()
         {
@@ -158,8 +207,11 @@ public sealed class PhysicsBenchmark : IBenchmark
             using (_engine.BeginCreation())
             {
                 Build();
-                // Created last, so its physics-step hook is the last before the systems' physics phase.
+                // Created after the scene, so its physics-step hook is the last but one before the systems' physics phase...
                 _engine.CreateObject("Clock").AddComponent<ClockStart>().Clock = _clock;
+                // ...and the gun's the last: its despawns and spawns are timed with the physics they cause.
+                _gun = _engine.CreateObject("Gun").AddComponent<Gun>();
+                _gun.Template = PooledBulletTemplate();
             }
         }
 
@@ -173,7 +225,19 @@ public sealed class PhysicsBenchmark : IBenchmark
 
         public string Describe() =>
             $"{_bodies.Count} bodies ({_bodies.Count(b => b.IsSleeping)} asleep), {_physics.Colliders.Count} colliders, " +
-            $"{_physics.TriggerContactCount} trigger contacts open, {ContactCounter.Heard} enter and leave hooks called on the fixed triggers";
+            $"{_physics.TriggerContactCount} trigger contacts open, {ContactCounter.Heard} enter and leave hooks called on the fixed triggers, " +
+            $"{_gun.Shots} pooled shots ({_engine.Pool.FreeCount(_gun.Template!)} copies free)";
+
+        private GameObject PooledBulletTemplate()
+        {
+            var template = _engine.CreateTemplate("PooledBullet");
+            template.Tag = "Bullet";
+            var sphere = template.AddComponent<SphereCollider>();
+            sphere.Radius = 0.05f;
+            sphere.IsTrigger = true;
+            template.AddComponent<PooledFlight>();
+            return template;
+        }
 
         private void Build()
         {
@@ -275,61 +339,123 @@ public sealed class PhysicsBenchmark : IBenchmark
         }
     }
 
-    /// <summary>The same scene in Jitter2 alone, with the work the game needs from the layer done by hand.</summary>
+    /// <summary>The same scene in Jitter2 alone, with the work the game needs from the layer done by hand, by the layer's method.</summary>
     private sealed class RawWorld
     {
-        private static readonly BodyInfo Trigger = new(true, -1);
-        private static readonly BodyInfo Solid = new(false, -1);
+        private const float MaxSweepDistance = 25f;
 
         private readonly World _world = new() { SolveMode = SolveMode.Deterministic, SubstepCount = 2 };
         private readonly List<RigidBody> _bodies = new();
         private readonly RigidBody[] _agents = new RigidBody[Agents];
         private readonly int[] _agentPoint = new int[Agents];
-        private readonly RigidBody[] _bullets = new RigidBody[Bullets];
-        private readonly JVector[] _bulletFrom = new JVector[Bullets];
-        private readonly List<RigidBodyShape> _triggers = new();
+        private readonly float[] _agentHeading = new float[Agents];
+        private readonly RigidBody[] _bullets = new RigidBody[Bullets + PooledBullets];
+        private readonly RigidBodyShape[] _pooledShapes = new RigidBodyShape[PooledBullets];
+        private readonly List<RigidBody> _movers = new();
         private readonly List<IDynamicTreeProxy> _candidates = new();
-        private HashSet<(ulong, ulong)> _contacts = new();
-        private HashSet<(ulong, ulong)> _previous = new();
+        private List<Pair> _pairs = new();
+        private List<Pair> _found = new();
+        private HashSet<(ulong, ulong)> _pairKeys = new(PairKeyComparer.Instance);
+        private HashSet<(ulong, ulong)> _foundKeys = new(PairKeyComparer.Instance);
+        private int _step;
+        private int _next;
+        private int _shots;
         private long _changes;
 
         public RawWorld()
         {
-            _world.BroadPhaseFilter = new ContactFilter();
-            Add(new BoxShape(200f, 1f, 200f), new Vector3(0f, -0.5f, 0f), MotionType.Static, Solid);
-            for (int r = 0; r < Ragdolls; r++) BuildRagdoll(Layout.Ragdoll(r), new BodyInfo(false, r));
-            for (int c = 0; c < Crates; c++) _bodies.Add(Dynamic(new BoxShape(1f), Layout.Crate(c), 1f, Solid));
-            for (int t = 0; t < Triggers; t++) _triggers.Add(Add(new BoxShape(1f, 2f, 1f), Layout.Trigger(t), MotionType.Static, Trigger).Shapes[0]);
-            for (int b = 0; b < Bullets; b++)
+            // As the layer does: pairs are decided once, in the tree, so refused ones never reach the narrow phase.
+            _world.DynamicTree.Filter = AcceptsPair;
+            Add(new BoxShape(200f, 1f, 200f), new Vector3(0f, -0.5f, 0f), MotionType.Static, BodyInfo.Solid());
+            for (int r = 0; r < Ragdolls; r++) BuildRagdoll(Layout.Ragdoll(r), r);
+            for (int c = 0; c < Crates; c++) _bodies.Add(Dynamic(new BoxShape(1f), Layout.Crate(c), 1f, BodyInfo.Solid()));
+            for (int t = 0; t < Triggers; t++) Add(new BoxShape(1f, 2f, 1f), Layout.Trigger(t), MotionType.Static, BodyInfo.Trigger());
+            for (int b = 0; b < Bullets; b++) _bullets[b] = Add(new SphereShape(0.05f), Layout.Bullet(b), MotionType.Static, BodyInfo.Trigger());
+            for (int p = 0; p < PooledBullets; p++)
             {
-                _bullets[b] = Add(new SphereShape(0.05f), Layout.Bullet(b), MotionType.Static, Trigger);
-                _triggers.Add(_bullets[b].Shapes[0]);
+                // A pooled bullet keeps its body and shape; out of use the shape is off the body.
+                var body = _world.CreateRigidBody();
+                body.MotionType = MotionType.Static;
+                body.Tag = BodyInfo.Trigger();
+                _bullets[Bullets + p] = body;
+                _pooledShapes[p] = new SphereShape(0.05f);
             }
             for (int a = 0; a < Agents; a++)
             {
-                _agents[a] = Add(new CapsuleShape(0.4f, 1f), Layout.AgentStart(a) + new Vector3(0f, 0.9f, 0f), MotionType.Kinematic, Solid);
+                _agents[a] = Add(new CapsuleShape(0.4f, 1f), Layout.AgentStart(a) + new Vector3(0f, 0.9f, 0f), MotionType.Kinematic, BodyInfo.Solid());
                 _agents[a].AffectedByGravity = false;
                 _bodies.Add(_agents[a]);
             }
         }
 
         public string Describe() =>
-            $"{_bodies.Count} bodies ({_bodies.Count(b => !b.IsActive)} asleep), {_triggers.Count} trigger shapes, {_contacts.Count} trigger contacts open, " +
-            $"{_changes} pair changes found (every pair, bullets with agents too)";
+            $"{_bodies.Count} bodies ({_bodies.Count(b => !b.IsActive)} asleep), {_pairs.Count} trigger contacts open, " +
+            $"{_changes} pair changes found (every pair, bullets with agents too), {_shots} pooled shots";
 
         public void Step()
         {
-            for (int a = 0; a < Agents; a++) WalkAgent(a);
-            for (int b = 0; b < Bullets; b++)
+            _step++;
+            _movers.Clear();
+            // Like a component entering the simulation, every body counts as moved in the first step.
+            if (_step == 1)
             {
-                _bulletFrom[b] = _bullets[b].Position;
-                _bullets[b].Position = Layout.Advance(_bullets[b].Position, StepSeconds);
+                foreach (var body in _world.RigidBodies)
+                {
+                    if (body.Tag is BodyInfo) Moved(body); // not Jitter's null body
+                }
+            }
+            Respawn();
+            for (int a = 0; a < Agents; a++) WalkAgent(a);
+            for (int b = 0; b < _bullets.Length; b++)
+            {
+                var bullet = _bullets[b];
+                if (bullet.Shapes.Count == 0) continue;
+                var info = (BodyInfo)bullet.Tag!;
+                if (info.MovedStep == _step) continue; // shot this step
+                info.From = bullet.Position;
+                bullet.Position = b < Bullets ? Layout.Advance(bullet.Position, StepSeconds) : bullet.Position + new JVector(0f, 0f, BulletSpeed * StepSeconds);
+                Moved(bullet);
             }
             _world.Step(StepSeconds, false);
+            foreach (var body in _bodies)
+            {
+                if (body.MotionType == MotionType.Dynamic && body.IsActive) Moved(body);
+            }
             FindTriggerContacts();
         }
 
-        /// <summary>Walks an agent along its square route at the agents' default speed, placing its body.</summary>
+        private void Moved(RigidBody body)
+        {
+            var info = (BodyInfo)body.Tag!;
+            if (info.MovedStep == _step) return;
+            info.MovedStep = _step;
+            _movers.Add(body);
+        }
+
+        /// <summary>The oldest pooled bullets go back (their contacts end) and are shot again from a muzzle.</summary>
+        private void Respawn()
+        {
+            for (int i = 0; i < RespawnsPerStep; i++)
+            {
+                var body = _bullets[Bullets + _next];
+                var shape = _pooledShapes[_next];
+                if (body.Shapes.Count > 0)
+                {
+                    body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                    Purge(shape);
+                }
+                body.Position = Layout.Muzzle(_shots++);
+                body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                ((BodyInfo)body.Tag!).From = body.Position;
+                Moved(body);
+                _next = (_next + 1) % PooledBullets;
+            }
+        }
+
+        /// <summary>
+        /// Walks an agent along its square route at the agents' default speed, turning it to face where it
+        /// goes at their default angular speed (as the game's agents do), and places its body.
+        /// </summary>
         private void WalkAgent(int a)
         {
             var body = _agents[a];
@@ -338,6 +464,16 @@ public sealed class PhysicsBenchmark : IBenchmark
             var toTarget = target - position;
             float distance = toTarget.Length();
             const float travel = 3.5f * StepSeconds;
+            const float maxTurn = 120f * MathF.PI / 180f * StepSeconds;
+            float difference = MathF.IEEERemainder(MathF.Atan2(toTarget.X, toTarget.Z) - _agentHeading[a], 2f * MathF.PI);
+            float turn = Math.Clamp(difference, -maxTurn, maxTurn);
+            if (distance > travel && turn != 0f)
+            {
+                // As the layer does: the new orientation goes into the body's data and the position's
+                // setter below updates the broad phase once for both.
+                _agentHeading[a] += turn;
+                body.Data.Orientation = Quaternion.CreateFromAxisAngle(WorldAxes.Up, _agentHeading[a]);
+            }
             if (distance <= travel)
             {
                 _agentPoint[a] = (_agentPoint[a] + 1) % 4;
@@ -345,46 +481,78 @@ public sealed class PhysicsBenchmark : IBenchmark
             }
             else body.Position = position + toTarget / distance * travel;
             body.SetActivationState(true);
+            Moved(body);
         }
 
+        private void Purge(RigidBodyShape shape)
+        {
+            for (int i = _pairs.Count - 1; i >= 0; i--)
+            {
+                var pair = _pairs[i];
+                if (pair.A != shape && pair.B != shape) continue;
+                _pairKeys.Remove(pair.Key);
+                _pairs.RemoveAt(i);
+                _changes++;
+            }
+        }
+
+        /// <summary>Contacts of two still bodies carry over; every body that moved queries the tree with its shapes.</summary>
         private void FindTriggerContacts()
         {
-            (_contacts, _previous) = (_previous, _contacts);
-            _contacts.Clear();
-            for (int i = 0; i < _triggers.Count; i++)
+            _found.Clear();
+            _foundKeys.Clear();
+            foreach (var pair in _pairs)
             {
-                var trigger = _triggers[i];
-                var box = trigger.WorldBoundingBox;
-                var travel = JVector.Zero;
-                if (i >= Triggers)
-                {
-                    travel = trigger.RigidBody.Position - _bulletFrom[i - Triggers];
-                    if (travel.Length() > 25f) travel = JVector.Zero;
-                    var start = box;
-                    start.Min -= travel;
-                    start.Max -= travel;
-                    JBoundingBox.CreateMerged(start, box, out box);
-                }
-                _candidates.Clear();
-                var sink = new Sink(_candidates);
-                _world.DynamicTree.Query(ref sink, box);
-                foreach (var proxy in _candidates)
-                {
-                    if (proxy is not RigidBodyShape other || other == trigger) continue;
-                    if (Touches(trigger, other, travel)) _contacts.Add(trigger.ShapeId < other.ShapeId ? (trigger.ShapeId, other.ShapeId) : (other.ShapeId, trigger.ShapeId));
-                }
+                if (Info(pair.A).MovedStep == _step || Info(pair.B).MovedStep == _step) continue;
+                _found.Add(pair);
+                _foundKeys.Add(pair.Key);
             }
-            int changes = 0;
-            foreach (var key in _contacts)
+            foreach (var body in _movers)
             {
-                if (!_previous.Contains(key)) changes++;
+                foreach (var shape in body.Shapes) Search(shape);
             }
-            foreach (var key in _previous)
+            foreach (var pair in _found)
             {
-                if (!_contacts.Contains(key)) changes++;
+                if (!_pairKeys.Contains(pair.Key)) _changes++;
             }
-            _changes += changes;
+            foreach (var pair in _pairs)
+            {
+                if (!_foundKeys.Contains(pair.Key)) _changes++;
+            }
+            (_pairs, _found) = (_found, _pairs);
+            (_pairKeys, _foundKeys) = (_foundKeys, _pairKeys);
         }
+
+        private void Search(RigidBodyShape shape)
+        {
+            var body = shape.RigidBody;
+            var info = Info(shape);
+            var box = shape.WorldBoundingBox;
+            var travel = JVector.Zero;
+            if (body.MotionType == MotionType.Static)
+            {
+                travel = body.Position - info.From;
+                if (travel.Length() > MaxSweepDistance) travel = JVector.Zero;
+                var start = box;
+                start.Min -= travel;
+                start.Max -= travel;
+                JBoundingBox.CreateMerged(start, box, out box);
+            }
+            _candidates.Clear();
+            var sink = new Sink(_candidates);
+            _world.DynamicTree.Query(ref sink, box);
+            foreach (var proxy in _candidates)
+            {
+                if (proxy is not RigidBodyShape other || other.RigidBody == body) continue;
+                if (!info.IsTrigger && !Info(other).IsTrigger) continue;
+                var key = shape.ShapeId < other.ShapeId ? (shape.ShapeId, other.ShapeId) : (other.ShapeId, shape.ShapeId);
+                if (_foundKeys.Contains(key) || !Touches(shape, other, travel)) continue;
+                _found.Add(new Pair(shape, other, key));
+                _foundKeys.Add(key);
+            }
+        }
+
+        private static BodyInfo Info(RigidBodyShape shape) => (BodyInfo)shape.RigidBody.Tag!;
 
         private static bool Touches(RigidBodyShape a, RigidBodyShape b, JVector travel)
         {
@@ -397,7 +565,7 @@ public sealed class PhysicsBenchmark : IBenchmark
                 out _, out _, out _, out float lambda) && lambda <= 1f;
         }
 
-        private void BuildRagdoll(Vector3 feet, BodyInfo group)
+        private void BuildRagdoll(Vector3 feet, int group)
         {
             var limbs = new RigidBody[StickmanLimbs.Length];
             for (int i = 0; i < StickmanLimbs.Length; i++)
@@ -408,7 +576,7 @@ public sealed class PhysicsBenchmark : IBenchmark
                     ? new SphereShape(limb.Radius)
                     : new CapsuleShape(limb.Radius, limb.Height - 2f * limb.Radius);
                 if (limb.Axis == CapsuleAxis.X) shape = new TransformedShape(shape, JMatrix.CreateRotationZ(-MathF.PI / 2f));
-                var body = Dynamic(shape, origin + limb.Center, limb.Mass, group);
+                var body = Dynamic(shape, origin + limb.Center, limb.Mass, new BodyInfo(false, group));
                 limbs[i] = body;
                 _bodies.Add(body);
                 if (limb.Joint == JointKind.Ball)
@@ -446,17 +614,46 @@ public sealed class PhysicsBenchmark : IBenchmark
             return body;
         }
 
-        private sealed record BodyInfo(bool IsTrigger, int Group);
-
-        /// <summary>Triggers make no contacts, and the limbs of one ragdoll do not collide.</summary>
-        private sealed class ContactFilter : IBroadPhaseFilter
+        /// <summary>What the filters and the contact search need to know of a body; the step in which it last moved.</summary>
+        private sealed class BodyInfo(bool isTrigger, int group)
         {
-            public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+            public bool IsTrigger { get; } = isTrigger;
+
+            public int Group { get; } = group;
+
+            public int MovedStep { get; set; } = -1;
+
+            /// <summary>A bullet's position before this step's move, the start of the segment it swept.</summary>
+            public JVector From { get; set; }
+
+            public static BodyInfo Trigger() => new(true, -1);
+
+            public static BodyInfo Solid() => new(false, -1);
+        }
+
+        private readonly record struct Pair(RigidBodyShape A, RigidBodyShape B, (ulong, ulong) Key);
+
+        /// <summary>The layer's fixed mix of the two ids (the tuple's own hash is seeded per process, so its cost varies by run).</summary>
+        private sealed class PairKeyComparer : IEqualityComparer<(ulong, ulong)>
+        {
+            public static readonly PairKeyComparer Instance = new();
+
+            public bool Equals((ulong, ulong) x, (ulong, ulong) y) => x == y;
+
+            public int GetHashCode((ulong, ulong) key)
             {
-                if (proxyA is not RigidBodyShape { RigidBody.Tag: BodyInfo a } || proxyB is not RigidBodyShape { RigidBody.Tag: BodyInfo b }) return true;
-                if (a.IsTrigger || b.IsTrigger) return false;
-                return a.Group < 0 || a.Group != b.Group;
+                ulong mixed = unchecked((key.Item1 * 0x9E3779B97F4A7C15UL) ^ key.Item2);
+                return (int)(mixed ^ (mixed >> 32));
             }
+        }
+
+        /// <summary>Not two shapes of one body; triggers make no contacts, and the limbs of one ragdoll do not collide.</summary>
+        private static bool AcceptsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (!World.DefaultDynamicTreeFilter(proxyA, proxyB)) return false;
+            if (proxyA is not RigidBodyShape { RigidBody.Tag: BodyInfo a } || proxyB is not RigidBodyShape { RigidBody.Tag: BodyInfo b }) return true;
+            if (a.IsTrigger || b.IsTrigger) return false;
+            return a.Group < 0 || a.Group != b.Group;
         }
 
         private readonly struct Sink(List<IDynamicTreeProxy> items) : ISink<IDynamicTreeProxy>
@@ -502,6 +699,32 @@ public sealed class PhysicsBenchmark : IBenchmark
     private sealed class BulletFlight : Behaviour
     {
         protected override void OnFrame() => Transform.Position = Layout.Advance(Transform.Position, Time.DeltaTime);
+    }
+
+    /// <summary>Keeps <see cref="PooledBullets"/> pooled bullets in flight: each step the oldest few go back to the pool and are shot again.</summary>
+    private sealed class Gun : Behaviour
+    {
+        public GameObject? Template;
+        private readonly GameObject?[] _live = new GameObject?[PooledBullets];
+        private int _next;
+
+        public int Shots { get; private set; }
+
+        protected override void OnPhysicsStep()
+        {
+            var pool = Engine.Pool;
+            for (int i = 0; i < RespawnsPerStep; i++)
+            {
+                if (_live[_next] is { } old) pool.Despawn(old);
+                _live[_next] = pool.Spawn(Template!, Layout.Muzzle(Shots++), Quaternion.Identity);
+                _next = (_next + 1) % PooledBullets;
+            }
+        }
+    }
+
+    private sealed class PooledFlight : Behaviour
+    {
+        protected override void OnFrame() => Transform.Position += new Vector3(0f, 0f, BulletSpeed * Time.DeltaTime);
     }
 
     private sealed class Patrol : Behaviour

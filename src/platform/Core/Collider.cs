@@ -4,6 +4,7 @@ namespace SquadTrail.Platform;
 public abstract class Collider : Component
 {
     private bool _enabled = true;
+    private bool _isTrigger;
 
     [Configured] public bool Enabled
     {
@@ -17,7 +18,18 @@ public abstract class Collider : Component
     }
 
     /// <summary>A trigger volume reports enter and leave contacts and never pushes bodies.</summary>
-    [Configured] public bool IsTrigger { get; set; }
+    [Configured] public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            OnTriggerChanged();
+        }
+    }
 
     protected virtual void OnEnabledChanged() { }
+
+    protected virtual void OnTriggerChanged() { }
 }

@@ -149,7 +149,8 @@ public sealed class GameObject
     public void GetComponentsInChildren<T>(List<T> results) where T : class
     {
         GetComponents(results);
-        foreach (var child in Transform.Children) child.GameObject.GetComponentsInChildren(results);
+        // By index: a foreach over the read-only list boxes its enumerator, and pooled copies come back through here.
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.GetComponentsInChildren(results);
     }
 
     internal void OnParentChanged()

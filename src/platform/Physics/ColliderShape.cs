@@ -1,21 +1,34 @@
+using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace SquadTrail.Platform;
 
 /// <summary>
-/// The Jitter shape of one collider: the primitive placed in its body's frame, with a link back to
-/// the collider so that filters, rays and contacts can find the component behind a tree proxy.
+/// One collider's part of its body: the Jitter shape, with the collider, the body that carries it and
+/// the rigid body it belongs to. The Jitter shape is the bare primitive when the collider sits at
+/// its body's centre unturned (a bullet, a crate, a trigger box), since a placed shape costs a
+/// transform in every support-map call; otherwise the primitive is placed by a
+/// <see cref="TransformedShape"/>. A collider keeps its shape while it is out of the simulation and
+/// uses it again when it comes back on the same body at the same scale (<see cref="Fits"/>).
 /// </summary>
-internal sealed class ColliderShape : TransformedShape
+internal sealed class ColliderShape
 {
-    public ColliderShape(ShapeCollider collider, PhysicsBody body, Rigidbody? rigidbody, RigidBodyShape primitive, JVector translation, JMatrix rotation)
-        : base(primitive, translation, rotation)
+    private const float PlacementTolerance = 1e-6f;
+
+    public ColliderShape(ShapeCollider collider, PhysicsBody body, Rigidbody? rigidbody, Vector3 scale, JVector translation, JQuaternion rotation)
     {
         Collider = collider;
         Body = body;
         Rigidbody = rigidbody;
+        Scale = scale;
+        var primitive = collider.CreatePrimitive(scale);
+        Jitter = IsPlaced(translation, rotation) ? new TransformedShape(primitive, translation, JMatrix.CreateFromQuaternion(rotation)) : primitive;
     }
+
+    /// <summary>The shape in Jitter's tree and on Jitter's body.</summary>
+    public RigidBodyShape Jitter { get; }
 
     public ShapeCollider Collider { get; }
 
@@ -24,4 +37,26 @@ internal sealed class ColliderShape : TransformedShape
 
     /// <summary>The rigid body the collider belongs to, whose object also hears its contacts.</summary>
     public Rigidbody? Rigidbody { get; }
+
+    /// <summary>The world scale the primitive was built for.</summary>
+    public Vector3 Scale { get; }
+
+    /// <summary>The collider shape behind a proxy of Jitter's tree, or none for a shape that is not ours.</summary>
+    public static ColliderShape? Of(IDynamicTreeProxy? proxy) =>
+        proxy is RigidBodyShape { RigidBody.Tag: PhysicsBody body } shape ? body.ShapeOf(shape) : null;
+
+    public bool Fits(PhysicsBody body, Rigidbody? rigidbody, Vector3 scale, JVector translation, JQuaternion rotation) =>
+        Body == body && Rigidbody == rigidbody && Scale == scale && Jitter is TransformedShape == IsPlaced(translation, rotation);
+
+    /// <summary>Places the primitive in its body's frame again; only while the shape is off its body.</summary>
+    public void Place(JVector translation, JQuaternion rotation)
+    {
+        if (Jitter is not TransformedShape placed) return;
+        placed.Translation = translation;
+        placed.Transformation = JMatrix.CreateFromQuaternion(rotation);
+    }
+
+    private static bool IsPlaced(JVector translation, JQuaternion rotation) =>
+        translation.LengthSquared() > PlacementTolerance * PlacementTolerance
+        || MathF.Abs(rotation.X) > PlacementTolerance || MathF.Abs(rotation.Y) > PlacementTolerance || MathF.Abs(rotation.Z) > PlacementTolerance;
 }

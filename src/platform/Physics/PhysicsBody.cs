@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -7,7 +10,9 @@ namespace SquadTrail.Platform;
 /// <summary>
 /// One Jitter body and the object it moves with: the body of a <see cref="Rigidbody"/>, or the static
 /// body of a collider without one (every trigger has its own). The Jitter body sits at the centre of
-/// mass, <see cref="CenterOffset"/> from the object's origin in the object's frame.
+/// mass, <see cref="CenterOffset"/> from the object's origin in the object's frame. A body whose
+/// object leaves the simulation stays in its Jitter world, parked, and is used again when the object
+/// comes back, so a pooled copy re-enters without allocating.
 /// </summary>
 internal sealed class PhysicsBody
 {
@@ -17,33 +22,61 @@ internal sealed class PhysicsBody
     private readonly PhysicsWorld _world;
     private bool _configured;
 
-    public PhysicsBody(PhysicsWorld world, RigidBody jitter, GameObject owner, Rigidbody? component, Vector3 centerOffset)
+    public PhysicsBody(PhysicsWorld world, World home, GameObject owner, Rigidbody? component)
     {
         _world = world;
-        Jitter = jitter;
+        Home = home;
+        Jitter = home.CreateRigidBody();
         Owner = owner;
         Component = component;
-        CenterOffset = centerOffset;
-        jitter.Tag = this;
-        for (var parent = owner.Transform.Parent; parent is not null; parent = parent.Parent) Depth++;
-        Group = component is null ? null : TopmostBodyObject(owner);
+        Jitter.Tag = this;
     }
 
     public RigidBody Jitter { get; }
+
+    /// <summary>The Jitter world the body was made in; a body kept from an earlier world is not reused.</summary>
+    public World Home { get; }
 
     public GameObject Owner { get; }
 
     public Rigidbody? Component { get; }
 
-    public Vector3 CenterOffset { get; }
+    public Vector3 CenterOffset { get; private set; }
 
     /// <summary>Number of parents of the owner: dynamic bodies write their poses parents first.</summary>
-    public int Depth { get; }
+    public int Depth { get; private set; }
 
     /// <summary>The topmost object with a rigid body in this body's hierarchy: bodies of one group never collide.</summary>
-    public GameObject? Group { get; }
+    public GameObject? Group { get; private set; }
 
-    public List<ColliderShape> Shapes { get; } = new();
+    private readonly List<ColliderShape> _shapes = new();
+    private ColliderShape? _onlyShape;
+
+    public IReadOnlyList<ColliderShape> Shapes => _shapes;
+
+    public void Add(ColliderShape shape)
+    {
+        _shapes.Add(shape);
+        _onlyShape = _shapes.Count == 1 ? shape : null;
+    }
+
+    public void Remove(ColliderShape shape)
+    {
+        _shapes.Remove(shape);
+        _onlyShape = _shapes.Count == 1 ? _shapes[0] : null;
+    }
+
+    /// <summary>The collider shape whose Jitter shape is <paramref name="shape"/>; a body holds one or a few.</summary>
+    /// <remarks>The trigger search and rays ask for it for every candidate, so a body of one shape answers at once.</remarks>
+    public ColliderShape? ShapeOf(RigidBodyShape shape)
+    {
+        if (_onlyShape is { } only) return only.Jitter == shape ? only : null;
+        foreach (var own in CollectionsMarshal.AsSpan(_shapes))
+        {
+            if (own.Jitter == shape) return own;
+        }
+        return null;
+    }
 
     /// <summary>The owner's world pose as last read or written, to tell when code moved the transform.</summary>
     public WorldPose Synced { get; set; }
@@ -66,7 +99,7 @@ internal sealed class PhysicsBody
     {
         get
         {
-            foreach (var shape in Shapes)
+            foreach (var shape in _shapes)
             {
                 if (!shape.Collider.IsTrigger) return shape.Collider;
             }
@@ -74,13 +107,40 @@ internal sealed class PhysicsBody
         }
     }
 
-    /// <summary>Places the Jitter body for the owner's pose; each of Jitter's setters updates the broad phase, so only what changed is set.</summary>
+    /// <summary>
+    /// Readies the body to enter the simulation, new or kept from an earlier use: the owner may have
+    /// moved to another parent since, and the flags are pushed into Jitter afresh.
+    /// </summary>
+    public void Enter(Vector3 centerOffset)
+    {
+        CenterOffset = centerOffset;
+        Depth = 0;
+        for (var parent = Owner.Transform.Parent; parent is not null; parent = parent.Parent) Depth++;
+        Group = Component is null ? null : TopmostBodyObject(Owner);
+        _configured = false;
+        // A static body has nothing to wake; a reused body of a rigid body was parked asleep.
+        if (Component is not null) Jitter.SetActivationState(true);
+    }
+
+    /// <summary>Out of the simulation but kept for the next use: static and shapeless, it takes no part in a step.</summary>
+    public void Park() => Jitter.MotionType = MotionType.Static;
+
+    /// <summary>
+    /// Places the Jitter body for the owner's pose. Each of Jitter's setters updates the broad phase, so
+    /// only what changed is set, and a body that both moved and turned takes its new orientation
+    /// straight into its data and updates the broad phase once, through the position.
+    /// </summary>
     public void SetPose(in WorldPose pose)
     {
         JQuaternion orientation = pose.Rotation;
-        if (Jitter.Orientation != orientation) Jitter.Orientation = orientation;
         JVector position = pose.Position + Vector3.Transform(CenterOffset, pose.Rotation);
-        if (Jitter.Position != position) Jitter.Position = position;
+        bool turned = Jitter.Orientation != orientation;
+        if (Jitter.Position != position)
+        {
+            if (turned) Jitter.Data.Orientation = orientation;
+            Jitter.Position = position;
+        }
+        else if (turned) Jitter.Orientation = orientation;
     }
 
     /// <summary>The owner's origin for the body's current pose.</summary>
@@ -111,12 +171,14 @@ internal sealed class PhysicsBody
     {
         if (Component is not { } rb)
         {
-            Jitter.MotionType = MotionType.Static;
+            // Jitter's setter schedules the body to sleep even when it is already static.
+            if (Jitter.MotionType != MotionType.Static) Jitter.MotionType = MotionType.Static;
             return;
         }
         var motion = rb.Motion;
         if (!_configured || Jitter.MotionType != motion)
         {
+            if (_configured) _world.MotionChanged();
             _configured = true;
             Jitter.MotionType = motion;
             ApplyMass();
@@ -176,9 +238,9 @@ internal sealed class PhysicsBody
     {
         var inertia = JSymmetricMatrix.Zero;
         float shapesMass = 0f;
-        foreach (var shape in Shapes)
+        foreach (var shape in _shapes)
         {
-            shape.CalculateMassInertia(out var shapeInertia, out _, out float shapeMass);
+            shape.Jitter.CalculateMassInertia(out var shapeInertia, out _, out float shapeMass);
             inertia += shapeInertia;
             shapesMass += shapeMass;
         }

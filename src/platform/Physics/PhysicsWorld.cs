@@ -36,9 +36,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<Joint> _joints = new();
     private readonly List<PhysicsBody> _movers = new();
     private readonly List<ShapeCollider> _scratch = new();
+    private readonly List<Arbiter> _arbiters = new();
     private readonly TriggerContacts _triggers;
     private readonly CollisionEvents _collisions = new();
-    private readonly ContactFilter _contactFilter;
+    private readonly PairFilter _pairFilter;
+    private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _acceptsPair;
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly DynamicTree.RayCastFilterPost _rayInsideFilter;
     private World _world;
@@ -53,7 +55,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     public PhysicsWorld(Engine engine)
     {
         _triggers = new TriggerContacts(engine.Layers);
-        _contactFilter = new ContactFilter(engine.Layers);
+        _pairFilter = new PairFilter(engine.Layers);
+        _acceptsPair = _pairFilter.Accepts;
         _rayFilter = AcceptsRay;
         _rayInsideFilter = static result => result.Lambda > 0f;
         _world = CreateJitterWorld();
@@ -95,7 +98,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         var unit = Vector3.Normalize(direction);
         _rayMask = mask;
         if (!_world.DynamicTree.RayCast(origin, unit, maxDistance, _rayFilter, _rayInsideFilter, out var proxy, out var normal, out float distance)) return false;
-        hit = new RaycastHit(((ColliderShape)proxy!).Collider, origin + unit * distance, normal, distance);
+        hit = new RaycastHit(ColliderShape.Of(proxy)!.Collider, origin + unit * distance, normal, distance);
         return true;
     }
 
@@ -145,12 +148,16 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         foreach (var collider in _colliders)
         {
             collider.Shape = null;
+            collider.SpareShape = null;
+            collider.OwnBody = null;
+            collider.SimulationIndex = -1;
             Queue(collider);
         }
         foreach (var body in _bodies)
         {
             if (body.Component is not { } rigidbody) continue;
             rigidbody.Body = null;
+            rigidbody.SpareBody = null;
             Queue(rigidbody);
         }
         foreach (var joint in _joints)
@@ -225,6 +232,29 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         Queue(collider);
     }
 
+    /// <summary>
+    /// A collider turned trigger or solid. It keeps its body; Jitter's tree decides a pair once, when
+    /// their boxes first overlap, so every pair is decided again (a rare, whole rebuild), the body's
+    /// Jitter contacts are dropped (Jitter finds the ones that still hold at the next step), and its
+    /// trigger contacts are looked at again as if it had moved.
+    /// </summary>
+    internal void TriggerChanged(ShapeCollider collider)
+    {
+        if (collider.Shape is not { } shape) return;
+        _world.DynamicTree.Filter = _acceptsPair;
+        var jitter = shape.Body.Jitter;
+        _arbiters.Clear();
+        foreach (var arbiter in jitter.Contacts) _arbiters.Add(arbiter);
+        foreach (var arbiter in _arbiters)
+        {
+            arbiter.Body1.SetActivationState(true);
+            arbiter.Body2.SetActivationState(true);
+            _world.Remove(arbiter);
+        }
+        _arbiters.Clear();
+        shape.Body.MovedStep = ContactStep;
+    }
+
     /// <summary>A joint's settings changed: it is built again from the bodies' poses at the next step.</summary>
     internal void Rebuild(Joint joint)
     {
@@ -243,8 +273,14 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 case Rigidbody { Body: not null, WantsSimulation: false } rigidbody:
                     RemoveBody(rigidbody);
                     break;
+                case Rigidbody { Body: null } rigidbody when rigidbody.GameObject.IsDestroyed:
+                    Discard(rigidbody);
+                    break;
                 case ShapeCollider { Shape: not null } collider when !collider.WantsSimulation || collider.NeedsRebuild:
                     RemoveCollider(collider, endContacts: !collider.WantsSimulation);
+                    break;
+                case ShapeCollider { Shape: null } collider when collider.GameObject.IsDestroyed:
+                    Discard(collider);
                     break;
             }
         }
@@ -290,8 +326,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             SolveMode = SolveMode.Deterministic,
             SubstepCount = 2,
             Gravity = _gravity,
-            BroadPhaseFilter = _contactFilter,
         };
+        world.DynamicTree.Filter = _acceptsPair;
         return world;
     }
 
@@ -300,12 +336,12 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         var pose = WorldPose.Of(rigidbody.Transform);
         _scratch.Clear();
         rigidbody.GameObject.GetComponentsInChildren(_scratch);
-        var jitter = _world.CreateRigidBody();
-        var body = new PhysicsBody(this, jitter, rigidbody.GameObject, rigidbody, CenterOfMass(rigidbody, pose));
+        var body = rigidbody.SpareBody is { } spare && spare.Home == _world ? spare : NewBody(rigidbody.GameObject, rigidbody);
+        rigidbody.SpareBody = null;
+        body.Enter(CenterOfMass(rigidbody, pose));
         body.Synced = pose;
         body.SetPose(pose);
-        body.PreviousPosition = jitter.Position;
-        jitter.BeginCollide += _collisions.OnBeginCollide;
+        body.PreviousPosition = body.Jitter.Position;
         rigidbody.Body = body;
         body.ApplySettings();
         body.ApplyMass();
@@ -335,9 +371,32 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         {
             if (joint.Uses(body)) joint.Unbuild(_world);
         }
-        body.Jitter.BeginCollide -= _collisions.OnBeginCollide;
         RemoveFromBodies(body);
         rigidbody.Body = null;
+        body.Park();
+        rigidbody.SpareBody = body;
+        if (rigidbody.GameObject.IsDestroyed) Discard(rigidbody);
+    }
+
+    private PhysicsBody NewBody(GameObject owner, Rigidbody? rigidbody)
+    {
+        var body = new PhysicsBody(this, _world, owner, rigidbody);
+        if (rigidbody is not null) body.Jitter.BeginCollide += _collisions.OnBeginCollide;
+        return body;
+    }
+
+    /// <summary>A destroyed rigid body's kept Jitter body leaves its world (unless that world is already gone).</summary>
+    private void Discard(Rigidbody rigidbody)
+    {
+        if (rigidbody.SpareBody is { } spare && spare.Home == _world) _world.Remove(spare.Jitter);
+        rigidbody.SpareBody = null;
+    }
+
+    private void Discard(ShapeCollider collider)
+    {
+        if (collider.OwnBody is { } own && own.Home == _world) _world.Remove(own.Jitter);
+        collider.OwnBody = null;
+        collider.SpareShape = null;
     }
 
     private void AddCollider(ShapeCollider collider)
@@ -348,7 +407,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         if (rigidbody?.Body is { } owned && !collider.IsTrigger) body = owned;
         else
         {
-            body = new PhysicsBody(this, _world.CreateRigidBody(), collider.GameObject, null, Vector3.Zero);
+            if (collider.OwnBody?.Home != _world) collider.OwnBody = NewBody(collider.GameObject, null);
+            body = collider.OwnBody;
+            body.Enter(Vector3.Zero);
             body.Synced = pose;
             body.SetPose(pose);
             body.PreviousPosition = body.Jitter.Position;
@@ -359,14 +420,23 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         var toBody = Quaternion.Inverse(jitter.Orientation);
         var center = pose.TransformPoint(collider.Center);
         var translation = Vector3.Transform(center - (Vector3)jitter.Position, toBody);
-        var rotation = JMatrix.CreateFromQuaternion(toBody * pose.Rotation * collider.PrimitiveRotation);
-        var shape = new ColliderShape(collider, body, rigidbody?.Body is null ? null : rigidbody, collider.CreatePrimitive(pose.Scale), translation, rotation);
-        jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        body.Shapes.Add(shape);
+        JQuaternion rotation = toBody * pose.Rotation * collider.PrimitiveRotation;
+        var owner = rigidbody?.Body is null ? null : rigidbody;
+        ColliderShape shape;
+        if (collider.SpareShape is { } spare && spare.Fits(body, owner, pose.Scale, translation, rotation))
+        {
+            shape = spare;
+            shape.Place(translation, rotation);
+        }
+        else shape = new ColliderShape(collider, body, owner, pose.Scale, translation, rotation);
+        collider.SpareShape = null;
+        jitter.AddShape(shape.Jitter, MassInertiaUpdateMode.Preserve);
+        body.Add(shape);
         body.ApplyMass();
         body.MovedStep = ContactStep;
         collider.Shape = shape;
         collider.NeedsRebuild = false;
+        collider.SimulationIndex = _colliders.Count;
         _colliders.Add(collider);
     }
 
@@ -375,16 +445,23 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         var shape = collider.Shape!;
         var body = shape.Body;
         if (endContacts) _triggers.Purge(collider);
-        body.Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-        body.Shapes.Remove(shape);
+        body.Jitter.RemoveShape(shape.Jitter, MassInertiaUpdateMode.Preserve);
+        body.Remove(shape);
         if (body.Component is null) RemoveFromBodies(body);
         else
         {
             body.ApplyMass();
             body.Jitter.SetActivationState(true);
         }
-        _colliders.Remove(collider);
+        // Swapped with the last: a search of the list cost a pooled bullet a walk over every collider.
+        var last = _colliders[^1];
+        _colliders[collider.SimulationIndex] = last;
+        last.SimulationIndex = collider.SimulationIndex;
+        _colliders.RemoveAt(_colliders.Count - 1);
+        collider.SimulationIndex = -1;
         collider.Shape = null;
+        collider.SpareShape = collider.NeedsRebuild ? null : shape;
+        if (collider.GameObject.IsDestroyed) Discard(collider);
     }
 
     private void AddToBodies(PhysicsBody body)
@@ -395,9 +472,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         _depthOrderStale = true;
     }
 
+    /// <summary>Takes the body out of the step; its Jitter body stays, shapeless, for the next use.</summary>
     private void RemoveFromBodies(PhysicsBody body)
     {
-        _world.Remove(body.Jitter);
         int index = body.SimulationIndex;
         var last = _bodies[^1];
         _bodies[index] = last;
@@ -411,9 +488,27 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     {
         if (!_depthOrderStale) return;
         _depthOrderStale = false;
+        // Only dynamic bodies write poses, so only their order counts; bodies that follow their
+        // transforms (a pooled bullet coming and going every step) seldom disturb it.
+        if (DynamicBodiesInDepthOrder()) return;
         _bodies.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].SimulationIndex = i;
     }
+
+    private bool DynamicBodiesInDepthOrder()
+    {
+        int depth = 0;
+        foreach (var body in _bodies)
+        {
+            if (!body.IsDynamic) continue;
+            if (body.Depth < depth) return false;
+            depth = body.Depth;
+        }
+        return true;
+    }
+
+    /// <summary>A body turned between dynamic and kinematic: dynamic bodies may now be out of depth order.</summary>
+    internal void MotionChanged() => _depthOrderStale = true;
 
     /// <summary>A dynamic body whose transform was moved by code since the last step jumps there.</summary>
     private void FollowMovedDynamicBodies()
@@ -443,8 +538,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private void Follow(PhysicsBody body)
     {
         var pose = WorldPose.Of(body.Owner.Transform);
-        body.PreviousPosition = body.Jitter.Position;
         if (pose == body.Synced) return;
+        // Only a body that moves now is swept, from where it was; one placed anew set it on entry.
+        body.PreviousPosition = body.Jitter.Position;
         RebuildIfScaled(body, pose);
         body.Synced = pose;
         body.SetPose(pose);
@@ -455,10 +551,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private void RebuildIfScaled(PhysicsBody body, in WorldPose pose)
     {
         if (pose.Scale == body.Synced.Scale) return;
-        foreach (var shape in body.Shapes)
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
         {
-            shape.Collider.NeedsRebuild = true;
-            Queue(shape.Collider);
+            shapes[i].Collider.NeedsRebuild = true;
+            Queue(shapes[i].Collider);
         }
     }
 
@@ -488,17 +585,26 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     private bool AcceptsRay(IDynamicTreeProxy proxy) =>
-        proxy is ColliderShape shape && !shape.Collider.IsTrigger && _rayMask.Contains(shape.Collider.GameObject.Layer);
+        ColliderShape.Of(proxy) is { } shape && !shape.Collider.IsTrigger && _rayMask.Contains(shape.Collider.GameObject.Layer);
 
-    /// <summary>Keeps triggers out of contact generation, layers that do not touch apart, and the bodies of one hierarchy apart.</summary>
-    private sealed class ContactFilter(PhysicsLayers layers) : IBroadPhaseFilter
+    /// <summary>
+    /// Decides, once per pair of overlapping boxes in Jitter's tree, whether two shapes may make contact:
+    /// not two shapes of one body, not a trigger, not layers that do not touch, not two bodies of one
+    /// hierarchy. Refused pairs never reach Jitter's narrow phase, so they cost nothing per step. Each
+    /// of these holds until the shape enters again (a layer change re-enters it) except the trigger
+    /// flag, whose change has every pair decided again (<see cref="TriggerChanged"/>).
+    /// </summary>
+    private sealed class PairFilter(PhysicsLayers layers)
     {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        public bool Accepts(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
-            if (a.Collider.IsTrigger || b.Collider.IsTrigger) return false;
-            if (!layers.Touch(a.Collider.GameObject.Layer, b.Collider.GameObject.Layer)) return false;
-            return a.Body.Group is null || a.Body.Group != b.Body.Group;
+            if (!World.DefaultDynamicTreeFilter(proxyA, proxyB)) return false;
+            if (ColliderShape.Of(proxyA) is not { } a) return true;
+            if (a.Collider.IsTrigger) return ColliderShape.Of(proxyB) is null;
+            if (ColliderShape.Of(proxyB) is not { } b) return true;
+            if (b.Collider.IsTrigger) return false;
+            if (a.Body.Group is { } group && group == b.Body.Group) return false;
+            return layers.Touch(a.Collider.GameObject.Layer, b.Collider.GameObject.Layer);
         }
     }
 }

@@ -25,6 +25,8 @@ public sealed class Rigidbody : Component, IConfiguredCheck
 
     private PhysicsWorld? _world;
     internal PhysicsBody? Body;
+    /// <summary>The body of the last use, parked while the object is inactive.</summary>
+    internal PhysicsBody? SpareBody;
     internal bool QueuedForSync;
 
     /// <summary>Mass in kilograms; the inertia follows from the shapes of the colliders.</summary>

@@ -12,7 +12,8 @@ namespace SquadTrail.Platform;
 /// at the next physics step. A solid collider on a child of its body keeps the offset from that body
 /// that it had when it entered the simulation, and a collider whose <see cref="Collider.IsTrigger"/>
 /// changes keeps the body it had (contacts and rays read the flag at once); switch it off and on to
-/// place it anew.
+/// place it anew. A collider taken out of the simulation (its object deactivated, a pooled copy
+/// despawned) keeps its shape and body and comes back without allocating.
 /// </summary>
 public abstract class ShapeCollider : Collider, IConfiguredCheck
 {
@@ -20,9 +21,15 @@ public abstract class ShapeCollider : Collider, IConfiguredCheck
 
     private PhysicsWorld? _world;
     internal ColliderShape? Shape;
+    /// <summary>The shape of the last use, kept while the collider is out of the simulation.</summary>
+    internal ColliderShape? SpareShape;
+    /// <summary>The static body that carries the collider when it is a trigger or has no rigid body; kept between uses.</summary>
+    internal PhysicsBody? OwnBody;
     internal bool QueuedForSync;
     internal bool NeedsRebuild;
     internal long ContactId;
+    /// <summary>Index in the physics world's list of colliders in the simulation, -1 while out.</summary>
+    internal int SimulationIndex = -1;
 
     [Configured] public Vector3 Center
     {
@@ -47,7 +54,7 @@ public abstract class ShapeCollider : Collider, IConfiguredCheck
             min = max = default;
             return false;
         }
-        var box = shape.WorldBoundingBox;
+        var box = shape.Jitter.WorldBoundingBox;
         min = box.Min;
         max = box.Max;
         return true;
@@ -78,6 +85,7 @@ public abstract class ShapeCollider : Collider, IConfiguredCheck
 
     protected void GeometryChanged()
     {
+        SpareShape = null;
         if (_world is null || Shape is null) return;
         NeedsRebuild = true;
         _world.Queue(this);
@@ -94,6 +102,8 @@ public abstract class ShapeCollider : Collider, IConfiguredCheck
     protected internal override void OnActiveChanged(bool activeInHierarchy) => _world?.Refresh(this);
 
     protected override void OnEnabledChanged() => _world?.Refresh(this);
+
+    protected override void OnTriggerChanged() => _world?.TriggerChanged(this);
 
     protected internal override void OnDetached() => _world?.Refresh(this);
 }

@@ -22,10 +22,12 @@ internal sealed class TriggerContacts(PhysicsLayers layers)
 
     private List<TriggerPair> _pairs = new();
     private List<TriggerPair> _found = new();
-    private HashSet<(long, long)> _pairKeys = new();
-    private HashSet<(long, long)> _foundKeys = new();
+    private HashSet<(long, long)> _pairKeys = new(PairKeyComparer.Instance);
+    private HashSet<(long, long)> _foundKeys = new(PairKeyComparer.Instance);
     private readonly List<TriggerPair> _leaves = new();
     private readonly List<TriggerPair> _pendingLeaves = new();
+    /// <summary>Indices of this step's new contacts in the pair list, so delivery need not walk every contact.</summary>
+    private readonly List<int> _enters = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
 
     public int Count => _pairs.Count;
@@ -35,7 +37,9 @@ internal sealed class TriggerContacts(PhysicsLayers layers)
     {
         _found.Clear();
         _foundKeys.Clear();
-        foreach (var pair in _pairs)
+        _enters.Clear();
+        // Pairs are read in place: a pair is seven fields, and every step reads each of them twice.
+        foreach (ref readonly var pair in CollectionsMarshal.AsSpan(_pairs))
         {
             if (pair.Removed || Moved(pair.A, step) || Moved(pair.B, step) || !Touch(pair.A, pair.B)) continue;
             _found.Add(pair with { Announced = true });
@@ -43,9 +47,10 @@ internal sealed class TriggerContacts(PhysicsLayers layers)
         }
         foreach (var body in movers)
         {
-            foreach (var shape in body.Shapes) Search(tree, shape, body);
+            var shapes = body.Shapes;
+            for (int i = 0; i < shapes.Count; i++) Search(tree, shapes[i], body);
         }
-        foreach (var pair in _pairs)
+        foreach (ref readonly var pair in CollectionsMarshal.AsSpan(_pairs))
         {
             if (!pair.Removed && !_foundKeys.Contains(pair.Key)) _leaves.Add(pair);
         }
@@ -60,15 +65,17 @@ internal sealed class TriggerContacts(PhysicsLayers layers)
         foreach (var pair in _leaves) Leave(pair);
         _leaves.Clear();
         var pairs = CollectionsMarshal.AsSpan(_pairs);
-        for (int i = 0; i < pairs.Length; i++)
+        foreach (int index in _enters)
         {
-            ref var pair = ref pairs[i];
-            if (pair.Announced || pair.Removed) continue;
+            ref var pair = ref pairs[index];
+            // A hook may have ended the contact before its turn.
+            if (pair.Removed) continue;
             pair.Announced = true;
             var copy = pair;
             ContactHooks.TriggerEnter(copy.A, copy.OwnerA, copy.B);
             ContactHooks.TriggerEnter(copy.B, copy.OwnerB, copy.A);
         }
+        _enters.Clear();
         DeliverPendingLeaves();
     }
 
@@ -93,6 +100,7 @@ internal sealed class TriggerContacts(PhysicsLayers layers)
         _pairKeys.Clear();
         _leaves.Clear();
         _pendingLeaves.Clear();
+        _enters.Clear();
     }
 
     public bool Touching(ShapeCollider a, ShapeCollider b) => _pairKeys.Contains(KeyOf(a, b));
@@ -117,7 +125,7 @@ internal sealed class TriggerContacts(PhysicsLayers layers)
 
     private void Search(DynamicTree tree, ColliderShape shape, PhysicsBody body)
     {
-        var box = shape.WorldBoundingBox;
+        var box = shape.Jitter.WorldBoundingBox;
         var sweep = JVector.Zero;
         if (body.FollowsTransform)
         {
@@ -137,7 +145,7 @@ internal sealed class TriggerContacts(PhysicsLayers layers)
         var collider = shape.Collider;
         foreach (var proxy in _candidates)
         {
-            if (proxy is not ColliderShape other || other == shape) continue;
+            if (ColliderShape.Of(proxy) is not { } other || other == shape) continue;
             var otherCollider = other.Collider;
             if (!collider.IsTrigger && !otherCollider.IsTrigger) continue;
             if (!Touch(collider, otherCollider)) continue;
@@ -146,7 +154,9 @@ internal sealed class TriggerContacts(PhysicsLayers layers)
             var key = KeyOf(collider, otherCollider);
             if (_foundKeys.Contains(key)) continue;
             if (!Overlap(shape, other) && !(sweep != JVector.Zero && Swept(shape, other, sweep))) continue;
-            _found.Add(new TriggerPair(collider, shape.Rigidbody?.GameObject, otherCollider, other.Rigidbody?.GameObject, key, _pairKeys.Contains(key)));
+            bool known = _pairKeys.Contains(key);
+            if (!known) _enters.Add(_found.Count);
+            _found.Add(new TriggerPair(collider, shape.Rigidbody?.GameObject, otherCollider, other.Rigidbody?.GameObject, key, known));
             _foundKeys.Add(key);
         }
     }
@@ -163,8 +173,7 @@ internal sealed class TriggerContacts(PhysicsLayers layers)
     {
         var bodyA = a.Body.Jitter;
         var bodyB = b.Body.Jitter;
-        RigidBodyShape shapeA = a, shapeB = b;
-        return NarrowPhase.Overlap(shapeA, shapeB, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position);
+        return NarrowPhase.Overlap(a.Jitter, b.Jitter, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position);
     }
 
     /// <summary>Whether <paramref name="a"/>, moved back along <paramref name="travel"/> and swept forward, met <paramref name="b"/>.</summary>
@@ -172,16 +181,32 @@ internal sealed class TriggerContacts(PhysicsLayers layers)
     {
         var bodyA = a.Body.Jitter;
         var bodyB = b.Body.Jitter;
-        RigidBodyShape shapeA = a, shapeB = b;
         var start = bodyA.Position - travel;
         var still = JVector.Zero;
-        return NarrowPhase.Sweep(shapeA, shapeB, bodyA.Orientation, bodyB.Orientation, start, bodyB.Position, travel, still,
+        return NarrowPhase.Sweep(a.Jitter, b.Jitter, bodyA.Orientation, bodyB.Orientation, start, bodyB.Position, travel, still,
                    out _, out _, out _, out float lambda)
                && lambda <= 1f;
     }
 
     internal static (long, long) KeyOf(ShapeCollider a, ShapeCollider b) =>
         a.ContactId < b.ContactId ? (a.ContactId, b.ContactId) : (b.ContactId, a.ContactId);
+
+    /// <summary>
+    /// A fixed mix of the two ids: the tuple's own hash is seeded per process, which made the cost of
+    /// the pair sets (and so of every step) differ from one run to the next.
+    /// </summary>
+    private sealed class PairKeyComparer : IEqualityComparer<(long, long)>
+    {
+        public static readonly PairKeyComparer Instance = new();
+
+        public bool Equals((long, long) x, (long, long) y) => x == y;
+
+        public int GetHashCode((long, long) key)
+        {
+            ulong mixed = unchecked(((ulong)key.Item1 * 0x9E3779B97F4A7C15UL) ^ (ulong)key.Item2);
+            return (int)(mixed ^ (mixed >> 32));
+        }
+    }
 
     private readonly struct ProxySink(List<IDynamicTreeProxy> items) : ISink<IDynamicTreeProxy>
     {

@@ -109,6 +109,57 @@ public sealed class RigidbodyTests
         Assert.Equal(0f, leader.Transform.EulerAnglesDegrees.X, 1);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_platform_switched_between_solid_and_trigger_under_a_box_holds_it_or_lets_it_fall_from_then_on(bool startsSolid)
+    {
+        using var scene = new PhysicsTestScene();
+        var platform = scene.Box("Platform", Vector3.Zero, new Vector3(4f, 1f, 4f), trigger: !startsSolid);
+        var platformLog = PhysicsTestScene.Log(platform);
+        // Just above the platform, so the two are a pair in the broad phase from the first step.
+        var crate = scene.Box("Crate", new Vector3(0f, 1.05f, 0f), Vector3.One);
+        var body = PhysicsTestScene.Body(crate);
+        scene.Frames(startsSolid ? 20 : 1);
+        Assert.False(body.IsSleeping);
+
+        platform.IsTrigger = startsSolid;
+        scene.Frames(50);
+
+        if (startsSolid)
+        {
+            Assert.True(crate.Transform.Position.Y < -1f);
+            Assert.Contains("enter Crate", platformLog.Events);
+        }
+        else Assert.Equal(1f, crate.Transform.Position.Y, 1);
+    }
+
+    [Fact]
+    public void Nested_bodies_that_entered_child_first_as_kinematic_keep_their_offset_once_they_turn_dynamic()
+    {
+        using var scene = new PhysicsTestScene();
+        var parent = scene.Object("Hips", new Vector3(0f, 5f, 0f));
+        var child = scene.Sphere("Chest", new Vector3(0f, 6f, 0f), 0.2f, parent: parent.Transform);
+        var childBody = PhysicsTestScene.Body(child, kinematic: true);
+        scene.Frames(1);
+        // The parent's body enters after the child's, so the child comes first in the simulation.
+        parent.AddComponent<SphereCollider>().Radius = 0.2f;
+        var parentBody = parent.AddComponent<Rigidbody>();
+        parentBody.IsKinematic = true;
+        scene.Frames(1);
+
+        foreach (var body in new[] { parentBody, childBody })
+        {
+            body.IsKinematic = false;
+            body.UseGravity = false;
+            body.Velocity = new Vector3(3f, 0f, 0f);
+        }
+        scene.Frames(20);
+
+        Assert.Equal(1.2f, parent.Transform.Position.X, 1);
+        Assert.Equal(parent.Transform.Position.X, child.Transform.Position.X, 2);
+    }
+
     [Fact]
     public void The_same_scene_run_twice_ends_in_exactly_the_same_poses()
     {
