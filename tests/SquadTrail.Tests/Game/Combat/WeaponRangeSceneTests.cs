@@ -24,4 +24,17 @@ public class WeaponRangeSceneTests
             Assert.Contains(audio.Played, played => played.StartsWith(clip, StringComparison.Ordinal));
         }
     }
+
+    [Fact]
+    public void SteadyFiringAllocatesNothing()
+    {
+        using var game = new TestGame(contentFolder: TestGame.RepositoryContentFolder);
+        game.LoadScene("WeaponRange");
+        // Warm: every pooled bullet, flash and spark has been made and reused at least once.
+        game.StepSeconds(4f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.StepSeconds(2f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
