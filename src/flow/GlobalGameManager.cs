@@ -64,7 +64,7 @@ public sealed class GlobalGameManager : Behaviour, IConfiguredCheck
     protected override void OnCreate()
     {
         // A destroyed store (a finished test, a closed engine) no longer counts as registered.
-        if (Instance is null || !Instance.Exists) Instance = this;
+        if (Instance is null || Instance.IsDestroyed) Instance = this;
         var settings = Engine.Settings;
         WriteFirstRunDefaults(settings);
         Level = settings.GetInt(LevelKey);
@@ -107,6 +107,6 @@ public sealed class GlobalGameManager : Behaviour, IConfiguredCheck
             : $"There is no level scene\nto play for level {Level}.";
         Log.Write(NoLevelReason.Replace('\n', ' '));
         // The text lives in the start-up scene; a win from a level scene that finds no next one has no text to show it on.
-        if (Component.IsAlive(_messageText)) _messageText!.Text = NoLevelReason;
+        if (Component.Exists(_messageText)) _messageText!.Text = NoLevelReason;
     }
 }

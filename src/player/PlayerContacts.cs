@@ -59,7 +59,7 @@ public sealed partial class Player
         }
         StartRoutine(ZelvoLibrary.Deactivate(GameObject, 1.5f));
         for (int i = 0; i < SoldiersList.Count; i++) SoldiersList[i].GoToFinish(i);
-        if (PlayerSearchZoneCircle.Instance is { } marker && marker.Exists) marker.GameObject.SetActive(false);
+        if (PlayerSearchZoneCircle.Instance is { } marker && !marker.IsDestroyed) marker.GameObject.SetActive(false);
     }
 
     private void TakeAid(GameObject kit)

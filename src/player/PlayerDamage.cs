@@ -43,7 +43,7 @@ public sealed partial class Player
         FinishMovePlayer();
         EnemiesSearcher.Instance?.StopSearchMode();
         GameController.Instance?.GameOver();
-        if (PlayerSearchZoneCircle.Instance is { } marker && marker.Exists) marker.GameObject.SetActive(false);
+        if (PlayerSearchZoneCircle.Instance is { } marker && !marker.IsDestroyed) marker.GameObject.SetActive(false);
     }
 
     /// <summary>The limbs go limp and the body is thrown straight up; they freeze 1.5 s later.</summary>

@@ -21,7 +21,7 @@ public static partial class ZelvoLibrary
     public static IEnumerator ActivateCollider(Collider g, float time, bool status)
     {
         yield return new Wait(time);
-        if (Component.IsAlive(g)) g.Enabled = status;
+        if (Component.Exists(g)) g.Enabled = status;
     }
 
     /// <summary>After the delay, enables the object's button and shows its image full and opaque white.</summary>
@@ -41,7 +41,7 @@ public static partial class ZelvoLibrary
     public static IEnumerator ChangeRaycastImage(UIImage i, bool status, float delay)
     {
         yield return new Wait(delay);
-        if (Component.IsAlive(i)) i.RaycastTarget = status;
+        if (Component.Exists(i)) i.RaycastTarget = status;
     }
 
     public static IEnumerator PlayParticleDelay(GameObject g, float time)
@@ -54,7 +54,7 @@ public static partial class ZelvoLibrary
     public static IEnumerator PlayAnimatorWithDelay(Animator g, float delay, string animationName)
     {
         yield return new Wait(delay);
-        if (Component.IsAlive(g)) g.Play(animationName);
+        if (Component.Exists(g)) g.Play(animationName);
     }
 
     /// <summary>After the wait, enables or disables the animation controller on <paramref name="t"/>.</summary>

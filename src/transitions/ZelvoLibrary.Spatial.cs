@@ -122,7 +122,7 @@ public static partial class ZelvoLibrary
     {
         var clock = cameraTransform.Engine.Time;
         var progress = new Progress(time);
-        while (Component.IsAlive(cameraTransform) && Component.IsAlive(centerTransform) && progress.Continues(ProgressTest.ThroughOne))
+        while (Component.Exists(cameraTransform) && Component.Exists(centerTransform) && progress.Continues(ProgressTest.ThroughOne))
         {
             float delta = clock.FrameDeltaTime;
             progress.Advance(delta);
@@ -139,10 +139,10 @@ public static partial class ZelvoLibrary
     {
         var clock = obj.Engine.Time;
         var progress = new Progress(time);
-        while (Component.IsAlive(obj) && progress.Continues(ProgressTest.ThroughOne))
+        while (Component.Exists(obj) && progress.Continues(ProgressTest.ThroughOne))
         {
             progress.Advance(clock.FrameDeltaTime);
-            if (Component.IsAlive(target)) obj.LookAt(target.Position, WorldAxes.Up);
+            if (Component.Exists(target)) obj.LookAt(target.Position, WorldAxes.Up);
             yield return null;
         }
     }
@@ -154,7 +154,7 @@ public static partial class ZelvoLibrary
     /// </summary>
     public static IEnumerator SmoothDisableRigidbody(Rigidbody t)
     {
-        for (int i = 0; i < 100 && Component.IsAlive(t); i++)
+        for (int i = 0; i < 100 && Component.Exists(t); i++)
         {
             t.Velocity *= 0.95f;
             t.AngularVelocity *= 0.95f;
@@ -171,11 +171,11 @@ public static partial class ZelvoLibrary
         Wait? wait = null, Transform? chased = null, Vector3? fixedStart = null)
     {
         if (wait is not null) yield return wait;
-        if (!Component.IsAlive(target)) yield break;
+        if (!Component.Exists(target)) yield break;
         var clock = target.Engine.Time;
         var start = fixedStart ?? tween.Read(target);
         var progress = new Progress(time);
-        while (Component.IsAlive(target) && (chased is null || Component.IsAlive(chased)))
+        while (Component.Exists(target) && (chased is null || Component.Exists(chased)))
         {
             if (!progress.Continues(tween.Test))
             {

@@ -18,7 +18,7 @@ public static partial class ZelvoLibrary
     /// </summary>
     public static IEnumerator TimeToText(UIText s, float time)
     {
-        while (Component.IsAlive(s) && time > 0f)
+        while (Component.Exists(s) && time > 0f)
         {
             TextDisplay.ShowMinutesAndSeconds(s, time);
             time -= s.Engine.Time.FrameDeltaTime;
@@ -29,7 +29,7 @@ public static partial class ZelvoLibrary
     /// <summary>Counts <paramref name="time"/> down, showing it with one decimal ("2.5") before each step.</summary>
     public static IEnumerator ReloadingTimer(UIText s, float time)
     {
-        while (Component.IsAlive(s) && time > 0f)
+        while (Component.Exists(s) && time > 0f)
         {
             TextDisplay.ShowTenths(s, time);
             time -= s.Engine.Time.FrameDeltaTime;

@@ -44,10 +44,10 @@ public static partial class ZelvoLibrary
     public static IEnumerator ColorToColor(UIImage s, Color from, Color to, float time, float delay)
     {
         yield return new Wait(delay);
-        if (!Component.IsAlive(s)) yield break;
+        if (!Component.Exists(s)) yield break;
         var clock = s.Engine.Time;
         var progress = new Progress(time);
-        while (Component.IsAlive(s) && progress.Continues(ProgressTest.ThroughOne))
+        while (Component.Exists(s) && progress.Continues(ProgressTest.ThroughOne))
         {
             progress.Advance(clock.FrameDeltaTime);
             s.Color = Curves.Lerp(from, to, progress.Ratio);
@@ -105,11 +105,11 @@ public static partial class ZelvoLibrary
     private static IEnumerator FadeAlpha(Component s, float end, float time, ContinueWhile rule, Wait? wait = null)
     {
         if (wait is not null) yield return wait;
-        if (!Component.IsAlive(s)) yield break;
+        if (!Component.Exists(s)) yield break;
         var clock = s.Engine.Time;
         float startAlpha = Tint.Get(s).A;
         var progress = new Progress(time);
-        while (Component.IsAlive(s) && rule.Holds(progress, Tint.Get(s).A, end, AlphaTolerance))
+        while (Component.Exists(s) && rule.Holds(progress, Tint.Get(s).A, end, AlphaTolerance))
         {
             progress.Advance(clock.FrameDeltaTime);
             // Land exactly on the end: a rounding short of it would keep a fade that tests the alpha running forever.
@@ -127,12 +127,12 @@ public static partial class ZelvoLibrary
         float tolerance = 0f, bool writesStartFirst = false, Wait? wait = null)
     {
         if (wait is not null) yield return wait;
-        if (!Component.IsAlive(target)) yield break;
+        if (!Component.Exists(target)) yield break;
         var clock = target.Engine.Time;
         float start = from ?? Gauges.Read(target, gauge);
         if (writesStartFirst) Gauges.Write(target, gauge, start);
         var progress = new Progress(time);
-        while (Component.IsAlive(target) && rule.Holds(progress, Gauges.Read(target, gauge), end, tolerance))
+        while (Component.Exists(target) && rule.Holds(progress, Gauges.Read(target, gauge), end, tolerance))
         {
             progress.Advance(clock.FrameDeltaTime);
             Gauges.Write(target, gauge, Curves.Lerp(start, end, progress.Ratio));

@@ -77,7 +77,7 @@ public sealed class AutoPlayer : IPointerDriver
         var ui = GameUI.Instance;
         var player = Player.Instance;
         var controller = GameController.Instance;
-        if (Done || ui is null || !ui.Exists || player is null || controller is null)
+        if (Done || ui is null || ui.IsDestroyed || player is null || controller is null)
         {
             input.FeedPointer(input.PointerPosition, false);
             return;

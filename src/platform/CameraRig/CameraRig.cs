@@ -47,7 +47,7 @@ public sealed class CameraRig : IEngineSystem
     public void OnAfterFrame()
     {
         var next = PickLive();
-        var camera = Output is not null && Component.IsAlive(Output) ? Output : FindCamera();
+        var camera = Output is not null && Component.Exists(Output) ? Output : FindCamera();
         if (next is null || camera is null) return;
         float delta = _engine.Time.FrameDeltaTime;
         if (next != _live)

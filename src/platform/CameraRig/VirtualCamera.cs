@@ -66,7 +66,7 @@ public sealed class VirtualCamera : Behaviour, IConfiguredCheck
     /// <summary>Works out this frame's pose; <paramref name="delta"/> is the frame's scaled seconds.</summary>
     public void UpdatePose(float delta)
     {
-        var target = Follow is not null && IsAlive(Follow) ? Follow.Position + FollowOffset : Transform.Position;
+        var target = Follow is not null && Exists(Follow) ? Follow.Position + FollowOffset : Transform.Position;
         if (!_hasPose || FollowDamping <= 0f)
         {
             _followPosition = target;
@@ -79,7 +79,7 @@ public sealed class VirtualCamera : Behaviour, IConfiguredCheck
             _followPosition = target + (_followPosition - target) * keep;
         }
         var rotation = Transform.Rotation;
-        if (LookAt is not null && IsAlive(LookAt) && EulerAngles.TryLookRotation(LookAt.Position - _followPosition, WorldAxes.Up, out var aim))
+        if (LookAt is not null && Exists(LookAt) && EulerAngles.TryLookRotation(LookAt.Position - _followPosition, WorldAxes.Up, out var aim))
         {
             rotation = aim;
         }

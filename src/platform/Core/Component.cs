@@ -13,8 +13,8 @@ public abstract class Component
 
     public Engine Engine => GameObject.Engine;
 
-    /// <summary>False once the component's object has been destroyed.</summary>
-    public bool Exists => GameObject is { IsDestroyed: false };
+    /// <summary>True once the component's object has been destroyed; no hook of it runs again.</summary>
+    public bool IsDestroyed => GameObject is not { IsDestroyed: false };
 
     public string Name => GameObject.Name;
 
@@ -26,8 +26,8 @@ public abstract class Component
 
     public T? GetComponentInChildren<T>() where T : class => GameObject.GetComponentInChildren<T>();
 
-    /// <summary>True when the component exists (null-safe form of <see cref="Exists"/>).</summary>
-    public static bool IsAlive(Component? component) => component is { Exists: true };
+    /// <summary>A component that is there and not destroyed: the null-safe test, like <see cref="GameObject.Exists"/>.</summary>
+    public static bool Exists(Component? component) => component is { IsDestroyed: false };
 
     /// <summary>Called once the component is attached to a live (non-template) object, before any hook.</summary>
     protected internal virtual void OnAttached() { }

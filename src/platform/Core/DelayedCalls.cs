@@ -34,7 +34,7 @@ public sealed class DelayedCalls
             var call = _pending[read];
             if (read < count && call.Due <= now)
             {
-                if (call.Target.Exists) call.Action(call.Target);
+                if (!call.Target.IsDestroyed) call.Action(call.Target);
                 continue;
             }
             _pending[write++] = call;

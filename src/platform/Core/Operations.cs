@@ -85,7 +85,7 @@ public readonly struct OperationBinding
     /// <summary>Calls the operation unless the binding is empty or its object has been destroyed.</summary>
     public void Invoke()
     {
-        if (Target is not { Exists: true } target) return;
+        if (Target is not { IsDestroyed: false } target) return;
         if (_withArgument is not null) _withArgument(target, Argument.GetValueOrDefault());
         else _plain?.Invoke(target);
     }

@@ -214,7 +214,7 @@ public sealed class RenderCollector
     private static StickmanLimbs? FindLimbsCached(SkinnedMeshRenderer body)
     {
         var cached = body.Limbs;
-        if (cached is not null && Component.IsAlive(cached.Hips) && cached.Hips.GameObject.ActiveInHierarchy) return cached;
+        if (cached is not null && Component.Exists(cached.Hips) && cached.Hips.GameObject.ActiveInHierarchy) return cached;
         body.Limbs = Stickman.FindLimbs(body.Transform) ?? (body.Transform.Parent is { } parent ? Stickman.FindLimbs(parent) : null);
         return body.Limbs;
     }

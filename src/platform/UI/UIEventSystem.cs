@@ -35,7 +35,7 @@ public sealed class UIEventSystem : IEngineSystem
         var input = _engine.Input;
         if (input.PointerPressed) Press(input.PointerPosition);
         if (input.PointerReleased) Release(input.PointerPosition);
-        if (_pressedButton is not null) _pressedButton.IsPressed = input.PointerHeld && Component.IsAlive(_pressedButton);
+        if (_pressedButton is not null) _pressedButton.IsPressed = input.PointerHeld && Component.Exists(_pressedButton);
     }
 
     private void Press(Vector2 pointer)
@@ -70,12 +70,12 @@ public sealed class UIEventSystem : IEngineSystem
         var surface = _pressedSurface;
         _pressedButton = null;
         _pressedSurface = null;
-        if (button is not null && Component.IsAlive(button))
+        if (button is not null && Component.Exists(button))
         {
             button.IsPressed = false;
             if (IsOver(button, pointer)) button.Click();
         }
-        if (surface is not null && Component.IsAlive(surface)) surface.Release();
+        if (surface is not null && Component.Exists(surface)) surface.Release();
     }
 
     /// <summary>The topmost image that catches the pointer at a screen position (pixels, origin bottom left).</summary>

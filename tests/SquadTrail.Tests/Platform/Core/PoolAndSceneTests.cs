@@ -105,7 +105,7 @@ public sealed class PoolAndSceneTests
         Assert.Equal("Two", game.Engine.Scenes.ActiveSceneName);
         Assert.Equal("after One", local.GetComponent<Keeper>()!.Journal[^1]);
         Assert.False(GameObject.Exists(local));
-        Assert.True(manager.Exists);
+        Assert.False(manager.IsDestroyed);
         Assert.Equal(new[] { "Manager", "Newcomer" }, game.Engine.RootObjects.Select(o => o.Name));
         var newcomer = game.Find("Newcomer").GetComponent<HookRecorder>()!;
         Assert.Equal(new[] { "create" }, newcomer.Journal);

@@ -172,7 +172,7 @@ public sealed class NavigationTests
 
         scene.Frames(30, 1f / 60f);
 
-        Assert.False(doomed.Exists);
+        Assert.True(doomed.IsDestroyed);
         Assert.True(Vector3.Distance(left.Transform.Position, right.Transform.Position) > 0.78f);
     }
 
