@@ -1,0 +1,128 @@
+using System.Diagnostics;
+
+namespace SquadTrail.Bench;
+
+/// <summary>What a run of frames cost: time per frame, bytes this thread allocated, and in how many frames.</summary>
+public readonly record struct FrameFigures(int Frames, double MicrosecondsPerFrame, long Bytes, int AllocatingFrames)
+{
+    public double BytesPerFrame => Frames == 0 ? 0 : Bytes / (double)Frames;
+
+    /// <summary>Times <paramref name="frames"/> calls of <paramref name="frame"/>, each frame's allocation counted on its own.</summary>
+    public static FrameFigures Measure(Action frame, int frames)
+    {
+        long bytes = 0;
+        int allocating = 0;
+        long ticks = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            frame();
+            ticks += Stopwatch.GetTimestamp() - start;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes += allocated;
+            if (allocated > 0) allocating++;
+        }
+        return new FrameFigures(frames, ticks * 1e6 / Stopwatch.Frequency / frames, bytes, allocating);
+    }
+}
+
+/// <summary>
+/// Figures of code the runtime has finished optimising. The runtime first runs quickly compiled
+/// code and recompiles hot methods in the background, so a figure taken too early is several
+/// times too slow. Blocks are run until at least <see cref="MinimumWarmUp"/> has passed and two
+/// blocks in a row agree within <see cref="Agreement"/>; then <see cref="MeasuredBlocks"/> more
+/// are the figures: their median time and their range, and their bytes taken together.
+/// </summary>
+public sealed class Steady
+{
+    public static readonly TimeSpan MinimumWarmUp = TimeSpan.FromSeconds(1.5);
+
+    /// <summary>Past this the figures are given anyway, marked unsettled.</summary>
+    public static readonly TimeSpan MaximumWarmUp = TimeSpan.FromSeconds(30);
+
+    public const double Agreement = 0.03;
+
+    public const int MeasuredBlocks = 5;
+
+    private Steady(FrameFigures[] blocks, TimeSpan warmUp, int warmUpBlocks, bool settled)
+    {
+        Blocks = blocks;
+        WarmUp = warmUp;
+        WarmUpBlocks = warmUpBlocks;
+        Settled = settled;
+        var times = blocks.Select(b => b.MicrosecondsPerFrame).Order().ToArray();
+        Median = times[times.Length / 2];
+        Fastest = times[0];
+        Slowest = times[^1];
+        Frames = blocks.Sum(b => b.Frames);
+        Bytes = blocks.Sum(b => b.Bytes);
+        AllocatingFrames = blocks.Sum(b => b.AllocatingFrames);
+    }
+
+    public IReadOnlyList<FrameFigures> Blocks { get; }
+
+    public TimeSpan WarmUp { get; }
+
+    public int WarmUpBlocks { get; }
+
+    /// <summary>False when the warm-up hit <see cref="MaximumWarmUp"/> before two blocks agreed.</summary>
+    public bool Settled { get; }
+
+    public double Median { get; }
+
+    public double Fastest { get; }
+
+    public double Slowest { get; }
+
+    public int Frames { get; }
+
+    public long Bytes { get; }
+
+    public int AllocatingFrames { get; }
+
+    public double BytesPerFrame => Bytes / (double)Frames;
+
+    /// <summary>Warms up and measures; <paramref name="block"/> runs one block of frames and returns its figures.</summary>
+    public static Steady Run(Func<FrameFigures> block)
+    {
+        var watch = Stopwatch.StartNew();
+        var previous = block();
+        int warmUpBlocks = 1;
+        bool settled = false;
+        while (watch.Elapsed < MaximumWarmUp)
+        {
+            var next = block();
+            warmUpBlocks++;
+            bool agree = Math.Abs(next.MicrosecondsPerFrame - previous.MicrosecondsPerFrame) <= Agreement * previous.MicrosecondsPerFrame;
+            previous = next;
+            if (agree && watch.Elapsed >= MinimumWarmUp)
+            {
+                settled = true;
+                break;
+            }
+        }
+        var warmUp = watch.Elapsed;
+        var measured = new FrameFigures[MeasuredBlocks];
+        for (int i = 0; i < measured.Length; i++) measured[i] = block();
+        return new Steady(measured, warmUp, warmUpBlocks, settled);
+    }
+
+    /// <summary>The same frame over and over on one scene, in blocks of <paramref name="framesPerBlock"/>.</summary>
+    public static Steady Run(Action frame, int framesPerBlock) => Run(() => FrameFigures.Measure(frame, framesPerBlock));
+
+    /// <summary>The time and bytes lines every benchmark prints; <paramref name="peer"/> adds the ratio to it.</summary>
+    public void Print(string label, Steady? peer = null, string? peerLabel = null)
+    {
+        string range = $"{Fastest:0.0} to {Slowest:0.0}";
+        Console.WriteLine($"  {label,-14} {Median,8:0.0} us per frame (median of {Blocks.Count} blocks of {Blocks[0].Frames} frames, {range})");
+        if (peer is not null)
+        {
+            Console.WriteLine($"  {peerLabel,-14} {peer.Median,8:0.0} us per frame ({peer.Fastest:0.0} to {peer.Slowest:0.0})");
+            Console.WriteLine($"  {"ratio",-14} {Median / peer.Median,8:0.00} ({label} / {peerLabel})");
+        }
+        Console.WriteLine($"  {BytesPerFrame:0.###} bytes allocated per frame, in {AllocatingFrames} of {Frames} frames");
+        string state = Settled ? "settled" : "NOT settled";
+        Console.WriteLine($"  warm-up: {WarmUp.TotalSeconds:0.0} s, {WarmUpBlocks} blocks, {state} (two blocks within {Agreement:P0}, at least {MinimumWarmUp.TotalSeconds:0.0} s)");
+    }
+}
