@@ -5,8 +5,8 @@ using SquadTrail.Desktop;
 namespace SquadTrail.Bench;
 
 /// <summary>
-/// Time from starting the game's process (`dotnet SquadTrail.dll --frames 1`) to its first drawn
-/// frame, beside a raw Raylib-cs window that only opens and draws one frame (bench/RawWindow):
+/// Time from starting the game's process (`dotnet SquadTrail.dll --frames 1`, as the desktop
+/// project built it in the benchmark's configuration) to its first drawn frame, beside a raw Raylib-cs window that only opens and draws one frame (bench/RawWindow):
 /// the median of several runs of each, taken in turns, and the ratio. Each run is timed from the
 /// process start to the line it writes once the frame is on screen, so shutting down is not
 /// counted. Runs under Xvfb: started inside xvfb-run when no display is set. Options: --runs N (9).
@@ -14,7 +14,6 @@ namespace SquadTrail.Bench;
 public sealed class StartupBenchmark : IBenchmark
 {
     private const string RawWindowDll = "SquadTrail.RawWindow.dll";
-    private const string GameDll = "SquadTrail.dll";
 
     public string Name => "startup";
 
@@ -63,13 +62,27 @@ public sealed class StartupBenchmark : IBenchmark
         }
     }
 
-    private static double TimeRawWindow() => TimeToLine("", RawWindowDll);
+    private static double TimeRawWindow() => TimeToLine("", Path.Combine(AppContext.BaseDirectory, RawWindowDll));
 
-    /// <summary>Milliseconds from starting `dotnet DLL ARGS` to the first line of its output that starts with <paramref name="marker"/>.</summary>
+    /// <summary>
+    /// The desktop project's own output, not the copy beside this program: a release build there is
+    /// compiled ahead of time as a whole, while the copy here mixes in the other projects' plain builds.
+    /// </summary>
+    private static string GameDll
+    {
+        get
+        {
+            var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            string configuration = output.Parent!.Name, framework = output.Name;
+            return Path.Combine(BenchEngines.RepositoryRoot, "src", "desktop", "bin", configuration, framework, "SquadTrail.dll");
+        }
+    }
+
+    /// <summary>Milliseconds from starting `dotnet DLL ARGS` (a full path) to the first line of its output that starts with <paramref name="marker"/>.</summary>
     private static double TimeToLine(string marker, string dll, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, dll));
+        start.ArgumentList.Add(dll);
         foreach (var arg in args) start.ArgumentList.Add(arg);
         var watch = Stopwatch.StartNew();
         using var process = Process.Start(start) ?? throw new InvalidOperationException($"dotnet {dll} could not be started.");
