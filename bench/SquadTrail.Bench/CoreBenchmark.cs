@@ -6,8 +6,9 @@ namespace SquadTrail.Bench;
 /// <summary>
 /// The frame loop's own cost: 1,000 behaviours with a frame hook, 1,000 without, behaviours that
 /// keep delayed calls pending and routines that only wait, beside the same work done by a plain
-/// loop (<see cref="PlainLoop"/>). Prints microseconds and bytes allocated per steady frame; fails
-/// (exit 1) when a steady frame allocates.
+/// loop (<see cref="PlainLoop"/>), and what the game's systems cost in an engine with no objects.
+/// Prints microseconds and bytes allocated per steady frame; fails (exit 1) when a steady frame
+/// allocates.
 /// </summary>
 public sealed class CoreBenchmark : IBenchmark
 {
@@ -28,11 +29,15 @@ public sealed class CoreBenchmark : IBenchmark
 
         var figures = Steady.Run(() => engine.Step(FrameDelta), frames);
         var peer = Steady.Run(() => plain.Step(FrameDelta), frames);
+        // What the game's systems cost on their own each frame, with no objects at all.
+        using var empty = BenchEngines.Create();
+        var systems = Steady.Run(() => empty.Step(FrameDelta), frames);
 
         Console.WriteLine($"core: {engine.RootObjects.Count} objects, {engine.DelayedCalls.PendingCount} delayed calls pending, " +
             $"{engine.Routines.RunningCount} routines");
         figures.Print("engine", peer, "plain loop");
-        return figures.Bytes == 0 ? 0 : 1;
+        Console.WriteLine($"  of which the systems with no objects: {systems.Median:0.0} us per frame ({systems.Fastest:0.0} to {systems.Slowest:0.0})");
+        return figures.Bytes == 0 && systems.Bytes == 0 ? 0 : 1;
     }
 
     private static Engine BuildScene()

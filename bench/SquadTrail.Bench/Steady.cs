@@ -7,23 +7,25 @@ public readonly record struct FrameFigures(int Frames, double MicrosecondsPerFra
 {
     public double BytesPerFrame => Frames == 0 ? 0 : Bytes / (double)Frames;
 
-    /// <summary>Times <paramref name="frames"/> calls of <paramref name="frame"/>, each frame's allocation counted on its own.</summary>
+    /// <summary>
+    /// Times <paramref name="frames"/> calls of <paramref name="frame"/> as one block; each frame's
+    /// allocation is counted on its own (reading the counter costs a few nanoseconds a frame).
+    /// </summary>
     public static FrameFigures Measure(Action frame, int frames)
     {
         long bytes = 0;
         int allocating = 0;
-        long ticks = 0;
+        long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
             frame();
-            ticks += Stopwatch.GetTimestamp() - start;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             bytes += allocated;
             if (allocated > 0) allocating++;
         }
-        return new FrameFigures(frames, ticks * 1e6 / Stopwatch.Frequency / frames, bytes, allocating);
+        var elapsed = Stopwatch.GetElapsedTime(start);
+        return new FrameFigures(frames, elapsed.TotalMicroseconds / frames, bytes, allocating);
     }
 }
 
@@ -118,7 +120,8 @@ public sealed class Steady
         Console.WriteLine($"  {label,-14} {Median,8:0.0} us per frame (median of {Blocks.Count} blocks of {Blocks[0].Frames} frames, {range})");
         if (peer is not null)
         {
-            Console.WriteLine($"  {peerLabel,-14} {peer.Median,8:0.0} us per frame ({peer.Fastest:0.0} to {peer.Slowest:0.0})");
+            string peerState = peer.Settled ? "" : ", NOT settled";
+            Console.WriteLine($"  {peerLabel,-14} {peer.Median,8:0.0} us per frame ({peer.Fastest:0.0} to {peer.Slowest:0.0}{peerState})");
             Console.WriteLine($"  {"ratio",-14} {Median / peer.Median,8:0.00} ({label} / {peerLabel})");
         }
         Console.WriteLine($"  {BytesPerFrame:0.###} bytes allocated per frame, in {AllocatingFrames} of {Frames} frames");
