@@ -9,7 +9,7 @@ namespace SquadTrail.Bench;
 /// project built it in the benchmark's configuration) to its first drawn frame, beside a raw Raylib-cs window that only opens and draws one frame (bench/RawWindow):
 /// the median of several runs of each, taken in turns, and the ratio. Each run is timed from the
 /// process start to the line it writes once the frame is on screen, so shutting down is not
-/// counted. Runs under Xvfb: started inside xvfb-run when no display is set. Options: --runs N (9).
+/// counted. Runs under Xvfb: started inside xvfb-run when no display is set. Options: --runs N (15).
 /// </summary>
 public sealed class StartupBenchmark : IBenchmark
 {
@@ -21,7 +21,7 @@ public sealed class StartupBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        int runs = 9;
+        int runs = 15;
         if (args.Length > 0 && (args.Length != 2 || args[0] != "--runs" || !int.TryParse(args[1], CultureInfo.InvariantCulture, out runs) || runs <= 0))
         {
             Console.Error.WriteLine("startup: the only option is --runs N (a positive count)");
