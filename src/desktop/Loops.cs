@@ -36,8 +36,11 @@ public static class WindowLoop
 
     public static int Run(DesktopOptions options, Stopwatch sinceStart)
     {
-        // Opening the window is mostly waiting on the display and the GL driver: the game starts meanwhile.
-        var starting = Task.Run(() => StartedGame.Start(options));
+        // Opening the window is mostly waiting on the display and the GL driver: the game starts meanwhile,
+        // on a thread of its own (the thread pool would first have to start up).
+        var starting = new TaskCompletionSource<StartedGame>();
+        var starter = new Thread(() => Start(options, starting)) { Name = "Game start", IsBackground = true };
+        starter.Start();
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
         if (!options.NoVsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -47,7 +50,7 @@ public static class WindowLoop
         try
         {
             // A start that failed (a broken scene file) is reported as such, window or not.
-            using var started = starting.GetAwaiter().GetResult();
+            using var started = starting.Task.GetAwaiter().GetResult();
             if (!ready)
             {
                 Console.Error.WriteLine("The window could not be opened (is a display available? try --headless).");
@@ -60,6 +63,19 @@ public static class WindowLoop
         finally
         {
             if (ready) Raylib.CloseWindow();
+        }
+    }
+
+    private static void Start(DesktopOptions options, TaskCompletionSource<StartedGame> started)
+    {
+        try
+        {
+            started.SetResult(StartedGame.Start(options));
+        }
+        catch (Exception error)
+        {
+            // Handed to the window's thread, which rethrows it as it was.
+            started.SetException(error);
         }
     }
 
