@@ -58,6 +58,9 @@ public sealed class LevelBenchmark : IBenchmark
             engine.Scenes.LoadImmediately("Boot");
             frames.BeforeStep = () => player.FeedPointer(engine, default, false);
             frames.Run(WarmUpFrames);
+            // Building the scene left garbage; collected now, it does not land in a measured frame.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
             var block = FrameFigures.Measure(frames.Step, measured);
             summary = $"level: {engine.Scenes.ActiveSceneName}, {measured} frames after {WarmUpFrames} from its start, " +
                 $"leader at z={Player.Instance?.Transform.Position.Z:0.0}, {frames.Frame.Meshes.Count} meshes drawn";
