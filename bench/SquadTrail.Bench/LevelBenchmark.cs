@@ -17,6 +17,10 @@ public sealed class LevelBenchmark : IBenchmark
     private const float FrameDelta = 1f / 60f;
     private const int WarmUpFrames = 120;
 
+    // The level's code is optimised in waves for a few seconds (a play touches much more code than a
+    // steady fight), and two quiet blocks between waves agree on a figure 20 % too slow.
+    private static readonly TimeSpan LevelWarmUp = TimeSpan.FromSeconds(5);
+
     public string Name => "level";
 
     public string Description => "the longest shipped level played headless, then a fight of 60 stickmen and 100 pooled movers [--frames N] [--enemies N]";
@@ -67,7 +71,7 @@ public sealed class LevelBenchmark : IBenchmark
             // The game's single instances are process-wide; gone objects let the next play register its own.
             foreach (var root in engine.RootObjects.ToArray()) engine.Destroy(root);
             return block;
-        });
+        }, LevelWarmUp);
         Console.WriteLine(summary);
         figures.Print("level");
     }

@@ -1,9 +1,13 @@
 using System.Diagnostics;
+using System.Runtime;
 
 namespace SquadTrail.Bench;
 
-/// <summary>What a run of frames cost: time per frame, bytes this thread allocated, and in how many frames.</summary>
-public readonly record struct FrameFigures(int Frames, double MicrosecondsPerFrame, long Bytes, int AllocatingFrames)
+/// <summary>
+/// What a run of frames cost: time per frame, bytes this thread allocated and in how many frames,
+/// and how many methods the runtime compiled meanwhile (on any thread).
+/// </summary>
+public readonly record struct FrameFigures(int Frames, double MicrosecondsPerFrame, long Bytes, int AllocatingFrames, long Compiled)
 {
     public double BytesPerFrame => Frames == 0 ? 0 : Bytes / (double)Frames;
 
@@ -15,6 +19,7 @@ public readonly record struct FrameFigures(int Frames, double MicrosecondsPerFra
     {
         long bytes = 0;
         int allocating = 0;
+        long compiled = JitInfo.GetCompiledMethodCount();
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++)
         {
@@ -25,7 +30,7 @@ public readonly record struct FrameFigures(int Frames, double MicrosecondsPerFra
             if (allocated > 0) allocating++;
         }
         var elapsed = Stopwatch.GetElapsedTime(start);
-        return new FrameFigures(frames, elapsed.TotalMicroseconds / frames, bytes, allocating);
+        return new FrameFigures(frames, elapsed.TotalMicroseconds / frames, bytes, allocating, JitInfo.GetCompiledMethodCount() - compiled);
     }
 }
 
@@ -33,7 +38,7 @@ public readonly record struct FrameFigures(int Frames, double MicrosecondsPerFra
 /// Figures of code the runtime has finished optimising. The runtime first runs quickly compiled
 /// code and recompiles hot methods in the background, so a figure taken too early is several
 /// times too slow. Blocks are run until at least <see cref="MinimumWarmUp"/> has passed and two
-/// blocks in a row agree within <see cref="Agreement"/>; then <see cref="MeasuredBlocks"/> more
+/// blocks in a row, with no compiling during either, agree within <see cref="Agreement"/>; then <see cref="MeasuredBlocks"/> more
 /// are the figures: their median time and their range, and their bytes taken together.
 /// </summary>
 public sealed class Steady
@@ -47,8 +52,9 @@ public sealed class Steady
 
     public const int MeasuredBlocks = 5;
 
-    private Steady(FrameFigures[] blocks, TimeSpan warmUp, int warmUpBlocks, bool settled)
+    private Steady(FrameFigures[] blocks, TimeSpan warmUp, int warmUpBlocks, bool settled, TimeSpan minimumWarmUp)
     {
+        MinimumWarmUpUsed = minimumWarmUp;
         Blocks = blocks;
         WarmUp = warmUp;
         WarmUpBlocks = warmUpBlocks;
@@ -65,6 +71,8 @@ public sealed class Steady
     public IReadOnlyList<FrameFigures> Blocks { get; }
 
     public TimeSpan WarmUp { get; }
+
+    public TimeSpan MinimumWarmUpUsed { get; }
 
     public int WarmUpBlocks { get; }
 
@@ -85,9 +93,15 @@ public sealed class Steady
 
     public double BytesPerFrame => Bytes / (double)Frames;
 
-    /// <summary>Warms up and measures; <paramref name="block"/> runs one block of frames and returns its figures.</summary>
-    public static Steady Run(Func<FrameFigures> block)
+    /// <summary>
+    /// Warms up and measures; <paramref name="block"/> runs one block of frames and returns its
+    /// figures. Two blocks only count as agreeing when the runtime compiled nothing during their
+    /// measured frames. A benchmark whose code the runtime optimises in several waves (each wave
+    /// after a lull) asks for a longer <paramref name="minimumWarmUp"/>.
+    /// </summary>
+    public static Steady Run(Func<FrameFigures> block, TimeSpan? minimumWarmUp = null)
     {
+        var minimum = minimumWarmUp ?? MinimumWarmUp;
         var watch = Stopwatch.StartNew();
         var previous = block();
         int warmUpBlocks = 1;
@@ -97,8 +111,9 @@ public sealed class Steady
             var next = block();
             warmUpBlocks++;
             bool agree = Math.Abs(next.MicrosecondsPerFrame - previous.MicrosecondsPerFrame) <= Agreement * previous.MicrosecondsPerFrame;
+            bool quiet = next.Compiled == 0 && previous.Compiled == 0;
             previous = next;
-            if (agree && watch.Elapsed >= MinimumWarmUp)
+            if (agree && quiet && watch.Elapsed >= minimum)
             {
                 settled = true;
                 break;
@@ -107,11 +122,12 @@ public sealed class Steady
         var warmUp = watch.Elapsed;
         var measured = new FrameFigures[MeasuredBlocks];
         for (int i = 0; i < measured.Length; i++) measured[i] = block();
-        return new Steady(measured, warmUp, warmUpBlocks, settled);
+        return new Steady(measured, warmUp, warmUpBlocks, settled, minimum);
     }
 
     /// <summary>The same frame over and over on one scene, in blocks of <paramref name="framesPerBlock"/>.</summary>
-    public static Steady Run(Action frame, int framesPerBlock) => Run(() => FrameFigures.Measure(frame, framesPerBlock));
+    public static Steady Run(Action frame, int framesPerBlock, TimeSpan? minimumWarmUp = null) =>
+        Run(() => FrameFigures.Measure(frame, framesPerBlock), minimumWarmUp);
 
     /// <summary>The time and bytes lines every benchmark prints; <paramref name="peer"/> adds the ratio to it.</summary>
     public void Print(string label, Steady? peer = null, string? peerLabel = null)
@@ -126,6 +142,6 @@ public sealed class Steady
         }
         Console.WriteLine($"  {BytesPerFrame:0.###} bytes allocated per frame, in {AllocatingFrames} of {Frames} frames");
         string state = Settled ? "settled" : "NOT settled";
-        Console.WriteLine($"  warm-up: {WarmUp.TotalSeconds:0.0} s, {WarmUpBlocks} blocks, {state} (two blocks within {Agreement:P0}, at least {MinimumWarmUp.TotalSeconds:0.0} s)");
+        Console.WriteLine($"  warm-up: {WarmUp.TotalSeconds:0.0} s, {WarmUpBlocks} blocks, {state} (two blocks within {Agreement:P0} with nothing compiled, at least {MinimumWarmUpUsed.TotalSeconds:0.0} s)");
     }
 }
