@@ -6,8 +6,9 @@ namespace SquadTrail.Bench;
 
 /// <summary>
 /// Time from starting the game's process (`dotnet SquadTrail.dll --frames 1`, as the desktop
-/// project built it in the benchmark's configuration) to its first drawn frame, beside a raw Raylib-cs window that only opens and draws one frame (bench/RawWindow):
-/// the median of several runs of each, taken in turns, and the ratio. Each run is timed from the
+/// project built it in the benchmark's configuration) to its first drawn frame, beside a raw
+/// Raylib-cs window that only opens and draws one frame (bench/RawWindow): the median of several
+/// runs of each, taken in turns, and the ratio. Each run is timed from the
 /// process start to the line it writes once the frame is on screen, so shutting down is not
 /// counted. Runs under Xvfb: started inside xvfb-run when no display is set. Options: --runs N (15).
 /// </summary>

@@ -38,8 +38,9 @@ public readonly record struct FrameFigures(int Frames, double MicrosecondsPerFra
 /// Figures of code the runtime has finished optimising. The runtime first runs quickly compiled
 /// code and recompiles hot methods in the background, so a figure taken too early is several
 /// times too slow. Blocks are run until at least <see cref="MinimumWarmUp"/> has passed and two
-/// blocks in a row, with no compiling during either, agree within <see cref="Agreement"/>; then <see cref="MeasuredBlocks"/> more
-/// are the figures: their median time and their range, and their bytes taken together.
+/// blocks in a row, with no compiling during either, agree within <see cref="Agreement"/>; then
+/// <see cref="MeasuredBlocks"/> more are the figures: their median time and their range, and their
+/// bytes taken together.
 /// </summary>
 public sealed class Steady
 {
@@ -54,7 +55,7 @@ public sealed class Steady
 
     private Steady(FrameFigures[] blocks, TimeSpan warmUp, int warmUpBlocks, bool settled, TimeSpan minimumWarmUp)
     {
-        MinimumWarmUpUsed = minimumWarmUp;
+        WarmUpAtLeast = minimumWarmUp;
         Blocks = blocks;
         WarmUp = warmUp;
         WarmUpBlocks = warmUpBlocks;
@@ -72,7 +73,7 @@ public sealed class Steady
 
     public TimeSpan WarmUp { get; }
 
-    public TimeSpan MinimumWarmUpUsed { get; }
+    public TimeSpan WarmUpAtLeast { get; }
 
     public int WarmUpBlocks { get; }
 
@@ -142,6 +143,6 @@ public sealed class Steady
         }
         Console.WriteLine($"  {BytesPerFrame:0.###} bytes allocated per frame, in {AllocatingFrames} of {Frames} frames");
         string state = Settled ? "settled" : "NOT settled";
-        Console.WriteLine($"  warm-up: {WarmUp.TotalSeconds:0.0} s, {WarmUpBlocks} blocks, {state} (two blocks within {Agreement:P0} with nothing compiled, at least {MinimumWarmUpUsed.TotalSeconds:0.0} s)");
+        Console.WriteLine($"  warm-up: {WarmUp.TotalSeconds:0.0} s, {WarmUpBlocks} blocks, {state} (two blocks within {Agreement:P0} with nothing compiled, at least {WarmUpAtLeast.TotalSeconds:0.0} s)");
     }
 }
