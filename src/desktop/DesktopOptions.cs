@@ -122,7 +122,7 @@ public static class OptionsParser
 
     private static int Number(string option, string text, int minimum)
     {
-        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, NumberFormatInfo.InvariantInfo, out int value))
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
         {
             throw new OptionsException($"{option} needs a whole number, not '{text}'");
         }
