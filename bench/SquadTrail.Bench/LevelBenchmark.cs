@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using SquadTrail.Game;
 using SquadTrail.Platform;
 
@@ -10,12 +9,17 @@ namespace SquadTrail.Bench;
 /// The first is a shipped level played by the automatic player; its allocating frames are event
 /// frames (a crate shoved for the first time, which Jitter2 meets with new contact storage; the
 /// finish, whose transitions cost one routine each). The second is a fight built in code
-/// (<see cref="BattleScene"/>) that runs the same way for ever, warmed up until its figures settle.
+/// (<see cref="BattleScene"/>) that runs the same way for ever. Both are warmed up until the
+/// runtime has optimised them (<see cref="Steady"/>).
 /// </summary>
 public sealed class LevelBenchmark : IBenchmark
 {
     private const float FrameDelta = 1f / 60f;
     private const int WarmUpFrames = 120;
+
+    // The level's code is optimised in waves for a few seconds (a play touches much more code than a
+    // steady fight), and two quiet blocks between waves agree on a figure 20 % too slow.
+    private static readonly TimeSpan LevelWarmUp = TimeSpan.FromSeconds(5);
 
     public string Name => "level";
 
@@ -41,21 +45,35 @@ public sealed class LevelBenchmark : IBenchmark
         return 0;
     }
 
+    /// <summary>
+    /// The level does not run for ever, so each block is a fresh play from the start: the same
+    /// warm-up frames, then the measured ones. Blocks repeat until the runtime has optimised it.
+    /// </summary>
     private static void RunShippedLevel(int measured)
     {
-        var settings = new MemorySettingsStore();
-        settings.SetInt(GlobalGameManager.LevelKey, 3);
-        using var engine = NewEngine(settings);
-        var player = new AutoPlayer(1, _ => { });
-        var frames = new FrameDriver(engine);
-        engine.Scenes.LoadImmediately("Boot");
-        frames.BeforeStep = () => player.FeedPointer(engine, default, false);
-
-        frames.Run(WarmUpFrames);
-        var figures = frames.Measure(measured);
-        Console.WriteLine($"level: {engine.Scenes.ActiveSceneName}, {measured} frames after {WarmUpFrames} of warm-up, " +
-            $"leader at z={Player.Instance?.Transform.Position.Z:0.0}, {frames.Frame.Meshes.Count} meshes drawn");
-        figures.Print();
+        string summary = "";
+        var figures = Steady.Run(() =>
+        {
+            var settings = new MemorySettingsStore();
+            settings.SetInt(GlobalGameManager.LevelKey, 3);
+            using var engine = NewEngine(settings);
+            var player = new AutoPlayer(1, _ => { });
+            var frames = new FrameDriver(engine);
+            engine.Scenes.LoadImmediately("Boot");
+            frames.BeforeStep = () => player.FeedPointer(engine, default, false);
+            frames.Run(WarmUpFrames);
+            // Building the scene left garbage; collected now, it does not land in a measured frame.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            var block = FrameFigures.Measure(frames.Step, measured);
+            summary = $"level: {engine.Scenes.ActiveSceneName}, {measured} frames after {WarmUpFrames} from its start, " +
+                $"leader at z={Player.Instance?.Transform.Position.Z:0.0}, {frames.Frame.Meshes.Count} meshes drawn";
+            // The game's single instances are process-wide; gone objects let the next play register its own.
+            foreach (var root in engine.RootObjects.ToArray()) engine.Destroy(root);
+            return block;
+        }, LevelWarmUp);
+        Console.WriteLine(summary);
+        figures.Print("level");
     }
 
     private static void RunBattle(int measured, int enemies)
@@ -63,28 +81,10 @@ public sealed class LevelBenchmark : IBenchmark
         using var engine = NewEngine(new MemorySettingsStore());
         var frames = new FrameDriver(engine);
         BattleScene.Build(engine, enemies);
-
-        // Settled: at least 1.5 s in (the JIT's later tiers are in), and a block of frames that
-        // allocates nothing and runs within 5 % of the block before. Without the time, two agreeing
-        // blocks of first-tier code could pass for settled.
-        const int block = 120;
-        int warmUp = 0;
-        long start = Stopwatch.GetTimestamp();
-        var previous = frames.Measure(block);
-        warmUp += block;
-        while (warmUp < 60 * block)
-        {
-            var next = frames.Measure(block);
-            warmUp += block;
-            bool settled = Stopwatch.GetElapsedTime(start) >= TimeSpan.FromSeconds(1.5)
-                && next.Bytes == 0 && Math.Abs(next.MicrosecondsPerFrame - previous.MicrosecondsPerFrame) <= 0.05 * previous.MicrosecondsPerFrame;
-            previous = next;
-            if (settled) break;
-        }
-        var figures = frames.Measure(measured);
+        var figures = Steady.Run(frames.Step, measured);
         Console.WriteLine($"battle: {BattleScene.Soldiers} soldiers, {enemies} enemies with agents, {BattleScene.Movers} pooled movers; " +
-            $"{measured} frames after {warmUp} of warm-up, {frames.Frame.Meshes.Count} meshes drawn");
-        figures.Print();
+            $"{frames.Frame.Meshes.Count} meshes drawn");
+        figures.Print("battle");
     }
 
     private static Engine NewEngine(ISettingsStore settings)
@@ -102,7 +102,6 @@ public sealed class LevelBenchmark : IBenchmark
         return engine;
     }
 
-
     /// <summary>Steps an engine at 60 frames a second and collects its draw list after each frame.</summary>
     private sealed class FrameDriver(Engine engine)
     {
@@ -117,38 +116,11 @@ public sealed class LevelBenchmark : IBenchmark
             for (int i = 0; i < frames; i++) Step();
         }
 
-        public Figures Measure(int frames)
-        {
-            long bytes = 0;
-            int allocatingFrames = 0;
-            var elapsed = TimeSpan.Zero;
-            for (int i = 0; i < frames; i++)
-            {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                long start = Stopwatch.GetTimestamp();
-                Step();
-                elapsed += Stopwatch.GetElapsedTime(start);
-                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-                bytes += allocated;
-                if (allocated > 0) allocatingFrames++;
-            }
-            return new Figures(frames, elapsed.TotalMicroseconds / frames, bytes, allocatingFrames);
-        }
-
-        private void Step()
+        public void Step()
         {
             BeforeStep?.Invoke();
             engine.Step(FrameDelta);
             _collector.Collect(engine, Frame);
-        }
-    }
-
-    private readonly record struct Figures(int Frames, double MicrosecondsPerFrame, long Bytes, int AllocatingFrames)
-    {
-        public void Print()
-        {
-            Console.WriteLine($"  {MicrosecondsPerFrame:0.0} us per frame");
-            Console.WriteLine($"  {Bytes / (double)Frames:0.###} bytes allocated per frame, in {AllocatingFrames} frames; the other {Frames - AllocatingFrames} allocated nothing");
         }
     }
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using System.Numerics;
 using SquadTrail.Game;
 using SquadTrail.Platform;
@@ -9,7 +8,8 @@ namespace SquadTrail.Bench;
 /// <summary>
 /// What a timed transition costs: the bytes to build and start one of each family (its routine,
 /// plus its wait for those that wait first), then the time and bytes per steady frame with about
-/// 1,000 of them running at once, and what a count-down text costs as its figures change. Fails
+/// 1,000 of them running at once, beside the same transitions advanced by a plain loop, and what
+/// a count-down text costs as its figures change. Fails
 /// (exit 1) when a steady frame of the non-text transitions allocates.
 /// </summary>
 public sealed class TransitionsBenchmark : IBenchmark
@@ -22,7 +22,7 @@ public sealed class TransitionsBenchmark : IBenchmark
 
     public string Name => "transitions";
 
-    public string Description => "timed transitions: bytes per start, us and bytes per frame with 1,000 running [--frames N]";
+    public string Description => "timed transitions: bytes per start, us and bytes per frame with 1,000 running, beside a plain loop [--frames N per block]";
 
     public int Run(string[] args)
     {
@@ -56,15 +56,10 @@ public sealed class TransitionsBenchmark : IBenchmark
         // A text that changes needs a new string; those are measured on their own below.
         foreach (var handle in textHandles) owner.StopRoutine(handle);
 
-        for (int i = 0; i < 30; i++) engine.Step(FrameDelta);
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < frames; i++) engine.Step(FrameDelta);
-        var elapsed = Stopwatch.GetElapsedTime(start);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-        Console.WriteLine($"  {engine.Routines.RunningCount} running, {frames} frames");
-        Console.WriteLine($"  {elapsed.TotalMicroseconds / frames:0.0} us per frame");
-        Console.WriteLine($"  {bytes / (double)frames:0.###} bytes allocated per frame");
+        var figures = Steady.Run(() => engine.Step(FrameDelta), frames);
+        var peer = HandRun(frames);
+        Console.WriteLine($"  {engine.Routines.RunningCount} running");
+        figures.Print("engine", peer, "plain loop");
 
         owner.StopAllRoutines();
         owner.StartRoutine(ZelvoLibrary.TimeToText(targets[0].Text, 600f));
@@ -72,7 +67,23 @@ public sealed class TransitionsBenchmark : IBenchmark
         for (int i = 0; i < frames; i++) engine.Step(FrameDelta);
         long textBytes = GC.GetAllocatedBytesForCurrentThread() - textBefore;
         Console.WriteLine($"  a count-down text: {textBytes} bytes over {frames * FrameDelta:0.#} s, only as its shown seconds change");
-        return bytes == 0 ? 0 : 1;
+        return figures.Bytes == 0 ? 0 : 1;
+    }
+
+    /// <summary>The peer: the same transitions on a second engine's objects, advanced by a plain loop instead of the runner.</summary>
+    private static Steady HandRun(int frames)
+    {
+        using var engine = BenchEngines.Create();
+        var targets = new Target[Count];
+        for (int i = 0; i < Count; i++) targets[i] = new Target(engine, i);
+        // Routines read the frame delta from their object's engine: one frame sets it.
+        engine.Step(FrameDelta);
+        var routines = new HandRoutines(Count);
+        foreach (var family in Families.Where(f => !f.ShowsText))
+        {
+            for (int i = 0; i < PerFamily; i++) routines.Start(family.Build(targets[i]));
+        }
+        return Steady.Run(() => routines.Step(FrameDelta), frames);
     }
 
     private static readonly Family[] Families =

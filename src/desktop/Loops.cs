@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
-using SquadTrail.Desktop.Audio;
 using SquadTrail.Desktop.Rendering;
 using SquadTrail.Platform;
 
@@ -44,49 +43,62 @@ public static class WindowLoop
             return 1;
         }
         using var folderLock = DataFolderLock.Acquire(Platform.DataFolder.Resolve(options.DataDir));
+        // Opening the window is mostly waiting on the display and the GL driver: the game starts meanwhile,
+        // on a thread of its own (the thread pool would first have to start up).
+        var starting = new TaskCompletionSource<StartedGame>();
+        var starter = new Thread(() => Start(options, starting)) { Name = "Game start", IsBackground = true };
+        starter.Start();
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
         if (!options.NoVsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine($"SquadTrail: the window could not be opened; {DisplayCheck.Advice}.");
-            return 1;
-        }
-        Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
-        Raylib.SetExitKey(KeyboardKey.Null);
+        bool ready = Raylib.IsWindowReady();
         try
         {
-            return RunFrames(options, sinceStart);
+            // A start that failed (a broken scene file) is reported as such, window or not.
+            using var started = starting.Task.GetAwaiter().GetResult();
+            if (!ready)
+            {
+                Console.Error.WriteLine($"SquadTrail: the window could not be opened; {DisplayCheck.Advice}.");
+                return 1;
+            }
+            Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            return RunFrames(options, started, sinceStart);
         }
         finally
         {
-            Raylib.CloseWindow();
+            if (ready) Raylib.CloseWindow();
         }
     }
 
-    private static int RunFrames(DesktopOptions options, Stopwatch sinceStart)
+    private static void Start(DesktopOptions options, TaskCompletionSource<StartedGame> started)
     {
-        var log = FileServices.OpenLog(Platform.DataFolder.Resolve(options.DataDir), Console.Out);
-        using var audio = RaylibAudioOutput.Open(log);
-        using var session = GameSession.Start(options, audio, log);
-        audio?.Prepare(session.Clips);
+        try
+        {
+            started.SetResult(StartedGame.Start(options));
+        }
+        catch (Exception error)
+        {
+            // Handed to the window's thread, which rethrows it as it was.
+            started.SetException(error);
+        }
+    }
+
+    /// <summary>Each turn draws the frame stepped last, then steps the next; the first was stepped by the start.</summary>
+    private static int RunFrames(DesktopOptions options, StartedGame started, Stopwatch sinceStart)
+    {
+        var session = started.Session;
         using var renderer = new SceneRenderer(GameSession.ContentRoot, session.Log);
-        var collector = new RenderCollector();
-        var frame = new RenderFrame();
         var input = new InputFeeder();
         bool showDebug = false;
         long frames = 0;
         var loopWatch = new Stopwatch();
-        while (!Raylib.WindowShouldClose())
+        while (true)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F1)) showDebug = !showDebug;
-            input.Feed(session.Engine, session.Pointer);
-            session.Engine.Step(Raylib.GetFrameTime());
-            collector.Collect(session.Engine, frame);
             Raylib.BeginDrawing();
-            renderer.Draw(frame, session.Debug, showDebug);
+            renderer.Draw(started.Frame, session.Debug, showDebug);
             if (showDebug) Raylib.DrawFPS(10, 10);
             bool last = options.Frames is int limit && frames + 1 >= limit;
             if (last && options.ScreenshotPath is not null) Screenshot.Write(options.ScreenshotPath, session.Log);
@@ -97,7 +109,11 @@ public static class WindowLoop
                 loopWatch.Start();
             }
             frames++;
-            if (last || session.Finished) break;
+            if (last || session.Finished || Raylib.WindowShouldClose()) break;
+            if (Raylib.IsKeyPressed(KeyboardKey.F1)) showDebug = !showDebug;
+            input.Feed(session.Engine, session.Pointer);
+            session.Engine.Step(Raylib.GetFrameTime());
+            started.Collector.Collect(session.Engine, started.Frame);
         }
         session.Log.Write(FrameReport.Line(frames, loopWatch.Elapsed.TotalSeconds));
         return session.ExitCode;

@@ -56,9 +56,11 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 pixels[i + 3] = (byte)(alpha * 255f);
             }
         }
+        // Mipmaps made here rather than by the GL: a software GL builds its mipmap path at the first
+        // request, which took longer than everything else in the window's start.
+        Raylib.ImageMipmaps(ref image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         _textures[name] = texture;
         return texture;

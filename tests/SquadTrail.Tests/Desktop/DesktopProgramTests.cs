@@ -68,6 +68,17 @@ public class DesktopProgramTests
     }
 
     [Fact]
+    public void AStartThatFailsWhileTheWindowOpensIsReportedAsItWas()
+    {
+        // The start runs on its own thread beside the window; its error must reach the program as a bad option.
+        using var data = new TempFolder();
+        var outcome = Run(true, "--scene", "Nowhere", "--data-dir", data.Path);
+        Assert.Equal(2, outcome.ExitCode);
+        Assert.Contains("no scene named 'Nowhere'", outcome.Errors);
+        Assert.DoesNotContain("Unhandled exception", outcome.Errors);
+    }
+
+    [Fact]
     public void HelpPrintsTheUsageAndExitsWithZero()
     {
         var outcome = Run(false, "--help");
@@ -154,12 +165,15 @@ public class DesktopProgramTests
         Assert.Contains("\"Complete\"", File.ReadAllText(Path.Combine(data.Path, "analytics.jsonl")));
     }
 
-    [XvfbFact]
-    public void AWindowedRunUnderXvfbWritesAScreenshotOfTheDemo()
+    // One frame: the frame the start stepped while the window opened is the one drawn first.
+    [XvfbTheory]
+    [InlineData(1)]
+    [InlineData(120)]
+    public void AWindowedRunUnderXvfbWritesAScreenshotOfTheDemo(int frames)
     {
         using var data = new TempFolder();
         var shot = data.File("shot.png");
-        var outcome = Run(true, "--scene", "Demo", "--frames", "120", "--screenshot", shot, "--data-dir", data.Path);
+        var outcome = Run(true, "--scene", "Demo", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", data.Path);
         Assert.True(outcome.ExitCode == 0, outcome.Output + outcome.Errors);
 
         // Sound: exactly one line says whether a device was found; without one the run is silent.
