@@ -188,6 +188,8 @@ public sealed class EnemySoldier : Behaviour, IConfiguredCheck
 
     public void Death()
     {
+        // A soldier shot on its way to the tail falls where it is hit instead of gliding on.
+        StopAllRoutines();
         if (_soldierAnimator is not null) _soldierAnimator.Enabled = false;
         _snakeFx?.SetActive(false);
         MyWeapon?.EnablePhysicMode();
