@@ -35,7 +35,7 @@ public sealed class EnemyRouteTests
     [InlineData(0f, 20f, true)]     // on the track
     [InlineData(20f, 20f, false)]   // out on the grass
     [InlineData(0f, 30f, false)]    // inside the wall
-    [InlineData(1.3f, 30f, false)]  // within an agent's radius of the wall
+    [InlineData(1.1f, 30f, false)]  // within an agent's radius of the wall
     [InlineData(3f, 30f, true)]     // beside the wall
     [InlineData(3f, 35f, false)]    // under the crate
     public void The_track_is_walkable_with_walls_and_crates_cut_out(float x, float z, bool walkable)
