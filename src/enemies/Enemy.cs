@@ -125,7 +125,13 @@ public sealed class Enemy : Behaviour, IConfiguredCheck, ISceneCompleteCheck
         if (State == States.Follow)
         {
             var player = Player.Instance;
-            if (player is null) return;
+            if (player is null)
+            {
+                // Nobody to chase: back on the route, keeping the one chain of steps.
+                State = States.Walk;
+                CallLater(nameof(SetNextPathPoint), WalkStepDelay);
+                return;
+            }
             var playerPosition = player.Transform.Position;
             _agent?.SetDestination(playerPosition);
             CallLater(nameof(SetNextPathPoint), FollowStepDelay);
