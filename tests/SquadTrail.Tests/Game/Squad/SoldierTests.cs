@@ -157,9 +157,9 @@ public class SoldierTests
         Assert.True(game.Find("Rescued/Model").GetComponent<Animator>()!.IsInState(AnimatorNames.TiedUp));
         Assert.True(game.Find("Rescued/TiedUpFx").ActiveSelf);
         Assert.DoesNotContain(guns, g => g.ActiveSelf);
-        // Its bar is at the top level, hidden: only the leader's shows.
+        // Its bar is at the top level, hidden: the bars that show (the leader's, the enemies') are elsewhere.
         Assert.Null(copy.Transform.Find("Healthbar"));
-        Assert.Single(game.Engine.RootObjects, o => o.Name == "Healthbar" && o.ActiveSelf);
+        Assert.DoesNotContain(game.Engine.RootObjects, o => o.Name == "Healthbar" && o.ActiveSelf && Vector3.Distance(o.Transform.Position, at + new Vector3(0f, 2f, 0f)) < 0.5f);
 
         Player.Instance!.Transform.Position = at;
         game.StepSeconds(1.8f);
