@@ -31,6 +31,25 @@ public sealed class EnemyRouteTests
         Assert.InRange(enemy.Transform.Position.Y, -0.01f, 0.01f);
     }
 
+    [Fact]
+    public void Leaders_walking_their_routes_with_a_squad_allocate_nothing_once_warm()
+    {
+        using var level = new EnemyLevel(string.Join(", ",
+            EnemyLevel.EnemyAt("EnemyLeader", "Gun", new Vector3(0f, 0f, 30f), "G0", "G1"),
+            EnemyLevel.Point("G0", new Vector3(0f, 0f, 30f)),
+            EnemyLevel.Point("G1", new Vector3(0f, 0f, 60f)),
+            """{ "template": "EnemySoldier", "name": "S0", "position": [0, 0, 33] }""",
+            EnemyLevel.EnemyAt("ZombieLeader", "Zombie", new Vector3(3f, 0f, 40f), "Z0", "Z1"),
+            EnemyLevel.Point("Z0", new Vector3(3f, 0f, 40f)),
+            EnemyLevel.Point("Z1", new Vector3(-3f, 0f, 50f))));
+        // Warm: the soldier has joined and the trail has filled, so every list has its full size.
+        level.Game.StepSeconds(8f);
+        Assert.Single(level.Enemy("Gun").EnemySoldiersList);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        level.Game.StepSeconds(3f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(0f, 20f, true)]     // on the track
     [InlineData(20f, 20f, false)]   // out on the grass
