@@ -24,7 +24,7 @@ public class EnemyFireTests
     {
         using var scene = new EnemySquadScene(leaderFireRate: 1f);
         var squad = Squad(scene, 4);
-        scene.Red.IsReadyToShot = true;
+        scene.Engage(scene.Red);
         scene.Game.StepSeconds(5f);
 
         var leaderMuzzle = scene.Red.MyShotSystem!.MyWeapon!.Transform.Position;
@@ -55,9 +55,9 @@ public class EnemyFireTests
     {
         using var scene = new EnemySquadScene(leaderFireRate: 1f);
         var squad = Squad(scene, 3);
-        scene.Red.IsReadyToShot = true;
+        scene.Engage(scene.Red);
         // The gun's clock starts at zero, so its first shot is accepted one interval in; the first pause is still running.
-        scene.Game.StepSeconds(1f);
+        scene.Game.StepSeconds(1f - Enemy.ShootDelay - 0.02f);
         squad[0].GetDamage(10f);
         scene.Game.StepSeconds(0.5f);
         Assert.DoesNotContain(EnemySquadScene.Shots, s => s.Muzzle == squad[0].MyWeapon!.Transform.Position);
@@ -82,14 +82,14 @@ public class EnemyFireTests
     {
         using var scene = new EnemySquadScene(leaderFireRate: 0.3f);
         var squad = Squad(scene, 2);
-        scene.Red.IsReadyToShot = true;
-        scene.Game.StepSeconds(1.5f);
+        scene.Engage(scene.Red);
+        scene.Game.StepSeconds(1f);
         var muzzles = squad.Select(s => s.MyWeapon!).Append(scene.Red.MyShotSystem!.MyWeapon!).Select(w => w.Transform.Position);
         Assert.All(muzzles, m => Assert.Contains(EnemySquadScene.Shots, s => s.Muzzle == m));
 
         switch (silencer)
         {
-            case "leader not engaged": scene.Red.IsReadyToShot = false; break;
+            case "leader not engaged": scene.Searcher.ClosestEnemy = null; break;
             case "leader dead": scene.Red.State = States.Death; break;
             case "player dead": scene.Player.State = States.Death; break;
             case "gun dropped": scene.Red.MyShotSystem!.MyWeapon!.EnablePhysicMode(); break;

@@ -52,8 +52,7 @@ public class EnemySoldierTests
         scene.Game.Engine.Destroy(bullet);
 
         scene.Gather(scene.Red, soldier);
-        // Beside the first leader rather than on the very same spot.
-        scene.Blue.Transform.Position = soldier.Transform.Position + new Vector3(0.3f, 0f, 0f);
+        scene.Gather(scene.Blue, soldier);
         scene.Game.StepSeconds(1f);
         Assert.Equal([soldier], scene.Red.EnemySoldiersList);
         Assert.Empty(scene.Blue.EnemySoldiersList);
@@ -61,6 +60,10 @@ public class EnemySoldierTests
         Assert.Equal(WeaponType.Auto, soldier.StartWeapon);
 
         // Joined, it takes the player's bullets: the bullet goes back to the pool and the damage counts.
+        // The leaders step aside, so the bullet meets the soldier alone.
+        scene.Red.Transform.Position = new Vector3(-40f, 0f, -20f);
+        scene.Blue.Transform.Position = new Vector3(40f, 0f, -20f);
+        scene.Game.Step(2);
         bullet = scene.PlayerBullet(2f, soldier.Transform.Position);
         scene.Game.Step(3);
         Assert.False(GameObject.Exists(bullet));
@@ -106,12 +109,18 @@ public class EnemySoldierTests
     }
 
     [Fact]
-    public void KillingTheTailLeavesTheOneBeforeItAsTheNewTail()
+    public void HitsOnTheLeaderGoToItsTailAndAKilledTailLeavesTheOneBeforeItAsTheNewTail()
     {
         using var scene = new EnemySquadScene();
         var squad = scene.AddSquad(scene.Red, 3);
-        squad[2].GetDamage(10f);
+        scene.Red.GetDamage(10f);
+        Assert.True(squad[2].IsDead);
         Assert.Equal([squad[0], squad[1]], scene.Red.EnemySoldiersList);
+        scene.Red.GetDamage(1f);
+        Assert.Equal((5f, 4f, 5f), (scene.Red.CurrentHealth, squad[1].CurrentHealth, squad[0].CurrentHealth));
+        Assert.Equal(1, scene.Kills);
+
+        // A newcomer joins behind the new tail.
         var late = scene.AddSoldier(new Vector3(10f, 0f, 0f));
         scene.Gather(scene.Red, late);
         Assert.Equal([squad[0], squad[1], late], scene.Red.EnemySoldiersList);

@@ -7,9 +7,9 @@ using SquadTrail.Tests.Harness;
 namespace SquadTrail.Tests.Game.Enemies;
 
 /// <summary>
-/// The player's leader, a level controller, two enemy leaders ("Red" with an automatic rifle and
+/// The player's leader, a level controller, a detection whose target the test sets, walkable ground, two enemy leaders ("Red" with an automatic rifle and
 /// "Blue" with a shotgun, each with its fire control and four guns) far to the side, and enemy
-/// soldiers built from a small template (four guns, a body trigger, a health bar, a one-limb ragdoll).
+/// soldiers built from a small template; the leaders' agents do not move (four guns, a body trigger, a health bar, a one-limb ragdoll).
 /// Every enemy gun fires bullets that note where and when they left (<see cref="Shots"/>); a gun's
 /// muzzle is its own object. A test walks a leader into a soldier by moving it there.
 /// </summary>
@@ -60,14 +60,21 @@ internal sealed class EnemySquadScene : IDisposable
                   { "type": "CapsuleCollider", "Center": [0, 0.9, 0], "Radius": 0.35, "Height": 1.8 } ],
                 "children": [ { "name": "Model", "components": [ { "type": "Animator" } ] } ] },
               { "name": "Controller", "components": [ { "type": "GameController" } ] },
+              { "name": "Ground", "components": [ { "type": "NavSurface", "Size": [200, 1, 200] } ] },
+              { "name": "Searcher", "components": [ { "type": "EnemiesSearcher" } ] },
               {{EnemyLeader("Red", "Auto", -40f)}},
               {{EnemyLeader("Blue", "Shotgun", 40f)}}
             ] }
             """);
         Game.Step();
+        // The target is the test's to give; the detection's own search would change it.
+        Searcher.StopSearchMode();
+        Searcher.ClosestEnemy = null;
     }
 
     public TestGame Game { get; }
+
+    public EnemiesSearcher Searcher => EnemiesSearcher.Instance!;
 
     public Player Player => Player.Instance!;
 
@@ -121,6 +128,14 @@ internal sealed class EnemySquadScene : IDisposable
         return bullet;
     }
 
+    /// <summary>Makes <paramref name="leader"/> the squad's target within its reach, and waits until it engages.</summary>
+    public void Engage(Enemy leader)
+    {
+        Searcher.ClosestEnemy = leader.GameObject;
+        Searcher.Transform.Position = leader.Transform.Position + new Vector3(0f, 0f, 3f);
+        Game.StepSeconds(Enemy.ShootDelay + 0.02f);
+    }
+
     public static GameObject Shown(IEnumerable<GameObject> models) => models.Single(m => m.ActiveSelf);
 
     public void Dispose() => Game.Dispose();
@@ -129,13 +144,22 @@ internal sealed class EnemySquadScene : IDisposable
     {
         var guns = string.Join(", ", Kinds.Select(k =>
             $$"""{ "template": "LeaderGun", "name": "{{k}}", "active": false, "components": [ { "type": "Weapon", "Type": "{{k}}" } ] }"""));
+        // A still agent, so the leader stays wherever a test puts it; its route is the point it starts on.
         return $$"""
+            { "name": "{{name}}Point", "position": [{{x}}, 0, -20] },
             { "name": "{{name}}", "tag": "Enemy", "layer": "Enemy", "position": [{{x}}, 0, -20],
-              "components": [ { "type": "Enemy", "MyShotSystem": "{{name}}/FireControl" },
+              "components": [
+                { "type": "Enemy", "MyShotSystem": "{{name}}/FireControl", "_agent": "{{name}}", "_ragdoll": "{{name}}/Model", "_pathPoints": ["{{name}}Point"] },
+                { "type": "NavAgent", "Speed": 0 },
                 { "type": "CapsuleCollider", "Center": [0, 0.9, 0], "Radius": 0.35, "Height": 1.8 } ],
-              "children": [ { "name": "FireControl", "components": [ { "type": "EnemyShotSystem", "StartWeapon": "{{weapon}}", "_enemyController": "{{name}}",
+              "children": [
+                { "name": "Model", "components": [ { "type": "Ragdoll", "Bodies": ["{{name}}/Model/Limb"], "Colliders": ["{{name}}/Model/Limb"] } ],
+                  "children": [ { "name": "Limb", "layer": "Ragdoll", "position": [0, 1, 0], "components": [
+                    { "type": "Rigidbody", "IsKinematic": true, "UseGravity": false },
+                    { "type": "BoxCollider", "Enabled": false, "Size": [0.3, 0.3, 0.3] } ] } ] },
+                { "name": "FireControl", "components": [ { "type": "EnemyShotSystem", "StartWeapon": "{{weapon}}", "_enemyController": "{{name}}",
                   "_weaponCollection": ["{{name}}/FireControl/Pistol", "{{name}}/FireControl/Shotgun", "{{name}}/FireControl/Semi", "{{name}}/FireControl/Auto"] } ],
-                "children": [ {{guns}} ] } ] }
+                  "children": [ {{guns}} ] } ] }
             """;
     }
 
