@@ -88,7 +88,10 @@ public sealed class Enemy : Behaviour, IConfiguredCheck, ISceneCompleteCheck
         if (_attackType == EnemyAttackType.Gun && MyShotSystem is null) throw check.Fail(nameof(MyShotSystem), "a Gun leader needs a fire control");
     }
 
-    /// <summary>Every leader in a scene walks a route, and each of its points lies on the navigation mesh.</summary>
+    /// <summary>
+    /// Every leader in a scene walks a route it can walk: at least one point, each on the navigation
+    /// mesh, and a way on the mesh from the leader's place to the first point and round the loop.
+    /// </summary>
     public void CheckSceneComplete(ConfiguredCheck check)
     {
         if (_pathPoints.Length == 0) throw check.Fail(nameof(_pathPoints), "an enemy leader needs at least one path point");
@@ -96,14 +99,29 @@ public sealed class Enemy : Behaviour, IConfiguredCheck, ISceneCompleteCheck
         for (int i = 0; i < _pathPoints.Length; i++)
         {
             var point = _pathPoints[i];
-            if (!navigation.IsWalkable(point.Position))
+            if (!navigation.IsWalkable(point.Position)) throw check.Fail(PointField(i), $"path point {Describe(point)} lies off the navigation mesh");
+        }
+        var corners = new List<Vector3>();
+        if (!navigation.FindPath(Transform.Position, _pathPoints[0].Position, corners))
+        {
+            throw check.Fail(PointField(0), $"there is no way on the navigation mesh from the leader at {Describe(Transform.Position)} to path point {Describe(_pathPoints[0])}");
+        }
+        for (int i = 1; i <= _pathPoints.Length && _pathPoints.Length > 1; i++)
+        {
+            var from = _pathPoints[i - 1];
+            var to = _pathPoints[i % _pathPoints.Length];
+            if (!navigation.FindPath(from.Position, to.Position, corners))
             {
-                var at = point.Position;
-                throw check.Fail($"{nameof(_pathPoints)}[{i}]",
-                    $"path point '{point.GameObject.Path}' at ({at.X:0.##}, {at.Y:0.##}, {at.Z:0.##}) lies off the navigation mesh");
+                throw check.Fail(PointField(i % _pathPoints.Length), $"there is no way on the navigation mesh from path point {Describe(from)} to path point {Describe(to)}");
             }
         }
     }
+
+    private static string PointField(int index) => $"{nameof(_pathPoints)}[{index}]";
+
+    private static string Describe(Transform point) => $"'{point.GameObject.Path}' at {Describe(point.Position)}";
+
+    private static string Describe(Vector3 at) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({at.X:0.##}, {at.Y:0.##}, {at.Z:0.##})");
 
     protected override void OnFirstEnable()
     {

@@ -68,8 +68,10 @@ public sealed class EnemyRouteTests
     }
 
     [Theory]
-    [InlineData("\"P0\", \"Off\"", "_pathPoints[1]", "off the navigation mesh")]
+    [InlineData("\"P0\", \"Off\"", "_pathPoints[1]", "'Off' at (25, 0, 44) lies off the navigation mesh")]
     [InlineData("", "_pathPoints", "at least one path point")]
+    [InlineData("\"P0\", \"Beyond\"", "_pathPoints[1]", "no way on the navigation mesh from path point 'P0'")]
+    [InlineData("\"Beyond\", \"P0\"", "_pathPoints[0]", "no way on the navigation mesh from the leader")]
     public void A_route_that_cannot_be_walked_stops_the_load(string route, string field, string problem)
     {
         using var game = new SquadTrail.Tests.Harness.TestGame();
@@ -78,7 +80,9 @@ public sealed class EnemyRouteTests
             { "base": "LevelBase", "objects": [
               { "template": "ZombieLeader", "name": "Zombie", "position": [0, 0, 40], "components": [ { "type": "Enemy", "_pathPoints": [{{route}}] } ] },
               { "name": "P0", "position": [0, 0, 40] },
-              { "name": "Off", "position": [25, 0, 44] } ] }
+              { "name": "Off", "position": [25, 0, 44] },
+              { "name": "Across", "template": "Wall", "position": [0, 1, 50], "scale": [14, 2, 1] },
+              { "name": "Beyond", "position": [0, 0, 56] } ] }
             """);
         var error = Assert.Throws<SceneFileException>(() => game.LoadScene("Broken"));
         Assert.Contains("scenes/Broken.json", error.Message);
