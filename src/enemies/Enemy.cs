@@ -84,7 +84,7 @@ public sealed class Enemy : Behaviour, IConfiguredCheck, ISceneCompleteCheck
         // The bar divides by full health, and a leader that starts dead would never walk.
         check.Positive(_startHealth);
         if (_agent is null) throw check.Fail(nameof(_agent), "an enemy leader needs a navigation agent to walk its route");
-        if (_ragdoll is null) throw check.Fail(nameof(_ragdoll), "an enemy leader needs a ragdoll to fall with");
+        if (_ragdoll is null || _ragdoll.Bodies.Length == 0) throw check.Fail(nameof(_ragdoll), "an enemy leader needs a ragdoll with at least one body to fall with");
         if (_attackType == EnemyAttackType.Gun && MyShotSystem is null) throw check.Fail(nameof(MyShotSystem), "a Gun leader needs a fire control");
     }
 
