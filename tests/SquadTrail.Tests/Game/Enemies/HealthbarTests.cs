@@ -12,7 +12,7 @@ public sealed class HealthbarTests
 
     private static (TestGame Game, Healthbar Bar) Place()
     {
-        var game = TestGame.WithRepositoryContent();
+        var game = TestGame.WithCopyOfRepositoryContent();
         game.FrameDelta = Frame;
         game.LoadSceneJson("""{ "objects": [ { "template": "FloatingHealthbar", "name": "Bar", "scale": [2, 2, 2] } ] }""");
         game.Step();
@@ -107,7 +107,7 @@ public sealed class HealthbarTests
     [Fact]
     public void BossBarFollowsTheLeadersHealth()
     {
-        using var game = TestGame.WithRepositoryContent();
+        using var game = TestGame.WithCopyOfRepositoryContent();
         game.FrameDelta = Frame;
         game.LoadSceneJson("""
             { "objects": [ { "template": "Ground", "scale": [1, 1, 20] }, { "name": "Point", "position": [0, 0, 0] },
