@@ -12,6 +12,9 @@ public sealed class Aid : Behaviour
 
     public GameObject? AidModel => _aidModel;
 
+    /// <summary>Taken: its trigger is off.</summary>
+    public bool IsTaken => _getterCollider is { Enabled: false };
+
     public void GetAid()
     {
         _rotateAnimator?.SetBool(AnimatorNames.Taken, true);

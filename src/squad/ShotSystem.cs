@@ -11,11 +11,11 @@ namespace SquadTrail.Game;
 /// The leader tells it each frame whether a target exists; the first target of a level makes it
 /// ready 0.5 s later, and nothing makes it unready again.
 /// </summary>
-public sealed class ShotSystem : Behaviour
+public sealed class ShotSystem : Behaviour, IFireColumn
 {
     public const float FirstShotDelay = 0.5f;
-    public const float MinSoldierPause = 0.05f;
-    public const float MaxSoldierPause = 0.12f;
+    public const float MinSoldierPause = FireRipples.MinPause;
+    public const float MaxSoldierPause = FireRipples.MaxPause;
 
     public static ShotSystem? Instance;
 
@@ -32,8 +32,9 @@ public sealed class ShotSystem : Behaviour
     internal bool _hasTarget;
 #pragma warning restore IDE1006
 
-    // Finished ripples wait here for the next accepted shot, so firing allocates nothing once warm.
-    private readonly Stack<SquadRipple> _idleRipples = new();
+    private readonly FireRipples _ripples;
+
+    public ShotSystem() => _ripples = new FireRipples(this, this);
 
     public bool IsReadyToShot { get; set; }
 
@@ -72,12 +73,11 @@ public sealed class ShotSystem : Behaviour
     }
 
     /// <summary>A new ripple through the squad: soldier i fires after i + 1 random pauses of 0.05 to 0.12 s.</summary>
-    public IEnumerator SoldierShoot()
-    {
-        var ripple = _idleRipples.Count > 0 ? _idleRipples.Pop() : new SquadRipple(this);
-        ripple.Begin();
-        return ripple;
-    }
+    public IEnumerator SoldierShoot() => _ripples.Next();
+
+    int IFireColumn.ColumnCount => Player.Instance?.SoldiersList.Count ?? 0;
+
+    void IFireColumn.ColumnShoot(int index) => Player.Instance?.SoldiersList[index].Shoot();
 
     /// <summary>Switches the leader's weapon and plays the new weapon's pick-up sound, also for the type already carried.</summary>
     public void ChangeWeapon(WeaponType newType)
@@ -109,64 +109,5 @@ public sealed class ShotSystem : Behaviour
         var model = _weaponCollection[index];
         model.SetActive(shown);
         return model;
-    }
-
-    /// <summary>
-    /// One ripple of squad fire, written out by hand so it can be reused: it reads the squad list
-    /// afresh before each soldier (joins are reached, a death shifts the rest down) and waits by
-    /// polling the clock, which resumes on the same frame a <see cref="Wait"/> would.
-    /// </summary>
-    private sealed class SquadRipple : IEnumerator
-    {
-        private readonly ShotSystem _owner;
-        private int _next;
-        private double _resumeAt;
-        private bool _waiting;
-        private bool _ending;
-
-        public SquadRipple(ShotSystem owner) => _owner = owner;
-
-        public object? Current => null;
-
-        public void Begin()
-        {
-            _next = 0;
-            _waiting = false;
-            _ending = false;
-        }
-
-        public bool MoveNext()
-        {
-            if (_ending) return Finish();
-            var time = _owner.Engine.Time;
-            if (_waiting)
-            {
-                if (time.TimeExact < _resumeAt) return true;
-                _waiting = false;
-                var squad = Squad;
-                if (squad is not null && _next < squad.Count) squad[_next].Shoot();
-                _next++;
-            }
-            var list = Squad;
-            if (list is null || _next >= list.Count)
-            {
-                // The last step waits one frame, then the ripple ends.
-                _ending = true;
-                return true;
-            }
-            _resumeAt = time.TimeExact + _owner.Random.Range(MinSoldierPause, MaxSoldierPause);
-            _waiting = true;
-            return true;
-        }
-
-        private static List<Soldier>? Squad => Player.Instance?.SoldiersList;
-
-        private bool Finish()
-        {
-            _owner._idleRipples.Push(this);
-            return false;
-        }
-
-        public void Reset() => Begin();
     }
 }

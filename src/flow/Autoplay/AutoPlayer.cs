@@ -11,6 +11,9 @@ namespace SquadTrail.Game;
 /// "result: lose level=N seconds=S". It stops after <see cref="LevelsToPlay"/> results, or when a
 /// level runs longer than <see cref="LevelTimeout"/> seconds ("result: stuck ..."), or at once when the
 /// progress store found no level to play (its reason is the last line).
+/// On the way it fetches what lies near its way (<see cref="Errands"/>), and while an enemy in sight is
+/// close it lifts the finger and lets the squad fire, for a while at most, so that a foe that keeps its
+/// distance does not hold it for good.
 /// </summary>
 public sealed class AutoPlayer : IPointerDriver
 {
@@ -21,10 +24,18 @@ public sealed class AutoPlayer : IPointerDriver
     private const float StepHeight = 0.2f;
     private const float ButtonPause = 0.4f;
     private const float ReadingTime = 1.2f;
+    /// <summary>An enemy in sight nearer than this is fought standing.</summary>
+    public const float FightRange = 10f;
+    /// <summary>The longest stand against one spell of enemies, then a walk on before standing again.</summary>
+    public const float LongestStand = 6f;
+    public const float WalkOnTime = 2f;
 
     private readonly Action<string> _report;
     private readonly List<Footprint> _walls = new();
     private readonly DetourPlanner _planner = new(Clearance);
+    private readonly Errands _errands = new();
+    private float _standSince = float.NaN;
+    private float _walkOnUntil = float.NegativeInfinity;
     private int _wallsForLoad = -1;
     private Phase _phase;
     private float _phaseSince;
@@ -141,7 +152,35 @@ public sealed class AutoPlayer : IPointerDriver
             Done = true;
             return;
         }
+        if (ShouldStand(ui, player, now))
+        {
+            input.FeedPointer(input.PointerPosition, false);
+            return;
+        }
         Steer(engine, ui, player);
+    }
+
+    /// <summary>Whether to stand and let the squad fire: an enemy in sight and near, within the stand's time.</summary>
+    private bool ShouldStand(GameUI ui, Player player, float now)
+    {
+        if (ui.StartPanel is { ActiveInHierarchy: true } || now < _walkOnUntil)
+        {
+            _standSince = float.NaN;
+            return false;
+        }
+        var target = EnemiesSearcher.Instance?.ClosestEnemy;
+        bool near = target is not null && GameObject.Exists(target)
+            && Vector3.DistanceSquared(target.Transform.Position, player.Transform.Position) < FightRange * FightRange;
+        if (!near)
+        {
+            _standSince = float.NaN;
+            return false;
+        }
+        if (float.IsNaN(_standSince)) _standSince = now;
+        if (now - _standSince <= LongestStand) return true;
+        _standSince = float.NaN;
+        _walkOnUntil = now + WalkOnTime;
+        return false;
     }
 
     private static int RunSeconds(GameUI ui, GameController controller, float now) => (int)((ui.LevelEndTime ?? now) - controller.LevelTime);
@@ -170,7 +209,8 @@ public sealed class AutoPlayer : IPointerDriver
         var from = new Vector2(position.X, position.Z);
         var goal = new Vector2(finishPosition.X, finishPosition.Z);
         RefreshWalls(engine, from, goal);
-        var waypoint = _planner.NextWaypoint(from, goal);
+        _errands.Refresh(engine);
+        var waypoint = _planner.NextWaypoint(from, _errands.Next(from) ?? goal);
         var direction = waypoint - from;
         var drag = direction.LengthSquared() < 1e-6f ? Vector2.Zero : Vector2.Normalize(direction) * DragFraction * input.ScreenWidth;
         input.FeedPointer(_holdAnchor + drag, true);

@@ -14,6 +14,16 @@ public interface IConfiguredCheck
 }
 
 /// <summary>
+/// A component whose configured values must agree with the rest of its scene (a route on the
+/// navigation mesh). A scene file calls <see cref="CheckSceneComplete"/> once every object of the
+/// scene is built and attached, before any hook runs; templates are not checked, their copies are.
+/// </summary>
+public interface ISceneCompleteCheck
+{
+    void CheckSceneComplete(ConfiguredCheck check);
+}
+
+/// <summary>
 /// What a component's load check uses to refuse a value. Field names default to the expression
 /// passed (<c>check.Positive(Radius)</c> names "Radius"), so messages use the names files use.
 /// </summary>

@@ -20,6 +20,7 @@ internal sealed class SceneFileBuilder
     private readonly ObjectReferences _references;
     private readonly ValueReader _values;
     private readonly List<(Component Component, JsonElement Json, FileLocation At)> _fields = new();
+    private readonly List<(ISceneCompleteCheck Component, FileLocation At)> _completeChecks = new();
     // A scene over a base holds roots of several files; a mistake found at attach names the right one.
     private readonly Dictionary<GameObject, string> _fileOfRoot = new(ReferenceEqualityComparer.Instance);
 
@@ -78,6 +79,12 @@ internal sealed class SceneFileBuilder
     /// </summary>
     public void Attach(GameObject root) => Attach(new FileLocation(_fileOfRoot[root], null, null), root, root.Name);
 
+    /// <summary>Runs every attached component's check against the whole scene, once all its roots are attached.</summary>
+    public void CheckComplete()
+    {
+        foreach (var (component, at) in _completeChecks) component.CheckSceneComplete(new ConfiguredCheck(_engine, at));
+    }
+
     private void Attach(FileLocation file, GameObject gameObject, string path)
     {
         foreach (var component in gameObject.Components)
@@ -91,6 +98,7 @@ internal sealed class SceneFileBuilder
             {
                 throw file.AtObject(path).AtField(component.GetType().Name).Error(missing.Problem, missing);
             }
+            if (component is ISceneCompleteCheck checks) _completeChecks.Add((checks, file.AtObject(path).AtField(component.GetType().Name)));
         }
         foreach (var child in gameObject.Transform.Children) Attach(file, child.GameObject, path + "/" + child.GameObject.Name);
     }

@@ -55,6 +55,7 @@ public sealed class SceneLibrary : ISceneSource
                 }
                 builder.ApplyFields();
                 foreach (var root in builder.Roots) builder.Attach(root);
+                builder.CheckComplete();
             }
             catch (SceneFileException)
             {

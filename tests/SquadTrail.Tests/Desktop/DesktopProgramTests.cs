@@ -149,7 +149,7 @@ public class DesktopProgramTests
     }
 
     [Fact]
-    public void TheAutomaticPlayerWinsThreeLevelsHeadlessAndStoresTheProgress()
+    public void TheAutomaticPlayerWinsThreeLevelsWithKillsHeadlessAndStoresTheProgress()
     {
         using var data = new TempFolder();
         var outcome = Run(false, "--headless", "--autoplay", "--levels", "3", "--data-dir", data.Path);
@@ -159,7 +159,7 @@ public class DesktopProgramTests
         Assert.Equal(3, results.Length);
         for (int level = 1; level <= 3; level++)
         {
-            Assert.Matches($@"^result: win level={level} reward=0 money=0 seconds=\d+$", results[level - 1].TrimEnd('\r'));
+            Assert.Matches($@"^result: win level={level} reward=[1-9]\d* money=[1-9]\d* seconds=\d+$", results[level - 1].TrimEnd('\r'));
         }
         Assert.Equal(4, new FileSettingsStore(data.Path, new Log()).GetInt("Level"));
         Assert.Contains("\"Complete\"", File.ReadAllText(Path.Combine(data.Path, "analytics.jsonl")));

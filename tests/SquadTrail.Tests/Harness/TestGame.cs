@@ -78,6 +78,22 @@ public sealed class TestGame : IDisposable
     /// <summary>A game over the repository's own content/ folder, to test the shipped scenes and templates.</summary>
     public static TestGame WithRepositoryContent(int seed = 1) => new(seed, RepositoryContentFolder);
 
+    /// <summary>
+    /// A game over its own copy of the shipped scenes, templates and weapons, for tests that write
+    /// scenes of their own beside them (writing into the repository's folder would race other tests).
+    /// </summary>
+    public static TestGame WithCopyOfRepositoryContent(int seed = 1)
+    {
+        var game = new TestGame(seed);
+        foreach (var folder in new[] { SquadTrail.Platform.ContentFolder.ScenesFolder, SquadTrail.Platform.ContentFolder.TemplatesFolder, "weapons" })
+        {
+            var from = System.IO.Path.Combine(RepositoryContentFolder, folder);
+            var to = Directory.CreateDirectory(System.IO.Path.Combine(game.ContentFolder, folder)).FullName;
+            foreach (var file in Directory.GetFiles(from, "*.json")) File.Copy(file, System.IO.Path.Combine(to, System.IO.Path.GetFileName(file)));
+        }
+        return game;
+    }
+
     public static string RepositoryContentFolder
     {
         get

@@ -22,7 +22,7 @@ public class AutoPlayerTests
     }
 
     [Fact]
-    public void TheAutoPlayerWinsEveryLevelThroughThePointerAndGoesRoundTheList()
+    public void TheAutoPlayerWinsEveryLevelWithKillsThroughThePointerAndGoesRoundTheList()
     {
         using var game = TestGame.WithRepositoryContent();
         game.Engine.Input.SetScreenSize(540, 960);
@@ -37,7 +37,18 @@ public class AutoPlayerTests
 
         Assert.False(player.Stuck, string.Join("\n", lines));
         Assert.Equal(4, lines.Count);
-        for (int level = 1; level <= 4; level++) Assert.Matches($@"^result: win level={level} reward=0 money=0 seconds=\d+$", lines[level - 1]);
+        // Each level is won with kills, and the money grows by each reward, paid once.
+        int money = 0;
+        for (int level = 1; level <= 4; level++)
+        {
+            var win = System.Text.RegularExpressions.Regex.Match(lines[level - 1], $@"^result: win level={level} reward=(\d+) money=(\d+) seconds=\d+$");
+            Assert.True(win.Success, lines[level - 1]);
+            int reward = int.Parse(win.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(reward > 0 && reward % 5 == 0, lines[level - 1]);
+            money += reward;
+            Assert.Equal(money, int.Parse(win.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
+        }
+        Assert.Equal(money, game.Settings.GetInt("Money"));
         Assert.Equal(5, game.Settings.GetInt("Level"));
         Assert.Equal("Level2", game.Engine.Scenes.ActiveSceneName);
     }

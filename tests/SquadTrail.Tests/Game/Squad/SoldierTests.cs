@@ -145,6 +145,7 @@ public class SoldierTests
         game.LoadScene("Level1");
         game.Step(3);
         var at = new Vector3(5f, 0f, -5f);
+        int barsShown = game.Engine.RootObjects.Count(o => o.Name == "Healthbar" && o.ActiveSelf);
         var copy = game.Engine.Instantiate(game.Library.GetTemplate(game.Engine, "Soldier"), at, Quaternion.Identity);
         copy.Name = "Rescued";
         game.Step(2);
@@ -157,9 +158,9 @@ public class SoldierTests
         Assert.True(game.Find("Rescued/Model").GetComponent<Animator>()!.IsInState(AnimatorNames.TiedUp));
         Assert.True(game.Find("Rescued/TiedUpFx").ActiveSelf);
         Assert.DoesNotContain(guns, g => g.ActiveSelf);
-        // Its bar is at the top level, hidden: only the leader's shows.
+        // Its bar is at the top level, hidden: the level shows the bars it showed before (the leader's, the enemies').
         Assert.Null(copy.Transform.Find("Healthbar"));
-        Assert.Single(game.Engine.RootObjects, o => o.Name == "Healthbar" && o.ActiveSelf);
+        Assert.Equal(barsShown, game.Engine.RootObjects.Count(o => o.Name == "Healthbar" && o.ActiveSelf));
 
         Player.Instance!.Transform.Position = at;
         game.StepSeconds(1.8f);
