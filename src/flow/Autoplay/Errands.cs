@@ -55,7 +55,7 @@ public sealed class Errands
         {
             var errand = _errands[i];
             if (errand.Done) continue;
-            if (!Component.IsAlive(errand.Target) || IsTaken(errand))
+            if (!Component.Exists(errand.Target) || IsTaken(errand))
             {
                 _errands[i] = errand with { Done = true };
                 continue;
