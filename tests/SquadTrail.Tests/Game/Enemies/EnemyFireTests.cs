@@ -74,6 +74,26 @@ public class EnemyFireTests
         Assert.Equal(1, mostRunning);
     }
 
+    [Fact]
+    public void AnEngagedSquadFiringSteadilyAllocatesNothingOnceWarm()
+    {
+        // Bullets fly 2 s before they go back, and volleys overlap up to four deep, so a few seconds
+        // pass before the pools of bullets, delayed calls and ripples have met their largest need.
+        using var scene = new EnemySquadScene(leaderFireRate: 0.15f);
+        Squad(scene, 4);
+        scene.Engage(scene.Red);
+        scene.Game.StepSeconds(6f);
+        EnemySquadScene.Shots.Capacity = EnemySquadScene.Shots.Count + 1024;
+        int before = EnemySquadScene.Shots.Count;
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        scene.Game.StepSeconds(2f);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.True(EnemySquadScene.Shots.Count - before > 50, "the squad kept firing");
+        Assert.Equal(0, allocated);
+    }
+
     public static TheoryData<string> Silencers => ["leader not engaged", "leader dead", "player dead", "gun dropped"];
 
     [Theory]
