@@ -62,7 +62,7 @@ internal static class StressScene
             for (int j = 0; j < SoldiersPerLeader; j++)
             {
                 // On the way to the route's second point, so the leader walks into them.
-                float t = (j + 1f) / (SoldiersPerLeader + 1f);
+                float t = (j + 1f) / (SoldiersPerLeader + 2f);
                 Line(s, Invariant($"{{\"name\": \"{name}Soldier{j + 1}\", \"template\": \"EnemySoldier\", \"position\": [{ax + (bx - ax) * t:0.00}, 0, {z + RouteDepth * t:0.00}], \"components\": [{{\"type\": \"EnemySoldier\", \"_startHealth\": 1000000}}]}},"));
             }
         }
