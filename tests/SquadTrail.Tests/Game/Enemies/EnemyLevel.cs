@@ -8,7 +8,8 @@ namespace SquadTrail.Tests.Game.Enemies;
 /// <summary>
 /// A level over the shipped LevelBase and templates (the track's navigation mesh, the leader with its
 /// detection and melee sphere), with the objects a test adds: enemy leaders, their path points,
-/// walls. The leader stands at the origin; the track runs along +z.
+/// walls. The leader stands at the origin; the track runs along +z. The squad has no target
+/// until a test gives one (<see cref="Target"/>).
 /// </summary>
 internal sealed class EnemyLevel : IDisposable
 {
@@ -18,6 +19,8 @@ internal sealed class EnemyLevel : IDisposable
         CopyShippedContent(Game.ContentFolder);
         Game.LoadSceneJson($$"""{ "base": "LevelBase", "objects": [ {{objects}} ] }""", "EnemyTest");
         Game.Step();
+        // The squad fires at whatever the detection picks; the target is the test's to give.
+        Target(null);
     }
 
     public TestGame Game { get; }
