@@ -1,3 +1,4 @@
+using System.Numerics;
 using SquadTrail.Platform;
 
 namespace SquadTrail.Game;
@@ -5,7 +6,8 @@ namespace SquadTrail.Game;
 /// <summary>
 /// Shows an enemy leader's health on a floating <see cref="Healthbar"/>: each frame in which the
 /// leader's health has fallen, the bar takes the new fraction and pops up the damage taken; at zero
-/// the bar shrinks away. It only reads the leader, so the leader's own rules stay untouched.
+/// the bar shrinks away. It only reads the leader, so the leader's own rules stay untouched. The bar
+/// keeps its own world turn, so it does not spin with the leader.
 /// </summary>
 public sealed class HealthbarFeed : Behaviour, IConfiguredCheck
 {
@@ -39,4 +41,6 @@ public sealed class HealthbarFeed : Behaviour, IConfiguredCheck
         if (health <= 0f) bar.HideHealthbar();
         _shownHealth = health;
     }
+
+    protected override void OnAfterFrame() => _healthbar!.Transform.Rotation = Quaternion.Identity;
 }

@@ -79,4 +79,18 @@ public sealed class FightTests
         Assert.Equal(loads + 1, game.Engine.Scenes.LoadCount);
         Assert.Equal("Crowd", game.Engine.Scenes.ActiveSceneName);
     }
+
+    [Fact]
+    public void TheStressLevelGathersItsSquadsOnBothSides()
+    {
+        using var game = TestGame.WithRepositoryContent();
+        game.LoadScene("Stress");
+        game.StepSeconds(6f);
+
+        Assert.Equal(7, Player.Instance!.SoldiersList.Count);
+        var leaders = new List<Enemy>();
+        game.Engine.FindAll(leaders);
+        Assert.Equal(30, leaders.Count);
+        Assert.All(leaders, leader => Assert.Equal(2, leader.EnemySoldiersList.Count));
+    }
 }
