@@ -46,6 +46,9 @@ public sealed partial class Player
 
     private void RunToEvacuation()
     {
+        // A dead leader's body rolling into the gate wins nothing, and the gate counts once.
+        if (State == States.Death || _reachedFinish) return;
+        _reachedFinish = true;
         FinishMovePlayer();
         GameController.Instance?.Finish();
         _playerAnimator?.SetBool(AnimatorNames.Idle, false);

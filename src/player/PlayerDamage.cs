@@ -10,6 +10,7 @@ public sealed partial class Player
     public const float BlueBloodSeconds = 3f;
     public const float RagdollSeconds = 1.5f;
     private static readonly Vector3 RagdollThrow = new(0f, 40f, 0f);
+    private bool _reachedFinish;
 
     /// <summary>
     /// Damage to the player's side: while the squad has soldiers the tail soldier takes it and the
@@ -17,6 +18,8 @@ public sealed partial class Player
     /// </summary>
     public void GetDamage(float damage)
     {
+        // Once through the finish the level is won: a late strike or bullet must not turn it into a loss.
+        if (_reachedFinish) return;
         if (SoldiersList.Count > 0)
         {
             SoldiersList[^1].GetDamage(damage);

@@ -150,4 +150,47 @@ public class LeaderContactTests
         Assert.False(losePanel.ActiveSelf);
         Assert.False(ragdoll.IsLimp);
     }
+
+    private static GameObject FinishGate(TestGame game)
+    {
+        var found = new List<Collider>();
+        game.Engine.FindAll(found);
+        return found.First(c => c.CompareTag("Finish")).GameObject;
+    }
+
+    /// <summary>The leader is put on the finish gate, as if it had run there, and the contact is stepped.</summary>
+    private static void ReachFinish(TestGame game)
+    {
+        Player.Instance!.Transform.Position = FinishGate(game).Transform.Position;
+        game.Step(3);
+    }
+
+    [Fact]
+    public void ALeaderThroughTheFinishTakesNoMoreDamageSoTheWinStands()
+    {
+        using var game = ShippedLevel();
+        var leader = Player.Instance!;
+        ReachFinish(game);
+
+        leader.GetDamage(100f);
+        game.StepSeconds(2.5f);
+
+        Assert.NotEqual(States.Death, leader.State);
+        Assert.False(GameUI.Instance!.LosePanel!.ActiveSelf);
+        Assert.True(GameUI.Instance!.WinPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ADeadLeadersBodyInTheFinishWinsNothing()
+    {
+        using var game = ShippedLevel();
+        var leader = Player.Instance!;
+        leader.GetDamage(100f);
+        ReachFinish(game);
+        game.StepSeconds(2.5f);
+
+        Assert.Equal(States.Death, leader.State);
+        Assert.True(GameUI.Instance!.LosePanel!.ActiveSelf);
+        Assert.False(GameUI.Instance!.WinPanel!.ActiveSelf);
+    }
 }
