@@ -32,16 +32,19 @@ public readonly record struct PlayArea(int X, int Y, int Width, int Height)
 
 /// <summary>
 /// The mouse as the game's pointer in a letterboxed window: a press that starts on a bar is not a
-/// press of the game's (it would land on the play area's edge), while a drag that started inside goes
-/// on past the edge, held on it.
+/// press of the game's (it would land on the play area's edge), even when it moves in, while a drag
+/// that started inside goes on past the edge, held on it.
 /// </summary>
 public sealed class MouseInPlayArea
 {
+    private bool _buttonWasDown;
     private bool _held;
 
     public (Vector2 Position, bool Held) Read(PlayArea area, Vector2 mouse, bool buttonDown)
     {
-        _held = buttonDown && (_held || area.Contains(mouse));
+        if (buttonDown && !_buttonWasDown) _held = area.Contains(mouse);
+        else if (!buttonDown) _held = false;
+        _buttonWasDown = buttonDown;
         return (area.ToPointer(mouse), _held);
     }
 }
