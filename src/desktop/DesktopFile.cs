@@ -46,7 +46,12 @@ public static class DesktopFile
     {
         var path = PathIn(dataFolder);
         var settings = new DesktopSettings();
-        if (!File.Exists(path) && !Directory.Exists(path)) return settings;
+        if (Platform.PathObstacle.Describe(path) is { } obstacle)
+        {
+            problems.Add($"Desktop settings '{path}' {obstacle}; the defaults are used and nothing is saved there until it is moved away.");
+            return settings;
+        }
+        if (!File.Exists(path)) return settings;
         byte[] bytes;
         try
         {
@@ -75,6 +80,7 @@ public static class DesktopFile
     public static void Save(string dataFolder, DesktopSettings settings)
     {
         var path = PathIn(dataFolder);
+        if (Platform.PathObstacle.Describe(path) is { } obstacle) throw new IOException($"Desktop settings '{path}' {obstacle}; move it away.");
         var temporary = path + ".tmp";
         using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
         {
