@@ -228,11 +228,13 @@ public class DesktopProgramTests
     /// <summary>
     /// The window opens at the size the desktop file remembers, with the portrait play area centred
     /// between bars; a damaged file is named, kept aside, and the window opens at its default size.
-    /// Either way the size it had is remembered at exit.
+    /// Either way the size it had is remembered at exit; full screen (the whole 1280 x 1024 display)
+    /// is remembered as such, with no window size.
     /// </summary>
     [XvfbTheory]
     [InlineData("""{ "Volume": 0.4, "Window": { "X": 0, "Y": 0, "Width": 1280, "Height": 720 } }""", 1280, 720, false)]
     [InlineData("""{ "Volume": 0.4, "Window": { "X": 0, "Y": 0, "Width": 1280, "Height": "tall" } }""", WindowLoop.DefaultWidth, WindowLoop.DefaultHeight, true)]
+    [InlineData("""{ "Volume": 0.4, "FullScreen": true }""", 1280, 1024, false)]
     public void TheWindowOpensAsTheDesktopFileRemembersAndLetterboxesTheGame(string desktopJson, int width, int height, bool damaged)
     {
         using var data = new TempFolder();
@@ -255,7 +257,8 @@ public class DesktopProgramTests
         var problems = new List<string>();
         var remembered = DesktopFile.Load(data.Path, problems);
         Assert.Empty(problems);
-        Assert.Equal((0.4f, width, height), (remembered.Volume, remembered.Window?.Width, remembered.Window?.Height));
+        if (remembered.FullScreen) Assert.Equal((0.4f, null), (remembered.Volume, remembered.Window));
+        else Assert.Equal((0.4f, width, height), (remembered.Volume, remembered.Window?.Width, remembered.Window?.Height));
     }
 
     private static int CountLines(string output, string line) =>
