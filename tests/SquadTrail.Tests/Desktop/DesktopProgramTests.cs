@@ -29,6 +29,9 @@ public class DesktopProgramTests
         }
         start.ArgumentList.Add(program);
         foreach (var arg in args) start.ArgumentList.Add(arg);
+        // A run that names no data folder must not take the user's, which another run may hold locked.
+        using var fallbackData = new TempFolder();
+        start.Environment[DataFolder.EnvironmentVariable] = fallbackData.Path;
         adjust(start);
         using (var process = Process.Start(start)!)
         {
