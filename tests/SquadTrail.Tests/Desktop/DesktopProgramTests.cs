@@ -71,7 +71,7 @@ public class DesktopProgramTests
         Assert.DoesNotContain("Unhandled exception", outcome.Errors);
     }
 
-    [Fact]
+    [XvfbFact]
     public void AStartThatFailsWhileTheWindowOpensIsReportedAsItWas()
     {
         // The start runs on its own thread beside the window; its error must reach the program as a bad option.
