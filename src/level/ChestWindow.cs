@@ -133,8 +133,7 @@ public sealed class ChestWindow : Behaviour, IConfiguredCheck
     protected override void OnFirstEnable()
     {
         rewards = new int[ChestCount];
-        // The backdrop keeps the colour the level gives it (its look); only its alpha starts at nothing.
-        _blackBackground.Color = _blackBackground.Color.WithAlpha(0f);
+        _blackBackground.Color = new Color(1f, 1f, 1f, 0f);
         _headerSignPos = _headerSign.LocalPosition;
         _topPrizePanelPos = _topPrizePanel.LocalPosition;
         _keyPanelPos = _keysPanel.LocalPosition;
