@@ -157,11 +157,15 @@ public class DesktopProgramTests
 
         var results = outcome.Output.Split('\n').Where(line => line.StartsWith("result: ", StringComparison.Ordinal)).ToArray();
         Assert.Equal(3, results.Length);
+        var stored = new FileSettingsStore(data.Path, new Log());
+        // The third level's money includes the chest screen's rewards.
+        int[] moneyAfter = [0, 0, stored.GetInt("Money")];
+        Assert.True(moneyAfter[2] > 0);
         for (int level = 1; level <= 3; level++)
         {
-            Assert.Matches($@"^result: win level={level} reward=0 money=0 seconds=\d+$", results[level - 1].TrimEnd('\r'));
+            Assert.Matches($@"^result: win level={level} reward=0 money={moneyAfter[level - 1]} seconds=\d+$", results[level - 1].TrimEnd('\r'));
         }
-        Assert.Equal(4, new FileSettingsStore(data.Path, new Log()).GetInt("Level"));
+        Assert.Equal(4, stored.GetInt("Level"));
         Assert.Contains("\"Complete\"", File.ReadAllText(Path.Combine(data.Path, "analytics.jsonl")));
     }
 

@@ -37,7 +37,11 @@ public class AutoPlayerTests
 
         Assert.False(player.Stuck, string.Join("\n", lines));
         Assert.Equal(4, lines.Count);
-        for (int level = 1; level <= 4; level++) Assert.Matches($@"^result: win level={level} reward=0 money=0 seconds=\d+$", lines[level - 1]);
+        // Level 3 ends with the chest screen: six chests (at least 1 + 2 + ... + 6) are in its money and stay in level 4's.
+        int money = game.Settings.GetInt("Money");
+        Assert.InRange(money, 21, 8 + 7 + 6 + 5 + 4 + 50);
+        int[] moneyAfter = [0, 0, money, money];
+        for (int level = 1; level <= 4; level++) Assert.Matches($@"^result: win level={level} reward=0 money={moneyAfter[level - 1]} seconds=\d+$", lines[level - 1]);
         Assert.Equal(5, game.Settings.GetInt("Level"));
         Assert.Equal("Level2", game.Engine.Scenes.ActiveSceneName);
     }
