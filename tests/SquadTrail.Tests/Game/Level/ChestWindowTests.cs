@@ -96,6 +96,10 @@ public class ChestWindowTests
         // Opening an opened chest again by other means than its (now dead) button pays nothing.
         chests.OpenChest(other);
         Assert.Equal(money, game.Settings.GetInt("Money"));
+
+        // An opened chest settles at 0.95: its wobble has stopped with its controller.
+        game.StepSeconds(1.2f);
+        Assert.Equal(new Vector3(0.95f), chests.Chest(other).Transform.LocalScale);
     }
 
     [Fact]
