@@ -13,6 +13,8 @@ public sealed class GlobalGameManager : Behaviour, IConfiguredCheck
     public const string MoneyKey = "Money";
     public const string VibrateKey = "Vibrate";
     public const string SoundKey = "Sound";
+    /// <summary>Keys left on the chest screen; written by it, read by nothing.</summary>
+    public const string KeysKey = "Keys";
 
     public static GlobalGameManager? Instance;
 

@@ -8,11 +8,14 @@ namespace SquadTrail.Game;
 public sealed partial class GameUI
 {
     public const int RewardPerKill = 5;
+    /// <summary>Every level whose number is a multiple of this ends with the chest screen.</summary>
+    public const int ChestLevelEvery = 3;
     private static readonly Vector3 ProgressPanelAway = new(0f, 1000f, 0f);
 
     [Configured] private GameObject? _losePanel;
     [Configured] private GameObject? _winPanel;
     [Configured] private UIText? _rewardText;
+    [Configured] private ChestWindow? _chestWindow;
 
     private int _money;
     private bool _levelAdvanced;
@@ -26,6 +29,11 @@ public sealed partial class GameUI
     public GameObject? WinPanel => _winPanel;
 
     public GameObject? LosePanel => _losePanel;
+
+    public ChestWindow? ChestWindow => _chestWindow;
+
+    /// <summary>Whether winning <paramref name="level"/> leads through the chest screen before the next level.</summary>
+    public static bool IsChestLevel(int level) => level > 0 && level % ChestLevelEvery == 0;
 
     public void ShowWinPanelDelay(float delay)
     {
@@ -48,12 +56,27 @@ public sealed partial class GameUI
         // A second press before the next scene has loaded (a double click) must not pay twice.
         if (_levelAdvanced) return;
         _levelAdvanced = true;
+        int won = progress.Level;
         // Both stop at the largest stored number rather than wrap round to a negative one.
         progress.Money = int.CreateSaturating((long)progress.Money + _money);
         progress.Level = int.CreateSaturating((long)progress.Level + 1);
         Engine.Settings.SetInt(GlobalGameManager.LevelKey, progress.Level);
         Engine.Settings.SetInt(GlobalGameManager.MoneyKey, progress.Money);
+        // Paid and advanced already: the chest screen only adds its own rewards, and the next level follows its hiding.
+        if (IsChestLevel(won) && _chestWindow is not null)
+        {
+            _winPanel?.SetActive(false);
+            _chestWindow.GameObject.SetActive(true);
+            _chestWindow.ShowChestWindow();
+            return;
+        }
         progress.LoadNextScene();
+    }
+
+    /// <summary>The chest screen has hidden itself (bound in the level data): after a win, the next level loads.</summary>
+    public void ChestWindowHidden()
+    {
+        if (_levelAdvanced) GlobalGameManager.Instance?.LoadNextScene();
     }
 
     public void ShowLosePanelDelay(float delay)

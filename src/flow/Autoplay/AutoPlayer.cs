@@ -8,7 +8,9 @@ namespace SquadTrail.Game;
 /// Plays the game through the same pointer a person uses: it presses the start panel, holds and
 /// drags towards the finish round the walls, and presses the result panels' buttons. Each level's
 /// end is reported as one line, "result: win level=N reward=R money=M seconds=S" or
-/// "result: lose level=N seconds=S". It stops after <see cref="LevelsToPlay"/> results, or when a
+/// "result: lose level=N seconds=S". At the chest screen it opens chests with its keys, takes the
+/// offer of three more and opens three more; a win's money is named once the next level has loaded,
+/// so it includes the chests' rewards. It stops after <see cref="LevelsToPlay"/> results, or when a
 /// level runs longer than <see cref="LevelTimeout"/> seconds ("result: stuck ..."), or at once when the
 /// progress store found no level to play (its reason is the last line).
 /// On the way it fetches what lies near its way (<see cref="Errands"/>), and while an enemy in sight is
@@ -29,6 +31,8 @@ public sealed class AutoPlayer : IPointerDriver
     /// <summary>The longest stand against one spell of enemies, then a walk on before standing again.</summary>
     public const float LongestStand = 6f;
     public const float WalkOnTime = 2f;
+    /// <summary>Between two clicks on the chest screen: its panels slide for up to 0.7 s, the offer's button for 0.5 s.</summary>
+    private const float ChestPause = 1f;
 
     private readonly Action<string> _report;
     private readonly List<Footprint> _walls = new();
@@ -46,6 +50,8 @@ public sealed class AutoPlayer : IPointerDriver
     private float _panelSeenAt;
     private int _levelForLoad = -1;
     private float _levelSeenAt;
+    private float _chestClickedAt;
+    private int _chestsForLoad = -1;
 
     public AutoPlayer(int levelsToPlay, Action<string> report)
     {
@@ -111,6 +117,11 @@ public sealed class AutoPlayer : IPointerDriver
                 _phase = Phase.Playing;
                 input.FeedPointer(input.PointerPosition, false);
                 return;
+        }
+        if (ui.ChestWindow is { IsShown: true } chests)
+        {
+            OpenChests(chests, engine, now);
+            return;
         }
         bool firstLook = _resultForLoad != engine.Scenes.LoadCount;
         if (ui.WinPanel is { ActiveInHierarchy: true } win)
@@ -226,19 +237,64 @@ public sealed class AutoPlayer : IPointerDriver
             return;
         }
         var button = panel.GetComponentInChildren<UIButton>();
-        if (button is null || ScreenCentre(button.GameObject, input) is not { } centre)
+        if (button is null)
         {
             input.FeedPointer(input.PointerPosition, false);
             return;
+        }
+        Press(button.GameObject, input, now);
+    }
+
+    /// <summary>Opens the first closed chest while a key is left, takes the offer of three more, then waits for the screen to hide.</summary>
+    private void OpenChests(ChestWindow chests, Engine engine, float now)
+    {
+        var input = engine.Input;
+        // The screen's first moments are its panels sliding in: wait as after a click.
+        if (_chestsForLoad != engine.Scenes.LoadCount)
+        {
+            _chestsForLoad = engine.Scenes.LoadCount;
+            _chestClickedAt = now;
+        }
+        GameObject? target = null;
+        if (now - _chestClickedAt >= ChestPause)
+        {
+            if (chests.IsOffering) target = chests.ThreeKeysButton;
+            else if (chests.KeysCount > 0) target = FirstClosedChest(chests);
+        }
+        if (target is null)
+        {
+            input.FeedPointer(input.PointerPosition, false);
+            return;
+        }
+        if (Press(target, input, now)) _chestClickedAt = now;
+    }
+
+    private static GameObject? FirstClosedChest(ChestWindow chests)
+    {
+        for (int i = 0; i < ChestWindow.ChestCount; i++)
+        {
+            if (!chests.IsOpened(i)) return chests.Chest(i);
+        }
+        return null;
+    }
+
+    /// <summary>Puts the finger down on an element (the release follows after a pause); false when it is not on screen.</summary>
+    private bool Press(GameObject element, InputState input, float now)
+    {
+        if (ScreenCentre(element, input) is not { } centre)
+        {
+            input.FeedPointer(input.PointerPosition, false);
+            return false;
         }
         // Lift any finger first, so the button sees a fresh press.
         if (input.PointerHeld)
         {
             input.FeedPointer(centre, false);
-            return;
+            return false;
         }
         input.FeedPointer(centre, true);
         Enter(Phase.PressingButton, now);
+        return true;
     }
 
     private void Enter(Phase phase, float now)

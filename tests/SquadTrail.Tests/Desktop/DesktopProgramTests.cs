@@ -161,11 +161,14 @@ public class DesktopProgramTests
 
         var results = outcome.Output.Split('\n').Where(line => line.StartsWith("result: ", StringComparison.Ordinal)).ToArray();
         Assert.Equal(3, results.Length);
+        var stored = new FileSettingsStore(data.Path, new Log());
+        // Each level pays its kills; the third level's money also holds the chest screen's rewards.
         for (int level = 1; level <= 3; level++)
         {
             Assert.Matches($@"^result: win level={level} reward=[1-9]\d* money=[1-9]\d* seconds=\d+$", results[level - 1].TrimEnd('\r'));
         }
-        Assert.Equal(4, new FileSettingsStore(data.Path, new Log()).GetInt("Level"));
+        Assert.Contains($" money={stored.GetInt("Money")} ", results[2]);
+        Assert.Equal(4, stored.GetInt("Level"));
         Assert.Contains("\"Complete\"", File.ReadAllText(Path.Combine(data.Path, "analytics.jsonl")));
     }
 

@@ -37,16 +37,19 @@ public class AutoPlayerTests
 
         Assert.False(player.Stuck, string.Join("\n", lines));
         Assert.Equal(4, lines.Count);
-        // Each level is won with kills, and the money grows by each reward, paid once.
+        // Each level is won with kills and pays them once; level 3 ends with the chest screen, whose six
+        // chests (at least 1 + 2 + ... + 6, at most 8 + 7 + 6 + 5 + 4 + 50) are in its money and stay there.
         int money = 0;
         for (int level = 1; level <= 4; level++)
         {
             var win = System.Text.RegularExpressions.Regex.Match(lines[level - 1], $@"^result: win level={level} reward=(\d+) money=(\d+) seconds=\d+$");
             Assert.True(win.Success, lines[level - 1]);
             int reward = int.Parse(win.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+            int after = int.Parse(win.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
             Assert.True(reward > 0 && reward % 5 == 0, lines[level - 1]);
-            money += reward;
-            Assert.Equal(money, int.Parse(win.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
+            if (level == 3) Assert.InRange(after - money - reward, 21, 8 + 7 + 6 + 5 + 4 + 50);
+            else Assert.Equal(money + reward, after);
+            money = after;
         }
         Assert.Equal(money, game.Settings.GetInt("Money"));
         Assert.Equal(5, game.Settings.GetInt("Level"));
