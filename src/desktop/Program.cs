@@ -24,6 +24,9 @@ public static class Program
             Console.Write(OptionsParser.Usage);
             return 0;
         }
+        // A replay plays on a temporary data folder unless asked otherwise, so the player's progress is untouched.
+        var scratch = options.ReplayPath is not null && options.DataDir is null ? Directory.CreateTempSubdirectory("squadtrail-replay-") : null;
+        if (scratch is not null) options.DataDir = scratch.FullName;
         try
         {
             return options.Headless ? HeadlessLoop.Run(options) : WindowLoop.Run(options, sinceStart);
@@ -34,12 +37,16 @@ public static class Program
             Console.Error.Write(OptionsParser.Usage);
             return 2;
         }
-        catch (Exception error) when (error is SceneFileException or IOException or UnauthorizedAccessException)
+        catch (Exception error) when (error is SceneFileException or ReplayFileException or IOException or UnauthorizedAccessException)
         {
-            // A broken scene file, an unwritable screenshot, a data folder the program may not use:
+            // A broken scene or replay file, an unwritable screenshot, a data folder the program may not use:
             // the message says what and where, and nothing stored is touched.
             Console.Error.WriteLine($"SquadTrail: {error.Message}");
             return 1;
+        }
+        finally
+        {
+            scratch?.Delete(recursive: true);
         }
     }
 }
