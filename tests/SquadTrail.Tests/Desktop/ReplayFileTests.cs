@@ -37,6 +37,23 @@ public class ReplayFileTests
     }
 
     [Fact]
+    public void RecordingAFrameAllocatesNothing()
+    {
+        using var folder = new TempFolder();
+        using var recorder = ReplayRecorder.Create(folder.File("run.rep"), new ReplayHeader(1, null, null, false, null, 0, false), []);
+        var input = new InputState();
+        input.FeedPointer(new Vector2(123.456f, 789.01f), true);
+        input.FeedKey(Key.Up, true);
+        for (int i = 0; i < 200; i++) recorder.Write(InputFrame.Capture(input, 1f / 60f));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Enough lines to flush the writer's buffer to the file many times over.
+        for (int i = 0; i < 5000; i++) recorder.Write(InputFrame.Capture(input, i * 1e-4f));
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void AFrameFedBackGivesThePressesAndReleasesOfTheRecordedOne()
     {
         var live = new InputState();

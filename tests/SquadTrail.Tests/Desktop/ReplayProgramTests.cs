@@ -79,6 +79,21 @@ public class ReplayProgramTests
         Assert.Equal(["run.rep"], Directory.GetFiles(data.Path).Select(Path.GetFileName).Where(name => name != DataFolderLock.FileName));
     }
 
+    [Theory]
+    [InlineData("--replay", "missing.rep")]
+    [InlineData("--record", "taken/run.rep")]
+    public void AReplayFileThatCannotBeReadOrWrittenEndsWithExitCodeOneNamingIt(string option, string name)
+    {
+        using var data = new TempFolder();
+        File.WriteAllText(data.File("taken"), "a file, not a folder");
+
+        var outcome = Run(false, "--headless", "--frames", "3", option, data.File(name), "--data-dir", data.Path);
+
+        Assert.Equal(1, outcome.ExitCode);
+        Assert.Contains(data.File(name.Split('/')[0]), outcome.Errors);
+        Assert.DoesNotContain("Unhandled exception", outcome.Errors);
+    }
+
     [XvfbFact]
     public void AHeadlessRecordingReplaysInTheWindowToTheSameResult()
     {
