@@ -14,6 +14,7 @@ public sealed class GameSession : IDisposable
     public const string StartupScene = "Boot";
     public const string DemoScene = "Demo";
 
+    private readonly LevelResults? _replayResults;
     private ReplayRecorder? _recorder;
 
     private GameSession(Engine engine, Log log, string dataFolder, AutoPlayer? autoPlayer, ReplayPlayback? replay, LevelResults? replayResults,
@@ -29,8 +30,6 @@ public sealed class GameSession : IDisposable
         // The keyboard steers through the same virtual finger as the mouse; the automatic player replaces both.
         Pointer = autoPlayer ?? (IPointerDriver)new KeyboardJoystick();
     }
-
-    private readonly LevelResults? _replayResults;
 
     public Engine Engine { get; }
 

@@ -46,7 +46,20 @@ public static class Program
         }
         finally
         {
-            scratch?.Delete(recursive: true);
+            if (scratch is not null) RemoveScratch(scratch);
+        }
+    }
+
+    private static void RemoveScratch(DirectoryInfo scratch)
+    {
+        try
+        {
+            scratch.Delete(recursive: true);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // The run itself is over and its outcome stands; only the leftover folder is worth a word.
+            Console.Error.WriteLine($"SquadTrail: the replay's temporary data folder {scratch.FullName} could not be removed: {error.Message}");
         }
     }
 }

@@ -94,18 +94,23 @@ public class ReplayProgramTests
         Assert.DoesNotContain("Unhandled exception", outcome.Errors);
     }
 
-    [XvfbFact]
-    public void AHeadlessRecordingReplaysInTheWindowToTheSameResult()
+    /// <summary>The window's frames differ in length from frame to frame; the replay steps the recorded lengths either way.</summary>
+    [XvfbTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ARunRecordedInOneLoopReplaysInTheOtherToTheSameResult(bool recordInWindow)
     {
         using var recorded = new TempFolder();
         using var replayed = new TempFolder();
         var file = recorded.File("run.rep");
-        var run = Run(false, "--headless", "--autoplay", "--levels", "1", "--record", file, "--data-dir", recorded.Path);
+        string[] headless = ["--headless"];
+        var run = Run(recordInWindow, [.. recordInWindow ? [] : headless, "--autoplay", "--levels", "1", "--no-vsync", "--record", file, "--data-dir", recorded.Path]);
         Assert.True(run.ExitCode == 0, run.Output + run.Errors);
 
-        var replay = Run(true, "--replay", file, "--no-vsync", "--data-dir", replayed.Path);
+        var replay = Run(!recordInWindow, [.. recordInWindow ? headless : [], "--replay", file, "--no-vsync", "--data-dir", replayed.Path]);
 
         Assert.True(replay.ExitCode == 0, replay.Output + replay.Errors);
+        Assert.Single(ResultLines(run.Output));
         Assert.Equal(ResultLines(run.Output), ResultLines(replay.Output));
         Assert.Equal(Stored(recorded.Path), Stored(replayed.Path));
     }
