@@ -1,4 +1,5 @@
 using System.Numerics;
+using SquadTrail.Game;
 using SquadTrail.Platform;
 
 namespace SquadTrail.Desktop;
@@ -92,6 +93,11 @@ public sealed class ReplayFile
         }
         if (header is null) throw new ReplayFileException(path, 1, "the file is empty, not a SquadTrail replay");
         if (!ended) throw new ReplayFileException(path, at.Line + 1, "the file ends without its end line: it was cut short");
+        // A chosen start level is stored before the run starts, so the stored values must say the same.
+        if (header.Level is int level && !values.Exists(v => v.Key == GlobalGameManager.LevelKey && v.Value == level))
+        {
+            throw new ReplayFileException(path, 1, $"field 'level': the run started at level {level}, but no setting line stores {GlobalGameManager.LevelKey} {level}");
+        }
         return new ReplayFile(path, header, values, frames.ToArray());
     }
 

@@ -97,6 +97,7 @@ public class ReplayFileTests
     [InlineData(Header + "\nend 0\n", 2, "the replay holds no frame")]
     [InlineData(Header + "\n" + Frame + "\nend 1\n" + Frame + "\n", 4, "there is more after the end line")]
     [InlineData(Header + "\n\n", 2, "'' is not a line of a replay")]
+    [InlineData(Header + "\nsetting Level 3\n" + Frame + "\nend 1\n", 1, "the run started at level 2, but no setting line stores Level 2")]
     public void ADamagedFileNamesItselfAndTheFirstBadLine(string text, int line, string problem)
     {
         using var folder = new TempFolder();
