@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using SquadTrail.Platform;
 
@@ -62,8 +61,7 @@ public sealed class AutoPlayer : IPointerDriver
         _results.Watch(engine);
         var ui = GameUI.Instance;
         var player = Player.Instance;
-        var controller = GameController.Instance;
-        if (Done || ui is null || ui.IsDestroyed || player is null || controller is null)
+        if (Done || ui is null || ui.IsDestroyed || player is null || GameController.Instance is null)
         {
             input.FeedPointer(input.PointerPosition, false);
             return;
