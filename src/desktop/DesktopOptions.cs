@@ -40,6 +40,12 @@ public sealed class DesktopOptions
 
     /// <summary>The game's lines of detail go to the console as well as the log file.</summary>
     public bool Verbose { get; set; }
+
+    /// <summary>Write the run's options, start values and every frame's input to this file.</summary>
+    public string? RecordPath { get; set; }
+
+    /// <summary>Play this recorded run instead of the mouse, keys or automatic player.</summary>
+    public string? ReplayPath { get; set; }
 }
 
 /// <summary>A command line that cannot be run; the message says which option and why.</summary>
@@ -71,12 +77,18 @@ public static class OptionsParser
         new("--empty", null, "open a window that draws no scene (benchmarks)", (o, _) => o.EmptyScene = true),
         new("--no-vsync", null, "do not wait for the display between frames (benchmarks)", (o, _) => o.NoVsync = true),
         new("--verbose", null, "print the game's lines of detail too (they are always in the data folder's log.txt)", (o, _) => o.Verbose = true),
+        new("--record", "FILE", "write the run (its options and every frame's input) to FILE, to replay it", (o, v) => o.RecordPath = v),
+        new("--replay", "FILE", "play a recorded run, on a temporary data folder unless --data-dir names an empty one", (o, v) => o.ReplayPath = v),
         new("--help", null, "show this text", (o, _) => o.Help = true),
     ];
+
+    /// <summary>What a replay takes from its file, so they cannot be given beside it.</summary>
+    private static readonly string[] FromReplayFile = ["--record", "--seed", "--level", "--scene", "--autoplay", "--levels", "--crowd", "--empty"];
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         var options = new DesktopOptions();
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -101,6 +113,11 @@ public static class OptionsParser
                 throw new OptionsException($"{spec.Name} takes no value");
             }
             spec.Apply(options, value);
+            given.Add(spec.Name);
+        }
+        if (options.ReplayPath is not null && Array.Find(FromReplayFile, given.Contains) is { } clash)
+        {
+            throw new OptionsException($"--replay plays the run its file records, so {clash} cannot go with it");
         }
         if (options.Levels is not null && !options.Autoplay)
         {

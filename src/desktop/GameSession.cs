@@ -14,13 +14,19 @@ public sealed class GameSession : IDisposable
     public const string StartupScene = "Boot";
     public const string DemoScene = "Demo";
 
-    private GameSession(Engine engine, Log log, string dataFolder, AutoPlayer? autoPlayer, IReadOnlyCollection<AudioClip> clips)
+    private readonly LevelResults? _replayResults;
+    private ReplayRecorder? _recorder;
+
+    private GameSession(Engine engine, Log log, string dataFolder, AutoPlayer? autoPlayer, ReplayPlayback? replay, LevelResults? replayResults,
+        IReadOnlyCollection<AudioClip> clips)
     {
         Engine = engine;
         Clips = clips;
         Log = log;
         DataFolder = dataFolder;
         AutoPlayer = autoPlayer;
+        Replay = replay;
+        _replayResults = replayResults;
         // The keyboard steers through the same virtual finger as the mouse; the automatic player replaces both.
         Pointer = autoPlayer ?? (IPointerDriver)new KeyboardJoystick();
     }
@@ -39,43 +45,79 @@ public sealed class GameSession : IDisposable
 
     public AutoPlayer? AutoPlayer { get; }
 
-    /// <summary>The automatic player has played the levels it was asked for (or got stuck).</summary>
-    public bool Finished => AutoPlayer?.Done == true;
+    /// <summary>The recorded run played instead of the host's input; while there is one the host feeds nothing.</summary>
+    public ReplayPlayback? Replay { get; }
 
-    /// <summary>0 for a normal end; 1 when the automatic player got stuck in a level.</summary>
-    public int ExitCode => AutoPlayer?.Stuck == true ? 1 : 0;
+    /// <summary>The automatic player has played the levels it was asked for (or got stuck), or the replay has run out.</summary>
+    public bool Finished => AutoPlayer?.Done == true || _replayResults?.Done == true || Replay?.AtEnd == true;
+
+    /// <summary>0 for a normal end; 1 when the automatic player got stuck in a level (in the run or its replay).</summary>
+    public int ExitCode => AutoPlayer?.Stuck == true || _replayResults?.Stuck == true ? 1 : 0;
 
     public DebugDraw Debug => Engine.GetSystem<DebugDraw>()!;
 
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
+    /// <summary>
+    /// Steps the coming frame. The host has fed what it reads (keys, then the pointer through
+    /// <see cref="Pointer"/>), unless a replay plays, which feeds its recorded frame and length instead.
+    /// A recording writes the input the engine sees, after the pointer driver.
+    /// </summary>
+    public void Step(float delta)
+    {
+        if (Replay is not null)
+        {
+            _replayResults?.Watch(Engine);
+            delta = Replay.FeedNext(Engine.Input);
+        }
+        _recorder?.Write(InputFrame.Capture(Engine.Input, delta));
+        Engine.Step(delta);
+    }
+
     public static GameSession Start(DesktopOptions options, IAudioOutput? audio, Log? log = null)
     {
+        // A damaged replay is refused before anything is opened or written.
+        var replay = options.ReplayPath is { } replayPath ? ReplayFile.Read(replayPath) : null;
+        var run = replay?.Header ?? ReplayHeader.From(options);
         var dataFolder = Platform.DataFolder.Resolve(options.DataDir);
+        if (replay is not null && File.Exists(Path.Combine(dataFolder, FileSettingsStore.FileName)))
+        {
+            throw new OptionsException($"--replay starts from the values it recorded, and {dataFolder} holds stored settings already; give an empty --data-dir, or none for a temporary one");
+        }
         log ??= FileServices.OpenLog(dataFolder, Console.Out, options.Verbose);
         var scenes = new SceneLibrary(ContentRoot, GameAssembly.Assembly, typeof(GameSession).Assembly);
         SoundBank.Default.RegisterWith(scenes.Clips);
-        var services = FileServices.Create(dataFolder, log, options.Seed, scenes);
-        var settings = services.Settings!;
-        if (options.Level is int level)
+        var services = FileServices.Create(dataFolder, log, run.Seed, scenes);
+        var settings = (FileSettingsStore)services.Settings!;
+        if (replay is not null)
+        {
+            foreach (var (key, value) in replay.StartValues) settings.SetInt(key, value);
+            settings.Save();
+            log.Write($"Replaying {replay.Path}: {replay.Frames.Count} frames.");
+        }
+        else if (options.Level is int level)
         {
             // A chosen level on a fresh data folder is still a first run: the other defaults go in too.
             GlobalGameManager.WriteFirstRunDefaults(settings);
             settings.SetInt(GlobalGameManager.LevelKey, level);
             settings.Save();
         }
-        var startScene = options.Scene ?? (scenes.HasScene(StartupScene) ? StartupScene : DemoScene);
-        if (!options.EmptyScene && !scenes.HasScene(startScene))
+        var startValues = settings.Values.ToArray();
+        var startScene = run.Scene ?? (scenes.HasScene(StartupScene) ? StartupScene : DemoScene);
+        if (!run.Empty && !scenes.HasScene(startScene))
         {
             throw new OptionsException($"--scene: there is no scene named '{startScene}' in {Path.Combine(ContentRoot, ContentFolder.ScenesFolder)}");
         }
         var engine = GameEngine.Create(services, audio);
-        var autoPlayer = options.Autoplay ? new AutoPlayer(options.Levels ?? int.MaxValue, log.Write) : null;
-        var session = new GameSession(engine, log, dataFolder, autoPlayer, scenes.Clips.All);
+        var autoPlayer = replay is null && run.Autoplay ? new AutoPlayer(run.Levels ?? int.MaxValue, log.Write) : null;
+        // A replay of the automatic player's run reports its results as the run did.
+        var replayResults = replay is not null && run.Autoplay ? new LevelResults(run.Levels ?? int.MaxValue, log.Write) : null;
+        var session = new GameSession(engine, log, dataFolder, autoPlayer, replay is null ? null : new ReplayPlayback(replay), replayResults, scenes.Clips.All);
         try
         {
-            if (!options.EmptyScene) engine.Scenes.LoadImmediately(startScene);
-            if (options.CrowdSize > 0) Crowd.Add(engine, options.CrowdSize);
+            if (!run.Empty) engine.Scenes.LoadImmediately(startScene);
+            if (run.Crowd > 0) Crowd.Add(engine, run.Crowd);
+            if (options.RecordPath is { } recordPath) session._recorder = ReplayRecorder.Create(recordPath, run, startValues);
         }
         catch
         {
@@ -90,6 +132,21 @@ public sealed class GameSession : IDisposable
     {
         try
         {
+            SaveSettings();
+            // A recording that cannot be put in place is an error naming its file, after the settings are safe.
+            CloseRecording();
+        }
+        finally
+        {
+            Engine.Dispose();
+            Log.Dispose();
+        }
+    }
+
+    private void SaveSettings()
+    {
+        try
+        {
             Engine.Settings.Save();
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
@@ -97,10 +154,14 @@ public sealed class GameSession : IDisposable
             // Every value set in a frame was already saved at the frame's end; say why this last save failed.
             Log.Write($"The settings could not be saved at exit: {error.Message}");
         }
-        finally
-        {
-            Engine.Dispose();
-            Log.Dispose();
-        }
+    }
+
+    private void CloseRecording()
+    {
+        var recorder = _recorder;
+        if (recorder is null) return;
+        _recorder = null;
+        recorder.Dispose();
+        Log.Write($"Recorded {recorder.Frames} frames to {recorder.FilePath}.");
     }
 }

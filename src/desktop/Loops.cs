@@ -20,8 +20,8 @@ public static class HeadlessLoop
         long frames = 0;
         while ((options.Frames is not int limit || frames < limit) && !session.Finished)
         {
-            session.Pointer.FeedPointer(session.Engine, default, false);
-            session.Engine.Step(Step);
+            if (session.Replay is null) session.Pointer.FeedPointer(session.Engine, default, false);
+            session.Step(Step);
             frames++;
         }
         session.Log.Write(FrameReport.Line(frames, watch.Elapsed.TotalSeconds));
@@ -132,8 +132,8 @@ public static class WindowLoop
             if (last || session.Finished || Raylib.WindowShouldClose()) break;
             if (Raylib.IsKeyPressed(KeyboardKey.F1)) showDebug = !showDebug;
             comforts.Frame();
-            input.Feed(session.Engine, pointer, PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-            session.Engine.Step(Raylib.GetFrameTime());
+            if (session.Replay is null) input.Feed(session.Engine, pointer, PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            session.Step(Raylib.GetFrameTime());
             started.Collector.Collect(session.Engine, started.Frame);
         }
         session.Log.Write(FrameReport.Line(frames, loopWatch.Elapsed.TotalSeconds));

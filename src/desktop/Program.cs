@@ -24,6 +24,9 @@ public static class Program
             Console.Write(OptionsParser.Usage);
             return 0;
         }
+        // A replay plays on a temporary data folder unless asked otherwise, so the player's progress is untouched.
+        var scratch = options.ReplayPath is not null && options.DataDir is null ? Directory.CreateTempSubdirectory("squadtrail-replay-") : null;
+        if (scratch is not null) options.DataDir = scratch.FullName;
         try
         {
             return options.Headless ? HeadlessLoop.Run(options) : WindowLoop.Run(options, sinceStart);
@@ -34,12 +37,29 @@ public static class Program
             Console.Error.Write(OptionsParser.Usage);
             return 2;
         }
-        catch (Exception error) when (error is SceneFileException or IOException or UnauthorizedAccessException)
+        catch (Exception error) when (error is SceneFileException or ReplayFileException or IOException or UnauthorizedAccessException)
         {
-            // A broken scene file, an unwritable screenshot, a data folder the program may not use:
+            // A broken scene or replay file, an unwritable screenshot, a data folder the program may not use:
             // the message says what and where, and nothing stored is touched.
             Console.Error.WriteLine($"SquadTrail: {error.Message}");
             return 1;
+        }
+        finally
+        {
+            if (scratch is not null) RemoveScratch(scratch);
+        }
+    }
+
+    private static void RemoveScratch(DirectoryInfo scratch)
+    {
+        try
+        {
+            scratch.Delete(recursive: true);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // The run itself is over and its outcome stands; only the leftover folder is worth a word.
+            Console.Error.WriteLine($"SquadTrail: the replay's temporary data folder {scratch.FullName} could not be removed: {error.Message}");
         }
     }
 }

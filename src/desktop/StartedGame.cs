@@ -41,9 +41,12 @@ internal sealed class StartedGame : IDisposable
             session = GameSession.Start(options, audio, log);
             audio?.Prepare(session.Clips);
             var engine = session.Engine;
-            engine.Input.SetScreenSize(screenWidth, screenHeight);
-            session.Pointer.FeedPointer(engine, default, false);
-            engine.Step(0f);
+            if (session.Replay is null)
+            {
+                engine.Input.SetScreenSize(screenWidth, screenHeight);
+                session.Pointer.FeedPointer(engine, default, false);
+            }
+            session.Step(0f);
             var started = new StartedGame(session, audio);
             started.Collector.Collect(engine, started.Frame);
             return started;

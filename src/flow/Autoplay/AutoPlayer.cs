@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using SquadTrail.Platform;
 
@@ -7,19 +6,16 @@ namespace SquadTrail.Game;
 /// <summary>
 /// Plays the game through the same pointer a person uses: it presses the start panel, holds and
 /// drags towards the finish round the walls, and presses the result panels' buttons. Each level's
-/// end is reported as one line, "result: win level=N reward=R money=M seconds=S" or
-/// "result: lose level=N seconds=S". At the chest screen it opens chests with its keys, takes the
-/// offer of three more and opens three more; a win's money is named once the next level has loaded,
-/// so it includes the chests' rewards. It stops after <see cref="LevelsToPlay"/> results, or when a
-/// level runs longer than <see cref="LevelTimeout"/> seconds ("result: stuck ..."), or at once when the
-/// progress store found no level to play (its reason is the last line).
+/// end is reported through <see cref="LevelResults"/>, which also says when it stops; a win's money is
+/// named once the next level has loaded, so it includes the chests' rewards. At the chest screen it
+/// opens chests with its keys, takes the offer of three more and opens three more.
 /// On the way it fetches what lies near its way (<see cref="Errands"/>), and while an enemy in sight is
 /// close it lifts the finger and lets the squad fire, for a while at most, so that a foe that keeps its
 /// distance does not hold it for good.
 /// </summary>
 public sealed class AutoPlayer : IPointerDriver
 {
-    public const float LevelTimeout = 240f;
+    public const float LevelTimeout = LevelResults.LevelTimeout;
     private const float Clearance = 0.9f;
     private const float DragFraction = 0.12f;
     /// <summary>A box whose top is lower than this is ground to walk on, not an obstacle.</summary>
@@ -34,7 +30,7 @@ public sealed class AutoPlayer : IPointerDriver
     /// <summary>Between two clicks on the chest screen: its panels slide for up to 0.7 s, the offer's button for 0.5 s.</summary>
     private const float ChestPause = 1f;
 
-    private readonly Action<string> _report;
+    private readonly LevelResults _results;
     private readonly List<Footprint> _walls = new();
     private readonly DetourPlanner _planner = new(Clearance);
     private readonly Errands _errands = new();
@@ -44,21 +40,10 @@ public sealed class AutoPlayer : IPointerDriver
     private Phase _phase;
     private float _phaseSince;
     private Vector2 _holdAnchor;
-    private string? _pendingWin;
-    private int _pendingSeconds;
-    private int _resultForLoad = -1;
-    private float _panelSeenAt;
-    private int _levelForLoad = -1;
-    private float _levelSeenAt;
     private float _chestClickedAt;
     private int _chestsForLoad = -1;
 
-    public AutoPlayer(int levelsToPlay, Action<string> report)
-    {
-        if (levelsToPlay < 1) throw new ArgumentOutOfRangeException(nameof(levelsToPlay), levelsToPlay, "At least one level is played.");
-        LevelsToPlay = levelsToPlay;
-        _report = report;
-    }
+    public AutoPlayer(int levelsToPlay, Action<string> report) => _results = new LevelResults(levelsToPlay, report);
 
     private enum Phase
     {
@@ -67,46 +52,27 @@ public sealed class AutoPlayer : IPointerDriver
         ReleasingButton,
     }
 
-    public int LevelsToPlay { get; }
+    public int LevelsToPlay => _results.LevelsToPlay;
 
-    public int Results { get; private set; }
+    public int Results => _results.Results;
 
-    public bool Done { get; private set; }
+    public bool Done => _results.Done;
 
     /// <summary>The run failed: a level ran past the time-out, or there was no level to play.</summary>
-    public bool Stuck { get; private set; }
+    public bool Stuck => _results.Stuck;
 
     public void FeedPointer(Engine engine, Vector2 mousePosition, bool mouseHeld)
     {
         var input = engine.Input;
-        // The win line waits for the next scene, so that it can name the money after the reward.
-        if (_pendingWin is not null && engine.Scenes.LoadCount != _resultForLoad && GlobalGameManager.Instance is { } progress)
-        {
-            Report(string.Create(CultureInfo.InvariantCulture, $"{_pendingWin} money={progress.Money} seconds={_pendingSeconds}"));
-            _pendingWin = null;
-        }
-        if (!Done && GlobalGameManager.Instance is { NoLevelReason: { } reason })
-        {
-            Stuck = true;
-            Done = true;
-            _report(reason.Replace('\n', ' '));
-        }
+        _results.Watch(engine);
         var ui = GameUI.Instance;
         var player = Player.Instance;
-        var controller = GameController.Instance;
-        if (Done || ui is null || ui.IsDestroyed || player is null || controller is null)
+        if (Done || ui is null || ui.IsDestroyed || player is null || GameController.Instance is null)
         {
             input.FeedPointer(input.PointerPosition, false);
             return;
         }
         float now = engine.Time.Time;
-        // The time-out counts from when this player first saw the level: on a level's first frame the
-        // controller's own start time is not stamped yet.
-        if (_levelForLoad != engine.Scenes.LoadCount)
-        {
-            _levelForLoad = engine.Scenes.LoadCount;
-            _levelSeenAt = now;
-        }
         switch (_phase)
         {
             case Phase.PressingButton:
@@ -123,44 +89,16 @@ public sealed class AutoPlayer : IPointerDriver
             OpenChests(chests, engine, now);
             return;
         }
-        bool firstLook = _resultForLoad != engine.Scenes.LoadCount;
-        if (ui.WinPanel is { ActiveInHierarchy: true } win)
+        var panel = ui.WinPanel is { ActiveInHierarchy: true } win ? win : ui.LosePanel is { ActiveInHierarchy: true } lose ? lose : null;
+        if (panel is not null)
         {
-            if (firstLook)
-            {
-                _resultForLoad = engine.Scenes.LoadCount;
-                _panelSeenAt = now;
-                _pendingWin = string.Create(CultureInfo.InvariantCulture,
-                    $"result: win level={GlobalGameManager.Instance?.Level ?? 0} reward={ui.Reward}");
-                _pendingSeconds = RunSeconds(ui, controller, now);
-            }
-            PressButtonIn(win, engine, now);
-            return;
-        }
-        if (ui.LosePanel is { ActiveInHierarchy: true } lose)
-        {
-            if (firstLook)
-            {
-                _resultForLoad = engine.Scenes.LoadCount;
-                _panelSeenAt = now;
-                Report(string.Create(CultureInfo.InvariantCulture,
-                    $"result: lose level={GlobalGameManager.Instance?.Level ?? 0} seconds={RunSeconds(ui, controller, now)}"));
-            }
-            if (!Done) PressButtonIn(lose, engine, now);
+            PressButtonIn(panel, engine, now);
             return;
         }
         if (ui.LevelEndTime is not null)
         {
             // The level has ended; wait for its panel with the pointer up.
             input.FeedPointer(input.PointerPosition, false);
-            return;
-        }
-        if (now - _levelSeenAt > LevelTimeout)
-        {
-            Stuck = true;
-            Report(string.Create(CultureInfo.InvariantCulture,
-                $"result: stuck level={GlobalGameManager.Instance?.Level ?? 0} seconds={(int)(now - _levelSeenAt)}"));
-            Done = true;
             return;
         }
         if (ShouldStand(ui, player, now))
@@ -193,8 +131,6 @@ public sealed class AutoPlayer : IPointerDriver
         _walkOnUntil = now + WalkOnTime;
         return false;
     }
-
-    private static int RunSeconds(GameUI ui, GameController controller, float now) => (int)((ui.LevelEndTime ?? now) - controller.LevelTime);
 
     private void Steer(Engine engine, GameUI ui, Player player)
     {
@@ -231,7 +167,7 @@ public sealed class AutoPlayer : IPointerDriver
     {
         var input = engine.Input;
         // Leave the panel up for a moment, as a person would read it.
-        if (now - _panelSeenAt < ReadingTime)
+        if (now - _results.PanelSeenAt < ReadingTime)
         {
             input.FeedPointer(input.PointerPosition, false);
             return;
@@ -301,13 +237,6 @@ public sealed class AutoPlayer : IPointerDriver
     {
         _phase = phase;
         _phaseSince = now;
-    }
-
-    private void Report(string line)
-    {
-        _report(line);
-        if (line.StartsWith("result: win", StringComparison.Ordinal) || line.StartsWith("result: lose", StringComparison.Ordinal)) Results++;
-        if (Results >= LevelsToPlay) Done = true;
     }
 
     /// <summary>Where an element of a screen canvas lies on the screen, in pixels from the bottom left.</summary>

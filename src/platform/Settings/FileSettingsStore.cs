@@ -47,6 +47,9 @@ public sealed class FileSettingsStore : ISettingsStore
     /// <summary>Saves that failed since the last one that went through.</summary>
     public int FailedSaves => _failedSaves;
 
+    /// <summary>Every stored value, as loaded and set since.</summary>
+    public IReadOnlyDictionary<string, int> Values => _values;
+
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public int GetInt(string key) => _values.TryGetValue(key, out var value) ? value : 0;

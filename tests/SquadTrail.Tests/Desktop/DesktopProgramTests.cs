@@ -10,11 +10,11 @@ namespace SquadTrail.Tests.Desktop;
 /// <summary>The real program, started as a process; windowed runs go through xvfb-run.</summary>
 public class DesktopProgramTests
 {
-    private sealed record Outcome(int ExitCode, string Output, string Errors);
+    internal sealed record Outcome(int ExitCode, string Output, string Errors);
 
-    private static Outcome Run(bool underXvfb, params string[] args) => Run(underXvfb, _ => { }, args);
+    internal static Outcome Run(bool underXvfb, params string[] args) => Run(underXvfb, _ => { }, args);
 
-    private static Outcome Run(bool underXvfb, Action<ProcessStartInfo> adjust, params string[] args)
+    internal static Outcome Run(bool underXvfb, Action<ProcessStartInfo> adjust, params string[] args)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "SquadTrail.dll");
         var start = new ProcessStartInfo(underXvfb ? "xvfb-run" : "dotnet")

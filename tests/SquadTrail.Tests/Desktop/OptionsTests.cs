@@ -22,8 +22,10 @@ public class OptionsTests
         Assert.Null(defaults.Level);
         Assert.True(OptionsParser.Parse(["--headless", "--help"]) is { Headless: true, Help: true });
         Assert.True(OptionsParser.Parse(["--autoplay", "--levels", "3"]) is { Autoplay: true, Levels: 3 });
-        Assert.True(defaults is { Autoplay: false, Levels: null });
+        Assert.True(defaults is { Autoplay: false, Levels: null, RecordPath: null, ReplayPath: null });
         Assert.True(OptionsParser.Parse(["--verbose"]).Verbose && !defaults.Verbose);
+        Assert.True(OptionsParser.Parse(["--record=a.rep", "--autoplay"]) is { RecordPath: "a.rep", Autoplay: true });
+        Assert.True(OptionsParser.Parse(["--replay", "a.rep", "--headless", "--frames", "9", "--data-dir", "d"]) is { ReplayPath: "a.rep", Headless: true, Frames: 9 });
     }
 
     [Theory]
@@ -41,6 +43,9 @@ public class OptionsTests
     [InlineData("--levels counts the automatic player's results, so it needs --autoplay", "--levels", "2")]
     [InlineData("--levels must be 1 or more, not 0", "--autoplay", "--levels", "0")]
     [InlineData("--crowd must be 2000 or less, not 2001", "--crowd", "2001")]
+    [InlineData("--replay plays the run its file records, so --seed cannot go with it", "--seed", "3", "--replay", "a.rep")]
+    [InlineData("--replay plays the run its file records, so --autoplay cannot go with it", "--replay", "a.rep", "--autoplay")]
+    [InlineData("--replay plays the run its file records, so --record cannot go with it", "--replay", "a.rep", "--record", "b.rep")]
     public void ABadCommandLineSaysWhatIsWrong(string message, params string[] args)
     {
         var error = Assert.Throws<OptionsException>(() => OptionsParser.Parse(args));

@@ -1,0 +1,108 @@
+using System.Numerics;
+using SquadTrail.Game;
+using SquadTrail.Platform;
+
+namespace SquadTrail.Desktop;
+
+/// <summary>
+/// A recorded run: its header, the stored values it started from, and the input of every frame.
+/// The text has one record a line:
+/// <code>
+/// squadtrail-replay 1 seed=1 level=- scene=- autoplay=1 levels=1 crowd=0 empty=0
+/// setting KEY VALUE                                  (the settings store at the start, any number)
+/// frame DELTA WIDTH HEIGHT X Y HELD KEYS             (one a frame, in order)
+/// end FRAMES                                         (the count of frame lines; a file without it was cut short)
+/// </code>
+/// The pointer is in screen pixels from the bottom left, HELD is 0 or 1 and KEYS holds one bit per
+/// key held, in the order of <see cref="Key"/>.
+/// </summary>
+public sealed class ReplayFile
+{
+    public const string SettingTag = "setting";
+    public const string FrameTag = "frame";
+    public const string EndTag = "end";
+
+    /// <summary>Bounds a read value must keep: a frame of up to an hour (a stalled window), screens up to 64k pixels, a pointer well off the screen.</summary>
+    public const float MaxDelta = 3600f;
+    public const float MaxScreenSide = 65536f;
+    public const float MaxPointerReach = 1e6f;
+
+    private ReplayFile(string path, ReplayHeader header, IReadOnlyList<KeyValuePair<string, int>> startValues, InputFrame[] frames)
+    {
+        Path = path;
+        Header = header;
+        StartValues = startValues;
+        Frames = frames;
+    }
+
+    public string Path { get; }
+
+    public ReplayHeader Header { get; }
+
+    public IReadOnlyList<KeyValuePair<string, int>> StartValues { get; }
+
+    public IReadOnlyList<InputFrame> Frames { get; }
+
+    /// <summary>Reads and checks the whole file; the first bad line throws a <see cref="ReplayFileException"/> naming it.</summary>
+    public static ReplayFile Read(string path)
+    {
+        var at = new ReplayLineReader(path);
+        ReplayHeader? header = null;
+        var values = new List<KeyValuePair<string, int>>();
+        var frames = new List<InputFrame>();
+        bool ended = false;
+        foreach (var raw in File.ReadLines(path))
+        {
+            at.Line++;
+            var line = raw.TrimEnd('\r');
+            if (header is null)
+            {
+                header = ReplayHeader.Parse(line, at);
+                continue;
+            }
+            if (ended) throw at.Error("there is more after the end line");
+            var fields = line.Split(' ');
+            switch (fields[0])
+            {
+                case SettingTag:
+                    if (frames.Count > 0) throw at.Error("a setting line after the first frame; the stored values come before the frames");
+                    Expect(fields, 3, "setting KEY VALUE", at);
+                    if (values.Exists(v => v.Key == fields[1])) throw at.Error($"the setting '{ReplayHeader.Shorten(fields[1])}' is given twice");
+                    values.Add(new(fields[1], at.Int("value", fields[2], int.MinValue, int.MaxValue)));
+                    break;
+                case FrameTag:
+                    Expect(fields, 8, "frame DELTA WIDTH HEIGHT X Y HELD KEYS", at);
+                    frames.Add(new InputFrame(
+                        at.Float("delta", fields[1], 0f, MaxDelta),
+                        at.Float("width", fields[2], 1f, MaxScreenSide),
+                        at.Float("height", fields[3], 1f, MaxScreenSide),
+                        new Vector2(at.Float("x", fields[4], -MaxPointerReach, MaxPointerReach), at.Float("y", fields[5], -MaxPointerReach, MaxPointerReach)),
+                        at.Flag("held", fields[6]),
+                        at.Int("keys", fields[7], 0, InputFrame.KeyMaskLimit - 1)));
+                    break;
+                case EndTag:
+                    Expect(fields, 2, "end FRAMES", at);
+                    int count = at.Int("frames", fields[1], 0, int.MaxValue);
+                    if (count != frames.Count) throw at.Error($"the end line counts {count} frames, but {frames.Count} frame lines came before it");
+                    if (count == 0) throw at.Error("the replay holds no frame");
+                    ended = true;
+                    break;
+                default:
+                    throw at.Error($"'{ReplayHeader.Shorten(fields[0])}' is not a line of a replay (setting, frame or end)");
+            }
+        }
+        if (header is null) throw new ReplayFileException(path, 1, "the file is empty, not a SquadTrail replay");
+        if (!ended) throw new ReplayFileException(path, at.Line + 1, "the file ends without its end line: it was cut short");
+        // A chosen start level is stored before the run starts, so the stored values must say the same.
+        if (header.Level is int level && !values.Exists(v => v.Key == GlobalGameManager.LevelKey && v.Value == level))
+        {
+            throw new ReplayFileException(path, 1, $"field 'level': the run started at level {level}, but no setting line stores {GlobalGameManager.LevelKey} {level}");
+        }
+        return new ReplayFile(path, header, values, frames.ToArray());
+    }
+
+    private static void Expect(string[] fields, int count, string form, ReplayLineReader at)
+    {
+        if (fields.Length != count) throw at.Error($"{fields.Length} fields where '{form}' has {count}");
+    }
+}

@@ -1,0 +1,71 @@
+using System.Globalization;
+
+namespace SquadTrail.Desktop;
+
+/// <summary>
+/// The options that shape a run, as the first line of a replay file names them:
+/// "squadtrail-replay 1 seed=N level=N|- scene=NAME|- autoplay=0|1 levels=N|- crowd=N empty=0|1".
+/// </summary>
+public sealed record ReplayHeader(int Seed, int? Level, string? Scene, bool Autoplay, int? Levels, int Crowd, bool Empty)
+{
+    public const string FormatName = "squadtrail-replay";
+    public const int Version = 1;
+
+    private static readonly string[] FieldNames = ["seed", "level", "scene", "autoplay", "levels", "crowd", "empty"];
+
+    public static ReplayHeader From(DesktopOptions options) =>
+        new(options.Seed, options.Level, options.Scene, options.Autoplay, options.Levels, options.CrowdSize, options.EmptyScene);
+
+    public string Format()
+    {
+        if (Scene is not null && (Scene.Length == 0 || Scene.Any(char.IsWhiteSpace) || Scene == "-"))
+        {
+            throw new OptionsException($"--record: the scene name '{Scene}' cannot be written on a replay's first line");
+        }
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{FormatName} {Version} seed={Seed} level={Optional(Level)} scene={Scene ?? "-"} autoplay={Flag(Autoplay)} levels={Optional(Levels)} crowd={Crowd} empty={Flag(Empty)}");
+    }
+
+    /// <summary>Reads the first line; a file that is not a replay of this version is refused here.</summary>
+    public static ReplayHeader Parse(string line, ReplayLineReader at)
+    {
+        var fields = line.Split(' ');
+        if (fields[0] != FormatName)
+        {
+            throw at.Error($"not a SquadTrail replay: the first line starts with '{Shorten(fields[0])}', not '{FormatName}'");
+        }
+        if (fields.Length < 2 || fields[1] != Version.ToString(CultureInfo.InvariantCulture))
+        {
+            throw at.Error($"replay format version '{(fields.Length < 2 ? "" : Shorten(fields[1]))}' is not known; this program reads version {Version}");
+        }
+        if (fields.Length != 2 + FieldNames.Length)
+        {
+            throw at.Error($"the header has {fields.Length} fields, not {2 + FieldNames.Length} ({FormatName} {Version} {string.Join(' ', FieldNames.Select(n => n + "=..."))})");
+        }
+        var values = new string[FieldNames.Length];
+        for (int i = 0; i < FieldNames.Length; i++)
+        {
+            var field = fields[i + 2];
+            var prefix = FieldNames[i] + "=";
+            if (!field.StartsWith(prefix, StringComparison.Ordinal)) throw at.Error($"field {i + 3} should be '{prefix}...', not '{Shorten(field)}'");
+            values[i] = field[prefix.Length..];
+        }
+        bool autoplay = at.Flag("autoplay", values[3]);
+        int? levels = values[4] == "-" ? null : at.Int("levels", values[4], 1, int.MaxValue);
+        if (levels is not null && !autoplay) throw at.Error("field 'levels': a level count needs autoplay=1");
+        return new ReplayHeader(
+            at.Int("seed", values[0], int.MinValue, int.MaxValue),
+            values[1] == "-" ? null : at.Int("level", values[1], 1, int.MaxValue),
+            values[2] == "-" ? null : values[2].Length > 0 ? values[2] : throw at.Error("field 'scene' is empty; '-' means the start-up scene"),
+            autoplay,
+            levels,
+            at.Int("crowd", values[5], 0, OptionsParser.MaxCrowd),
+            at.Flag("empty", values[6]));
+    }
+
+    internal static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";
+
+    private static string Optional(int? value) => value?.ToString(CultureInfo.InvariantCulture) ?? "-";
+
+    private static char Flag(bool value) => value ? '1' : '0';
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using SquadTrail.Desktop;
+using SquadTrail.Platform;
+using SquadTrail.Tests.Harness;
+
+namespace SquadTrail.Tests.Desktop;
+
+public class ReplayFileTests
+{
+    private const string Header = "squadtrail-replay 1 seed=5 level=2 scene=- autoplay=1 levels=1 crowd=0 empty=0";
+    private const string Frame = "frame 0.016666668 1080 1920 540 576 1 3";
+
+    [Fact]
+    public void WhatIsRecordedReadsBackExactly()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("run.rep");
+        var header = new ReplayHeader(-12, 3, "Level2", true, null, 40, false);
+        // Times and positions with no short decimal form: a rounded write would step a different run.
+        InputFrame[] frames =
+        [
+            new(0f, 540, 960, default, false, 0),
+            new(1f / 3f, 1080.5f, 1920, new Vector2(-0.1f, 1e-7f), true, InputFrame.KeyMaskLimit - 1),
+            new(0.0170001f, 1, 65536, new Vector2(123456.79f, -3.4028e5f), false, 1 << (int)Key.Space),
+        ];
+        using (var recorder = ReplayRecorder.Create(path, header, [new("Money", -5), new("Level", 3)]))
+        {
+            foreach (var frame in frames) recorder.Write(frame);
+            Assert.False(File.Exists(path), "the file is put in place only once it is whole");
+        }
+
+        var read = ReplayFile.Read(path);
+        Assert.Equal(header, read.Header);
+        Assert.Equal([new("Level", 3), new("Money", -5)], read.StartValues);
+        Assert.Equal(frames, read.Frames);
+        Assert.False(File.Exists(path + ".partial"));
+    }
+
+    [Fact]
+    public void RecordingAFrameAllocatesNothing()
+    {
+        using var folder = new TempFolder();
+        using var recorder = ReplayRecorder.Create(folder.File("run.rep"), new ReplayHeader(1, null, null, false, null, 0, false), []);
+        var input = new InputState();
+        input.FeedPointer(new Vector2(123.456f, 789.01f), true);
+        input.FeedKey(Key.Up, true);
+        for (int i = 0; i < 200; i++) recorder.Write(InputFrame.Capture(input, 1f / 60f));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Enough lines to flush the writer's buffer to the file many times over.
+        for (int i = 0; i < 5000; i++) recorder.Write(InputFrame.Capture(input, i * 1e-4f));
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void AFrameFedBackGivesThePressesAndReleasesOfTheRecordedOne()
+    {
+        var live = new InputState();
+        var replayed = new InputState();
+        (bool Held, Key? Key)[] script = [(false, null), (true, Key.Left), (true, Key.Left), (false, Key.Enter), (false, null)];
+        foreach (var (held, key) in script)
+        {
+            live.SetScreenSize(700, 900);
+            foreach (var k in Enum.GetValues<Key>()) live.FeedKey(k, k == key);
+            live.FeedPointer(new Vector2(10, 20), held);
+            InputFrame.Capture(live, 0.02f).FeedTo(replayed);
+
+            Assert.Equal((live.PointerPressed, live.PointerReleased, live.PointerHeld, live.PointerPosition), (replayed.PointerPressed, replayed.PointerReleased, replayed.PointerHeld, replayed.PointerPosition));
+            Assert.Equal((live.ScreenWidth, live.ScreenHeight), (replayed.ScreenWidth, replayed.ScreenHeight));
+            foreach (var k in Enum.GetValues<Key>()) Assert.Equal((live.IsKeyHeld(k), live.WasKeyPressed(k)), (replayed.IsKeyHeld(k), replayed.WasKeyPressed(k)));
+        }
+    }
+
+    /// <summary>Each damaged file names itself, the first bad line and what is wrong there.</summary>
+    [Theory]
+    [InlineData("", 1, "the file is empty")]
+    [InlineData("{\"Level\": 2}\n", 1, "not a SquadTrail replay: the first line starts with '{\"Level\":'")]
+    [InlineData("squadtrail-replay 2 seed=1\n", 1, "version '2' is not known")]
+    [InlineData("squadtrail-replay 1 seed=1 level=-\n", 1, "the header has 4 fields, not 9")]
+    [InlineData("squadtrail-replay 1 seed=x level=- scene=- autoplay=0 levels=- crowd=0 empty=0\n", 1, "field 'seed': 'x' is not a whole number")]
+    [InlineData("squadtrail-replay 1 level=- seed=1 scene=- autoplay=0 levels=- crowd=0 empty=0\n", 1, "field 3 should be 'seed=...', not 'level=-'")]
+    [InlineData("squadtrail-replay 1 seed=1 level=- scene=- autoplay=0 levels=2 crowd=0 empty=0\n", 1, "a level count needs autoplay=1")]
+    [InlineData("squadtrail-replay 1 seed=1 level=0 scene=- autoplay=0 levels=- crowd=0 empty=0\n", 1, "field 'level': 0 is outside 1 to")]
+    [InlineData(Header + "\nsetting Level 2\n" + Frame + "\n" + Frame + "\n", 5, "ends without its end line")]
+    [InlineData(Header + "\n" + Frame + "\nframe 0.016666668 1080 19\n", 3, "4 fields where 'frame DELTA WIDTH HEIGHT X Y HELD KEYS' has 8")]
+    [InlineData(Header + "\n" + Frame + "\nframe NaN 1080 1920 540 576 1 3\nend 2\n", 3, "field 'delta': 'NaN' is not a finite number")]
+    [InlineData(Header + "\nframe 0.02 1080 1920 5e40 576 1 3\nend 1\n", 2, "field 'x': '5e40' is not a finite number")]
+    [InlineData(Header + "\nframe 0.02 0 1920 540 576 1 3\nend 1\n", 2, "field 'width': 0 is outside 1 to")]
+    [InlineData(Header + "\nframe -0.5 1080 1920 540 576 1 3\nend 1\n", 2, "field 'delta': -0.5 is outside 0 to")]
+    [InlineData(Header + "\nframe 0.02 1080 1920 540 576 yes 3\nend 1\n", 2, "field 'held': 'yes' is neither 0 nor 1")]
+    [InlineData(Header + "\nframe 0.02 1080 1920 540 576 1 4096\nend 1\n", 2, "field 'keys': 4096 is outside 0 to 4095")]
+    [InlineData(Header + "\nsetting Money 1.5\n", 2, "field 'value': '1.5' is not a whole number")]
+    [InlineData(Header + "\nsetting Money 1\nsetting Money 2\n", 3, "the setting 'Money' is given twice")]
+    [InlineData(Header + "\n" + Frame + "\nsetting Money 2\n", 3, "a setting line after the first frame")]
+    [InlineData(Header + "\n" + Frame + "\nend 3\n", 3, "the end line counts 3 frames, but 1 frame lines came before it")]
+    [InlineData(Header + "\nend 0\n", 2, "the replay holds no frame")]
+    [InlineData(Header + "\n" + Frame + "\nend 1\n" + Frame + "\n", 4, "there is more after the end line")]
+    [InlineData(Header + "\n\n", 2, "'' is not a line of a replay")]
+    [InlineData(Header + "\nsetting Level 3\n" + Frame + "\nend 1\n", 1, "the run started at level 2, but no setting line stores Level 2")]
+    public void ADamagedFileNamesItselfAndTheFirstBadLine(string text, int line, string problem)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("run.rep");
+        File.WriteAllText(path, text);
+
+        var error = Assert.Throws<ReplayFileException>(() => ReplayFile.Read(path));
+
+        Assert.Equal((path, line), (error.FilePath, error.Line));
+        Assert.StartsWith($"{path}, line {line}: ", error.Message);
+        Assert.Contains(problem, error.Message);
+    }
+}
