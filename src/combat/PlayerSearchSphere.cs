@@ -37,7 +37,7 @@ public sealed class PlayerSearchSphere : Behaviour
         var enemy = other.GameObject;
         if (!IsEnemy(enemy) || ActiveEnemyList.Contains(enemy)) return;
         float distance = Vector3.DistanceSquared(Transform.Position, enemy.Transform.Position);
-        Log.Write("Add enemy on " + distance.ToString(CultureInfo.InvariantCulture));
+        Log.Detail("Add enemy on " + distance.ToString(CultureInfo.InvariantCulture));
         ActiveEnemyList.Add(enemy);
     }
 

@@ -37,6 +37,9 @@ public sealed class DesktopOptions
 
     /// <summary>Draw as fast as possible instead of at the display's rate (benchmarks).</summary>
     public bool NoVsync { get; set; }
+
+    /// <summary>The game's lines of detail go to the console as well as the log file.</summary>
+    public bool Verbose { get; set; }
 }
 
 /// <summary>A command line that cannot be run; the message says which option and why.</summary>
@@ -67,6 +70,7 @@ public static class OptionsParser
         new("--crowd", "N", $"add N walking stickmen to the scene, at most {MaxCrowd} (benchmarks)", (o, v) => o.CrowdSize = Number("--crowd", v, 0, MaxCrowd)),
         new("--empty", null, "open a window that draws no scene (benchmarks)", (o, _) => o.EmptyScene = true),
         new("--no-vsync", null, "do not wait for the display between frames (benchmarks)", (o, _) => o.NoVsync = true),
+        new("--verbose", null, "print the game's lines of detail too (they are always in the data folder's log.txt)", (o, _) => o.Verbose = true),
         new("--help", null, "show this text", (o, _) => o.Help = true),
     ];
 

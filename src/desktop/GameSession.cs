@@ -52,7 +52,7 @@ public sealed class GameSession : IDisposable
     public static GameSession Start(DesktopOptions options, IAudioOutput? audio, Log? log = null)
     {
         var dataFolder = Platform.DataFolder.Resolve(options.DataDir);
-        log ??= FileServices.OpenLog(dataFolder, Console.Out);
+        log ??= FileServices.OpenLog(dataFolder, Console.Out, options.Verbose);
         var scenes = new SceneLibrary(ContentRoot, GameAssembly.Assembly, typeof(GameSession).Assembly);
         SoundBank.Default.RegisterWith(scenes.Clips);
         var services = FileServices.Create(dataFolder, log, options.Seed, scenes);

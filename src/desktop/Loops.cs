@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using SquadTrail.Desktop.Input;
 using SquadTrail.Desktop.Rendering;
 using SquadTrail.Platform;
 
@@ -42,22 +43,28 @@ public static class WindowLoop
             Console.Error.WriteLine($"SquadTrail: no window can be opened: {problem}; {DisplayCheck.Advice}.");
             return 1;
         }
-        using var folderLock = DataFolderLock.Acquire(Platform.DataFolder.Resolve(options.DataDir));
+        var dataFolder = Platform.DataFolder.Resolve(options.DataDir);
+        using var folderLock = DataFolderLock.Acquire(dataFolder);
+        var desktopProblems = new List<string>();
+        var desktop = DesktopFile.Load(dataFolder, desktopProblems);
+        int width = desktop.Window?.Width ?? DefaultWidth, height = desktop.Window?.Height ?? DefaultHeight;
         // Opening the window is mostly waiting on the display and the GL driver: the game starts meanwhile,
         // on a thread of its own (the thread pool would first have to start up).
         var starting = new TaskCompletionSource<StartedGame>();
-        var starter = new Thread(() => Start(options, starting)) { Name = "Game start", IsBackground = true };
+        var firstArea = PlayArea.Fit(width, height);
+        var starter = new Thread(() => Start(options, firstArea, starting)) { Name = "Game start", IsBackground = true };
         starter.Start();
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
         if (!options.NoVsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        Raylib.InitWindow(width, height, Title);
         bool ready = Raylib.IsWindowReady();
         try
         {
             // A start that failed (a broken scene file) is reported as such, window or not.
             using var started = starting.Task.GetAwaiter().GetResult();
+            foreach (var line in desktopProblems) started.Session.Log.Write(line);
             if (!ready)
             {
                 Console.Error.WriteLine($"SquadTrail: the window could not be opened; {DisplayCheck.Advice}.");
@@ -65,7 +72,17 @@ public static class WindowLoop
             }
             Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
             Raylib.SetExitKey(KeyboardKey.Null);
-            return RunFrames(options, started, sinceStart);
+            WindowIcon.Apply();
+            var comforts = new WindowComforts(dataFolder, desktop, started);
+            comforts.Open();
+            try
+            {
+                return RunFrames(options, started, comforts, sinceStart);
+            }
+            finally
+            {
+                comforts.Close();
+            }
         }
         finally
         {
@@ -73,11 +90,11 @@ public static class WindowLoop
         }
     }
 
-    private static void Start(DesktopOptions options, TaskCompletionSource<StartedGame> started)
+    private static void Start(DesktopOptions options, PlayArea area, TaskCompletionSource<StartedGame> started)
     {
         try
         {
-            started.SetResult(StartedGame.Start(options));
+            started.SetResult(StartedGame.Start(options, area.Width, area.Height));
         }
         catch (Exception error)
         {
@@ -87,19 +104,22 @@ public static class WindowLoop
     }
 
     /// <summary>Each turn draws the frame stepped last, then steps the next; the first was stepped by the start.</summary>
-    private static int RunFrames(DesktopOptions options, StartedGame started, Stopwatch sinceStart)
+    private static int RunFrames(DesktopOptions options, StartedGame started, WindowComforts comforts, Stopwatch sinceStart)
     {
         var session = started.Session;
         using var renderer = new SceneRenderer(GameSession.ContentRoot, session.Log);
         var input = new InputFeeder();
+        // A pad steers like the keys; the automatic player alone decides its pointer.
+        var pointer = session.AutoPlayer is null ? new GamepadJoystick(new RaylibGamepad(), session.Pointer) : session.Pointer;
         bool showDebug = false;
         long frames = 0;
         var loopWatch = new Stopwatch();
         while (true)
         {
+            var area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Raylib.BeginDrawing();
-            renderer.Draw(started.Frame, session.Debug, showDebug);
-            if (showDebug) Raylib.DrawFPS(10, 10);
+            renderer.Draw(started.Frame, session.Debug, showDebug, area);
+            if (showDebug) Raylib.DrawFPS(area.X + 10, 10);
             bool last = options.Frames is int limit && frames + 1 >= limit;
             if (last && options.ScreenshotPath is not null) Screenshot.Write(options.ScreenshotPath, session.Log);
             Raylib.EndDrawing();
@@ -111,7 +131,8 @@ public static class WindowLoop
             frames++;
             if (last || session.Finished || Raylib.WindowShouldClose()) break;
             if (Raylib.IsKeyPressed(KeyboardKey.F1)) showDebug = !showDebug;
-            input.Feed(session.Engine, session.Pointer);
+            comforts.Frame();
+            input.Feed(session.Engine, pointer, PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             session.Engine.Step(Raylib.GetFrameTime());
             started.Collector.Collect(session.Engine, started.Frame);
         }
@@ -155,7 +176,7 @@ internal static class Screenshot
     }
 }
 
-/// <summary>Mouse as the primary pointer (origin bottom left) and the keys the game reads.</summary>
+/// <summary>Mouse as the primary pointer (in the play area, origin bottom left) and the keys the game reads.</summary>
 internal sealed class InputFeeder
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys =
@@ -165,14 +186,15 @@ internal sealed class InputFeeder
         (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape), (Key.F1, KeyboardKey.F1),
     ];
 
-    /// <summary>Keys first, then the pointer through the driver, which may turn keys into a virtual finger.</summary>
-    public void Feed(Engine engine, IPointerDriver pointer)
+    private readonly MouseInPlayArea _mouse = new();
+
+    /// <summary>Keys first, then the pointer through the driver, which may turn keys or a pad into a virtual finger.</summary>
+    public void Feed(Engine engine, IPointerDriver pointer, PlayArea area)
     {
         var input = engine.Input;
-        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        input.SetScreenSize(Math.Max(1, width), Math.Max(1, height));
+        input.SetScreenSize(area.Width, area.Height);
         foreach (var (key, raylibKey) in Keys) input.FeedKey(key, Raylib.IsKeyDown(raylibKey));
-        var mouse = Raylib.GetMousePosition();
-        pointer.FeedPointer(engine, new Vector2(mouse.X, height - mouse.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
+        var (position, held) = _mouse.Read(area, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        pointer.FeedPointer(engine, position, held);
     }
 }

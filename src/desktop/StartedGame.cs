@@ -27,12 +27,12 @@ internal sealed class StartedGame : IDisposable
 
     /// <summary>
     /// Starts the game and steps its first frame as the window loop would: nothing can be pressed in
-    /// a window that is not shown yet, raylib's first frame time is 0, and the window opens at its
-    /// default size.
+    /// a window that is not shown yet, raylib's first frame time is 0, and the game sees the play area
+    /// of the size the window opens at.
     /// </summary>
-    public static StartedGame Start(DesktopOptions options)
+    public static StartedGame Start(DesktopOptions options, int screenWidth, int screenHeight)
     {
-        var log = FileServices.OpenLog(DataFolder.Resolve(options.DataDir), Console.Out);
+        var log = FileServices.OpenLog(DataFolder.Resolve(options.DataDir), Console.Out, options.Verbose);
         RaylibAudioOutput? audio = null;
         GameSession? session = null;
         try
@@ -41,7 +41,7 @@ internal sealed class StartedGame : IDisposable
             session = GameSession.Start(options, audio, log);
             audio?.Prepare(session.Clips);
             var engine = session.Engine;
-            engine.Input.SetScreenSize(WindowLoop.DefaultWidth, WindowLoop.DefaultHeight);
+            engine.Input.SetScreenSize(screenWidth, screenHeight);
             session.Pointer.FeedPointer(engine, default, false);
             engine.Step(0f);
             var started = new StartedGame(session, audio);

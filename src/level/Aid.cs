@@ -22,5 +22,5 @@ public sealed class Aid : Behaviour
         _getFX?.PlayWithChildren();
     }
 
-    protected override void OnContactEnter(Collider other) => Log.Write("Aid collide " + other.GameObject.Name);
+    protected override void OnContactEnter(Collider other) => Log.Detail("Aid collide " + other.GameObject.Name);
 }

@@ -21,7 +21,7 @@ public sealed partial class Player
     {
         var other = collision.GameObject;
         if (!other.CompareTag("Box")) return;
-        Log.Write("BOX");
+        Log.Detail("BOX");
         var body = other.GetComponent<Rigidbody>();
         if (body is not null) body.Velocity = (other.Transform.Position - Transform.Position) * BoxPushFactor;
     }

@@ -37,19 +37,31 @@ internal sealed class SceneRenderer : IDisposable
 
     public TextPainter Text => _text;
 
-    public void Draw(RenderFrame frame, DebugDraw? debug, bool showDebug)
+    /// <summary>Colour of the bars beside the play area in a wide window.</summary>
+    private static readonly Raylib_cs.Color BarColor = new(22, 26, 34, 255);
+
+    // Raylib's own clip distances, kept from the projection it would make itself.
+    private const double NearClip = 0.01;
+    private const double FarClip = 1000.0;
+
+    private PlayArea _area;
+
+    /// <summary>Draws the frame inside <paramref name="area"/> of the window; the rest of the window is bars.</summary>
+    public void Draw(RenderFrame frame, DebugDraw? debug, bool showDebug, PlayArea area)
     {
-        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        _area = area;
+        int width = area.Width, height = area.Height;
         var camera = frame.Camera;
         var top = camera?.SkyTopColor ?? new Platform.Color(0.36f, 0.67f, 0.98f);
         var bottom = camera?.SkyBottomColor ?? new Platform.Color(0.83f, 0.93f, 1f);
-        Raylib.ClearBackground(RaylibMath.ToRaylib(bottom));
-        Raylib.DrawRectangleGradientV(0, 0, width, height, RaylibMath.ToRaylib(top), RaylibMath.ToRaylib(bottom));
+        Raylib.ClearBackground(BarColor);
+        Raylib.DrawRectangleGradientV(area.X, area.Y, width, height, RaylibMath.ToRaylib(top), RaylibMath.ToRaylib(bottom));
+        // Panels that slide in from beyond the play area's edge must not show on the bars.
+        Raylib.BeginScissorMode(area.X, area.Y, width, height);
         if (camera is not null)
         {
             var view = ViewOf(camera);
-            Raylib.BeginMode3D(view);
-            Rlgl.EnableDepthTest();
+            Begin3D(view, camera);
             DrawSolids(frame, camera, bottom, width, height);
             Rlgl.DisableBackfaceCulling();
             DrawShadows(frame);
@@ -58,6 +70,7 @@ internal sealed class SceneRenderer : IDisposable
             if (showDebug && debug is not null) DrawDebugLines(debug);
             Rlgl.EnableBackfaceCulling();
             Raylib.EndMode3D();
+            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             // Flat layers on top: the scene's depth must not hide them.
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthTest();
@@ -67,8 +80,34 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var canvas in frame.ScreenCanvases)
         {
             float scale = Platform.Canvas.ScaleFor(width, height);
-            _ui.Draw(canvas, canvas.SizeFor(width, height), new Vector2(0f, height), scale);
+            _ui.Draw(canvas, canvas.SizeFor(width, height), new Vector2(area.X, area.Y + height), scale);
         }
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>
+    /// The 3D pass in the play area: raylib's own begin, then the viewport and a projection of the play
+    /// area's shape (raylib's would take the whole window's).
+    /// </summary>
+    private void Begin3D(Camera3D view, Platform.Camera camera)
+    {
+        Raylib.BeginMode3D(view);
+        int windowHeight = Raylib.GetRenderHeight();
+        // The viewport counts from the bottom of the window.
+        Rlgl.Viewport(_area.X, windowHeight - _area.Y - _area.Height, _area.Width, _area.Height);
+        double aspect = _area.Width / (double)_area.Height;
+        Matrix4x4 projection;
+        if (camera.Orthographic)
+        {
+            double top = view.FovY / 2.0, right = top * aspect;
+            projection = Raymath.MatrixOrtho(-right, right, -top, top, NearClip, FarClip);
+        }
+        else
+        {
+            projection = Raymath.MatrixPerspective(view.FovY * Math.PI / 180.0, aspect, NearClip, FarClip);
+        }
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.EnableDepthTest();
     }
 
     private Camera3D ViewOf(Platform.Camera camera)
@@ -222,8 +261,9 @@ internal sealed class SceneRenderer : IDisposable
         pixelsPerUnit = 0f;
         var forward = Vector3.Normalize(view.Target - view.Position);
         if (Vector3.Dot(RaylibMath.ToView(world) - view.Position, forward) <= 0.05f) return false;
-        screen = Raylib.GetWorldToScreen(RaylibMath.ToView(world), view);
-        var above = Raylib.GetWorldToScreen(RaylibMath.ToView(world) + Vector3.Normalize(view.Up), view);
+        var offset = new Vector2(_area.X, _area.Y);
+        screen = Raylib.GetWorldToScreenEx(RaylibMath.ToView(world), view, _area.Width, _area.Height) + offset;
+        var above = Raylib.GetWorldToScreenEx(RaylibMath.ToView(world) + Vector3.Normalize(view.Up), view, _area.Width, _area.Height) + offset;
         pixelsPerUnit = Vector2.Distance(screen, above);
         return pixelsPerUnit > 0.01f;
     }

@@ -8,8 +8,9 @@ public static class FileServices
 {
     public const string LogFileName = "log.txt";
 
-    /// <summary>The log of the data folder, also written to <paramref name="console"/> when given.</summary>
-    public static Log OpenLog(string dataFolder, TextWriter? console) => new(console, System.IO.Path.Combine(dataFolder, LogFileName));
+    /// <summary>The log of the data folder, also written to <paramref name="console"/> when given (lines of detail only when <paramref name="verbose"/>).</summary>
+    public static Log OpenLog(string dataFolder, TextWriter? console, bool verbose = false) =>
+        new(console, System.IO.Path.Combine(dataFolder, LogFileName), verbose);
 
     /// <summary>The services of a player's game; the physics layers come from the scene library's content folder.</summary>
     public static EngineServices Create(string dataFolder, Log log, int seed, SceneLibrary? scenes)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using SquadTrail.Desktop;
 using SquadTrail.Desktop.Audio;
+using SquadTrail.Desktop.Rendering;
 using SquadTrail.Platform;
 using SquadTrail.Tests.Harness;
 
@@ -28,6 +29,9 @@ public class DesktopProgramTests
         }
         start.ArgumentList.Add(program);
         foreach (var arg in args) start.ArgumentList.Add(arg);
+        // A run that names no data folder must not take the user's, which another run may hold locked.
+        using var fallbackData = new TempFolder();
+        start.Environment[DataFolder.EnvironmentVariable] = fallbackData.Path;
         adjust(start);
         using (var process = Process.Start(start)!)
         {
@@ -165,6 +169,32 @@ public class DesktopProgramTests
         Assert.Contains("\"Complete\"", File.ReadAllText(Path.Combine(data.Path, "analytics.jsonl")));
     }
 
+    /// <summary>The output keeps to results and warnings; the game's lines of detail are in the log file, and printed only with --verbose.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheGamesLinesOfDetailGoToTheLogAndToTheOutputOnlyWhenVerbose(bool verbose)
+    {
+        using var data = new TempFolder();
+        string[] args = ["--headless", "--autoplay", "--levels", "1", "--data-dir", data.Path];
+        var outcome = Run(false, verbose ? [.. args, "--verbose"] : args);
+        Assert.True(outcome.ExitCode == 0, outcome.Output + outcome.Errors);
+
+        var printed = outcome.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
+        var logged = File.ReadAllLines(data.File(FileServices.LogFileName));
+        // The level's crate contacts are detail.
+        Assert.Contains("BOX", logged);
+        if (verbose)
+        {
+            Assert.Equal(logged, printed);
+        }
+        else
+        {
+            Assert.All(printed, line => Assert.True(line.StartsWith("result: ", StringComparison.Ordinal) || line.StartsWith(FrameReport.Prefix, StringComparison.Ordinal), line));
+            Assert.Equal(logged.Where(l => l.StartsWith("result: ", StringComparison.Ordinal) || l.StartsWith(FrameReport.Prefix, StringComparison.Ordinal)), printed);
+        }
+    }
+
     // One frame: the frame the start stepped while the window opened is the one drawn first.
     [XvfbTheory]
     [InlineData(1)]
@@ -196,6 +226,42 @@ public class DesktopProgramTests
         // The demo's panel: a white card across the lower third with a green button in it.
         Assert.True(Fraction(image, 60, 480, 645, 660, p => p.R > 230 && p.G > 230 && p.B > 230) > 0.9, "the panel's white card is missing");
         Assert.True(Fraction(image, 200, 340, 840, 875, p => p.G > p.R + 60 && p.G > p.B + 40) > 0.6, "the panel's green button is missing");
+    }
+
+    /// <summary>
+    /// The window opens at the size the desktop file remembers, with the portrait play area centred
+    /// between bars; a damaged file is named, kept aside, and the window opens at its default size.
+    /// Either way the size it had is remembered at exit; full screen (the whole 1280 x 1024 display)
+    /// is remembered as such, with no window size.
+    /// </summary>
+    [XvfbTheory]
+    [InlineData("""{ "Volume": 0.4, "Window": { "X": 0, "Y": 0, "Width": 1280, "Height": 720 } }""", 1280, 720, false)]
+    [InlineData("""{ "Volume": 0.4, "Window": { "X": 0, "Y": 0, "Width": 1280, "Height": "tall" } }""", WindowLoop.DefaultWidth, WindowLoop.DefaultHeight, true)]
+    [InlineData("""{ "Volume": 0.4, "FullScreen": true }""", 1280, 1024, false)]
+    public void TheWindowOpensAsTheDesktopFileRemembersAndLetterboxesTheGame(string desktopJson, int width, int height, bool damaged)
+    {
+        using var data = new TempFolder();
+        var desktopFile = DesktopFile.PathIn(data.Path);
+        File.WriteAllText(desktopFile, desktopJson);
+        var shot = data.File("shot.png");
+
+        var outcome = Run(true, "--scene", "Demo", "--frames", "30", "--screenshot", shot, "--data-dir", data.Path);
+
+        Assert.True(outcome.ExitCode == 0, outcome.Output + outcome.Errors);
+        Assert.Equal(damaged, outcome.Output.Contains($"Desktop settings '{desktopFile}': field 'Window.Height' is the text \"tall\"", StringComparison.Ordinal));
+        Assert.Equal(damaged, File.Exists(desktopFile + ".damaged"));
+        var image = PngImage.Read(shot);
+        Assert.Equal((width, height), (image.Width, image.Height));
+        var area = PlayArea.Fit(width, height);
+        // Bars beside a wide play area; inside it, the demo's panel with its white card.
+        Assert.Equal(area.X > 0, Fraction(image, 0, Math.Max(1, area.X - 2), 0, height, p => p is (22, 26, 34, _)) > 0.99);
+        Assert.True(Fraction(image, area.X + area.Width / 9, area.X + area.Width * 8 / 9, height * 67 / 100, height * 69 / 100, p => p.R > 230 && p.G > 230 && p.B > 230) > 0.9, "the panel's white card is missing");
+
+        var problems = new List<string>();
+        var remembered = DesktopFile.Load(data.Path, problems);
+        Assert.Empty(problems);
+        if (remembered.FullScreen) Assert.Equal((0.4f, null), (remembered.Volume, remembered.Window));
+        else Assert.Equal((0.4f, width, height), (remembered.Volume, remembered.Window?.Width, remembered.Window?.Height));
     }
 
     private static int CountLines(string output, string line) =>

@@ -23,6 +23,7 @@ public class OptionsTests
         Assert.True(OptionsParser.Parse(["--headless", "--help"]) is { Headless: true, Help: true });
         Assert.True(OptionsParser.Parse(["--autoplay", "--levels", "3"]) is { Autoplay: true, Levels: 3 });
         Assert.True(defaults is { Autoplay: false, Levels: null });
+        Assert.True(OptionsParser.Parse(["--verbose"]).Verbose && !defaults.Verbose);
     }
 
     [Theory]

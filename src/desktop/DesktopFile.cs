@@ -1,0 +1,204 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace SquadTrail.Desktop;
+
+/// <summary>Where and how large the window was, in screen pixels.</summary>
+public readonly record struct WindowPlace(int X, int Y, int Width, int Height);
+
+/// <summary>The host's own comforts that outlive a run: the sound and the window. The game's stored keys are not here.</summary>
+public sealed class DesktopSettings
+{
+    public const float DefaultVolume = 0.8f;
+
+    /// <summary>Master volume in [0, 1].</summary>
+    public float Volume { get; set; } = DefaultVolume;
+
+    public bool Muted { get; set; }
+
+    /// <summary>The window's last place and size out of full screen; null until a window has closed.</summary>
+    public WindowPlace? Window { get; set; }
+
+    public bool FullScreen { get; set; }
+}
+
+/// <summary>
+/// Reads and writes <c>desktop.json</c> in the data folder. Every value is checked where it is read: a
+/// value that is wrong is named with the file and the field and its default is used, the other values
+/// stand. A file that is damaged is first copied aside (<c>desktop.json.damaged</c>), since the next
+/// save writes over it. A save writes a temporary file and renames it over the old one.
+/// </summary>
+public static class DesktopFile
+{
+    public const string FileName = "desktop.json";
+
+    /// <summary>Largest window side accepted from the file; anything larger is no real screen.</summary>
+    public const int MaxSide = 16384;
+
+    /// <summary>Smallest window side accepted; the window itself cannot be made smaller.</summary>
+    public const int MinSide = 120;
+
+    public static string PathIn(string dataFolder) => Path.Combine(dataFolder, FileName);
+
+    /// <summary>The stored settings, or the defaults where there are none; each problem found is added to <paramref name="problems"/>.</summary>
+    public static DesktopSettings Load(string dataFolder, List<string> problems)
+    {
+        var path = PathIn(dataFolder);
+        var settings = new DesktopSettings();
+        if (Platform.PathObstacle.Describe(path) is { } obstacle)
+        {
+            problems.Add($"Desktop settings '{path}' {obstacle}; the defaults are used and nothing is saved there until it is moved away.");
+            return settings;
+        }
+        if (!File.Exists(path)) return settings;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            problems.Add($"Desktop settings '{path}' could not be read ({error.Message}); the defaults are used.");
+            return settings;
+        }
+        int before = problems.Count;
+        try
+        {
+            using var document = JsonDocument.Parse(bytes);
+            Read(document.RootElement, path, settings, problems);
+        }
+        catch (JsonException error)
+        {
+            problems.Add($"Desktop settings '{path}' is not valid JSON ({error.Message}); the defaults are used.");
+            settings = new DesktopSettings();
+        }
+        if (problems.Count > before) KeepDamaged(path, bytes, problems);
+        return settings;
+    }
+
+    public static void Save(string dataFolder, DesktopSettings settings)
+    {
+        var path = PathIn(dataFolder);
+        if (Platform.PathObstacle.Describe(path) is { } obstacle) throw new IOException($"Desktop settings '{path}' {obstacle}; move it away.");
+        var temporary = path + ".tmp";
+        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+            {
+                writer.WriteStartObject();
+                writer.WriteNumber("Volume", MathF.Round(settings.Volume, 2));
+                writer.WriteBoolean("Muted", settings.Muted);
+                writer.WriteBoolean("FullScreen", settings.FullScreen);
+                if (settings.Window is { } window)
+                {
+                    writer.WriteStartObject("Window");
+                    writer.WriteNumber("X", window.X);
+                    writer.WriteNumber("Y", window.Y);
+                    writer.WriteNumber("Width", window.Width);
+                    writer.WriteNumber("Height", window.Height);
+                    writer.WriteEndObject();
+                }
+                writer.WriteEndObject();
+            }
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(temporary, path, overwrite: true);
+    }
+
+    private static void Read(JsonElement root, string path, DesktopSettings settings, List<string> problems)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            problems.Add($"Desktop settings '{path}' holds {Describe(root)}, not an object; the defaults are used.");
+            return;
+        }
+        foreach (var field in root.EnumerateObject())
+        {
+            switch (field.Name)
+            {
+                case "Volume":
+                    if (field.Value.ValueKind == JsonValueKind.Number && field.Value.TryGetSingle(out float volume) && volume >= 0f && volume <= 1f) settings.Volume = volume;
+                    else problems.Add(Bad(path, "Volume", field.Value, "a number from 0 to 1", DefaultText(DesktopSettings.DefaultVolume)));
+                    break;
+                case "Muted":
+                    if (field.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) settings.Muted = field.Value.GetBoolean();
+                    else problems.Add(Bad(path, "Muted", field.Value, "true or false", "false"));
+                    break;
+                case "FullScreen":
+                    if (field.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) settings.FullScreen = field.Value.GetBoolean();
+                    else problems.Add(Bad(path, "FullScreen", field.Value, "true or false", "false"));
+                    break;
+                case "Window":
+                    settings.Window = ReadWindow(field.Value, path, problems);
+                    break;
+                default:
+                    problems.Add($"Desktop settings '{path}' has an unknown field '{field.Name}' (known: Volume, Muted, FullScreen, Window); it is left out.");
+                    break;
+            }
+        }
+    }
+
+    private static WindowPlace? ReadWindow(JsonElement value, string path, List<string> problems)
+    {
+        const string Fallback = "the default window";
+        if (value.ValueKind != JsonValueKind.Object)
+        {
+            problems.Add(Bad(path, "Window", value, "an object with X, Y, Width and Height", Fallback));
+            return null;
+        }
+        int? x = Whole(value, "X", int.MinValue / 2, int.MaxValue / 2, path, problems);
+        int? y = Whole(value, "Y", int.MinValue / 2, int.MaxValue / 2, path, problems);
+        int? width = Whole(value, "Width", MinSide, MaxSide, path, problems);
+        int? height = Whole(value, "Height", MinSide, MaxSide, path, problems);
+        foreach (var field in value.EnumerateObject())
+        {
+            if (field.Name is not ("X" or "Y" or "Width" or "Height"))
+            {
+                problems.Add($"Desktop settings '{path}' has an unknown field 'Window.{field.Name}' (known: X, Y, Width, Height); it is left out.");
+            }
+        }
+        return x is int px && y is int py && width is int w && height is int h ? new WindowPlace(px, py, w, h) : null;
+    }
+
+    private static int? Whole(JsonElement window, string name, int minimum, int maximum, string path, List<string> problems)
+    {
+        string wanted = $"a whole number from {minimum.ToString(CultureInfo.InvariantCulture)} to {maximum.ToString(CultureInfo.InvariantCulture)}";
+        if (!window.TryGetProperty(name, out var value))
+        {
+            problems.Add($"Desktop settings '{path}': field 'Window.{name}' is missing; the default window is used.");
+            return null;
+        }
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int number) && number >= minimum && number <= maximum) return number;
+        problems.Add(Bad(path, "Window." + name, value, wanted, "the default window"));
+        return null;
+    }
+
+    private static string Bad(string path, string field, JsonElement value, string wanted, string fallback) =>
+        $"Desktop settings '{path}': field '{field}' is {Describe(value)}, not {wanted}; {fallback} is used.";
+
+    private static string Describe(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.String => $"the text \"{value.GetString()}\"",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Null => "null",
+        _ => value.GetRawText(),
+    };
+
+    private static string DefaultText(float value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static void KeepDamaged(string path, byte[] bytes, List<string> problems)
+    {
+        var damaged = path + ".damaged";
+        try
+        {
+            File.WriteAllBytes(damaged, bytes);
+            problems.Add($"The damaged desktop settings are kept as '{damaged}'.");
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            problems.Add($"The damaged desktop settings could not be kept as '{damaged}' ({error.Message}).");
+        }
+    }
+}

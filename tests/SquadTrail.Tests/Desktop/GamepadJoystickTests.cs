@@ -1,0 +1,123 @@
+using System.Numerics;
+using SquadTrail.Desktop.Input;
+using SquadTrail.Game;
+using SquadTrail.Platform;
+using SquadTrail.Tests.Harness;
+
+namespace SquadTrail.Tests.Desktop;
+
+public class GamepadJoystickTests
+{
+    private sealed class FakePad : IGamepad
+    {
+        public bool IsConnected { get; set; } = true;
+
+        public Vector2 LeftStick { get; set; }
+
+        public bool MainButtonHeld { get; set; }
+    }
+
+    private static void Frame(TestGame game, GamepadJoystick driver, bool mouseHeld = false)
+    {
+        driver.FeedPointer(game.Engine, new Vector2(10f, 10f), mouseHeld);
+        game.Step();
+    }
+
+    [Fact]
+    public void TheStickPressesTheStartPanelDragsAsFarAsItIsPushedAndReleasesAtRest()
+    {
+        using var game = new TestGame { FrameDelta = 0.02f };
+        SpineScenes.Boot(game);
+        var pad = new FakePad { LeftStick = new Vector2(1f, 0f) };
+        var driver = new GamepadJoystick(pad, new KeyboardJoystick());
+        var player = Player.Instance!;
+
+        Frame(game, driver);
+        Assert.False(game.Find("UI/Start").ActiveSelf);
+        for (int i = 0; i < 20; i++) Frame(game, driver);
+        Assert.True(player.IsMoving);
+        Assert.Equal(90f, player.TargetAngleY, 1);
+        // A full push drags as the keys do: 0.15 of the width over the fifth that makes a delta of 1.
+        Assert.Equal(0.75f, GameUI.Instance!.LastDelta.X, 3);
+
+        // Halfway between the dead zone and the rim, half the drag.
+        pad.LeftStick = new Vector2(0f, GamepadJoystick.DeadZone + (1f - GamepadJoystick.DeadZone) / 2f);
+        for (int i = 0; i < 20; i++) Frame(game, driver);
+        Assert.Equal(0f, player.TargetAngleY, 1);
+        Assert.Equal(0.375f, GameUI.Instance.LastDelta.Y, 3);
+
+        // A pad that does not centre exactly is still at rest.
+        pad.LeftStick = new Vector2(0.1f, -0.15f);
+        Frame(game, driver);
+        Assert.False(game.Engine.Input.PointerHeld);
+        Assert.False(player.IsMoving);
+        Assert.False(GameUI.Instance.IsPlayerHolding);
+    }
+
+    [Fact]
+    public void AHeldMouseWinsAndAPadAtRestLeavesTheKeysTheirSay()
+    {
+        using var game = new TestGame();
+        SpineScenes.Boot(game);
+        var pad = new FakePad { LeftStick = new Vector2(0f, 1f) };
+        var driver = new GamepadJoystick(pad, new KeyboardJoystick());
+
+        driver.FeedPointer(game.Engine, new Vector2(123f, 456f), mouseHeld: true);
+        Assert.Equal((new Vector2(123f, 456f), true), (game.Engine.Input.PointerPosition, game.Engine.Input.PointerHeld));
+
+        pad.LeftStick = Vector2.Zero;
+        game.Engine.Input.FeedKey(Key.Left, true);
+        driver.FeedPointer(game.Engine, new Vector2(123f, 456f), mouseHeld: false);
+        var press = KeyboardJoystick.PressPoint * new Vector2(SpineScenes.ScreenWidth, SpineScenes.ScreenHeight);
+        Assert.Equal((press, true), (game.Engine.Input.PointerPosition, game.Engine.Input.PointerHeld));
+
+        // A pad that is unplugged is not read at all.
+        pad.IsConnected = false;
+        pad.LeftStick = new Vector2(1f, 0f);
+        game.Engine.Input.FeedKey(Key.Left, false);
+        driver.FeedPointer(game.Engine, new Vector2(7f, 8f), mouseHeld: false); // the keys' release
+        driver.FeedPointer(game.Engine, new Vector2(7f, 8f), mouseHeld: false);
+        Assert.Equal((new Vector2(7f, 8f), false), (game.Engine.Input.PointerPosition, game.Engine.Input.PointerHeld));
+    }
+
+    [Fact]
+    public void TheMainButtonClicksTheTopmostPanelButtonAndNothingElse()
+    {
+        using var game = new TestGame();
+        SpineScenes.Boot(game);
+        var pad = new FakePad();
+        var driver = new GamepadJoystick(pad, new KeyboardJoystick());
+        // In play there is no button: the steering surface is not pressed.
+        game.Find("UI/Start").SetActive(false);
+        pad.MainButtonHeld = true;
+        Frame(game, driver);
+        Assert.False(game.Engine.Input.PointerHeld);
+        Assert.False(GameUI.Instance!.IsPlayerHolding);
+        pad.MainButtonHeld = false;
+        Frame(game, driver);
+
+        GameController.Instance!.Finish();
+        game.StepSeconds(2.1f);
+        Assert.True(game.Find("UI/Win").ActiveSelf);
+        // The lose panel over the win panel: its button is the one on top and the win is not paid.
+        game.Find("UI/Lose").SetActive(true);
+        pad.MainButtonHeld = true;
+        Frame(game, driver);
+        Frame(game, driver);
+        Assert.True(game.Find("UI/Lose/Button").GetComponent<UIButton>()!.IsPressed);
+        Assert.Equal(1, game.Settings.GetInt("Level"));
+
+        game.Find("UI/Lose").SetActive(false);
+        pad.MainButtonHeld = false;
+        Frame(game, driver);
+        Assert.Equal(1, game.Settings.GetInt("Level"));
+
+        // A fresh press on the win button pays it when the button comes up.
+        pad.MainButtonHeld = true;
+        Frame(game, driver);
+        Assert.Equal(1, game.Settings.GetInt("Level"));
+        pad.MainButtonHeld = false;
+        Frame(game, driver);
+        Assert.Equal(2, game.Settings.GetInt("Level"));
+    }
+}
