@@ -39,8 +39,8 @@ public sealed class GameSession : IDisposable
 
     public AutoPlayer? AutoPlayer { get; }
 
-    /// <summary>The automatic player has played the levels it was asked for (or got stuck).</summary>
-    public bool Finished => AutoPlayer?.Done == true;
+    /// <summary>The automatic player has played the levels it was asked for (or got stuck), or the game asked to quit.</summary>
+    public bool Finished => AutoPlayer?.Done == true || Engine.Host.QuitRequested;
 
     /// <summary>0 for a normal end; 1 when the automatic player got stuck in a level.</summary>
     public int ExitCode => AutoPlayer?.Stuck == true ? 1 : 0;

@@ -108,7 +108,8 @@ public static class WindowLoop
     {
         var session = started.Session;
         using var renderer = new SceneRenderer(GameSession.ContentRoot, session.Log);
-        var input = new InputFeeder();
+        // The automatic player never pauses: it gets neither the pause keys nor a lost focus.
+        var input = new InputFeeder(pauseRequests: session.AutoPlayer is null);
         // A pad steers like the keys; the automatic player alone decides its pointer.
         var pointer = session.AutoPlayer is null ? new GamepadJoystick(new RaylibGamepad(), session.Pointer) : session.Pointer;
         bool showDebug = false;
@@ -134,6 +135,7 @@ public static class WindowLoop
             comforts.Frame();
             input.Feed(session.Engine, pointer, PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             session.Engine.Step(Raylib.GetFrameTime());
+            comforts.AfterStep();
             started.Collector.Collect(session.Engine, started.Frame);
         }
         session.Log.Write(FrameReport.Line(frames, loopWatch.Elapsed.TotalSeconds));
@@ -176,15 +178,20 @@ internal static class Screenshot
     }
 }
 
-/// <summary>Mouse as the primary pointer (in the play area, origin bottom left) and the keys the game reads.</summary>
-internal sealed class InputFeeder
+/// <summary>
+/// Mouse as the primary pointer (in the play area, origin bottom left), the keys the game reads and the
+/// window's focus. Without <paramref name="pauseRequests"/> the pause keys stay up and the focus is never lost.
+/// </summary>
+internal sealed class InputFeeder(bool pauseRequests)
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys =
     [
         (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
         (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
-        (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape), (Key.F1, KeyboardKey.F1),
+        (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.F1, KeyboardKey.F1),
     ];
+
+    private static readonly (Key Key, KeyboardKey Raylib)[] PauseKeys = [(Key.Escape, KeyboardKey.Escape), (Key.P, KeyboardKey.P)];
 
     private readonly MouseInPlayArea _mouse = new();
 
@@ -194,6 +201,8 @@ internal sealed class InputFeeder
         var input = engine.Input;
         input.SetScreenSize(area.Width, area.Height);
         foreach (var (key, raylibKey) in Keys) input.FeedKey(key, Raylib.IsKeyDown(raylibKey));
+        foreach (var (key, raylibKey) in PauseKeys) input.FeedKey(key, pauseRequests && Raylib.IsKeyDown(raylibKey));
+        input.FeedFocus(!pauseRequests || Raylib.IsWindowFocused());
         var (position, held) = _mouse.Read(area, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
         pointer.FeedPointer(engine, position, held);
     }
