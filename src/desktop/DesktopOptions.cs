@@ -40,6 +40,9 @@ public sealed class DesktopOptions
 
     /// <summary>The game's lines of detail go to the console as well as the log file.</summary>
     public bool Verbose { get; set; }
+
+    /// <summary>Press the pause key in this frame, as a player would (tests and screenshots of the pause panel).</summary>
+    public int? PauseAt { get; set; }
 }
 
 /// <summary>A command line that cannot be run; the message says which option and why.</summary>
@@ -71,6 +74,7 @@ public static class OptionsParser
         new("--empty", null, "open a window that draws no scene (benchmarks)", (o, _) => o.EmptyScene = true),
         new("--no-vsync", null, "do not wait for the display between frames (benchmarks)", (o, _) => o.NoVsync = true),
         new("--verbose", null, "print the game's lines of detail too (they are always in the data folder's log.txt)", (o, _) => o.Verbose = true),
+        new("--pause-at", "N", "press the pause key in frame N, as a player would (tests, screenshots)", (o, v) => o.PauseAt = Number("--pause-at", v, 1)),
         new("--help", null, "show this text", (o, _) => o.Help = true),
     ];
 
@@ -105,6 +109,10 @@ public static class OptionsParser
         if (options.Levels is not null && !options.Autoplay)
         {
             throw new OptionsException("--levels counts the automatic player's results, so it needs --autoplay");
+        }
+        if (options.PauseAt is not null && options.Autoplay)
+        {
+            throw new OptionsException("--pause-at cannot go with --autoplay: the automatic player never pauses");
         }
         if (options.Headless && options.ScreenshotPath is not null)
         {

@@ -21,6 +21,7 @@ public static class HeadlessLoop
         while ((options.Frames is not int limit || frames < limit) && !session.Finished)
         {
             session.Pointer.FeedPointer(session.Engine, default, false);
+            PauseOption.Feed(options, session.Engine, frames + 1);
             session.Engine.Step(Step);
             frames++;
         }
@@ -134,12 +135,23 @@ public static class WindowLoop
             if (Raylib.IsKeyPressed(KeyboardKey.F1)) showDebug = !showDebug;
             comforts.Frame();
             input.Feed(session.Engine, pointer, PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            // The start stepped the first frame, so this is frame frames + 1.
+            PauseOption.Feed(options, session.Engine, frames + 1);
             session.Engine.Step(Raylib.GetFrameTime());
             comforts.AfterStep();
             started.Collector.Collect(session.Engine, started.Frame);
         }
         session.Log.Write(FrameReport.Line(frames, loopWatch.Elapsed.TotalSeconds));
         return session.ExitCode;
+    }
+}
+
+/// <summary>The --pause-at option: the pause key goes down in the frame asked for, after the real keys were fed.</summary>
+internal static class PauseOption
+{
+    public static void Feed(DesktopOptions options, Engine engine, long frame)
+    {
+        if (options.PauseAt == frame) engine.Input.FeedKey(Key.P, true);
     }
 }
 
