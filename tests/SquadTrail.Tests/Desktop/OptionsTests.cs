@@ -24,6 +24,7 @@ public class OptionsTests
         Assert.True(OptionsParser.Parse(["--autoplay", "--levels", "3"]) is { Autoplay: true, Levels: 3 });
         Assert.True(defaults is { Autoplay: false, Levels: null });
         Assert.True(OptionsParser.Parse(["--verbose"]).Verbose && !defaults.Verbose);
+        Assert.True(OptionsParser.Parse(["--pause-at", "30"]).PauseAt == 30 && defaults.PauseAt is null);
     }
 
     [Theory]
@@ -41,6 +42,8 @@ public class OptionsTests
     [InlineData("--levels counts the automatic player's results, so it needs --autoplay", "--levels", "2")]
     [InlineData("--levels must be 1 or more, not 0", "--autoplay", "--levels", "0")]
     [InlineData("--crowd must be 2000 or less, not 2001", "--crowd", "2001")]
+    [InlineData("--pause-at must be 1 or more, not 0", "--pause-at", "0")]
+    [InlineData("--pause-at cannot go with --autoplay: the automatic player never pauses", "--autoplay", "--pause-at", "5")]
     public void ABadCommandLineSaysWhatIsWrong(string message, params string[] args)
     {
         var error = Assert.Throws<OptionsException>(() => OptionsParser.Parse(args));
