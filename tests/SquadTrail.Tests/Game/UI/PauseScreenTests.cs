@@ -90,8 +90,12 @@ public class PauseScreenTests
         double time = game.Engine.Time.TimeExact;
         var poses = Poses(game);
 
+        game.DragTo(400, 850, frames: 30);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         game.DragTo(300, 900, frames: 300);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
+        Assert.Equal(0, allocated);
         Assert.Equal(time, game.Engine.Time.TimeExact);
         Assert.Equal(poses, Poses(game));
         Assert.Empty(game.Publisher.Events);
