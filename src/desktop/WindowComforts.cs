@@ -30,9 +30,7 @@ internal sealed class WindowComforts(string dataFolder, DesktopSettings settings
     /// </summary>
     public void AfterStep()
     {
-        if (started.Session.Engine.Host.SoundOn != _sound.Muted) return;
-        _sound.ToggleMute();
-        SoundChanged();
+        if (_sound.FollowGame(started.Session.Engine.Host)) SoundChanged();
     }
 
     /// <summary>Reads this frame's comfort keys; call once per frame before the game's input.</summary>
@@ -69,7 +67,7 @@ internal sealed class WindowComforts(string dataFolder, DesktopSettings settings
     /// <summary>Plays at the switch's volume and shows the game the switch as it stands.</summary>
     private void ApplySound()
     {
-        started.Session.Engine.Host.SoundOn = !_sound.Muted;
+        _sound.ShowTo(started.Session.Engine.Host);
         if (started.Audio is not null) Raylib.SetMasterVolume(_sound.Output);
     }
 
