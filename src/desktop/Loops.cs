@@ -206,6 +206,7 @@ internal sealed class InputFeeder(bool pauseRequests)
     private static readonly (Key Key, KeyboardKey Raylib)[] PauseKeys = [(Key.Escape, KeyboardKey.Escape), (Key.P, KeyboardKey.P)];
 
     private readonly MouseInPlayArea _mouse = new();
+    private bool _hadFocus;
 
     /// <summary>Keys first, then the pointer through the driver, which may turn keys or a pad into a virtual finger.</summary>
     public void Feed(Engine engine, IPointerDriver pointer, PlayArea area)
@@ -214,7 +215,10 @@ internal sealed class InputFeeder(bool pauseRequests)
         input.SetScreenSize(area.Width, area.Height);
         foreach (var (key, raylibKey) in Keys) input.FeedKey(key, Raylib.IsKeyDown(raylibKey));
         foreach (var (key, raylibKey) in PauseKeys) input.FeedKey(key, pauseRequests && Raylib.IsKeyDown(raylibKey));
-        input.FeedFocus(!pauseRequests || Raylib.IsWindowFocused());
+        // A window that opened without the focus has lost nothing yet: only losing a focus it had pauses.
+        bool focused = Raylib.IsWindowFocused();
+        _hadFocus |= focused;
+        input.FeedFocus(!pauseRequests || !_hadFocus || focused);
         var (position, held) = _mouse.Read(area, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
         pointer.FeedPointer(engine, position, held);
     }
