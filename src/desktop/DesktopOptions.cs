@@ -46,6 +46,9 @@ public sealed class DesktopOptions
 
     /// <summary>Play this recorded run instead of the mouse, keys or automatic player.</summary>
     public string? ReplayPath { get; set; }
+
+    /// <summary>Press the pause key in this frame, as a player would (tests and screenshots of the pause panel).</summary>
+    public int? PauseAt { get; set; }
 }
 
 /// <summary>A command line that cannot be run; the message says which option and why.</summary>
@@ -79,6 +82,7 @@ public static class OptionsParser
         new("--verbose", null, "print the game's lines of detail too (they are always in the data folder's log.txt)", (o, _) => o.Verbose = true),
         new("--record", "FILE", "write the run (its options and every frame's input) to FILE, to replay it", (o, v) => o.RecordPath = v),
         new("--replay", "FILE", "play a recorded run, on a temporary data folder unless --data-dir names an empty one", (o, v) => o.ReplayPath = v),
+        new("--pause-at", "N", "press the pause key in frame N, as a player would (tests, screenshots)", (o, v) => o.PauseAt = Number("--pause-at", v, 1)),
         new("--help", null, "show this text", (o, _) => o.Help = true),
     ];
 
@@ -122,6 +126,10 @@ public static class OptionsParser
         if (options.Levels is not null && !options.Autoplay)
         {
             throw new OptionsException("--levels counts the automatic player's results, so it needs --autoplay");
+        }
+        if (options.PauseAt is not null && options.Autoplay)
+        {
+            throw new OptionsException("--pause-at cannot go with --autoplay: the automatic player never pauses");
         }
         if (options.Headless && options.ScreenshotPath is not null)
         {

@@ -48,8 +48,8 @@ public sealed class GameSession : IDisposable
     /// <summary>The recorded run played instead of the host's input; while there is one the host feeds nothing.</summary>
     public ReplayPlayback? Replay { get; }
 
-    /// <summary>The automatic player has played the levels it was asked for (or got stuck), or the replay has run out.</summary>
-    public bool Finished => AutoPlayer?.Done == true || _replayResults?.Done == true || Replay?.AtEnd == true;
+    /// <summary>The automatic player has played the levels it was asked for (or got stuck), the replay has run out, or the game asked to quit.</summary>
+    public bool Finished => AutoPlayer?.Done == true || _replayResults?.Done == true || Replay?.AtEnd == true || Engine.Host.QuitRequested;
 
     /// <summary>0 for a normal end; 1 when the automatic player got stuck in a level (in the run or its replay).</summary>
     public int ExitCode => AutoPlayer?.Stuck == true || _replayResults?.Stuck == true ? 1 : 0;

@@ -20,7 +20,11 @@ public static class HeadlessLoop
         long frames = 0;
         while ((options.Frames is not int limit || frames < limit) && !session.Finished)
         {
-            if (session.Replay is null) session.Pointer.FeedPointer(session.Engine, default, false);
+            if (session.Replay is null)
+            {
+                session.Pointer.FeedPointer(session.Engine, default, false);
+                PauseOption.Feed(options, session.Engine, frames + 1);
+            }
             session.Step(Step);
             frames++;
         }
@@ -108,7 +112,8 @@ public static class WindowLoop
     {
         var session = started.Session;
         using var renderer = new SceneRenderer(GameSession.ContentRoot, session.Log);
-        var input = new InputFeeder();
+        // The automatic player never pauses: it gets neither the pause keys nor a lost focus.
+        var input = new InputFeeder(pauseRequests: session.AutoPlayer is null);
         // A pad steers like the keys; the automatic player alone decides its pointer.
         var pointer = session.AutoPlayer is null ? new GamepadJoystick(new RaylibGamepad(), session.Pointer) : session.Pointer;
         bool showDebug = false;
@@ -132,12 +137,27 @@ public static class WindowLoop
             if (last || session.Finished || Raylib.WindowShouldClose()) break;
             if (Raylib.IsKeyPressed(KeyboardKey.F1)) showDebug = !showDebug;
             comforts.Frame();
-            if (session.Replay is null) input.Feed(session.Engine, pointer, PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            if (session.Replay is null)
+            {
+                input.Feed(session.Engine, pointer, PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+                // The start stepped the first frame, so this is frame frames + 1.
+                PauseOption.Feed(options, session.Engine, frames + 1);
+            }
             session.Step(Raylib.GetFrameTime());
+            comforts.AfterStep();
             started.Collector.Collect(session.Engine, started.Frame);
         }
         session.Log.Write(FrameReport.Line(frames, loopWatch.Elapsed.TotalSeconds));
         return session.ExitCode;
+    }
+}
+
+/// <summary>The --pause-at option: the pause key goes down in the frame asked for, after the real keys were fed.</summary>
+internal static class PauseOption
+{
+    public static void Feed(DesktopOptions options, Engine engine, long frame)
+    {
+        if (options.PauseAt == frame) engine.Input.FeedKey(Key.P, true);
     }
 }
 
@@ -176,17 +196,23 @@ internal static class Screenshot
     }
 }
 
-/// <summary>Mouse as the primary pointer (in the play area, origin bottom left) and the keys the game reads.</summary>
-internal sealed class InputFeeder
+/// <summary>
+/// Mouse as the primary pointer (in the play area, origin bottom left), the keys the game reads and the
+/// window's focus. Without <paramref name="pauseRequests"/> the pause keys stay up and the focus is never lost.
+/// </summary>
+internal sealed class InputFeeder(bool pauseRequests)
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys =
     [
         (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
         (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
-        (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape), (Key.F1, KeyboardKey.F1),
+        (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.F1, KeyboardKey.F1),
     ];
 
+    private static readonly (Key Key, KeyboardKey Raylib)[] PauseKeys = [(Key.Escape, KeyboardKey.Escape), (Key.P, KeyboardKey.P)];
+
     private readonly MouseInPlayArea _mouse = new();
+    private bool _hadFocus;
 
     /// <summary>Keys first, then the pointer through the driver, which may turn keys or a pad into a virtual finger.</summary>
     public void Feed(Engine engine, IPointerDriver pointer, PlayArea area)
@@ -194,6 +220,11 @@ internal sealed class InputFeeder
         var input = engine.Input;
         input.SetScreenSize(area.Width, area.Height);
         foreach (var (key, raylibKey) in Keys) input.FeedKey(key, Raylib.IsKeyDown(raylibKey));
+        foreach (var (key, raylibKey) in PauseKeys) input.FeedKey(key, pauseRequests && Raylib.IsKeyDown(raylibKey));
+        // A window that opened without the focus has lost nothing yet: only losing a focus it had pauses.
+        bool focused = Raylib.IsWindowFocused();
+        _hadFocus |= focused;
+        input.FeedFocus(!pauseRequests || !_hadFocus || focused);
         var (position, held) = _mouse.Read(area, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
         pointer.FeedPointer(engine, position, held);
     }

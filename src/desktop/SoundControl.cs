@@ -1,3 +1,5 @@
+using SquadTrail.Platform;
+
 namespace SquadTrail.Desktop;
 
 /// <summary>The master volume and the mute switch the player sets with keys; what reaches the speakers is <see cref="Output"/>.</summary>
@@ -14,6 +16,17 @@ public sealed class SoundControl(DesktopSettings settings)
     public float Output => settings.Muted ? 0f : settings.Volume;
 
     public void ToggleMute() => settings.Muted = !settings.Muted;
+
+    /// <summary>Shows the game the switch as it stands (the pause panel's SOUND button shows and flips it).</summary>
+    public void ShowTo(HostRequests host) => host.SoundOn = !settings.Muted;
+
+    /// <summary>Takes on a flip the game made since the last <see cref="ShowTo"/>; true when there was one.</summary>
+    public bool FollowGame(HostRequests host)
+    {
+        if (host.SoundOn != settings.Muted) return false;
+        ToggleMute();
+        return true;
+    }
 
     /// <summary>A step louder; a change of volume also unmutes, so the press is heard.</summary>
     public void Louder() => Change(+1);

@@ -3,8 +3,8 @@ using Raylib_cs;
 namespace SquadTrail.Desktop;
 
 /// <summary>
-/// The window's comforts around the game: M mutes and unmutes, - and + (or the keypad's) change the
-/// master volume, F11 toggles full screen, and the window's place, size and full-screen state are kept
+/// The window's comforts around the game: M (or the pause panel's sound button) mutes and unmutes, - and +
+/// (or the keypad's) change the master volume, F11 toggles full screen, and the window's place, size and full-screen state are kept
 /// in the data folder's desktop file for the next run.
 /// </summary>
 internal sealed class WindowComforts(string dataFolder, DesktopSettings settings, StartedGame started)
@@ -22,6 +22,15 @@ internal sealed class WindowComforts(string dataFolder, DesktopSettings settings
         if (settings.FullScreen) Raylib.ToggleBorderlessWindowed();
         ApplySound();
         if (settings.Muted) started.Session.Log.Write(_sound.Describe());
+    }
+
+    /// <summary>
+    /// The pause panel's sound button flips this same mute switch: after each frame the switch takes on
+    /// what the game set. Call once per frame after the game's step.
+    /// </summary>
+    public void AfterStep()
+    {
+        if (_sound.FollowGame(started.Session.Engine.Host)) SoundChanged();
     }
 
     /// <summary>Reads this frame's comfort keys; call once per frame before the game's input.</summary>
@@ -43,7 +52,11 @@ internal sealed class WindowComforts(string dataFolder, DesktopSettings settings
         else if (Raylib.IsKeyPressed(KeyboardKey.Minus) || Raylib.IsKeyPressed(KeyboardKey.KpSubtract)) _sound.Quieter();
         else if (Raylib.IsKeyPressed(KeyboardKey.Equal) || Raylib.IsKeyPressed(KeyboardKey.KpAdd)) _sound.Louder();
         else changed = false;
-        if (!changed) return;
+        if (changed) SoundChanged();
+    }
+
+    private void SoundChanged()
+    {
         ApplySound();
         started.Session.Log.Detail(_sound.Describe());
         Save();
@@ -51,8 +64,10 @@ internal sealed class WindowComforts(string dataFolder, DesktopSettings settings
 
     public void Close() => Save();
 
+    /// <summary>Plays at the switch's volume and shows the game the switch as it stands.</summary>
     private void ApplySound()
     {
+        _sound.ShowTo(started.Session.Engine.Host);
         if (started.Audio is not null) Raylib.SetMasterVolume(_sound.Output);
     }
 

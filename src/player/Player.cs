@@ -121,6 +121,8 @@ public sealed partial class Player : Behaviour, IConfiguredCheck
 
     private void Turn()
     {
+        // The turn is a share per frame, not per second: a stopped clock (the game paused) must hold it.
+        if (Time.TimeScale == 0f) return;
         float yaw = Transform.EulerAnglesDegrees.Y;
         Transform.EulerAnglesDegrees = new Vector3(0f, Curves.LerpAngle(yaw, _targetAngleY, _rotateSpeedKoef), 0f);
     }

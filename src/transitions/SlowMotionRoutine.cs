@@ -7,7 +7,8 @@ namespace SquadTrail.Game;
 /// A dip of the time scale: down by 10 % a frame to 0.1, a hold of time × 0.1 scaled seconds, back
 /// up by 10 % a frame, then exactly 1. The physics step follows as 0.02 × the time scale, so physics
 /// keeps stepping at the same real rate. Counted in frames, not seconds. A clock paused (time scale
-/// 0) while it climbs back holds it until the clock runs again, since there is no step to match. It
+/// 0) while it slows down or climbs back holds it where it stands until the clock runs again, since
+/// there is no step to match (a paused slowing would otherwise skip to the hold). It
 /// works on the runner's clock, which the runner hands it at start.
 /// </summary>
 internal sealed class SlowMotionRoutine : IClockRoutine
@@ -35,6 +36,7 @@ internal sealed class SlowMotionRoutine : IClockRoutine
             case 0:
             case Slowing:
                 _state = -1;
+                if (clock.TimeScale == 0f) return Resume(Slowing, null);
                 if (clock.TimeScale > 0.1f)
                 {
                     SetScale(clock, clock.TimeScale * 0.9f);

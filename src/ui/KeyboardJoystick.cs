@@ -6,7 +6,7 @@ namespace SquadTrail.Game;
 /// <summary>
 /// Steering from the keyboard through the same hold-and-drag path as a finger: the first steering
 /// key presses a virtual pointer at a fixed point, the held keys drag it, and letting go of every key
-/// releases it. The mouse wins whenever it is held.
+/// releases it. The mouse wins whenever it is held. The keys do not steer while the game is paused.
 /// </summary>
 public sealed class KeyboardJoystick : IPointerDriver
 {
@@ -21,7 +21,8 @@ public sealed class KeyboardJoystick : IPointerDriver
     public void FeedPointer(Engine engine, Vector2 mousePosition, bool mouseHeld)
     {
         var input = engine.Input;
-        var direction = SteeringDirection(input);
+        // While paused the keys steer nothing: a key hold ends, and its virtual finger presses no button of the pause panel.
+        var direction = PauseScreen.Instance is { IsPaused: true } ? Vector2.Zero : SteeringDirection(input);
         bool steering = direction != Vector2.Zero;
         if (mouseHeld || (!steering && !_keyHold))
         {

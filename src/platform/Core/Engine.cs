@@ -37,6 +37,9 @@ public sealed class Engine : IDisposable
 
     public InputState Input { get; }
 
+    /// <summary>Requests to the program around the game (quit) and the host's sound switch.</summary>
+    public HostRequests Host { get; } = new();
+
     public Log Log { get; }
 
     public RandomSource Random { get; }

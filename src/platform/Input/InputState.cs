@@ -17,6 +17,7 @@ public enum Key
     Enter,
     Escape,
     F1,
+    P,
 }
 
 /// <summary>
@@ -42,6 +43,12 @@ public sealed class InputState
     /// <summary>Releases so far; lets a reader that does not run every frame (a physics step) see every release.</summary>
     public long PointerReleaseCount { get; private set; }
 
+    /// <summary>The window has the keyboard's focus; a run without a window always has it.</summary>
+    public bool Focused { get; private set; } = true;
+
+    /// <summary>The focus went away in this frame.</summary>
+    public bool FocusLost { get; private set; }
+
     public float ScreenWidth { get; private set; } = 1080;
 
     public float ScreenHeight { get; private set; } = 1920;
@@ -64,6 +71,12 @@ public sealed class InputState
         _pointerWasHeld = held;
     }
 
+    public void FeedFocus(bool focused)
+    {
+        FocusLost = Focused && !focused;
+        Focused = focused;
+    }
+
     public void FeedKey(Key key, bool held)
     {
         int index = (int)key;
@@ -80,6 +93,7 @@ public sealed class InputState
     {
         PointerPressed = false;
         PointerReleased = false;
+        FocusLost = false;
         Array.Clear(_pressed);
     }
 }

@@ -231,6 +231,23 @@ public class DesktopProgramTests
         Assert.True(Fraction(image, 200, 340, 840, 875, p => p.G > p.R + 60 && p.G > p.B + 40) > 0.6, "the panel's green button is missing");
     }
 
+    /// <summary>A level paused by the pause key shows the pause panel over it; the pause stores nothing.</summary>
+    [XvfbFact]
+    public void ThePauseKeyShowsThePausePanelOverTheLevel()
+    {
+        using var data = new TempFolder();
+        var shot = data.File("paused.png");
+        var outcome = Run(true, "--level", "2", "--pause-at", "30", "--frames", "90", "--screenshot", shot, "--data-dir", data.Path);
+        Assert.True(outcome.ExitCode == 0, outcome.Output + outcome.Errors);
+
+        var image = PngImage.Read(shot);
+        // The white card in the middle, above its title, and the green resume button at its top.
+        Assert.True(Fraction(image, 80, 460, 192, 212, p => p.R > 230 && p.G > 230 && p.B > 230) > 0.9, "the pause panel's white card is missing");
+        Assert.True(Fraction(image, 140, 180, 330, 370, p => p.G > p.R + 60 && p.G > p.B + 40) > 0.9, "the resume button is missing");
+        using var settings = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data.Path, "settings.json")));
+        Assert.Equal((2, 0), (settings.RootElement.GetProperty("Level").GetInt32(), settings.RootElement.GetProperty("Money").GetInt32()));
+    }
+
     /// <summary>
     /// The window opens at the size the desktop file remembers, with the portrait play area centred
     /// between bars; a damaged file is named, kept aside, and the window opens at its default size.

@@ -26,6 +26,7 @@ public class OptionsTests
         Assert.True(OptionsParser.Parse(["--verbose"]).Verbose && !defaults.Verbose);
         Assert.True(OptionsParser.Parse(["--record=a.rep", "--autoplay"]) is { RecordPath: "a.rep", Autoplay: true });
         Assert.True(OptionsParser.Parse(["--replay", "a.rep", "--headless", "--frames", "9", "--data-dir", "d"]) is { ReplayPath: "a.rep", Headless: true, Frames: 9 });
+        Assert.True(OptionsParser.Parse(["--pause-at", "30"]).PauseAt == 30 && defaults.PauseAt is null);
     }
 
     [Theory]
@@ -46,6 +47,8 @@ public class OptionsTests
     [InlineData("--replay plays the run its file records, so --seed cannot go with it", "--seed", "3", "--replay", "a.rep")]
     [InlineData("--replay plays the run its file records, so --autoplay cannot go with it", "--replay", "a.rep", "--autoplay")]
     [InlineData("--replay plays the run its file records, so --record cannot go with it", "--replay", "a.rep", "--record", "b.rep")]
+    [InlineData("--pause-at must be 1 or more, not 0", "--pause-at", "0")]
+    [InlineData("--pause-at cannot go with --autoplay: the automatic player never pauses", "--autoplay", "--pause-at", "5")]
     public void ABadCommandLineSaysWhatIsWrong(string message, params string[] args)
     {
         var error = Assert.Throws<OptionsException>(() => OptionsParser.Parse(args));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SquadTrail.Desktop;
 using SquadTrail.Desktop.Rendering;
+using SquadTrail.Platform;
 
 namespace SquadTrail.Tests.Desktop;
 
@@ -87,5 +88,26 @@ public class SoundControlTests
         sound.Louder();
         Assert.Equal((false, 0.2f), (settings.Muted, sound.Output));
         Assert.Equal("Volume 20 %.", sound.Describe());
+    }
+
+    [Fact]
+    public void ThePausePanelsSoundButtonAndTheKeyFlipOneSwitch()
+    {
+        var settings = new DesktopSettings { Volume = 0.6f };
+        var sound = new SoundControl(settings);
+        var host = new HostRequests();
+        sound.ShowTo(host);
+        Assert.False(sound.FollowGame(host));
+
+        host.SoundOn = false; // the panel's button
+        Assert.True(sound.FollowGame(host));
+        Assert.Equal((true, 0.6f, 0f), (settings.Muted, sound.Volume, sound.Output));
+        Assert.False(sound.FollowGame(host));
+
+        sound.ToggleMute(); // the M key
+        sound.ShowTo(host);
+        Assert.True(host.SoundOn);
+        Assert.False(sound.FollowGame(host));
+        Assert.False(settings.Muted);
     }
 }

@@ -55,27 +55,38 @@ public class TimeAndNumberTests
         Assert.Equal(1f, scales[^1]);
     }
 
-    [Fact]
-    public void APausedClockHoldsTheClimbBackAndTheDipEndsOnceItRunsAgain()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APausedClockHoldsTheDipWhereItStoodAndItCarriesOnOnceTheClockRunsAgain(bool climbing)
     {
-        var stage = new RoutineStage(1f / 60f);
+        using var stage = new RoutineStage(1f / 60f);
         var clock = stage.Engine.Time;
         stage.Start(ZelvoLibrary.SlowMotion(0.1f));
-        float previous = clock.TimeScale;
-        while (clock.TimeScale <= previous)
+        if (climbing)
         {
-            previous = clock.TimeScale;
-            stage.Step();
+            float previous = clock.TimeScale;
+            while (clock.TimeScale <= previous)
+            {
+                previous = clock.TimeScale;
+                stage.Step();
+            }
         }
+        else
+        {
+            stage.Step(5);
+        }
+        float scale = clock.TimeScale, step = clock.FixedDeltaTime;
 
-        // Something pauses the game while the scale climbs: no step of 0 is written, nothing throws.
+        // The game pauses: no step of 0 is written, nothing throws, and the dip does not skip ahead.
         clock.TimeScale = 0f;
-        float step = clock.FixedDeltaTime;
         stage.Step(30);
         Assert.True(stage.IsRunning);
         Assert.Equal((0f, step), (clock.TimeScale, clock.FixedDeltaTime));
 
-        clock.TimeScale = 0.2f;
+        clock.TimeScale = scale;
+        stage.Step();
+        Assert.Equal(climbing ? scale * 1.1f : scale * 0.9f, clock.TimeScale, 5);
         stage.StepUntilEnded();
         Assert.Equal((1f, 0.02f), (clock.TimeScale, clock.FixedDeltaTime));
     }
