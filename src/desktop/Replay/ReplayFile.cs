@@ -10,7 +10,7 @@ namespace SquadTrail.Desktop;
 /// <code>
 /// squadtrail-replay 1 seed=1 level=- scene=- autoplay=1 levels=1 crowd=0 empty=0
 /// setting KEY VALUE                                  (the settings store at the start, any number)
-/// frame DELTA WIDTH HEIGHT X Y HELD KEYS             (one a frame, in order)
+/// frame DELTA WIDTH HEIGHT X Y HELD KEYS FOCUSED     (one a frame, in order)
 /// end FRAMES                                         (the count of frame lines; a file without it was cut short)
 /// </code>
 /// The pointer is in screen pixels from the bottom left, HELD is 0 or 1 and KEYS holds one bit per
@@ -71,14 +71,15 @@ public sealed class ReplayFile
                     values.Add(new(fields[1], at.Int("value", fields[2], int.MinValue, int.MaxValue)));
                     break;
                 case FrameTag:
-                    Expect(fields, 8, "frame DELTA WIDTH HEIGHT X Y HELD KEYS", at);
+                    Expect(fields, 9, "frame DELTA WIDTH HEIGHT X Y HELD KEYS FOCUSED", at);
                     frames.Add(new InputFrame(
                         at.Float("delta", fields[1], 0f, MaxDelta),
                         at.Float("width", fields[2], 1f, MaxScreenSide),
                         at.Float("height", fields[3], 1f, MaxScreenSide),
                         new Vector2(at.Float("x", fields[4], -MaxPointerReach, MaxPointerReach), at.Float("y", fields[5], -MaxPointerReach, MaxPointerReach)),
                         at.Flag("held", fields[6]),
-                        at.Int("keys", fields[7], 0, InputFrame.KeyMaskLimit - 1)));
+                        at.Int("keys", fields[7], 0, InputFrame.KeyMaskLimit - 1),
+                        at.Flag("focused", fields[8])));
                     break;
                 case EndTag:
                     Expect(fields, 2, "end FRAMES", at);

@@ -9,7 +9,7 @@ namespace SquadTrail.Desktop;
 public sealed record ReplayHeader(int Seed, int? Level, string? Scene, bool Autoplay, int? Levels, int Crowd, bool Empty)
 {
     public const string FormatName = "squadtrail-replay";
-    public const int Version = 1;
+    public const int Version = 2;
 
     private static readonly string[] FieldNames = ["seed", "level", "scene", "autoplay", "levels", "crowd", "empty"];
 

@@ -61,6 +61,7 @@ public sealed class ReplayRecorder : IDisposable
         Append(line, ref at, frame.Pointer.Y);
         Append(line, ref at, frame.PointerHeld ? 1 : 0);
         Append(line, ref at, frame.KeysHeld);
+        Append(line, ref at, frame.Focused ? 1 : 0);
         line[at++] = '\n';
         _writer.Write(line[..at]);
         _frames++;

@@ -7,8 +7,8 @@ namespace SquadTrail.Tests.Desktop;
 
 public class ReplayFileTests
 {
-    private const string Header = "squadtrail-replay 1 seed=5 level=2 scene=- autoplay=1 levels=1 crowd=0 empty=0";
-    private const string Frame = "frame 0.016666668 1080 1920 540 576 1 3";
+    private const string Header = "squadtrail-replay 2 seed=5 level=2 scene=- autoplay=1 levels=1 crowd=0 empty=0";
+    private const string Frame = "frame 0.016666668 1080 1920 540 576 1 3 1";
 
     [Fact]
     public void WhatIsRecordedReadsBackExactly()
@@ -19,9 +19,9 @@ public class ReplayFileTests
         // Times and positions with no short decimal form: a rounded write would step a different run.
         InputFrame[] frames =
         [
-            new(0f, 540, 960, default, false, 0),
-            new(1f / 3f, 1080.5f, 1920, new Vector2(-0.1f, 1e-7f), true, InputFrame.KeyMaskLimit - 1),
-            new(0.0170001f, 1, 65536, new Vector2(123456.79f, -3.4028e5f), false, 1 << (int)Key.Space),
+            new(0f, 540, 960, default, false, 0, true),
+            new(1f / 3f, 1080.5f, 1920, new Vector2(-0.1f, 1e-7f), true, InputFrame.KeyMaskLimit - 1, false),
+            new(0.0170001f, 1, 65536, new Vector2(123456.79f, -3.4028e5f), false, 1 << (int)Key.Space, true),
         ];
         using (var recorder = ReplayRecorder.Create(path, header, [new("Money", -5), new("Level", 3)]))
         {
@@ -58,13 +58,17 @@ public class ReplayFileTests
     {
         var live = new InputState();
         var replayed = new InputState();
-        (bool Held, Key? Key)[] script = [(false, null), (true, Key.Left), (true, Key.Left), (false, Key.Enter), (false, null)];
-        foreach (var (held, key) in script)
+        // A lost focus pauses the game, so it is part of the frame too.
+        (bool Held, Key? Key, bool Focused)[] script = [(false, null, true), (true, Key.Left, true), (true, Key.Left, false), (false, Key.Enter, false), (false, null, true)];
+        foreach (var (held, key, focused) in script)
         {
             live.SetScreenSize(700, 900);
+            live.FeedFocus(focused);
             foreach (var k in Enum.GetValues<Key>()) live.FeedKey(k, k == key);
             live.FeedPointer(new Vector2(10, 20), held);
             InputFrame.Capture(live, 0.02f).FeedTo(replayed);
+
+            Assert.Equal((live.Focused, live.FocusLost), (replayed.Focused, replayed.FocusLost));
 
             Assert.Equal((live.PointerPressed, live.PointerReleased, live.PointerHeld, live.PointerPosition), (replayed.PointerPressed, replayed.PointerReleased, replayed.PointerHeld, replayed.PointerPosition));
             Assert.Equal((live.ScreenWidth, live.ScreenHeight), (replayed.ScreenWidth, replayed.ScreenHeight));
@@ -76,20 +80,20 @@ public class ReplayFileTests
     [Theory]
     [InlineData("", 1, "the file is empty")]
     [InlineData("{\"Level\": 2}\n", 1, "not a SquadTrail replay: the first line starts with '{\"Level\":'")]
-    [InlineData("squadtrail-replay 2 seed=1\n", 1, "version '2' is not known")]
-    [InlineData("squadtrail-replay 1 seed=1 level=-\n", 1, "the header has 4 fields, not 9")]
-    [InlineData("squadtrail-replay 1 seed=x level=- scene=- autoplay=0 levels=- crowd=0 empty=0\n", 1, "field 'seed': 'x' is not a whole number")]
-    [InlineData("squadtrail-replay 1 level=- seed=1 scene=- autoplay=0 levels=- crowd=0 empty=0\n", 1, "field 3 should be 'seed=...', not 'level=-'")]
-    [InlineData("squadtrail-replay 1 seed=1 level=- scene=- autoplay=0 levels=2 crowd=0 empty=0\n", 1, "a level count needs autoplay=1")]
-    [InlineData("squadtrail-replay 1 seed=1 level=0 scene=- autoplay=0 levels=- crowd=0 empty=0\n", 1, "field 'level': 0 is outside 1 to")]
+    [InlineData("squadtrail-replay 1 seed=1\n", 1, "version '1' is not known")]
+    [InlineData("squadtrail-replay 2 seed=1 level=-\n", 1, "the header has 4 fields, not 9")]
+    [InlineData("squadtrail-replay 2 seed=x level=- scene=- autoplay=0 levels=- crowd=0 empty=0\n", 1, "field 'seed': 'x' is not a whole number")]
+    [InlineData("squadtrail-replay 2 level=- seed=1 scene=- autoplay=0 levels=- crowd=0 empty=0\n", 1, "field 3 should be 'seed=...', not 'level=-'")]
+    [InlineData("squadtrail-replay 2 seed=1 level=- scene=- autoplay=0 levels=2 crowd=0 empty=0\n", 1, "a level count needs autoplay=1")]
+    [InlineData("squadtrail-replay 2 seed=1 level=0 scene=- autoplay=0 levels=- crowd=0 empty=0\n", 1, "field 'level': 0 is outside 1 to")]
     [InlineData(Header + "\nsetting Level 2\n" + Frame + "\n" + Frame + "\n", 5, "ends without its end line")]
-    [InlineData(Header + "\n" + Frame + "\nframe 0.016666668 1080 19\n", 3, "4 fields where 'frame DELTA WIDTH HEIGHT X Y HELD KEYS' has 8")]
-    [InlineData(Header + "\n" + Frame + "\nframe NaN 1080 1920 540 576 1 3\nend 2\n", 3, "field 'delta': 'NaN' is not a finite number")]
-    [InlineData(Header + "\nframe 0.02 1080 1920 5e40 576 1 3\nend 1\n", 2, "field 'x': '5e40' is not a finite number")]
-    [InlineData(Header + "\nframe 0.02 0 1920 540 576 1 3\nend 1\n", 2, "field 'width': 0 is outside 1 to")]
-    [InlineData(Header + "\nframe -0.5 1080 1920 540 576 1 3\nend 1\n", 2, "field 'delta': -0.5 is outside 0 to")]
-    [InlineData(Header + "\nframe 0.02 1080 1920 540 576 yes 3\nend 1\n", 2, "field 'held': 'yes' is neither 0 nor 1")]
-    [InlineData(Header + "\nframe 0.02 1080 1920 540 576 1 8192\nend 1\n", 2, "field 'keys': 8192 is outside 0 to 8191")]
+    [InlineData(Header + "\n" + Frame + "\nframe 0.016666668 1080 19\n", 3, "4 fields where 'frame DELTA WIDTH HEIGHT X Y HELD KEYS FOCUSED' has 9")]
+    [InlineData(Header + "\n" + Frame + "\nframe NaN 1080 1920 540 576 1 3 1\nend 2\n", 3, "field 'delta': 'NaN' is not a finite number")]
+    [InlineData(Header + "\nframe 0.02 1080 1920 5e40 576 1 3 1\nend 1\n", 2, "field 'x': '5e40' is not a finite number")]
+    [InlineData(Header + "\nframe 0.02 0 1920 540 576 1 3 1\nend 1\n", 2, "field 'width': 0 is outside 1 to")]
+    [InlineData(Header + "\nframe -0.5 1080 1920 540 576 1 3 1\nend 1\n", 2, "field 'delta': -0.5 is outside 0 to")]
+    [InlineData(Header + "\nframe 0.02 1080 1920 540 576 yes 3 1\nend 1\n", 2, "field 'held': 'yes' is neither 0 nor 1")]
+    [InlineData(Header + "\nframe 0.02 1080 1920 540 576 1 8192 1\nend 1\n", 2, "field 'keys': 8192 is outside 0 to 8191")]
     [InlineData(Header + "\nsetting Money 1.5\n", 2, "field 'value': '1.5' is not a whole number")]
     [InlineData(Header + "\nsetting Money 1\nsetting Money 2\n", 3, "the setting 'Money' is given twice")]
     [InlineData(Header + "\n" + Frame + "\nsetting Money 2\n", 3, "a setting line after the first frame")]
