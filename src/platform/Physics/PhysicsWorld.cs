@@ -339,7 +339,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         var body = rigidbody.SpareBody is { } spare && spare.Home == _world ? spare : NewBody(rigidbody.GameObject, rigidbody);
         rigidbody.SpareBody = null;
         body.Enter(CenterOfMass(rigidbody, pose));
-        body.Synced = pose;
+        body.Sync(pose);
         body.SetPose(pose);
         body.PreviousPosition = body.Jitter.Position;
         rigidbody.Body = body;
@@ -410,7 +410,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             if (collider.OwnBody?.Home != _world) collider.OwnBody = NewBody(collider.GameObject, null);
             body = collider.OwnBody;
             body.Enter(Vector3.Zero);
-            body.Synced = pose;
+            body.Sync(pose);
             body.SetPose(pose);
             body.PreviousPosition = body.Jitter.Position;
             body.ApplySettings();
@@ -515,11 +515,15 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     {
         foreach (var body in _bodies)
         {
-            if (!body.IsDynamic) continue;
+            if (!body.IsDynamic || !body.OwnerMayHaveMoved) continue;
             var pose = WorldPose.Of(body.Owner.Transform);
-            if (pose == body.Synced) continue;
+            if (pose == body.Synced)
+            {
+                body.Sync(pose);
+                continue;
+            }
             RebuildIfScaled(body, pose);
-            body.Synced = pose;
+            body.Sync(pose);
             body.SetPose(pose);
             body.Jitter.SetActivationState(true);
         }
@@ -531,18 +535,23 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         var transform = body.Owner.Transform;
         transform.Position = body.OwnerPosition(out var rotation);
         transform.Rotation = rotation;
-        body.Synced = WorldPose.Of(transform);
+        body.Sync(WorldPose.Of(transform));
         body.MovedStep = _step;
     }
 
     private void Follow(PhysicsBody body)
     {
+        if (!body.OwnerMayHaveMoved) return;
         var pose = WorldPose.Of(body.Owner.Transform);
-        if (pose == body.Synced) return;
+        if (pose == body.Synced)
+        {
+            body.Sync(pose);
+            return;
+        }
         // Only a body that moves now is swept, from where it was; one placed anew set it on entry.
         body.PreviousPosition = body.Jitter.Position;
         RebuildIfScaled(body, pose);
-        body.Synced = pose;
+        body.Sync(pose);
         body.SetPose(pose);
         if (body.Component is not null) body.Jitter.SetActivationState(true);
         body.MovedStep = _step;
