@@ -469,7 +469,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         body.SimulationIndex = _bodies.Count;
         body.MovedStep = ContactStep;
         _bodies.Add(body);
-        _depthOrderStale = true;
+        // Only dynamic bodies' order counts: a pooled trigger bullet coming and going leaves it as it was.
+        if (body.IsDynamic) _depthOrderStale = true;
     }
 
     /// <summary>Takes the body out of the step; its Jitter body stays, shapeless, for the next use.</summary>
@@ -481,15 +482,14 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         last.SimulationIndex = index;
         _bodies.RemoveAt(_bodies.Count - 1);
         body.SimulationIndex = -1;
-        _depthOrderStale = true;
+        if (last.IsDynamic && last != body) _depthOrderStale = true;
     }
 
     private void SortByDepth()
     {
         if (!_depthOrderStale) return;
         _depthOrderStale = false;
-        // Only dynamic bodies write poses, so only their order counts; bodies that follow their
-        // transforms (a pooled bullet coming and going every step) seldom disturb it.
+        // Only dynamic bodies write poses, so only their order counts.
         if (DynamicBodiesInDepthOrder()) return;
         _bodies.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].SimulationIndex = i;
