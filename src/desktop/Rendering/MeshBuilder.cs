@@ -30,6 +30,42 @@ public static unsafe class MeshBuilder
         return mesh;
     }
 
+    /// <summary>
+    /// A closed cylinder of radius 0.5 from y -1 to 1: the open tube's two rings plus a flat cap at
+    /// each end with its own upward or downward normals (raylib's own repeats every vertex per
+    /// triangle and splits the sides into stacks, about twelve times the vertices).
+    /// </summary>
+    public static Mesh Cylinder(int sides)
+    {
+        int ring = sides + 1;
+        var mesh = Allocate(ring * 4 + 2, sides * 4);
+        int topCentre = ring * 4, bottomCentre = topCentre + 1;
+        for (int i = 0; i <= sides; i++)
+        {
+            float angle = i * MathF.Tau / sides;
+            float x = MathF.Cos(angle), z = MathF.Sin(angle);
+            var bottom = new Vector3(x * 0.5f, -1f, z * 0.5f);
+            var top = new Vector3(x * 0.5f, 1f, z * 0.5f);
+            SetVertex(ref mesh, i * 2, bottom, new Vector3(x, 0f, z));
+            SetVertex(ref mesh, i * 2 + 1, top, new Vector3(x, 0f, z));
+            SetVertex(ref mesh, ring * 2 + i, top, Vector3.UnitY);
+            SetVertex(ref mesh, ring * 3 + i, bottom, -Vector3.UnitY);
+        }
+        SetVertex(ref mesh, topCentre, Vector3.UnitY, Vector3.UnitY);
+        SetVertex(ref mesh, bottomCentre, -Vector3.UnitY, -Vector3.UnitY);
+        int t = 0;
+        for (int i = 0; i < sides; i++)
+        {
+            int bottom = i * 2, top = i * 2 + 1, nextBottom = i * 2 + 2, nextTop = i * 2 + 3;
+            Triangle(ref mesh, ref t, bottom, top, nextBottom);
+            Triangle(ref mesh, ref t, nextBottom, top, nextTop);
+            Triangle(ref mesh, ref t, topCentre, ring * 2 + i + 1, ring * 2 + i);
+            Triangle(ref mesh, ref t, bottomCentre, ring * 3 + i, ring * 3 + i + 1);
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
     /// <summary>A sphere of diameter 1 with <paramref name="sides"/> around its equator and half as many rings.</summary>
     public static Mesh Sphere(int sides)
     {

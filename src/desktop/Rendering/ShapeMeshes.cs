@@ -6,7 +6,7 @@ namespace SquadTrail.Desktop.Rendering;
 
 /// <summary>
 /// The unit shapes on the graphics card, built to the sizes <see cref="PrimitiveMesh"/> promises.
-/// Spheres, joint domes and tubes come in several levels of detail, chosen by size on screen; the
+/// Spheres, joint domes, tubes and cylinders come in several levels of detail, chosen by size on screen; the
 /// rest have one mesh each. Meshes are known by an id, the batch key of the instanced draws.
 /// </summary>
 internal sealed class ShapeMeshes : IDisposable
@@ -17,15 +17,17 @@ internal sealed class ShapeMeshes : IDisposable
     /// <summary>Sides around a tube at each level of detail.</summary>
     private static readonly int[] TubeSides = [6, 8, 10, 14, 20];
 
+    /// <summary>Sides around a closed cylinder at each level of detail; a flat disc on the ground can be wide on screen.</summary>
+    private static readonly int[] CylinderSides = [6, 8, 10, 14, 20, 28, 40];
+
     private static readonly float[] SphereLimits = RoundDetail.Limits(SphereSides);
 
     private static readonly float[] TubeLimits = RoundDetail.Limits(TubeSides);
 
+    private static readonly float[] CylinderLimits = RoundDetail.Limits(CylinderSides);
+
     /// <summary>Radius of each unit shape's bounding sphere about its origin.</summary>
     private static readonly float[] UnitBound = new float[Enum.GetValues<DrawShape>().Length];
-
-    /// <summary>Raylib's cylinder stands on y 0; ours is centred.</summary>
-    private static readonly Matrix4x4 CylinderToCentre = Matrix4x4.CreateTranslation(0f, -1f, 0f);
 
     private readonly List<Mesh> _meshes = new();
     private readonly int[] _first = new int[Enum.GetValues<DrawShape>().Length];
@@ -44,7 +46,6 @@ internal sealed class ShapeMeshes : IDisposable
     public ShapeMeshes()
     {
         Add(DrawShape.Box, Raylib.GenMeshCube(1f, 1f, 1f));
-        Add(DrawShape.Cylinder, Raylib.GenMeshCylinder(0.5f, 2f, 18));
         Add(DrawShape.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1));
         Add(DrawShape.Cone, Raylib.GenMeshCone(0.5f, 1f, 20));
         _first[(int)DrawShape.Sphere] = _meshes.Count;
@@ -53,6 +54,8 @@ internal sealed class ShapeMeshes : IDisposable
         foreach (int sides in SphereSides) _meshes.Add(MeshBuilder.Dome(sides));
         _first[(int)DrawShape.Tube] = _meshes.Count;
         foreach (int sides in TubeSides) _meshes.Add(MeshBuilder.OpenTube(sides));
+        _first[(int)DrawShape.Cylinder] = _meshes.Count;
+        foreach (int sides in CylinderSides) _meshes.Add(MeshBuilder.Cylinder(sides));
     }
 
     private void Add(DrawShape shape, Mesh mesh)
@@ -71,6 +74,7 @@ internal sealed class ShapeMeshes : IDisposable
     {
         DrawShape.Sphere or DrawShape.Joint => _first[(int)shape] + RoundDetail.Pick(SphereLimits, radiusPixels),
         DrawShape.Tube => _first[(int)shape] + RoundDetail.Pick(TubeLimits, radiusPixels),
+        DrawShape.Cylinder => _first[(int)shape] + RoundDetail.Pick(CylinderLimits, radiusPixels),
         _ => _first[(int)shape],
     };
 
@@ -82,8 +86,7 @@ internal sealed class ShapeMeshes : IDisposable
         0.5f * MathF.Sqrt(MathF.Max(AxisSquared(item.World, 0), AxisSquared(item.World, 2)));
 
     /// <summary>The world matrix of an item as raylib wants it for that shape's mesh (transposed, not mirrored).</summary>
-    public static Matrix4x4 InstanceMatrix(in MeshDraw item) =>
-        Matrix4x4.Transpose(item.Shape == DrawShape.Cylinder ? CylinderToCentre * item.World : item.World);
+    public static Matrix4x4 InstanceMatrix(in MeshDraw item) => Matrix4x4.Transpose(item.World);
 
     private static float MaxAxis(in Matrix4x4 m) =>
         MathF.Sqrt(MathF.Max(AxisSquared(m, 0), MathF.Max(AxisSquared(m, 1), AxisSquared(m, 2))));

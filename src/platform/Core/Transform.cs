@@ -23,6 +23,7 @@ public sealed class Transform : Component
     private Matrix4x4 _worldMatrix = Matrix4x4.Identity;
     private bool _poseStale;
     private bool _matrixStale;
+    private int _poseVersion;
 
     public Transform? Parent => _parent;
 
@@ -170,9 +171,20 @@ public sealed class Transform : Component
         _poseStale = false;
     }
 
+    /// <summary>
+    /// True when the world pose has not gone stale since <paramref name="version"/> was read from
+    /// <see cref="PoseVersion"/>: a reader that kept the pose then knows it still holds without reading it.
+    /// </summary>
+    internal bool PoseUnchangedSince(int version) => !_poseStale && _poseVersion == version;
+
+    /// <summary>Goes up each time the world pose goes stale; read it while the pose is fresh (just after reading the pose).</summary>
+    internal int PoseVersion => _poseStale ? -1 : _poseVersion;
+
     private void MarkStale()
     {
         if (_poseStale && _matrixStale) return;
+        // Kept non-negative: -1 stands for "read while stale", which never matches.
+        if (!_poseStale) _poseVersion = (_poseVersion + 1) & int.MaxValue;
         _poseStale = true;
         _matrixStale = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkStale();

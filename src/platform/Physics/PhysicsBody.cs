@@ -79,7 +79,22 @@ internal sealed class PhysicsBody
     }
 
     /// <summary>The owner's world pose as last read or written, to tell when code moved the transform.</summary>
-    public WorldPose Synced { get; set; }
+    public WorldPose Synced { get; private set; }
+
+    private int _syncedVersion = -1;
+
+    /// <summary>Keeps a pose just read from the owner's transform, with the transform's pose version.</summary>
+    public void Sync(in WorldPose pose)
+    {
+        Synced = pose;
+        _syncedVersion = Owner.Transform.PoseVersion;
+    }
+
+    /// <summary>
+    /// False when the owner's transform surely still has the pose last synced (it has not gone stale
+    /// since), so a still body is passed over without reading and comparing its pose.
+    /// </summary>
+    public bool OwnerMayHaveMoved => !Owner.Transform.PoseUnchangedSince(_syncedVersion);
 
     /// <summary>Jitter position before this step's follow, the start of the segment a fast mover swept.</summary>
     public JVector PreviousPosition { get; set; }

@@ -339,7 +339,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         var body = rigidbody.SpareBody is { } spare && spare.Home == _world ? spare : NewBody(rigidbody.GameObject, rigidbody);
         rigidbody.SpareBody = null;
         body.Enter(CenterOfMass(rigidbody, pose));
-        body.Synced = pose;
+        body.Sync(pose);
         body.SetPose(pose);
         body.PreviousPosition = body.Jitter.Position;
         rigidbody.Body = body;
@@ -410,7 +410,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             if (collider.OwnBody?.Home != _world) collider.OwnBody = NewBody(collider.GameObject, null);
             body = collider.OwnBody;
             body.Enter(Vector3.Zero);
-            body.Synced = pose;
+            body.Sync(pose);
             body.SetPose(pose);
             body.PreviousPosition = body.Jitter.Position;
             body.ApplySettings();
@@ -469,7 +469,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         body.SimulationIndex = _bodies.Count;
         body.MovedStep = ContactStep;
         _bodies.Add(body);
-        _depthOrderStale = true;
+        // Only dynamic bodies' order counts: a pooled trigger bullet coming and going leaves it as it was.
+        if (body.IsDynamic) _depthOrderStale = true;
     }
 
     /// <summary>Takes the body out of the step; its Jitter body stays, shapeless, for the next use.</summary>
@@ -481,15 +482,14 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         last.SimulationIndex = index;
         _bodies.RemoveAt(_bodies.Count - 1);
         body.SimulationIndex = -1;
-        _depthOrderStale = true;
+        if (last.IsDynamic && last != body) _depthOrderStale = true;
     }
 
     private void SortByDepth()
     {
         if (!_depthOrderStale) return;
         _depthOrderStale = false;
-        // Only dynamic bodies write poses, so only their order counts; bodies that follow their
-        // transforms (a pooled bullet coming and going every step) seldom disturb it.
+        // Only dynamic bodies write poses, so only their order counts.
         if (DynamicBodiesInDepthOrder()) return;
         _bodies.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].SimulationIndex = i;
@@ -515,11 +515,15 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     {
         foreach (var body in _bodies)
         {
-            if (!body.IsDynamic) continue;
+            if (!body.IsDynamic || !body.OwnerMayHaveMoved) continue;
             var pose = WorldPose.Of(body.Owner.Transform);
-            if (pose == body.Synced) continue;
+            if (pose == body.Synced)
+            {
+                body.Sync(pose);
+                continue;
+            }
             RebuildIfScaled(body, pose);
-            body.Synced = pose;
+            body.Sync(pose);
             body.SetPose(pose);
             body.Jitter.SetActivationState(true);
         }
@@ -531,18 +535,23 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         var transform = body.Owner.Transform;
         transform.Position = body.OwnerPosition(out var rotation);
         transform.Rotation = rotation;
-        body.Synced = WorldPose.Of(transform);
+        body.Sync(WorldPose.Of(transform));
         body.MovedStep = _step;
     }
 
     private void Follow(PhysicsBody body)
     {
+        if (!body.OwnerMayHaveMoved) return;
         var pose = WorldPose.Of(body.Owner.Transform);
-        if (pose == body.Synced) return;
+        if (pose == body.Synced)
+        {
+            body.Sync(pose);
+            return;
+        }
         // Only a body that moves now is swept, from where it was; one placed anew set it on entry.
         body.PreviousPosition = body.Jitter.Position;
         RebuildIfScaled(body, pose);
-        body.Synced = pose;
+        body.Sync(pose);
         body.SetPose(pose);
         if (body.Component is not null) body.Jitter.SetActivationState(true);
         body.MovedStep = _step;

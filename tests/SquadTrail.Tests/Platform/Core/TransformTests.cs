@@ -11,6 +11,49 @@ public sealed class TransformTests
     private static void Near(Vector3 expected, Vector3 actual, float tolerance = Tolerance) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 
+    public enum PoseChange
+    {
+        None,
+        OwnPosition,
+        OwnScale,
+        ParentRotation,
+        GrandparentPositionThenRead,
+    }
+
+    /// <summary>A reader that kept a pose may skip reading it again only while nothing above or at the transform changed.</summary>
+    [Theory]
+    [InlineData(PoseChange.None, true)]
+    [InlineData(PoseChange.OwnPosition, false)]
+    [InlineData(PoseChange.OwnScale, false)]
+    [InlineData(PoseChange.ParentRotation, false)]
+    [InlineData(PoseChange.GrandparentPositionThenRead, false)]
+    public void ThePoseVersionTellsWhetherAKeptPoseStillHolds(PoseChange change, bool unchanged)
+    {
+        using var game = new TestGame();
+        var grandparent = game.Create("Grandparent").Transform;
+        var parent = game.Create("Parent").Transform;
+        parent.SetParent(grandparent);
+        var child = game.Create("Child").Transform;
+        child.SetParent(parent);
+        child.LocalPosition = new Vector3(1f, 0f, 0f);
+        _ = child.Position;
+        int version = child.PoseVersion;
+
+        switch (change)
+        {
+            case PoseChange.OwnPosition: child.LocalPosition = new Vector3(2f, 0f, 0f); break;
+            case PoseChange.OwnScale: child.LocalScale = new Vector3(2f); break;
+            case PoseChange.ParentRotation: parent.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f); break;
+            case PoseChange.GrandparentPositionThenRead:
+                grandparent.Position = new Vector3(0f, 3f, 0f);
+                _ = child.Position;
+                break;
+        }
+
+        Assert.Equal(unchanged, child.PoseUnchangedSince(version));
+        Assert.False(child.PoseUnchangedSince(-1));
+    }
+
     [Theory]
     [InlineData(0f, 0f, 1f)]
     [InlineData(90f, 30f, 2f)]

@@ -68,6 +68,48 @@ public sealed class TriggerContactTests
         Assert.True(scene.World.AreTouching(sphere, kit));
     }
 
+    public enum Moved
+    {
+        Itself,
+        Parent,
+        Grandparent,
+    }
+
+    /// <summary>
+    /// A still trigger is passed over without reading its pose; a move through any parent must still
+    /// be seen, even when other code has read the new pose (making it fresh again) before the step.
+    /// </summary>
+    [Theory]
+    [InlineData(Moved.Itself, false)]
+    [InlineData(Moved.Parent, false)]
+    [InlineData(Moved.Grandparent, false)]
+    [InlineData(Moved.Itself, true)]
+    [InlineData(Moved.Grandparent, true)]
+    public void A_still_trigger_moved_through_itself_or_a_parent_onto_a_collider_enters(Moved moved, bool readBeforeStep)
+    {
+        using var scene = new PhysicsTestScene();
+        var kit = scene.Box("Kit", new Vector3(10f, 0.5f, 0f), Vector3.One, tag: "Aid");
+        var grandparent = scene.Object("Grandparent", Vector3.Zero);
+        var parent = scene.Object("Parent", Vector3.Zero, parent: grandparent.Transform);
+        var sphere = scene.Sphere("Sphere", Vector3.Zero, 1f, trigger: true, parent: parent.Transform);
+        var tags = sphere.GameObject.AddComponent<TagLog>();
+        scene.Frames(3);
+        Assert.Empty(tags.Entered);
+
+        var target = new Vector3(10f, 1f, 0f);
+        var mover = moved switch
+        {
+            Moved.Itself => sphere.Transform,
+            Moved.Parent => parent.Transform,
+            _ => grandparent.Transform,
+        };
+        mover.Position = target;
+        if (readBeforeStep) Assert.Equal(target, sphere.Transform.Position);
+        scene.Frames(1);
+        Assert.Equal(new[] { "Aid" }, tags.Entered);
+        Assert.True(scene.World.AreTouching(sphere, kit));
+    }
+
     public enum Ending
     {
         DisableCollider,
