@@ -25,7 +25,7 @@ public class ChestLevelTests
     [Theory]
     [InlineData(1, "Level2")]
     [InlineData(2, "Level3")]
-    [InlineData(4, "Level2")]
+    [InlineData(4, "Level5")]
     public void OtherLevelsGoStraightOnToTheNextLevel(int level, string next)
     {
         using var game = WonLevel(level, 0, 1);
@@ -61,7 +61,7 @@ public class ChestLevelTests
         Assert.Equal("Level3", game.Engine.Scenes.ActiveSceneName);
         game.StepSeconds(0.2f);
 
-        Assert.Equal("Level1", game.Engine.Scenes.ActiveSceneName); // level 4 plays entry 0 of three
+        Assert.Equal("Level4", game.Engine.Scenes.ActiveSceneName);
         Assert.Equal((4, 110 + opened), (game.Settings.GetInt("Level"), game.Settings.GetInt("Money")));
         Assert.Equal((4, 110 + opened), (GlobalGameManager.Instance!.Level, GlobalGameManager.Instance.Money));
     }
