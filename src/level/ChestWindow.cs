@@ -221,7 +221,7 @@ public sealed class ChestWindow : Behaviour, IConfiguredCheck
             _extraRewardShine.LocalPosition = transform.LocalPosition;
             StartRoutine(ZelvoLibrary.Activate(_extraRewardShine.GameObject, 0.3f));
         }
-        Log.Write("reward = " + reward.ToString(CultureInfo.InvariantCulture));
+        Log.Detail("reward = " + reward.ToString(CultureInfo.InvariantCulture));
         _keysImage[keysCount - 1].Sprite = _keyOff;
         keysCount--;
         var settings = Engine.Settings;
