@@ -26,6 +26,7 @@ public static class Program
         }
         try
         {
+            if (options.ReportPath is not null) return ReportLoop.Run(options, Console.Out);
             return options.Headless ? HeadlessLoop.Run(options) : WindowLoop.Run(options, sinceStart);
         }
         catch (OptionsException error)

@@ -63,8 +63,8 @@ public sealed class GlobalGameManager : Behaviour, IConfiguredCheck
 
     protected override void OnCreate()
     {
-        // A destroyed store (a finished test, a closed engine) no longer counts as registered.
-        if (Instance is null || Instance.IsDestroyed) Instance = this;
+        // A destroyed store (a finished test) or one of another engine (an earlier run of this process) no longer counts as registered.
+        if (OwnInstance.In(Instance, Engine) is null) Instance = this;
         var settings = Engine.Settings;
         WriteFirstRunDefaults(settings);
         Level = settings.GetInt(LevelKey);
@@ -80,6 +80,9 @@ public sealed class GlobalGameManager : Behaviour, IConfiguredCheck
     {
         for (int i = 0; i < _sceneNames.Length; i++) check.SceneExists(_sceneNames[i], $"{nameof(_sceneNames)}[{i}]");
     }
+
+    /// <summary>How many level scenes the list names; later levels go round it again.</summary>
+    public int LevelCount => _sceneNames.Length;
 
     /// <summary>The scene of the current level, or null when the list gives no valid entry.</summary>
     public string? SceneForLevel()

@@ -74,21 +74,23 @@ public sealed class AutoPlayer : IPointerDriver
     {
         var input = engine.Input;
         // The win line waits for the next scene, so that it can name the money after the reward.
-        if (_pendingWin is not null && engine.Scenes.LoadCount != _resultForLoad && GlobalGameManager.Instance is { } progress)
+        var progress = OwnInstance.In(GlobalGameManager.Instance, engine);
+        if (_pendingWin is not null && engine.Scenes.LoadCount != _resultForLoad && progress is not null)
         {
             Report(string.Create(CultureInfo.InvariantCulture, $"{_pendingWin} money={progress.Money} seconds={_pendingSeconds}"));
             _pendingWin = null;
         }
-        if (!Done && GlobalGameManager.Instance is { NoLevelReason: { } reason })
+        if (!Done && progress is { NoLevelReason: { } reason })
         {
             Stuck = true;
             Done = true;
             _report(reason.Replace('\n', ' '));
         }
-        var ui = GameUI.Instance;
-        var player = Player.Instance;
-        var controller = GameController.Instance;
-        if (Done || ui is null || ui.IsDestroyed || player is null || controller is null)
+        // Instances left by an earlier engine of this process (an earlier run) are not this game's.
+        var ui = OwnInstance.In(GameUI.Instance, engine);
+        var player = OwnInstance.In(Player.Instance, engine);
+        var controller = OwnInstance.In(GameController.Instance, engine);
+        if (Done || ui is null || player is null || controller is null)
         {
             input.FeedPointer(input.PointerPosition, false);
             return;
@@ -120,7 +122,7 @@ public sealed class AutoPlayer : IPointerDriver
                 _resultForLoad = engine.Scenes.LoadCount;
                 _panelSeenAt = now;
                 _pendingWin = string.Create(CultureInfo.InvariantCulture,
-                    $"result: win level={GlobalGameManager.Instance?.Level ?? 0} reward={ui.Reward}");
+                    $"result: win level={progress?.Level ?? 0} reward={ui.Reward}");
                 _pendingSeconds = RunSeconds(ui, controller, now);
             }
             PressButtonIn(win, engine, now);
@@ -133,7 +135,7 @@ public sealed class AutoPlayer : IPointerDriver
                 _resultForLoad = engine.Scenes.LoadCount;
                 _panelSeenAt = now;
                 Report(string.Create(CultureInfo.InvariantCulture,
-                    $"result: lose level={GlobalGameManager.Instance?.Level ?? 0} seconds={RunSeconds(ui, controller, now)}"));
+                    $"result: lose level={progress?.Level ?? 0} seconds={RunSeconds(ui, controller, now)}"));
             }
             if (!Done) PressButtonIn(lose, engine, now);
             return;
@@ -148,7 +150,7 @@ public sealed class AutoPlayer : IPointerDriver
         {
             Stuck = true;
             Report(string.Create(CultureInfo.InvariantCulture,
-                $"result: stuck level={GlobalGameManager.Instance?.Level ?? 0} seconds={(int)(now - _levelSeenAt)}"));
+                $"result: stuck level={progress?.Level ?? 0} seconds={(int)(now - _levelSeenAt)}"));
             Done = true;
             return;
         }
