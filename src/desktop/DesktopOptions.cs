@@ -159,11 +159,8 @@ public static class OptionsParser
         get
         {
             var text = new System.Text.StringBuilder("usage: SquadTrail [options]\n");
-            foreach (var spec in Table)
-            {
-                var left = spec.ValueName is null ? spec.Name : $"{spec.Name} {spec.ValueName}";
-                text.Append("  ").Append(left.PadRight(20)).Append(spec.Help).Append('\n');
-            }
+            int width = Table.Max(spec => Left(spec).Length) + 2;
+            foreach (var spec in Table) text.Append("  ").Append(Left(spec).PadRight(width)).Append(spec.Help).Append('\n');
             return text.ToString();
         }
     }
@@ -187,6 +184,8 @@ public static class OptionsParser
         }
         return [.. levels];
     }
+
+    private static string Left(OptionSpec spec) => spec.ValueName is null ? spec.Name : $"{spec.Name} {spec.ValueName}";
 
     private static int Number(string option, string text, int minimum, int maximum = int.MaxValue)
     {

@@ -16,11 +16,11 @@ public static class ReportLoop
     public static int Run(DesktopOptions options, TextWriter output)
     {
         var path = options.ReportPath ?? throw new ArgumentException("A report run needs a report path.", nameof(options));
-        // A path that cannot take the table fails now, not after every level has been played.
-        BalanceReport.CheckWritable(path);
         var scenes = new SceneLibrary(GameSession.ContentRoot, GameAssembly.Assembly, typeof(ReportLoop).Assembly);
         SoundBank.Default.RegisterWith(scenes.Clips);
         var levels = Levels(options, LevelTrial.LevelCount(scenes));
+        // A path that cannot take the table fails now, not after every level has been played.
+        BalanceReport.CheckWritable(path);
         var seeds = Enumerable.Range(0, options.Seeds).Select(i => unchecked(options.Seed + i)).ToArray();
         var watch = Stopwatch.StartNew();
         var rows = BalanceReport.Gather(scenes, levels, seeds, run => output.WriteLine(string.Create(CultureInfo.InvariantCulture,
