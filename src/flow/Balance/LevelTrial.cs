@@ -64,6 +64,7 @@ public static class LevelTrial
             }
             var ui = OwnInstance.In(GameUI.Instance, engine);
             if (ui is null) continue;
+            // The numbers of the frame the level ended; the outcome is the panel that follows a second or two later.
             if (ended is null && ui.LevelEndTime is float endTime) ended = Read(engine, level, seed, TrialOutcome.Stuck, endTime);
             if (ended is { } result)
             {
