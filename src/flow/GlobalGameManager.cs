@@ -23,6 +23,9 @@ public sealed class GlobalGameManager : Behaviour, IConfiguredCheck
 
     private int _level;
 
+    /// <summary>The level scenes in play order; the levels go round this list.</summary>
+    public IReadOnlyList<string> SceneNames => _sceneNames;
+
     public int Level
     {
         get => _level;

@@ -6,10 +6,16 @@ namespace SquadTrail.Tests.Game.Flow;
 
 public class AutoPlayerTests
 {
+    /// <summary>The level scenes of the start-up scene's list, in play order.</summary>
+    public static TheoryData<string> ShippedLevels()
+    {
+        using var game = TestGame.WithRepositoryContent();
+        game.LoadScene("Boot");
+        return new TheoryData<string>(GlobalGameManager.Instance!.SceneNames);
+    }
+
     [Theory]
-    [InlineData("Level1")]
-    [InlineData("Level2")]
-    [InlineData("Level3")]
+    [MemberData(nameof(ShippedLevels))]
     public void EveryShippedLevelLoads(string scene)
     {
         using var game = TestGame.WithRepositoryContent();
@@ -26,31 +32,34 @@ public class AutoPlayerTests
     {
         using var game = TestGame.WithRepositoryContent();
         game.Engine.Input.SetScreenSize(540, 960);
-        var lines = new List<string>();
-        var player = new AutoPlayer(4, lines.Add);
         game.LoadScene("Boot");
-        for (int frame = 0; frame < 60 * 600 && !player.Done; frame++)
+        var scenes = GlobalGameManager.Instance!.SceneNames;
+        // The whole list and one more level, so the last win leads back round to the list's second scene.
+        int levels = scenes.Count + 1;
+        var lines = new List<string>();
+        var player = new AutoPlayer(levels, lines.Add);
+        for (int frame = 0; frame < 60 * AutoPlayer.LevelTimeout * levels && !player.Done; frame++)
         {
             player.FeedPointer(game.Engine, default, false);
             game.Engine.Step(game.FrameDelta);
         }
 
         Assert.False(player.Stuck, string.Join("\n", lines));
-        Assert.Equal(4, lines.Count);
-        // Each level is won with kills, and the money grows by each reward, paid once.
+        Assert.Equal(levels, lines.Count);
+        // Each level is won at the first try with kills, and the money grows by each reward, paid once.
         int money = 0;
-        for (int level = 1; level <= 4; level++)
+        for (int level = 1; level <= levels; level++)
         {
             var win = System.Text.RegularExpressions.Regex.Match(lines[level - 1], $@"^result: win level={level} reward=(\d+) money=(\d+) seconds=\d+$");
-            Assert.True(win.Success, lines[level - 1]);
+            Assert.True(win.Success, string.Join("\n", lines));
             int reward = int.Parse(win.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
             Assert.True(reward > 0 && reward % 5 == 0, lines[level - 1]);
             money += reward;
             Assert.Equal(money, int.Parse(win.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
         }
         Assert.Equal(money, game.Settings.GetInt("Money"));
-        Assert.Equal(5, game.Settings.GetInt("Level"));
-        Assert.Equal("Level2", game.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(levels + 1, game.Settings.GetInt("Level"));
+        Assert.Equal(scenes[1], game.Engine.Scenes.ActiveSceneName);
     }
 
     /// <summary>
