@@ -84,9 +84,6 @@ public sealed class GlobalGameManager : Behaviour, IConfiguredCheck
         for (int i = 0; i < _sceneNames.Length; i++) check.SceneExists(_sceneNames[i], $"{nameof(_sceneNames)}[{i}]");
     }
 
-    /// <summary>How many level scenes the list names; later levels go round it again.</summary>
-    public int LevelCount => _sceneNames.Length;
-
     /// <summary>The scene of the current level, or null when the list gives no valid entry.</summary>
     public string? SceneForLevel()
     {

@@ -39,7 +39,7 @@ public static class LevelTrial
     {
         using var engine = CreateEngine(scenes, seed: 1, new MemorySettingsStore());
         engine.Scenes.LoadImmediately(StartScene);
-        return OwnInstance.In(GlobalGameManager.Instance, engine)?.LevelCount
+        return OwnInstance.In(GlobalGameManager.Instance, engine)?.SceneNames.Count
             ?? throw new InvalidOperationException($"The scene '{StartScene}' has no {nameof(GlobalGameManager)} to list the levels.");
     }
 
