@@ -49,6 +49,15 @@ public sealed class DesktopOptions
 
     /// <summary>Press the pause key in this frame, as a player would (tests and screenshots of the pause panel).</summary>
     public int? PauseAt { get; set; }
+
+    /// <summary>With <see cref="Autoplay"/>: play the levels headless for a balance report written to this file.</summary>
+    public string? ReportPath { get; set; }
+
+    /// <summary>The levels a report plays, in rising order; null plays every level (or the first <see cref="Levels"/>).</summary>
+    public IReadOnlyList<int>? ReportLevels { get; set; }
+
+    /// <summary>Plays of each level in a report, with the seeds <see cref="Seed"/> and on.</summary>
+    public int Seeds { get; set; } = OptionsParser.DefaultSeeds;
 }
 
 /// <summary>A command line that cannot be run; the message says which option and why.</summary>
@@ -63,26 +72,38 @@ public static class OptionsParser
     /// <summary>Most extra stickmen: each is a dozen objects with bodies, so far more only exhausts memory.</summary>
     public const int MaxCrowd = 2000;
 
-    private sealed record OptionSpec(string Name, string? ValueName, string Help, Action<DesktopOptions, string> Apply);
+    public const int DefaultSeeds = 5;
+
+    /// <summary>Most plays of a level in one report; a few seconds each.</summary>
+    public const int MaxSeeds = 1000;
+
+    /// <summary>The largest level a report's list may name, so that a mistyped range cannot fill memory.</summary>
+    public const int MaxListedLevel = 10_000;
+
+    /// <param name="Play">The option shapes a game that is played or shown, which a report does not do.</param>
+    private sealed record OptionSpec(string Name, string? ValueName, string Help, Action<DesktopOptions, string> Apply, bool Play = false);
 
     private static readonly OptionSpec[] Table =
     [
-        new("--data-dir", "DIR", "folder for settings, analytics and the log (default: the user's data folder)", (o, v) => o.DataDir = v),
-        new("--level", "N", "start at level N (1 or more)", (o, v) => o.Level = Number("--level", v, 1)),
+        new("--data-dir", "DIR", "folder for settings, analytics and the log (default: the user's data folder)", (o, v) => o.DataDir = v, Play: true),
+        new("--level", "N", "start at level N (1 or more)", (o, v) => o.Level = Number("--level", v, 1), Play: true),
         new("--seed", "N", "seed of the random numbers, for a repeatable run", (o, v) => o.Seed = Number("--seed", v, int.MinValue)),
-        new("--frames", "N", "stop after N frames", (o, v) => o.Frames = Number("--frames", v, 1)),
-        new("--screenshot", "FILE", "write a PNG of the last frame before exiting", (o, v) => o.ScreenshotPath = v),
-        new("--scene", "NAME", "open this scene instead of the start-up scene (\"Demo\" shows the host's demo)", (o, v) => o.Scene = v),
+        new("--frames", "N", "stop after N frames", (o, v) => o.Frames = Number("--frames", v, 1), Play: true),
+        new("--screenshot", "FILE", "write a PNG of the last frame before exiting", (o, v) => o.ScreenshotPath = v, Play: true),
+        new("--scene", "NAME", "open this scene instead of the start-up scene (\"Demo\" shows the host's demo)", (o, v) => o.Scene = v, Play: true),
         new("--autoplay", null, "let the automatic player play, printing one result line per level", (o, _) => o.Autoplay = true),
-        new("--levels", "N", "with --autoplay: exit after N level results", (o, v) => o.Levels = Number("--levels", v, 1)),
+        new("--levels", "N", "with --autoplay: exit after N level results; with --report: report levels 1 to N", (o, v) => o.Levels = Number("--levels", v, 1)),
+        new("--report", "FILE", "with --autoplay: play each level headless once per seed and write a balance table (Markdown) to FILE; stored progress is not used", (o, v) => o.ReportPath = v),
+        new("--report-levels", "LIST", "with --report: the levels to play, as in 1,3,5-7 (default: every level)", (o, v) => o.ReportLevels = LevelList("--report-levels", v)),
+        new("--seeds", "N", $"with --report: plays of each level, seeded --seed and on (default {DefaultSeeds}, at most {MaxSeeds})", (o, v) => o.Seeds = Number("--seeds", v, 1, MaxSeeds)),
         new("--headless", null, "no window and no sound: the same frame loop with a fixed 1/60 s step", (o, _) => o.Headless = true),
-        new("--crowd", "N", $"add N walking stickmen to the scene, at most {MaxCrowd} (benchmarks)", (o, v) => o.CrowdSize = Number("--crowd", v, 0, MaxCrowd)),
-        new("--empty", null, "open a window that draws no scene (benchmarks)", (o, _) => o.EmptyScene = true),
-        new("--no-vsync", null, "do not wait for the display between frames (benchmarks)", (o, _) => o.NoVsync = true),
+        new("--crowd", "N", $"add N walking stickmen to the scene, at most {MaxCrowd} (benchmarks)", (o, v) => o.CrowdSize = Number("--crowd", v, 0, MaxCrowd), Play: true),
+        new("--empty", null, "open a window that draws no scene (benchmarks)", (o, _) => o.EmptyScene = true, Play: true),
+        new("--no-vsync", null, "do not wait for the display between frames (benchmarks)", (o, _) => o.NoVsync = true, Play: true),
         new("--verbose", null, "print the game's lines of detail too (they are always in the data folder's log.txt)", (o, _) => o.Verbose = true),
-        new("--record", "FILE", "write the run (its options and every frame's input) to FILE, to replay it", (o, v) => o.RecordPath = v),
-        new("--replay", "FILE", "play a recorded run, on a temporary data folder unless --data-dir names an empty one", (o, v) => o.ReplayPath = v),
-        new("--pause-at", "N", "press the pause key in frame N, as a player would (tests, screenshots)", (o, v) => o.PauseAt = Number("--pause-at", v, 1)),
+        new("--record", "FILE", "write the run (its options and every frame's input) to FILE, to replay it", (o, v) => o.RecordPath = v, Play: true),
+        new("--replay", "FILE", "play a recorded run, on a temporary data folder unless --data-dir names an empty one", (o, v) => o.ReplayPath = v, Play: true),
+        new("--pause-at", "N", "press the pause key in frame N, as a player would (tests, screenshots)", (o, v) => o.PauseAt = Number("--pause-at", v, 1), Play: true),
         new("--help", null, "show this text", (o, _) => o.Help = true),
     ];
 
@@ -92,7 +113,7 @@ public static class OptionsParser
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         var options = new DesktopOptions();
-        var given = new HashSet<string>(StringComparer.Ordinal);
+        var given = new List<OptionSpec>();
         for (int i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -117,12 +138,13 @@ public static class OptionsParser
                 throw new OptionsException($"{spec.Name} takes no value");
             }
             spec.Apply(options, value);
-            given.Add(spec.Name);
+            given.Add(spec);
         }
-        if (options.ReplayPath is not null && Array.Find(FromReplayFile, given.Contains) is { } clash)
+        if (options.ReplayPath is not null && Array.Find(FromReplayFile, name => given.Exists(s => s.Name == name)) is { } clash)
         {
             throw new OptionsException($"--replay plays the run its file records, so {clash} cannot go with it");
         }
+        CheckReport(options, given);
         if (options.Levels is not null && !options.Autoplay)
         {
             throw new OptionsException("--levels counts the automatic player's results, so it needs --autoplay");
@@ -138,19 +160,59 @@ public static class OptionsParser
         return options;
     }
 
+    private static void CheckReport(DesktopOptions options, List<OptionSpec> given)
+    {
+        if (options.ReportPath is null)
+        {
+            if (given.Find(s => s.Name is "--report-levels" or "--seeds") is { } reportOnly)
+            {
+                throw new OptionsException($"{reportOnly.Name} shapes a balance report, so it needs --report FILE");
+            }
+            return;
+        }
+        if (!options.Autoplay) throw new OptionsException("--report plays with the automatic player, so it needs --autoplay");
+        if (given.Find(s => s.Play) is { } play)
+        {
+            throw new OptionsException($"{play.Name} does not go with --report: a report plays every level headless on an engine of its own");
+        }
+        if (options.Levels is not null && options.ReportLevels is not null)
+        {
+            throw new OptionsException("--levels and --report-levels both choose the levels of a report; give one of them");
+        }
+    }
+
     public static string Usage
     {
         get
         {
             var text = new System.Text.StringBuilder("usage: SquadTrail [options]\n");
-            foreach (var spec in Table)
-            {
-                var left = spec.ValueName is null ? spec.Name : $"{spec.Name} {spec.ValueName}";
-                text.Append("  ").Append(left.PadRight(20)).Append(spec.Help).Append('\n');
-            }
+            int width = Table.Max(spec => Left(spec).Length) + 2;
+            foreach (var spec in Table) text.Append("  ").Append(Left(spec).PadRight(width)).Append(spec.Help).Append('\n');
             return text.ToString();
         }
     }
+
+    /// <summary>Levels as "1,3,5-7": in rising order, each once.</summary>
+    private static int[] LevelList(string option, string text)
+    {
+        var levels = new SortedSet<int>();
+        foreach (var piece in text.Split(','))
+        {
+            int dash = piece.IndexOf('-', 1 < piece.Length ? 1 : 0);
+            if (dash <= 0)
+            {
+                levels.Add(Number(option, piece.Trim(), 1, MaxListedLevel));
+                continue;
+            }
+            int first = Number(option, piece[..dash].Trim(), 1, MaxListedLevel);
+            int last = Number(option, piece[(dash + 1)..].Trim(), 1, MaxListedLevel);
+            if (last < first) throw new OptionsException($"{option}: the range '{piece}' runs backwards");
+            for (int level = first; level <= last; level++) levels.Add(level);
+        }
+        return [.. levels];
+    }
+
+    private static string Left(OptionSpec spec) => spec.ValueName is null ? spec.Name : $"{spec.Name} {spec.ValueName}";
 
     private static int Number(string option, string text, int minimum, int maximum = int.MaxValue)
     {

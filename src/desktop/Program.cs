@@ -29,6 +29,7 @@ public static class Program
         if (scratch is not null) options.DataDir = scratch.FullName;
         try
         {
+            if (options.ReportPath is not null) return ReportLoop.Run(options, Console.Out);
             return options.Headless ? HeadlessLoop.Run(options) : WindowLoop.Run(options, sinceStart);
         }
         catch (OptionsException error)

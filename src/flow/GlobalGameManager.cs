@@ -68,8 +68,8 @@ public sealed class GlobalGameManager : Behaviour, IConfiguredCheck
 
     protected override void OnCreate()
     {
-        // A destroyed store (a finished test, a closed engine) no longer counts as registered.
-        if (Instance is null || Instance.IsDestroyed) Instance = this;
+        // A destroyed store (a finished test) or one of another engine (an earlier run of this process) no longer counts as registered.
+        if (OwnInstance.In(Instance, Engine) is null) Instance = this;
         var settings = Engine.Settings;
         WriteFirstRunDefaults(settings);
         Level = settings.GetInt(LevelKey);

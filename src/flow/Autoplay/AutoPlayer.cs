@@ -65,9 +65,10 @@ public sealed class AutoPlayer : IPointerDriver
     {
         var input = engine.Input;
         _results.Watch(engine);
-        var ui = GameUI.Instance;
-        var player = Player.Instance;
-        if (Done || ui is null || ui.IsDestroyed || player is null || GameController.Instance is null)
+        // Instances left by an earlier engine of this process (an earlier run) are not this game's.
+        var ui = OwnInstance.In(GameUI.Instance, engine);
+        var player = OwnInstance.In(Player.Instance, engine);
+        if (Done || ui is null || player is null || OwnInstance.In(GameController.Instance, engine) is null)
         {
             input.FeedPointer(input.PointerPosition, false);
             return;

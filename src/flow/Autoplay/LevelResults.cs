@@ -44,20 +44,22 @@ public sealed class LevelResults
     public void Watch(Engine engine)
     {
         // The win line waits for the next scene, so that it can name the money after the reward.
-        if (_pendingWin is not null && engine.Scenes.LoadCount != _resultForLoad && GlobalGameManager.Instance is { } progress)
+        // Instances left by an earlier engine of this process (an earlier run) are not this game's.
+        var progress = OwnInstance.In(GlobalGameManager.Instance, engine);
+        if (_pendingWin is not null && engine.Scenes.LoadCount != _resultForLoad && progress is not null)
         {
             Report(string.Create(CultureInfo.InvariantCulture, $"{_pendingWin} money={progress.Money} seconds={_pendingSeconds}"));
             _pendingWin = null;
         }
-        if (!Done && GlobalGameManager.Instance is { NoLevelReason: { } reason })
+        if (!Done && progress is { NoLevelReason: { } reason })
         {
             Stuck = true;
             Done = true;
             _report(reason.Replace('\n', ' '));
         }
-        var ui = GameUI.Instance;
-        var controller = GameController.Instance;
-        if (Done || ui is null || ui.IsDestroyed || controller is null) return;
+        var ui = OwnInstance.In(GameUI.Instance, engine);
+        var controller = OwnInstance.In(GameController.Instance, engine);
+        if (Done || ui is null || controller is null) return;
         float now = engine.Time.Time;
         // The time-out counts from when the level was first seen: on a level's first frame the
         // controller's own start time is not stamped yet.
@@ -72,7 +74,7 @@ public sealed class LevelResults
             if (!firstLook) return;
             _resultForLoad = engine.Scenes.LoadCount;
             PanelSeenAt = now;
-            _pendingWin = string.Create(CultureInfo.InvariantCulture, $"result: win level={GlobalGameManager.Instance?.Level ?? 0} reward={ui.Reward}");
+            _pendingWin = string.Create(CultureInfo.InvariantCulture, $"result: win level={progress?.Level ?? 0} reward={ui.Reward}");
             _pendingSeconds = RunSeconds(ui, controller, now);
             return;
         }
@@ -82,7 +84,7 @@ public sealed class LevelResults
             _resultForLoad = engine.Scenes.LoadCount;
             PanelSeenAt = now;
             Report(string.Create(CultureInfo.InvariantCulture,
-                $"result: lose level={GlobalGameManager.Instance?.Level ?? 0} seconds={RunSeconds(ui, controller, now)}"));
+                $"result: lose level={progress?.Level ?? 0} seconds={RunSeconds(ui, controller, now)}"));
             return;
         }
         if (ui.LevelEndTime is null && now - _levelSeenAt > LevelTimeout)
@@ -90,7 +92,7 @@ public sealed class LevelResults
             Stuck = true;
             Done = true;
             _report(string.Create(CultureInfo.InvariantCulture,
-                $"result: stuck level={GlobalGameManager.Instance?.Level ?? 0} seconds={(int)(now - _levelSeenAt)}"));
+                $"result: stuck level={progress?.Level ?? 0} seconds={(int)(now - _levelSeenAt)}"));
         }
     }
 

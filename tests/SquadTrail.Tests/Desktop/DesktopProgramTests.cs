@@ -51,9 +51,13 @@ public class DesktopProgramTests
     [InlineData("--jump")]
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--headless", "--scene", "Nowhere")]
+    [InlineData("--autoplay", "--report", "unwritten.md", "--report-levels", "2,99")]
+    [InlineData("--report", "unwritten.md")]
     public void ABadOptionPrintsTheUsageAndExitsWithTwo(params string[] args)
     {
-        var outcome = Run(false, args);
+        // A folder of its own: the user's data folder may be locked by a game that is running.
+        using var data = new TempFolder();
+        var outcome = Run(false, start => start.Environment[DataFolder.EnvironmentVariable] = data.Path, args);
         Assert.Equal(2, outcome.ExitCode);
         Assert.Contains("usage: SquadTrail", outcome.Errors);
         Assert.Contains("--screenshot FILE", outcome.Errors);
@@ -196,6 +200,48 @@ public class DesktopProgramTests
             Assert.All(printed, line => Assert.True(line.StartsWith("result: ", StringComparison.Ordinal) || line.StartsWith(FrameReport.Prefix, StringComparison.Ordinal), line));
             Assert.Equal(logged.Where(l => l.StartsWith("result: ", StringComparison.Ordinal) || l.StartsWith(FrameReport.Prefix, StringComparison.Ordinal)), printed);
         }
+    }
+
+    [Fact]
+    public void AReportPlaysTheLevelsAskedAndLeavesThePlayersDataFolderAsItWas()
+    {
+        using var data = new TempFolder();
+        using var output = new TempFolder();
+        var store = new FileSettingsStore(data.Path, new Log());
+        store.SetInt("Level", 3);
+        store.SetInt("Money", 45);
+        store.Save();
+        var before = Directory.GetFiles(data.Path).ToDictionary(file => file, File.ReadAllBytes);
+        var report = Path.Combine(output.Path, "balance.md");
+
+        // The player's data folder is where the game would look for it, through the environment.
+        var outcome = Run(false, start => start.Environment[DataFolder.EnvironmentVariable] = data.Path,
+            "--autoplay", "--report", report, "--report-levels", "1-2", "--seeds", "2");
+
+        Assert.True(outcome.ExitCode == 0, outcome.Output + outcome.Errors);
+        var rows = File.ReadAllLines(report).Where(line => line.StartsWith("| ", StringComparison.Ordinal) && char.IsDigit(line[2])).ToArray();
+        Assert.Equal(2, rows.Length);
+        Assert.StartsWith("| 1 | Level1 | 2 |", rows[0]);
+        Assert.StartsWith("| 2 | Level2 | 2 |", rows[1]);
+        Assert.Contains("level 2 seed 2: win", outcome.Output);
+        Assert.Equal(before.Keys.Order(), Directory.GetFiles(data.Path).Order());
+        foreach (var (file, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(file));
+    }
+
+    [Fact]
+    public void AReportPathUnderAFileFailsBeforeAnyPlayWithThePath()
+    {
+        using var output = new TempFolder();
+        File.WriteAllText(output.File("taken"), "a file, not a folder");
+        var report = Path.Combine(output.File("taken"), "balance.md");
+
+        var outcome = Run(false, "--autoplay", "--report", report);
+
+        Assert.Equal(1, outcome.ExitCode);
+        Assert.Contains($"The report cannot be written to '{report}'", outcome.Errors);
+        Assert.DoesNotContain("level 1 seed", outcome.Output);
+        Assert.DoesNotContain("Unhandled exception", outcome.Errors);
+        Assert.Equal("a file, not a folder", File.ReadAllText(output.File("taken")));
     }
 
     // One frame: the frame the start stepped while the window opened is the one drawn first.

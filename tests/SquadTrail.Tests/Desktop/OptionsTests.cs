@@ -22,11 +22,24 @@ public class OptionsTests
         Assert.Null(defaults.Level);
         Assert.True(OptionsParser.Parse(["--headless", "--help"]) is { Headless: true, Help: true });
         Assert.True(OptionsParser.Parse(["--autoplay", "--levels", "3"]) is { Autoplay: true, Levels: 3 });
-        Assert.True(defaults is { Autoplay: false, Levels: null, RecordPath: null, ReplayPath: null });
+        Assert.True(defaults is { Autoplay: false, Levels: null, RecordPath: null, ReplayPath: null, ReportPath: null, ReportLevels: null, Seeds: OptionsParser.DefaultSeeds });
         Assert.True(OptionsParser.Parse(["--verbose"]).Verbose && !defaults.Verbose);
         Assert.True(OptionsParser.Parse(["--record=a.rep", "--autoplay"]) is { RecordPath: "a.rep", Autoplay: true });
         Assert.True(OptionsParser.Parse(["--replay", "a.rep", "--headless", "--frames", "9", "--data-dir", "d"]) is { ReplayPath: "a.rep", Headless: true, Frames: 9 });
         Assert.True(OptionsParser.Parse(["--pause-at", "30"]).PauseAt == 30 && defaults.PauseAt is null);
+    }
+
+    [Theory]
+    [InlineData("2", new[] { 2 })]
+    [InlineData("5,1-3", new[] { 1, 2, 3, 5 })]
+    [InlineData(" 4 - 6 ,5,12", new[] { 4, 5, 6, 12 })]
+    public void AReportTakesALevelListAndSeeds(string list, int[] levels)
+    {
+        var options = OptionsParser.Parse(["--autoplay", "--report", "out/balance.md", "--report-levels", list, "--seeds=3", "--seed", "10", "--headless"]);
+        Assert.Equal("out/balance.md", options.ReportPath);
+        Assert.Equal(levels, options.ReportLevels);
+        Assert.Equal((3, 10), (options.Seeds, options.Seed));
+        Assert.True(OptionsParser.Parse(["--autoplay", "--report", "r.md", "--levels", "4"]) is { Levels: 4, ReportLevels: null });
     }
 
     [Theory]
@@ -49,6 +62,18 @@ public class OptionsTests
     [InlineData("--replay plays the run its file records, so --record cannot go with it", "--replay", "a.rep", "--record", "b.rep")]
     [InlineData("--pause-at must be 1 or more, not 0", "--pause-at", "0")]
     [InlineData("--pause-at cannot go with --autoplay: the automatic player never pauses", "--autoplay", "--pause-at", "5")]
+    [InlineData("--report plays with the automatic player, so it needs --autoplay", "--report", "r.md")]
+    [InlineData("--seeds shapes a balance report, so it needs --report FILE", "--autoplay", "--seeds", "3")]
+    [InlineData("--report-levels shapes a balance report, so it needs --report FILE", "--report-levels", "1")]
+    [InlineData("--data-dir does not go with --report: a report plays every level headless on an engine of its own", "--autoplay", "--report", "r.md", "--data-dir", "d")]
+    [InlineData("--level does not go with --report: a report plays every level headless on an engine of its own", "--autoplay", "--report", "r.md", "--level", "2")]
+    [InlineData("--levels and --report-levels both choose the levels of a report; give one of them", "--autoplay", "--report", "r.md", "--levels", "2", "--report-levels", "1")]
+    [InlineData("--seeds must be 1 or more, not 0", "--autoplay", "--report", "r.md", "--seeds", "0")]
+    [InlineData("--report-levels must be 1 or more, not 0", "--autoplay", "--report", "r.md", "--report-levels", "0-2")]
+    [InlineData("--report-levels needs a whole number, not ''", "--autoplay", "--report", "r.md", "--report-levels", "1,,3")]
+    [InlineData("--report-levels needs a whole number, not 'x'", "--autoplay", "--report", "r.md", "--report-levels", "1-x")]
+    [InlineData("--report-levels: the range '5-3' runs backwards", "--autoplay", "--report", "r.md", "--report-levels", "5-3")]
+    [InlineData("--report-levels must be 10000 or less, not 2000000000", "--autoplay", "--report", "r.md", "--report-levels", "1-2000000000")]
     public void ABadCommandLineSaysWhatIsWrong(string message, params string[] args)
     {
         var error = Assert.Throws<OptionsException>(() => OptionsParser.Parse(args));
@@ -58,7 +83,7 @@ public class OptionsTests
     [Fact]
     public void UsageListsEveryOption()
     {
-        foreach (var name in new[] { "--data-dir DIR", "--level N", "--seed N", "--frames N", "--screenshot FILE", "--headless", "--help" })
+        foreach (var name in new[] { "--data-dir DIR", "--level N", "--seed N", "--frames N", "--screenshot FILE", "--headless", "--report FILE", "--report-levels LIST", "--seeds N", "--help" })
         {
             Assert.Contains(name, OptionsParser.Usage);
         }
