@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace SquadTrail.Desktop;
 
 /// <summary>What the player (or a test, or a benchmark) asked for on the command line.</summary>
@@ -214,9 +212,33 @@ public static class OptionsParser
 
     private static string Left(OptionSpec spec) => spec.ValueName is null ? spec.Name : $"{spec.Name} {spec.ValueName}";
 
+    /// <summary>
+    /// An optional sign and ASCII digits, as the invariant culture reads them; by hand, since the
+    /// runtime's parser loads number-format data that costs the start about a millisecond and a half.
+    /// </summary>
+    private static bool TryParseWhole(string text, out int value)
+    {
+        value = 0;
+        int start = text.Length > 0 && text[0] is '-' or '+' ? 1 : 0;
+        if (start == text.Length) return false;
+        bool negative = text[0] == '-';
+        long magnitude = 0;
+        for (int i = start; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c is < '0' or > '9') return false;
+            magnitude = magnitude * 10 + (c - '0');
+            if (magnitude > (long)int.MaxValue + 1) return false;
+        }
+        long signed = negative ? -magnitude : magnitude;
+        if (signed > int.MaxValue) return false;
+        value = (int)signed;
+        return true;
+    }
+
     private static int Number(string option, string text, int minimum, int maximum = int.MaxValue)
     {
-        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+        if (!TryParseWhole(text, out int value))
         {
             throw new OptionsException($"{option} needs a whole number, not '{text}'");
         }

@@ -30,6 +30,32 @@ public class OptionsTests
     }
 
     [Theory]
+    [InlineData("2147483647", 2147483647)]
+    [InlineData("-2147483648", -2147483648)]
+    [InlineData("+12", 12)]
+    [InlineData("-0", 0)]
+    [InlineData("007", 7)]
+    public void WholeNumbersReadToTheEdgesOfTheirRange(string text, int expected) =>
+        Assert.Equal(expected, OptionsParser.Parse(["--seed", text]).Seed);
+
+    [Theory]
+    [InlineData("2147483648")]
+    [InlineData("-2147483649")]
+    [InlineData("99999999999999999999")]
+    [InlineData("-")]
+    [InlineData("+")]
+    [InlineData("--1")]
+    [InlineData(" 1")]
+    [InlineData("1 ")]
+    [InlineData("1e3")]
+    [InlineData("\u0663")]
+    public void AnythingButASignAndDigitsIsNoWholeNumber(string text)
+    {
+        var error = Assert.Throws<OptionsException>(() => OptionsParser.Parse([$"--seed={text}"]));
+        Assert.Equal($"--seed needs a whole number, not '{text}'", error.Message);
+    }
+
+    [Theory]
     [InlineData("2", new[] { 2 })]
     [InlineData("5,1-3", new[] { 1, 2, 3, 5 })]
     [InlineData(" 4 - 6 ,5,12", new[] { 4, 5, 6, 12 })]
