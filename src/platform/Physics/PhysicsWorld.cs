@@ -422,13 +422,14 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         var translation = Vector3.Transform(center - (Vector3)jitter.Position, toBody);
         JQuaternion rotation = toBody * pose.Rotation * collider.PrimitiveRotation;
         var owner = rigidbody?.Body is null ? null : rigidbody;
+        float reach = center.Length();
         ColliderShape shape;
-        if (collider.SpareShape is { } spare && spare.Fits(body, owner, pose.Scale, translation, rotation))
+        if (collider.SpareShape is { } spare && spare.Fits(body, owner, pose.Scale, translation, rotation, reach))
         {
             shape = spare;
             shape.Place(translation, rotation);
         }
-        else shape = new ColliderShape(collider, body, owner, pose.Scale, translation, rotation);
+        else shape = new ColliderShape(collider, body, owner, pose.Scale, translation, rotation, reach);
         collider.SpareShape = null;
         jitter.AddShape(shape.Jitter, MassInertiaUpdateMode.Preserve);
         body.Add(shape);
