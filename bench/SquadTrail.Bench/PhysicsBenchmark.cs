@@ -22,7 +22,8 @@ namespace SquadTrail.Bench;
 /// contacts for what moved only (each moved body queries the tree with its shapes' boxes, an exact
 /// overlap test, a sweep for the bullets), carrying over the contacts of two still bodies. Both
 /// warm up until their figures settle (at least 1.5 s, and two blocks in a row within 3 %), then
-/// alternate in blocks. Prints microseconds and bytes per physics step for both and their ratio;
+/// alternate in blocks, each side first in every other block. Prints the median block's microseconds
+/// per physics step for both, the median of the blocks' ratios with its middle half, and the bytes;
 /// exits 1 when a steady step of either allocates, 2 when not built in Release.
 /// </summary>
 public sealed class PhysicsBenchmark : IBenchmark
