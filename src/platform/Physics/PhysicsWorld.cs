@@ -431,8 +431,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
         else shape = new ColliderShape(collider, body, owner, pose.Scale, translation, rotation, reach);
         collider.SpareShape = null;
-        jitter.AddShape(shape.Jitter, MassInertiaUpdateMode.Preserve);
+        // Known to the body first: Jitter's tree asks the pair filter about the new shape's overlaps
+        // inside AddShape, and a shape the filter cannot place is accepted (a trigger bullet against
+        // every crate it met, kept in the tree's pairs until both sides moved apart).
         body.Add(shape);
+        jitter.AddShape(shape.Jitter, MassInertiaUpdateMode.Preserve);
         body.ApplyMass();
         body.MovedStep = ContactStep;
         collider.Shape = shape;

@@ -50,4 +50,25 @@ public sealed class ColliderShapeTests
 
         Assert.IsType<TransformedShape>(offset.Shape!.Jitter);
     }
+
+    /// <summary>
+    /// Jitter's tree asks the pair filter about a shape's overlaps as the shape is added; a trigger
+    /// entering inside solid colliders must be refused then, not kept as a candidate pair.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_trigger_entering_inside_solid_colliders_leaves_no_candidate_pair_in_the_tree(bool onKinematicBody)
+    {
+        using var scene = new PhysicsTestScene();
+        var wall = scene.Box("Wall", new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 2f));
+        if (onKinematicBody) PhysicsTestScene.Body(wall, kinematic: true);
+        scene.Frames(1);
+        int pairs = scene.World.Jitter.DynamicTree.HashSetInfo.Item2;
+
+        scene.Sphere("Bullet", new Vector3(0f, 1f, 0f), 0.05f, trigger: true);
+        scene.Frames(1);
+
+        Assert.Equal(pairs, scene.World.Jitter.DynamicTree.HashSetInfo.Item2);
+    }
 }
