@@ -22,7 +22,8 @@ namespace SquadTrail.Bench;
 /// contacts for what moved only (each moved body queries the tree with its shapes' boxes, an exact
 /// overlap test, a sweep for the bullets), carrying over the contacts of two still bodies. Both
 /// warm up until their figures settle (at least 1.5 s, and two blocks in a row within 3 %), then
-/// alternate in blocks. Prints microseconds and bytes per physics step for both and their ratio;
+/// alternate in blocks, each side first in every other block. Prints the median block's microseconds
+/// per physics step for both, the median of the blocks' ratios with its middle half, and the bytes;
 /// exits 1 when a steady step of either allocates, 2 when not built in Release.
 /// </summary>
 public sealed class PhysicsBenchmark : IBenchmark
@@ -47,7 +48,7 @@ public sealed class PhysicsBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        int steps = args.Length == 2 && args[0] == "--steps" && int.TryParse(args[1], out int n) && n > 0 ? n : 3000;
+        int steps = args.Length == 2 && args[0] == "--steps" && int.TryParse(args[1], out int n) && n > 0 ? n : 10000;
         if (IsDebugBuild())
         {
             Console.Error.WriteLine("physics: build in Release (dotnet run -c Release ...); a Debug build's figures mean nothing.");
@@ -58,28 +59,59 @@ public sealed class PhysicsBenchmark : IBenchmark
         var raw = new RawWorld();
         var (warmUpSteps, warmUpTime) = WarmUp(layer, raw);
 
-        // Alternate the two in blocks so that both meet the same machine noise.
+        // Alternate the two in blocks so that both meet the same machine noise, each going first in
+        // every other block; the ratio is the median of the blocks' ratios, so that a block hit by a
+        // burst of other work on the machine does not move it.
         var layerTotal = default(Figures);
         var rawTotal = default(Figures);
+        var layerBlocks = new List<double>();
+        var rawBlocks = new List<double>();
+        var ratios = new List<double>();
         for (int done = 0; done < steps; done += Block)
         {
             int count = Math.Min(Block, steps - done);
-            layerTotal += MeasureLayer(layer, count);
-            rawTotal += Measure(raw.Step, count);
+            Figures layerBlock, rawBlock;
+            if (done / Block % 2 == 0)
+            {
+                layerBlock = MeasureLayer(layer, count);
+                rawBlock = Measure(raw.Step, count);
+            }
+            else
+            {
+                rawBlock = Measure(raw.Step, count);
+                layerBlock = MeasureLayer(layer, count);
+            }
+            layerTotal += layerBlock;
+            rawTotal += rawBlock;
+            layerBlocks.Add(layerBlock.Time.TotalMicroseconds / count);
+            rawBlocks.Add(rawBlock.Time.TotalMicroseconds / count);
+            ratios.Add(layerBlocks[^1] / rawBlocks[^1]);
         }
 
-        double layerStep = layerTotal.Time.TotalMicroseconds / steps;
-        double rawStep = rawTotal.Time.TotalMicroseconds / steps;
-        double ratio = layerStep / rawStep;
-        Console.WriteLine($"physics: {steps} steps of {StepSeconds} s after {warmUpSteps} steps ({warmUpTime.TotalSeconds:0.0} s) of warm-up");
+        double layerStep = Median(layerBlocks);
+        double rawStep = Median(rawBlocks);
+        double ratio = Median(ratios);
+        ratios.Sort();
+        Console.WriteLine($"physics: {steps} steps of {StepSeconds} s after {warmUpSteps} steps ({warmUpTime.TotalSeconds:0.0} s) of warm-up, in {ratios.Count} blocks of {Block}");
         Console.WriteLine($"  layer:        {layer.Describe()}");
         Console.WriteLine($"  Jitter alone: {raw.Describe()}");
-        Console.WriteLine($"  layer        {layerStep,8:0.0} us per physics step, {ratio:0.00}x Jitter alone ({(ratio - 1) * 100:+0;-0} %), " +
+        Console.WriteLine($"  layer        {layerStep,8:0.0} us per physics step (median block), {ratio:0.00}x Jitter alone ({(ratio - 1) * 100:+0;-0} %, " +
+                          $"median of the blocks' ratios; middle half {Quartile(ratios, 1):0.00} to {Quartile(ratios, 3):0.00}x), " +
                           $"{layerTotal.Bytes / (double)steps:0.###} bytes per steady step" +
                           $" (the whole frame, with agents and bullets moving: {layerTotal.Frames.TotalMicroseconds / steps:0.0} us)");
-        Console.WriteLine($"  Jitter alone {rawStep,8:0.0} us per physics step, {rawTotal.Bytes / (double)steps:0.###} bytes per steady step");
+        Console.WriteLine($"  Jitter alone {rawStep,8:0.0} us per physics step (median block), {rawTotal.Bytes / (double)steps:0.###} bytes per steady step");
         return layerTotal.Bytes == 0 && rawTotal.Bytes == 0 ? 0 : 1;
     }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        int middle = sorted.Count / 2;
+        return sorted.Count % 2 == 1 ? sorted[middle] : (sorted[middle - 1] + sorted[middle]) / 2;
+    }
+
+    /// <summary>The first or third quartile of sorted <paramref name="values"/> (the nearest block's value).</summary>
+    private static double Quartile(List<double> sorted, int quarter) => sorted[Math.Min(sorted.Count - 1, sorted.Count * quarter / 4)];
 
     private static bool IsDebugBuild() =>
         new[] { typeof(PhysicsBenchmark).Assembly, typeof(PhysicsWorld).Assembly }

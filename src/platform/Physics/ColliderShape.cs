@@ -15,16 +15,21 @@ namespace SquadTrail.Platform;
 /// </summary>
 internal sealed class ColliderShape
 {
-    private const float PlacementTolerance = 1e-6f;
+    /// <summary>
+    /// Offsets below this share of the distance from the world's origin are rounding (the centre of
+    /// mass goes through world space and back), not placement: about 16 float steps.
+    /// </summary>
+    private const float PlacementTolerance = 2e-6f;
 
-    public ColliderShape(ShapeCollider collider, PhysicsBody body, Rigidbody? rigidbody, Vector3 scale, JVector translation, JQuaternion rotation)
+    /// <param name="reach">How far the collider is from the world's origin, which bounds the rounding in <paramref name="translation"/>.</param>
+    public ColliderShape(ShapeCollider collider, PhysicsBody body, Rigidbody? rigidbody, Vector3 scale, JVector translation, JQuaternion rotation, float reach)
     {
         Collider = collider;
         Body = body;
         Rigidbody = rigidbody;
         Scale = scale;
         var primitive = collider.CreatePrimitive(scale);
-        Jitter = IsPlaced(translation, rotation) ? new TransformedShape(primitive, translation, JMatrix.CreateFromQuaternion(rotation)) : primitive;
+        Jitter = IsPlaced(translation, rotation, reach) ? new TransformedShape(primitive, translation, JMatrix.CreateFromQuaternion(rotation)) : primitive;
     }
 
     /// <summary>The shape in Jitter's tree and on Jitter's body.</summary>
@@ -45,8 +50,8 @@ internal sealed class ColliderShape
     public static ColliderShape? Of(IDynamicTreeProxy? proxy) =>
         proxy is RigidBodyShape { RigidBody.Tag: PhysicsBody body } shape ? body.ShapeOf(shape) : null;
 
-    public bool Fits(PhysicsBody body, Rigidbody? rigidbody, Vector3 scale, JVector translation, JQuaternion rotation) =>
-        Body == body && Rigidbody == rigidbody && Scale == scale && Jitter is TransformedShape == IsPlaced(translation, rotation);
+    public bool Fits(PhysicsBody body, Rigidbody? rigidbody, Vector3 scale, JVector translation, JQuaternion rotation, float reach) =>
+        Body == body && Rigidbody == rigidbody && Scale == scale && Jitter is TransformedShape == IsPlaced(translation, rotation, reach);
 
     /// <summary>Places the primitive in its body's frame again; only while the shape is off its body.</summary>
     public void Place(JVector translation, JQuaternion rotation)
@@ -56,7 +61,10 @@ internal sealed class ColliderShape
         placed.Transformation = JMatrix.CreateFromQuaternion(rotation);
     }
 
-    private static bool IsPlaced(JVector translation, JQuaternion rotation) =>
-        translation.LengthSquared() > PlacementTolerance * PlacementTolerance
-        || MathF.Abs(rotation.X) > PlacementTolerance || MathF.Abs(rotation.Y) > PlacementTolerance || MathF.Abs(rotation.Z) > PlacementTolerance;
+    private static bool IsPlaced(JVector translation, JQuaternion rotation, float reach)
+    {
+        float offset = PlacementTolerance * MathF.Max(1f, reach);
+        return translation.LengthSquared() > offset * offset
+               || MathF.Abs(rotation.X) > PlacementTolerance || MathF.Abs(rotation.Y) > PlacementTolerance || MathF.Abs(rotation.Z) > PlacementTolerance;
+    }
 }

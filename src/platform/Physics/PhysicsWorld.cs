@@ -422,16 +422,20 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         var translation = Vector3.Transform(center - (Vector3)jitter.Position, toBody);
         JQuaternion rotation = toBody * pose.Rotation * collider.PrimitiveRotation;
         var owner = rigidbody?.Body is null ? null : rigidbody;
+        float reach = center.Length();
         ColliderShape shape;
-        if (collider.SpareShape is { } spare && spare.Fits(body, owner, pose.Scale, translation, rotation))
+        if (collider.SpareShape is { } spare && spare.Fits(body, owner, pose.Scale, translation, rotation, reach))
         {
             shape = spare;
             shape.Place(translation, rotation);
         }
-        else shape = new ColliderShape(collider, body, owner, pose.Scale, translation, rotation);
+        else shape = new ColliderShape(collider, body, owner, pose.Scale, translation, rotation, reach);
         collider.SpareShape = null;
-        jitter.AddShape(shape.Jitter, MassInertiaUpdateMode.Preserve);
+        // Known to the body first: Jitter's tree asks the pair filter about the new shape's overlaps
+        // inside AddShape, and a shape the filter cannot place is accepted (a trigger bullet against
+        // every crate it met, kept in the tree's pairs until both sides moved apart).
         body.Add(shape);
+        jitter.AddShape(shape.Jitter, MassInertiaUpdateMode.Preserve);
         body.ApplyMass();
         body.MovedStep = ContactStep;
         collider.Shape = shape;
