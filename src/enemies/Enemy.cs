@@ -301,22 +301,11 @@ public sealed class Enemy : Behaviour, IConfiguredCheck, ISceneCompleteCheck
         State = States.Death;
         IsReadyToShot = false;
         if (_attackType == EnemyAttackType.Gun) MyShotSystem?.MyWeapon?.EnablePhysicMode();
-        if (_deathMaterial is not null) Paint(_deathMaterial);
+        if (_deathMaterial is not null) CharacterPaint.Apply(_deathMaterial, _skinMesh, _meshedToPaint);
         if (GameController.Instance is { } controller) controller.EnemyCount++;
         EnableRagdoll();
     }
 
-    private void Paint(Material material)
-    {
-        if (_skinMesh is not null)
-        {
-            // A new slot list: the old one may be shared with the template and the other leaders.
-            var slots = new Material[_skinMesh.Materials.Length];
-            Array.Fill(slots, material);
-            _skinMesh.Materials = slots;
-        }
-        foreach (var mesh in _meshedToPaint) mesh.Material = material;
-    }
 
     /// <summary>The limbs go limp, thrown away from the player and up; they freeze 1.7 s later.</summary>
     public void EnableRagdoll()

@@ -193,22 +193,11 @@ public sealed class EnemySoldier : Behaviour, IConfiguredCheck
         if (_soldierAnimator is not null) _soldierAnimator.Enabled = false;
         _snakeFx?.SetActive(false);
         MyWeapon?.EnablePhysicMode();
-        if (_deathMaterial is not null) Paint(_deathMaterial);
+        if (_deathMaterial is not null) CharacterPaint.Apply(_deathMaterial, _skinMesh, _meshedToPaint);
         if (GameController.Instance is { } controller) controller.EnemyCount++;
         EnableRagdoll();
     }
 
-    private void Paint(Material material)
-    {
-        if (_skinMesh is not null)
-        {
-            // A new slot list: the old one may be shared with the template and the other soldiers.
-            var slots = new Material[_skinMesh.Materials.Length];
-            Array.Fill(slots, material);
-            _skinMesh.Materials = slots;
-        }
-        foreach (var mesh in _meshedToPaint) mesh.Material = material;
-    }
 
     /// <summary>Goes limp, thrown away from the player and upwards; the limbs freeze 1.7 s later.</summary>
     public void EnableRagdoll()

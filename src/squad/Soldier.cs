@@ -141,7 +141,7 @@ public sealed class Soldier : Behaviour, IConfiguredCheck
         Player.Instance?.SoldiersList.Add(this);
         ChangeWeapon(ShotSystem.Instance?.StartWeapon ?? StartWeapon);
         _untiedUpFx?.SetActive(false);
-        if (_squadMaterial is not null) Paint(_squadMaterial);
+        if (_squadMaterial is not null) CharacterPaint.Apply(_squadMaterial, _skinMeshes, _meshedToPaint);
     }
 
     public void StartMoving() => SetWalking(true);
@@ -199,22 +199,10 @@ public sealed class Soldier : Behaviour, IConfiguredCheck
         _tiedUpFx?.SetActive(false);
         _untiedUpFx?.SetActive(false);
         MyWeapon?.EnablePhysicMode();
-        if (_deathMaterial is not null) Paint(_deathMaterial);
+        if (_deathMaterial is not null) CharacterPaint.Apply(_deathMaterial, _skinMeshes, _meshedToPaint);
         EnableRagdoll();
     }
 
-    /// <summary>Every slot of the skinned meshes and the first of the other meshes.</summary>
-    private void Paint(Material material)
-    {
-        foreach (var mesh in _skinMeshes)
-        {
-            // A new slot list: the old one may be shared with the template and the other soldiers.
-            var slots = new Material[mesh.Materials.Length];
-            Array.Fill(slots, material);
-            mesh.Materials = slots;
-        }
-        foreach (var mesh in _meshedToPaint) mesh.Material = material;
-    }
 
     public void EnableRagdoll()
     {
