@@ -166,10 +166,10 @@ public sealed class ReferenceDraw : IBenchmark
         var axis = end - start;
         float length = axis.Length();
         var direction = axis / length;
-        float dot = Vector3.Dot(Vector3.UnitY, direction);
+        float dot = Vector3.Dot(WorldAxes.Up, direction);
         var turn = dot > 0.99999f ? Quaternion.Identity
-            : dot < -0.99999f ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI)
-            : Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(Vector3.UnitY, direction)), MathF.Acos(dot));
+            : dot < -0.99999f ? Quaternion.CreateFromAxisAngle(WorldAxes.Right, MathF.PI)
+            : Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(WorldAxes.Up, direction)), MathF.Acos(dot));
         return Matrix4x4.CreateScale(radius * 2f, length / 2f, radius * 2f) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation((start + end) / 2f);
     }
 

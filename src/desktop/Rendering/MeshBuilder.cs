@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using SquadTrail.Platform;
 
 namespace SquadTrail.Desktop.Rendering;
 
@@ -48,11 +49,11 @@ public static unsafe class MeshBuilder
             var top = new Vector3(x * 0.5f, 1f, z * 0.5f);
             SetVertex(ref mesh, i * 2, bottom, new Vector3(x, 0f, z));
             SetVertex(ref mesh, i * 2 + 1, top, new Vector3(x, 0f, z));
-            SetVertex(ref mesh, ring * 2 + i, top, Vector3.UnitY);
-            SetVertex(ref mesh, ring * 3 + i, bottom, -Vector3.UnitY);
+            SetVertex(ref mesh, ring * 2 + i, top, WorldAxes.Up);
+            SetVertex(ref mesh, ring * 3 + i, bottom, -WorldAxes.Up);
         }
-        SetVertex(ref mesh, topCentre, Vector3.UnitY, Vector3.UnitY);
-        SetVertex(ref mesh, bottomCentre, -Vector3.UnitY, -Vector3.UnitY);
+        SetVertex(ref mesh, topCentre, WorldAxes.Up, WorldAxes.Up);
+        SetVertex(ref mesh, bottomCentre, -WorldAxes.Up, -WorldAxes.Up);
         int t = 0;
         for (int i = 0; i < sides; i++)
         {
@@ -124,7 +125,7 @@ public static unsafe class MeshBuilder
         if (inside is Vector3 point)
         {
             // Seen only through slits, in the shade: lit as if facing the ground.
-            SetVertex(ref mesh, ringVertices, point, -Vector3.UnitY);
+            SetVertex(ref mesh, ringVertices, point, -WorldAxes.Up);
             int rim = rings * (sides + 1);
             for (int i = 0; i < sides; i++) Triangle(ref mesh, ref t, rim + i, rim + i + 1, ringVertices);
         }

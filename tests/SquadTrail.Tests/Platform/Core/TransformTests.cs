@@ -43,7 +43,7 @@ public sealed class TransformTests
         {
             case PoseChange.OwnPosition: child.LocalPosition = new Vector3(2f, 0f, 0f); break;
             case PoseChange.OwnScale: child.LocalScale = new Vector3(2f); break;
-            case PoseChange.ParentRotation: parent.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f); break;
+            case PoseChange.ParentRotation: parent.Rotation = Quaternion.CreateFromAxisAngle(WorldAxes.Up, 1f); break;
             case PoseChange.GrandparentPositionThenRead:
                 grandparent.Position = new Vector3(0f, 3f, 0f);
                 _ = child.Position;

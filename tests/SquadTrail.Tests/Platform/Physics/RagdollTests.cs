@@ -87,7 +87,7 @@ public sealed class RagdollTests
         var character = scene.Object("Crate", Vector3.Zero);
 
         var notAStickman = Assert.Throws<InvalidOperationException>(() => Ragdoll.AddToStickman(character));
-        var noBodies = Assert.Throws<InvalidOperationException>(() => character.AddComponent<Ragdoll>().Enable(Vector3.UnitY));
+        var noBodies = Assert.Throws<InvalidOperationException>(() => character.AddComponent<Ragdoll>().Enable(WorldAxes.Up));
 
         Assert.Contains("'Crate'", notAStickman.Message);
         Assert.Contains("'Crate'", noBodies.Message);

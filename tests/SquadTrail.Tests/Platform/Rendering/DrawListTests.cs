@@ -78,7 +78,7 @@ public class DrawListTests
 
     private sealed class Sketcher : Behaviour
     {
-        protected internal override void OnFrame() => DebugDraw.Line(Engine, Vector3.Zero, Vector3.UnitX, Color.Yellow);
+        protected internal override void OnFrame() => DebugDraw.Line(Engine, Vector3.Zero, WorldAxes.Right, Color.Yellow);
     }
 
     [Fact]
@@ -88,7 +88,7 @@ public class DrawListTests
         var debug = engine.GetSystem<DebugDraw>()!;
         engine.CreateObject("Sketcher").AddComponent<Sketcher>();
         engine.Step(0.1f);
-        debug.Add(Vector3.Zero, Vector3.UnitY, Color.Red, seconds: 0.25f);
+        debug.Add(Vector3.Zero, WorldAxes.Up, Color.Red, seconds: 0.25f);
 
         // Each frame's one-frame line is there after its frame, the lasting line until its time is over.
         var counts = new List<int>();
