@@ -33,11 +33,9 @@ public sealed class EnemyShotSystem : Behaviour, IFireColumn
 
     protected override void OnFirstEnable()
     {
-        int index = (int)StartWeapon;
-        if ((uint)index >= (uint)_weaponCollection.Length) return;
-        _currentWeapon = _weaponCollection[index];
-        _currentWeapon.SetActive(true);
-        MyWeapon = _currentWeapon.GetComponent<Weapon>();
+        if (WeaponModels.Show(_weaponCollection, StartWeapon, true) is not { } model) return;
+        _currentWeapon = model;
+        MyWeapon = model.GetComponent<Weapon>();
     }
 
     protected override void OnFrame()

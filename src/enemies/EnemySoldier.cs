@@ -148,14 +148,7 @@ public sealed class EnemySoldier : Behaviour, IConfiguredCheck
         MyWeapon = _currentWeapon?.GetComponent<Weapon>();
     }
 
-    private GameObject? ShowWeapon(WeaponType type, bool shown)
-    {
-        int index = (int)type;
-        if ((uint)index >= (uint)_weaponCollection.Length) return null;
-        var model = _weaponCollection[index];
-        model.SetActive(shown);
-        return model;
-    }
+    private GameObject? ShowWeapon(WeaponType type, bool shown) => WeaponModels.Show(_weaponCollection, type, shown);
 
     /// <summary>Takes damage; at zero or below the soldier leaves its leader's squad and dies, once.</summary>
     public void GetDamage(float damage)

@@ -102,12 +102,5 @@ public sealed class ShotSystem : Behaviour, IFireColumn
         }
     }
 
-    private GameObject? Show(WeaponType type, bool shown)
-    {
-        int index = (int)type;
-        if ((uint)index >= (uint)_weaponCollection.Length) return null;
-        var model = _weaponCollection[index];
-        model.SetActive(shown);
-        return model;
-    }
+    private GameObject? Show(WeaponType type, bool shown) => WeaponModels.Show(_weaponCollection, type, shown);
 }

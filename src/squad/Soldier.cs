@@ -161,14 +161,7 @@ public sealed class Soldier : Behaviour, IConfiguredCheck
         MyWeapon = _currentWeapon?.GetComponent<Weapon>();
     }
 
-    private GameObject? ShowWeapon(WeaponType type, bool shown)
-    {
-        int index = (int)type;
-        if ((uint)index >= (uint)_weaponCollection.Length) return null;
-        var model = _weaponCollection[index];
-        model.SetActive(shown);
-        return model;
-    }
+    private GameObject? ShowWeapon(WeaponType type, bool shown) => WeaponModels.Show(_weaponCollection, type, shown);
 
     /// <summary>One shot request at the current target; the weapon's own fire rate decides whether it fires.</summary>
     public void Shoot()
