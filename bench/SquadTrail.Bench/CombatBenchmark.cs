@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using SquadTrail.Game;
 using SquadTrail.Platform;
 
@@ -8,8 +7,8 @@ namespace SquadTrail.Bench;
 /// The squad's fire at its busiest, headless with the draw list collected each frame: the shipped
 /// RangeBench scene (a leader and seven soldiers with automatic rifles, thirty sturdy targets that
 /// the search lists and casts rays at, walls in the way) with every rifle made quicker and its
-/// bullets slower, so that about 200 bullets are in flight. It warms up for at least 2 s until a
-/// block of frames allocates nothing and runs within 5 % of the block before, measures, then plays
+/// bullets slower, so that about 200 bullets are in flight. It warms up and measures with
+/// <see cref="Steady"/> (at least 2 s), then plays
 /// 60 s of game time and prints the bullets in flight and the bullet copies the pool has made every
 /// 10 s: a flat count means bullets are reused, not made anew.
 /// </summary>
@@ -46,14 +45,11 @@ public sealed class CombatBenchmark : IBenchmark
         // The soldiers join and the leader walks up to the line before anything is measured.
         frames.Run(SetUpFrames);
         var count = new BulletCount(engine);
-        var (warmUp, settled) = frames.WarmUpUntilSettled(block: 120);
-        var (microseconds, bytes, allocating) = frames.Measure(measured);
+        var figures = Steady.Run(frames.Step, measured, TimeSpan.FromSeconds(2));
         count.Take();
         Console.WriteLine($"combat: {Player.Instance?.SoldiersList.Count} soldiers and the leader, {PlayerSearchSphere.Instance?.ActiveEnemyList.Count} targets listed, " +
-            $"{measured} frames after {SetUpFrames + warmUp} of set-up and warm-up ({(settled ? "settled" : "NOT settled: no quiet block in 20 s")}), " +
-            $"{count.InFlight} bullets in flight, {frames.Frame.Meshes.Count} meshes drawn");
-        Console.WriteLine($"  {microseconds:0.0} us per frame");
-        Console.WriteLine($"  {bytes / (double)measured:0.###} bytes allocated per frame, in {allocating} frames; the other {measured - allocating} allocated nothing");
+            $"after {SetUpFrames} frames of set-up, {count.InFlight} bullets in flight, {frames.Frame.Meshes.Count} meshes drawn");
+        figures.Print("combat");
 
         Console.WriteLine($"  over {PlaySeconds} s of game time (bullets in flight / bullet copies made):");
         var line = new System.Text.StringBuilder("   ");
@@ -92,46 +88,7 @@ public sealed class CombatBenchmark : IBenchmark
             for (int i = 0; i < frames; i++) Step();
         }
 
-        public (double MicrosecondsPerFrame, long Bytes, int AllocatingFrames) Measure(int frames)
-        {
-            long bytes = 0;
-            int allocating = 0;
-            long ticks = 0;
-            for (int i = 0; i < frames; i++)
-            {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                long start = Stopwatch.GetTimestamp();
-                Step();
-                ticks += Stopwatch.GetTimestamp() - start;
-                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-                bytes += allocated;
-                if (allocated > 0) allocating++;
-            }
-            return (ticks * 1e6 / Stopwatch.Frequency / frames, bytes, allocating);
-        }
-
-        /// <summary>
-        /// Blocks of frames until at least two seconds have passed (the runtime recompiles hot code
-        /// in the background for a while) and a block allocates nothing and runs within 5 % of the
-        /// one before, or at most 20 s; returns the frames stepped and whether it settled.
-        /// </summary>
-        public (int Frames, bool Settled) WarmUpUntilSettled(int block)
-        {
-            var watch = Stopwatch.StartNew();
-            var previous = Measure(block);
-            int frames = block;
-            while (watch.Elapsed.TotalSeconds < 20)
-            {
-                var next = Measure(block);
-                frames += block;
-                bool settled = next.Bytes == 0 && Math.Abs(next.MicrosecondsPerFrame - previous.MicrosecondsPerFrame) <= 0.05 * previous.MicrosecondsPerFrame;
-                previous = next;
-                if (settled && watch.Elapsed.TotalSeconds >= 2) return (frames, true);
-            }
-            return (frames, false);
-        }
-
-        private void Step()
+        public void Step()
         {
             engine.Step(FrameDelta);
             _collector.Collect(engine, Frame);
