@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using SquadTrail.Game;
 using SquadTrail.Platform;
 
@@ -8,8 +7,8 @@ namespace SquadTrail.Bench;
 /// The stress level played headless at half, the shipped and double its enemy counts: seven squad
 /// soldiers and the leader against 30 gun leaders with 60 soldiers (15/30 and 60/120 beside), every
 /// gun on both sides made quick with slow bullets so that about 200 are in flight. For each size it
-/// warms up (at least 2 s, until a block of frames allocates nothing), then measures the simulation
-/// alone and the simulation with the draw list collected, and the bytes allocated per frame.
+/// measures, with <see cref="Steady"/> (at least 2 s of warm-up), the simulation alone and the
+/// simulation with the draw list collected, and the bytes allocated per frame.
 /// </summary>
 public sealed class StressBenchmark : IBenchmark
 {
@@ -17,7 +16,6 @@ public sealed class StressBenchmark : IBenchmark
     private static readonly WeaponSettings QuickGun = new() { Damage = 0.001f, FireRate = 0.05f, BulletSpeed = 8f, BulletPerShot = 1 };
     private const float FrameDelta = 1f / 60f;
     private const int SetUpFrames = 360;
-    private const int Block = 120;
     private const double TargetMicroseconds = 0.02 * 1e6 / 60;
 
     public string Name => "stress";
@@ -63,27 +61,20 @@ public sealed class StressBenchmark : IBenchmark
         engine.FindAll(weapons);
         foreach (var weapon in weapons) weapon.CurrentWeaponSetting = QuickGun;
         frames.Run(SetUpFrames, draw: true);
-        var clock = Stopwatch.StartNew();
-        int warmUp = 0;
-        bool quiet = false;
-        while (clock.Elapsed.TotalSeconds < 20 && !(quiet && clock.Elapsed.TotalSeconds >= 2))
-        {
-            quiet = frames.Measure(Block, draw: true).Bytes == 0;
-            warmUp += Block;
-        }
-        var simulation = frames.Measure(measured, draw: false);
-        var drawn = frames.Measure(measured, draw: true);
+        var warmUp = TimeSpan.FromSeconds(2);
+        var simulation = Steady.Run(frames.Simulate, measured, warmUp);
+        var drawn = Steady.Run(frames.SimulateAndCollect, measured, warmUp);
         var bullets = new List<Bullet>();
         engine.FindAll(bullets);
         var joined = new List<EnemySoldier>();
         engine.FindAll(joined);
         Console.WriteLine($"  {leaders} gun leaders, {joined.Count} enemy soldiers ({joined.Count(s => s.IsJoined)} gathered), " +
             $"{Player.Instance?.SoldiersList.Count} squad soldiers, {bullets.Count(b => b.IsActiveAndEnabled)} bullets in flight, " +
-            $"after {SetUpFrames + warmUp} frames of set-up and warm-up{(quiet ? "" : " (NOT quiet: every block allocated)")}");
-        Console.WriteLine($"    simulation {simulation.Microseconds:0.0} us per frame ({simulation.Microseconds / TargetMicroseconds * 100:0} % of the target), " +
-            $"{simulation.Bytes / (double)measured:0.###} bytes per frame");
-        Console.WriteLine($"    with the draw list {drawn.Microseconds:0.0} us per frame ({drawn.Frame.Meshes.Count} meshes), " +
-            $"{drawn.Bytes / (double)measured:0.###} bytes per frame, in {drawn.AllocatingFrames} of {measured} frames");
+            $"after {SetUpFrames} frames of set-up");
+        Console.WriteLine($"    simulation: {simulation.Median / TargetMicroseconds * 100:0} % of the target");
+        simulation.Print("simulation");
+        Console.WriteLine($"    with the draw list: {frames.Frame.Meshes.Count} meshes");
+        drawn.Print("with draw list");
     }
 
     private static Engine NewEngine(string content)
@@ -124,34 +115,24 @@ public sealed class StressBenchmark : IBenchmark
     private sealed class Frames(Engine engine)
     {
         private readonly RenderCollector _collector = new();
-        private readonly RenderFrame _frame = new();
+
+        public RenderFrame Frame { get; } = new();
 
         public void Run(int frames, bool draw)
         {
-            for (int i = 0; i < frames; i++) Step(draw);
-        }
-
-        public (double Microseconds, long Bytes, int AllocatingFrames, RenderFrame Frame) Measure(int frames, bool draw)
-        {
-            long bytes = 0, ticks = 0;
-            int allocating = 0;
             for (int i = 0; i < frames; i++)
             {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                long start = Stopwatch.GetTimestamp();
-                Step(draw);
-                ticks += Stopwatch.GetTimestamp() - start;
-                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-                bytes += allocated;
-                if (allocated > 0) allocating++;
+                if (draw) SimulateAndCollect();
+                else Simulate();
             }
-            return (ticks * 1e6 / Stopwatch.Frequency / frames, bytes, allocating, _frame);
         }
 
-        private void Step(bool draw)
+        public void Simulate() => engine.Step(FrameDelta);
+
+        public void SimulateAndCollect()
         {
             engine.Step(FrameDelta);
-            if (draw) _collector.Collect(engine, _frame);
+            _collector.Collect(engine, Frame);
         }
     }
 }
