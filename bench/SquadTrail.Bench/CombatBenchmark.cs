@@ -17,7 +17,6 @@ public sealed class CombatBenchmark : IBenchmark
     // A shot every 0.05 s at 15 units a second: with the nearest target about 24 units off, each rifle keeps about 25 shots in the air.
     private static readonly WeaponSettings QuickRifle = new() { Damage = 0.01f, FireRate = 0.05f, BulletSpeed = 15f, BulletPerShot = 1 };
 
-    private const float FrameDelta = 1f / 60f;
     private const int SetUpFrames = 300;
     private const int SampleSeconds = 10;
     private const int PlaySeconds = 60;
@@ -34,9 +33,9 @@ public sealed class CombatBenchmark : IBenchmark
             Console.Error.WriteLine($"combat: '{string.Join(' ', args)}' is not an option; use --frames N with N a positive count");
             return 2;
         }
-        using var engine = NewEngine();
+        using var engine = BenchEngines.WithScenes();
         engine.Scenes.LoadImmediately("RangeBench");
-        var frames = new Frames(engine);
+        var frames = new FrameDriver(engine);
         frames.Run(1);
         var weapons = new List<Weapon>();
         engine.FindAll(weapons);
@@ -55,44 +54,12 @@ public sealed class CombatBenchmark : IBenchmark
         var line = new System.Text.StringBuilder("   ");
         for (int second = 0; second <= PlaySeconds; second += SampleSeconds)
         {
-            if (second > 0) frames.Run((int)(SampleSeconds / FrameDelta));
+            if (second > 0) frames.Run((int)(SampleSeconds / FrameDriver.FrameDelta));
             count.Take();
             line.Append($" {second} s: {count.InFlight}/{count.Copies}");
         }
         Console.WriteLine(line);
         return 0;
-    }
-
-    private static Engine NewEngine()
-    {
-        var scenes = new SceneLibrary(BenchEngines.ContentFolder, GameAssembly.Assembly);
-        SoundBank.Default.RegisterWith(scenes.Clips);
-        return GameEngine.Create(new EngineServices
-        {
-            Settings = new MemorySettingsStore(),
-            Log = new Log(),
-            SceneSource = scenes,
-            Layers = PhysicsLayersFile.Read(scenes.Content),
-        });
-    }
-
-    /// <summary>Steps the engine at 60 frames a second, collecting the draw list after each frame as the window would.</summary>
-    private sealed class Frames(Engine engine)
-    {
-        private readonly RenderCollector _collector = new();
-
-        public RenderFrame Frame { get; } = new();
-
-        public void Run(int frames)
-        {
-            for (int i = 0; i < frames; i++) Step();
-        }
-
-        public void Step()
-        {
-            engine.Step(FrameDelta);
-            _collector.Collect(engine, Frame);
-        }
     }
 
     /// <summary>Counts the player's bullets: those flying, and every copy the pool holds, flying or put back.</summary>

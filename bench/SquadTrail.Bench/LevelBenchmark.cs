@@ -14,7 +14,6 @@ namespace SquadTrail.Bench;
 /// </summary>
 public sealed class LevelBenchmark : IBenchmark
 {
-    private const float FrameDelta = 1f / 60f;
     private const int WarmUpFrames = 120;
 
     // The level's code is optimised in waves for a few seconds (a play touches much more code than a
@@ -56,7 +55,7 @@ public sealed class LevelBenchmark : IBenchmark
         {
             var settings = new MemorySettingsStore();
             settings.SetInt(GlobalGameManager.LevelKey, 3);
-            using var engine = NewEngine(settings);
+            using var engine = BenchEngines.WithScenes(settings: settings);
             var player = new AutoPlayer(1, _ => { });
             var frames = new FrameDriver(engine);
             engine.Scenes.LoadImmediately("Boot");
@@ -78,49 +77,12 @@ public sealed class LevelBenchmark : IBenchmark
 
     private static void RunBattle(int measured, int enemies)
     {
-        using var engine = NewEngine(new MemorySettingsStore());
+        using var engine = BenchEngines.WithScenes();
         var frames = new FrameDriver(engine);
         BattleScene.Build(engine, enemies);
         var figures = Steady.Run(frames.Step, measured);
         Console.WriteLine($"battle: {BattleScene.Soldiers} soldiers, {enemies} enemies with agents, {BattleScene.Movers} pooled movers; " +
             $"{frames.Frame.Meshes.Count} meshes drawn");
         figures.Print("battle");
-    }
-
-    private static Engine NewEngine(ISettingsStore settings)
-    {
-        var scenes = new SceneLibrary(BenchEngines.ContentFolder, GameAssembly.Assembly);
-        SoundBank.Default.RegisterWith(scenes.Clips);
-        var engine = GameEngine.Create(new EngineServices
-        {
-            Settings = settings,
-            Log = new Log(),
-            SceneSource = scenes,
-            Layers = PhysicsLayersFile.Read(scenes.Content),
-        });
-        engine.Input.SetScreenSize(540, 960);
-        return engine;
-    }
-
-    /// <summary>Steps an engine at 60 frames a second and collects its draw list after each frame.</summary>
-    private sealed class FrameDriver(Engine engine)
-    {
-        private readonly RenderCollector _collector = new();
-
-        public RenderFrame Frame { get; } = new();
-
-        public Action? BeforeStep { get; set; }
-
-        public void Run(int frames)
-        {
-            for (int i = 0; i < frames; i++) Step();
-        }
-
-        public void Step()
-        {
-            BeforeStep?.Invoke();
-            engine.Step(FrameDelta);
-            _collector.Collect(engine, Frame);
-        }
     }
 }

@@ -14,7 +14,6 @@ public sealed class StressBenchmark : IBenchmark
 {
     // Slow bullets keep many in the air; tiny damage keeps both sides standing.
     private static readonly WeaponSettings QuickGun = new() { Damage = 0.001f, FireRate = 0.05f, BulletSpeed = 8f, BulletPerShot = 1 };
-    private const float FrameDelta = 1f / 60f;
     private const int SetUpFrames = 360;
     private const double TargetMicroseconds = 0.02 * 1e6 / 60;
 
@@ -46,7 +45,7 @@ public sealed class StressBenchmark : IBenchmark
         foreach (int leaders in new[] { StressScene.Leaders / 2, StressScene.Leaders, StressScene.Leaders * 2 })
         {
             using var content = new ContentCopy(leaders);
-            using var engine = NewEngine(content.Folder);
+            using var engine = BenchEngines.WithScenes(content.Folder);
             RunOne(engine, leaders, measured);
         }
         return 0;
@@ -55,15 +54,15 @@ public sealed class StressBenchmark : IBenchmark
     private static void RunOne(Engine engine, int leaders, int measured)
     {
         engine.Scenes.LoadImmediately(StressScene.Name);
-        var frames = new Frames(engine);
-        frames.Run(1, draw: true);
+        var frames = new FrameDriver(engine);
+        frames.Run(1);
         var weapons = new List<Weapon>();
         engine.FindAll(weapons);
         foreach (var weapon in weapons) weapon.CurrentWeaponSetting = QuickGun;
-        frames.Run(SetUpFrames, draw: true);
+        frames.Run(SetUpFrames);
         var warmUp = TimeSpan.FromSeconds(2);
         var simulation = Steady.Run(frames.Simulate, measured, warmUp);
-        var drawn = Steady.Run(frames.SimulateAndCollect, measured, warmUp);
+        var drawn = Steady.Run(frames.Step, measured, warmUp);
         var bullets = new List<Bullet>();
         engine.FindAll(bullets);
         var joined = new List<EnemySoldier>();
@@ -75,19 +74,6 @@ public sealed class StressBenchmark : IBenchmark
         simulation.Print("simulation");
         Console.WriteLine($"    with the draw list: {frames.Frame.Meshes.Count} meshes");
         drawn.Print("with draw list");
-    }
-
-    private static Engine NewEngine(string content)
-    {
-        var scenes = new SceneLibrary(content, GameAssembly.Assembly);
-        SoundBank.Default.RegisterWith(scenes.Clips);
-        return GameEngine.Create(new EngineServices
-        {
-            Settings = new MemorySettingsStore(),
-            Log = new Log(),
-            SceneSource = scenes,
-            Layers = PhysicsLayersFile.Read(scenes.Content),
-        });
     }
 
     /// <summary>The shipped templates, weapons and layers in a folder of its own, beside a stress level of the size asked.</summary>
@@ -110,29 +96,5 @@ public sealed class StressBenchmark : IBenchmark
         public string Folder { get; }
 
         public void Dispose() => Directory.Delete(Folder, recursive: true);
-    }
-
-    private sealed class Frames(Engine engine)
-    {
-        private readonly RenderCollector _collector = new();
-
-        public RenderFrame Frame { get; } = new();
-
-        public void Run(int frames, bool draw)
-        {
-            for (int i = 0; i < frames; i++)
-            {
-                if (draw) SimulateAndCollect();
-                else Simulate();
-            }
-        }
-
-        public void Simulate() => engine.Step(FrameDelta);
-
-        public void SimulateAndCollect()
-        {
-            engine.Step(FrameDelta);
-            _collector.Collect(engine, Frame);
-        }
     }
 }
