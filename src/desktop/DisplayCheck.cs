@@ -5,42 +5,49 @@ namespace SquadTrail.Desktop;
 /// <summary>
 /// Looks for a display with OpenGL before the window library starts: on Linux that library ends the
 /// process inside its start-up (a segfault) when there is none, before it can report anything.
+/// The connection it made stays open until the window has its own (<see cref="Dispose"/>): an X
+/// server that loses its last client resets itself, and under a virtual display with no other
+/// client the window would wait for that reset (about 15 ms).
 /// </summary>
-public static class DisplayCheck
+public sealed class DisplayCheck : IDisposable
 {
     public const string Advice = "run with --headless to play without a window, or inside a virtual display: xvfb-run -a followed by this command";
 
     private const string X11Library = "libX11.so.6";
     private const string GLLibrary = "libGL.so.1";
 
-    /// <summary>What keeps a window from opening, or null when there is a display with OpenGL (always on Windows and macOS).</summary>
-    public static string? Problem() => OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()
-        ? X11Problem(Environment.GetEnvironmentVariable("DISPLAY"))
-        : null;
+    private IntPtr _x11;
+    private IntPtr _connection;
 
-    private static unsafe string? X11Problem(string? display)
+    private DisplayCheck() { }
+
+    /// <summary>What keeps a window from opening, or null when there is a display with OpenGL (always on Windows and macOS).</summary>
+    public string? Problem { get; private set; }
+
+    public static DisplayCheck Run()
     {
-        if (string.IsNullOrEmpty(display)) return "there is no display (DISPLAY is not set)";
-        if (!NativeLibrary.TryLoad(X11Library, out var x11)) return $"the X11 library {X11Library} is not installed";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return new DisplayCheck();
+        var check = new DisplayCheck();
         try
         {
-            var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-            var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-            var connection = open(IntPtr.Zero);
-            if (connection == IntPtr.Zero) return $"the display '{display}' cannot be opened";
-            try
-            {
-                return GLProblem(connection, display);
-            }
-            finally
-            {
-                close(connection);
-            }
+            check.Problem = check.X11Problem(Environment.GetEnvironmentVariable("DISPLAY"));
+            return check;
         }
-        finally
+        catch
         {
-            NativeLibrary.Free(x11);
+            check.Dispose();
+            throw;
         }
+    }
+
+    private unsafe string? X11Problem(string? display)
+    {
+        if (string.IsNullOrEmpty(display)) return "there is no display (DISPLAY is not set)";
+        if (!NativeLibrary.TryLoad(X11Library, out _x11)) return $"the X11 library {X11Library} is not installed";
+        var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(_x11, "XOpenDisplay");
+        _connection = open(IntPtr.Zero);
+        if (_connection == IntPtr.Zero) return $"the display '{display}' cannot be opened";
+        return GLProblem(_connection, display);
     }
 
     private static unsafe string? GLProblem(IntPtr connection, string display)
@@ -56,6 +63,22 @@ public static class DisplayCheck
         finally
         {
             NativeLibrary.Free(gl);
+        }
+    }
+
+    /// <summary>Closes the check's own connection to the display; call it once the window is open (or will not be).</summary>
+    public unsafe void Dispose()
+    {
+        if (_connection != IntPtr.Zero)
+        {
+            var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(_x11, "XCloseDisplay");
+            close(_connection);
+            _connection = IntPtr.Zero;
+        }
+        if (_x11 != IntPtr.Zero)
+        {
+            NativeLibrary.Free(_x11);
+            _x11 = IntPtr.Zero;
         }
     }
 }

@@ -42,7 +42,8 @@ public static class WindowLoop
 
     public static int Run(DesktopOptions options, Stopwatch sinceStart)
     {
-        if (DisplayCheck.Problem() is { } problem)
+        using var display = DisplayCheck.Run();
+        if (display.Problem is { } problem)
         {
             Console.Error.WriteLine($"SquadTrail: no window can be opened: {problem}; {DisplayCheck.Advice}.");
             return 1;
@@ -63,6 +64,7 @@ public static class WindowLoop
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, Title);
+        display.Dispose();
         bool ready = Raylib.IsWindowReady();
         try
         {
