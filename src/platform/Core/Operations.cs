@@ -1,12 +1,12 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace SquadTrail.Platform;
 
 /// <summary>
-/// Operations of behaviours, found by name once per type and compiled to a delegate: parameterless
-/// ones (delayed calls, buttons, pointer surfaces) and ones taking one int (a chest button's index).
+/// Operations of behaviours, found by name once per type and bound to a delegate: methods that return
+/// nothing, either parameterless (delayed calls, buttons, pointer surfaces) or taking one int (a chest
+/// button's index).
 /// </summary>
 public static class Operations
 {
@@ -34,11 +34,26 @@ public static class Operations
         {
             method = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, parameterTypes);
         }
-        if (method is null) return null;
-        var target = Expression.Parameter(typeof(Behaviour), "target");
-        var arguments = Array.ConvertAll(parameterTypes, Expression.Parameter);
-        var call = Expression.Call(Expression.Convert(target, type), method, arguments);
-        return Expression.Lambda<TDelegate>(call, [target, .. arguments]).Compile();
+        if (method is null || method.ReturnType != typeof(void)) return null;
+        // A delegate straight to the method behind a cast to its type, so nothing is compiled while the game runs.
+        var bind = parameterTypes.Length == 0 ? BindPlainMethod : BindWithIntMethod;
+        return (TDelegate)bind.MakeGenericMethod(type).Invoke(null, [method])!;
+    }
+
+    private static readonly MethodInfo BindPlainMethod = typeof(Operations).GetMethod(nameof(BindPlain), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    private static readonly MethodInfo BindWithIntMethod = typeof(Operations).GetMethod(nameof(BindWithInt), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    private static Action<Behaviour> BindPlain<T>(MethodInfo method) where T : Behaviour
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return target => call((T)target);
+    }
+
+    private static Action<Behaviour, int> BindWithInt<T>(MethodInfo method) where T : Behaviour
+    {
+        var call = method.CreateDelegate<Action<T, int>>();
+        return (target, argument) => call((T)target, argument);
     }
 }
 

@@ -5,13 +5,20 @@ namespace SquadTrail.Tests.Platform.SceneFiles;
 
 public sealed class OperationBindingTests
 {
-    public sealed class Switchboard : Behaviour
+    public abstract class Exchange : Behaviour
     {
         public List<string> Calls = new();
 
+        private void Hang() => Calls.Add("Hang");
+    }
+
+    public sealed class Switchboard : Exchange
+    {
         public void Ring() => Calls.Add("Ring");
 
         public void Dial(int number) => Calls.Add($"Dial {number}");
+
+        public int Count() => Calls.Count;
     }
 
     /// <summary>
@@ -31,6 +38,7 @@ public sealed class OperationBindingTests
         { "UIButton", "OnClick", """{ "Target": "Host#Switchboard", "Operation": "Ring" }""", "Ring" },
         { "UIButton", "OnClick", """{ "Target": "Host#Switchboard", "Operation": "Dial", "Argument": 7 }""", "Dial 7" },
         { "PointerSurface", "OnPress", """{ "Target": "Host#Switchboard", "Operation": "Ring" }""", "Ring" },
+        { "UIButton", "OnClick", """{ "Target": "Host#Switchboard", "Operation": "Hang" }""", "Hang" },
         { "PointerSurface", "OnRelease", """{ "Operation": "Dial", "Argument": -2, "Target": "Host#Switchboard" }""", "Dial -2" },
     };
 
@@ -59,6 +67,7 @@ public sealed class OperationBindingTests
         { "UIButton", "OnClick", """{ "Target": "Host#Switchboard", "Operation": "Dial" }""", ".Operation", "no parameterless operation 'Dial'" },
         { "UIButton", "OnClick", """{ "Target": "Host#Switchboard", "Operation": "Ring", "Argument": 3 }""", ".Operation", "no operation 'Ring' taking one int" },
         { "PointerSurface", "OnPress", """{ "Target": "Host#Switchboard", "Operation": "StartHolding" }""", ".Operation", "no parameterless operation 'StartHolding'" },
+        { "UIButton", "OnClick", """{ "Target": "Host#Switchboard", "Operation": "Count" }""", ".Operation", "no parameterless operation 'Count'" },
         { "PointerSurface", "OnRelease", """{ "Operation": "Ring" }""", ".Target", "needs the behaviour" },
         { "PointerSurface", "OnRelease", """{ "Target": null, "Operation": "Ring" }""", ".Target", "needs the behaviour" },
         { "UIButton", "OnClick", """{ "Target": "Host#Switchboard" }""", ".Operation", "needs the name of an operation" },
