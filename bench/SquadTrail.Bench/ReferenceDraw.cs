@@ -86,6 +86,7 @@ public sealed class ReferenceDraw : IBenchmark
         var light = lights[0];
         var shader = new LitShader(Path.Combine(GameSession.ContentRoot, "shaders"), mirrorX: false);
         var tube = MeshBuilder.OpenTube(TubeSides);
+        Raylib.UploadMesh(ref tube, false);
         var joint = Raylib.GenMeshSphere(0.5f, 6, 10);
         var head = Raylib.GenMeshSphere(0.5f, 12, 18);
         var ground = Raylib.GenMeshPlane(1f, 1f, 1, 1);

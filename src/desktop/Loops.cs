@@ -100,7 +100,7 @@ public static class WindowLoop
     {
         try
         {
-            started.SetResult(StartedGame.Start(options, area.Width, area.Height));
+            started.SetResult(StartedGame.Start(options, area));
         }
         catch (Exception error)
         {
@@ -113,7 +113,7 @@ public static class WindowLoop
     private static int RunFrames(DesktopOptions options, StartedGame started, WindowComforts comforts, Stopwatch sinceStart)
     {
         var session = started.Session;
-        using var renderer = new SceneRenderer(GameSession.ContentRoot, session.Log);
+        using var renderer = new SceneRenderer(started.Assets);
         // The automatic player never pauses: it gets neither the pause keys nor a lost focus.
         var input = new InputFeeder(pauseRequests: session.AutoPlayer is null);
         // A pad steers like the keys; the automatic player alone decides its pointer.
@@ -133,6 +133,7 @@ public static class WindowLoop
             if (frames == 0)
             {
                 session.Log.Write(FrameReport.FirstFrameLine(sinceStart.Elapsed.TotalMilliseconds));
+                session.Log.Detail(FrameReport.FirstFrameFontsLine(started.Assets.Text.RasterisedWhileDrawing));
                 loopWatch.Start();
             }
             frames++;
@@ -176,6 +177,11 @@ public static class FrameReport
         double sinceProcess = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         return FormattableString.Invariant($"{FirstFramePrefix}{Math.Max(sinceProcess, sinceMainMilliseconds):F0} ms after start.");
     }
+
+    public const string FirstFrameFontsPrefix = "Fonts rasterised while drawing the first frame: ";
+
+    /// <summary>Fonts the start did not foresee for the first frame; each held it up.</summary>
+    public static string FirstFrameFontsLine(int count) => FormattableString.Invariant($"{FirstFrameFontsPrefix}{count}");
 
     public static string Line(long frames, double seconds) =>
         FormattableString.Invariant($"{Prefix}{frames} in {seconds:F2} s ({(seconds > 0 ? frames / seconds : 0):F1} fps)");

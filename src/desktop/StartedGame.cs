@@ -1,24 +1,30 @@
 using SquadTrail.Desktop.Audio;
+using SquadTrail.Desktop.Rendering;
 using SquadTrail.Platform;
 
 namespace SquadTrail.Desktop;
 
 /// <summary>
-/// Everything the window's first frame needs that is not drawing: the log, the sound, the session
-/// with its start scene, and that frame stepped and collected. None of it touches the window, so
-/// it is made on another thread while the window opens, which takes about as long.
+/// Everything the window's first frame needs that does not touch the window: the log, the sound, the
+/// session with its start scene, that frame stepped and collected, and what drawing it takes in
+/// memory (meshes, pictures, fonts). It is made on another thread while the window opens, which
+/// takes longer.
 /// </summary>
 internal sealed class StartedGame : IDisposable
 {
-    private StartedGame(GameSession session, RaylibAudioOutput? audio)
+    private StartedGame(GameSession session, RaylibAudioOutput? audio, RenderAssets assets)
     {
         Session = session;
         Audio = audio;
+        Assets = assets;
     }
 
     public GameSession Session { get; }
 
     public RaylibAudioOutput? Audio { get; }
+
+    /// <summary>What the renderer draws with; disposed with the game, while the window is still open.</summary>
+    public RenderAssets Assets { get; }
 
     public RenderCollector Collector { get; } = new();
 
@@ -30,11 +36,12 @@ internal sealed class StartedGame : IDisposable
     /// a window that is not shown yet, raylib's first frame time is 0, and the game sees the play area
     /// of the size the window opens at.
     /// </summary>
-    public static StartedGame Start(DesktopOptions options, int screenWidth, int screenHeight)
+    public static StartedGame Start(DesktopOptions options, PlayArea area)
     {
         var log = FileServices.OpenLog(DataFolder.Resolve(options.DataDir), Console.Out, options.Verbose);
         RaylibAudioOutput? audio = null;
         GameSession? session = null;
+        RenderAssets? assets = null;
         try
         {
             audio = RaylibAudioOutput.Open(log);
@@ -43,12 +50,14 @@ internal sealed class StartedGame : IDisposable
             var engine = session.Engine;
             if (session.Replay is null)
             {
-                engine.Input.SetScreenSize(screenWidth, screenHeight);
+                engine.Input.SetScreenSize(area.Width, area.Height);
                 session.Pointer.FeedPointer(engine, default, false);
             }
             session.Step(0f);
-            var started = new StartedGame(session, audio);
+            assets = new RenderAssets(GameSession.ContentRoot, session.Log);
+            var started = new StartedGame(session, audio, assets);
             started.Collector.Collect(engine, started.Frame);
+            started.Assets.PrepareFonts(started.Frame, area);
             return started;
         }
         catch
@@ -57,6 +66,7 @@ internal sealed class StartedGame : IDisposable
             session?.Dispose();
             log.Dispose();
             audio?.Dispose();
+            assets?.Dispose();
             throw;
         }
     }
@@ -69,7 +79,14 @@ internal sealed class StartedGame : IDisposable
         }
         finally
         {
-            Audio?.Dispose();
+            try
+            {
+                Audio?.Dispose();
+            }
+            finally
+            {
+                Assets.Dispose();
+            }
         }
     }
 }

@@ -5,8 +5,9 @@ using SquadTrail.Platform;
 namespace SquadTrail.Desktop.Rendering;
 
 /// <summary>
-/// Indexed round meshes with smooth normals, wound counter-clockwise seen from outside, uploaded
-/// to the graphics card. Shared vertices keep the vertex work per instance small.
+/// Indexed round meshes with smooth normals, wound counter-clockwise seen from outside. Shared
+/// vertices keep the vertex work per instance small. They are built in memory only, on any thread;
+/// the window's thread puts them on the graphics card (raylib's UploadMesh).
 /// </summary>
 public static unsafe class MeshBuilder
 {
@@ -27,7 +28,6 @@ public static unsafe class MeshBuilder
             Triangle(ref mesh, ref t, bottom, top, nextBottom);
             Triangle(ref mesh, ref t, nextBottom, top, nextTop);
         }
-        Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
 
@@ -63,7 +63,6 @@ public static unsafe class MeshBuilder
             Triangle(ref mesh, ref t, topCentre, ring * 2 + i + 1, ring * 2 + i);
             Triangle(ref mesh, ref t, bottomCentre, ring * 3 + i, ring * 3 + i + 1);
         }
-        Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
 
@@ -129,7 +128,6 @@ public static unsafe class MeshBuilder
             int rim = rings * (sides + 1);
             for (int i = 0; i < sides; i++) Triangle(ref mesh, ref t, rim + i, rim + i + 1, ringVertices);
         }
-        Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
 

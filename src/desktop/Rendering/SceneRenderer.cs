@@ -16,7 +16,7 @@ internal sealed class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private readonly ShapeMeshes _meshes = new();
+    private readonly ShapeMeshes _meshes;
     private readonly LitShader _shader;
     private readonly SpriteTextures _sprites;
     private readonly TextPainter _text;
@@ -26,16 +26,17 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Comparison<TextMesh> _farFirst;
     private Vector3 _eye;
 
-    public SceneRenderer(string contentRoot, Log log)
+    /// <summary>Draws with <paramref name="assets"/>, which stay theirs to dispose; on the window's thread.</summary>
+    public SceneRenderer(RenderAssets assets)
     {
-        _shader = new LitShader(Path.Combine(contentRoot, "shaders"), mirrorX: true);
-        _sprites = new SpriteTextures(Path.Combine(contentRoot, "sprites"), log);
-        _text = new TextPainter(Path.Combine(contentRoot, "fonts", "DejaVuSans-Bold.ttf"));
+        _meshes = assets.Meshes;
+        _meshes.Upload();
+        _shader = new LitShader(assets.ShaderFolder, mirrorX: true);
+        _sprites = assets.Sprites;
+        _text = assets.Text;
         _ui = new UIPainter(_text, _sprites);
         _farFirst = (a, b) => Vector3.DistanceSquared(b.Transform.Position, _eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, _eye));
     }
-
-    public TextPainter Text => _text;
 
     /// <summary>Colour of the bars beside the play area in a wide window.</summary>
     private static readonly Raylib_cs.Color BarColor = new(22, 26, 34, 255);
@@ -61,6 +62,7 @@ internal sealed class SceneRenderer : IDisposable
         if (camera is not null)
         {
             var view = ViewOf(camera);
+            _eye = camera.Transform.Position;
             Begin3D(view, camera);
             DrawSolids(frame, camera, bottom, width, height);
             Rlgl.DisableBackfaceCulling();
@@ -74,8 +76,9 @@ internal sealed class SceneRenderer : IDisposable
             // Flat layers on top: the scene's depth must not hide them.
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthTest();
-            DrawTexts(frame, view);
-            DrawWorldCanvases(frame, view);
+            var projection = new ScreenProjection(view, area);
+            DrawTexts(frame, projection);
+            DrawWorldCanvases(frame, projection);
         }
         foreach (var canvas in frame.ScreenCanvases)
         {
@@ -110,14 +113,15 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    private Camera3D ViewOf(Platform.Camera camera)
+    /// <summary>The camera as raylib's view.</summary>
+    public static Camera3D ViewOf(Platform.Camera camera)
     {
         var transform = camera.Transform;
-        _eye = transform.Position;
+        var eye = transform.Position;
         return new Camera3D
         {
-            Position = RaylibMath.ToView(_eye),
-            Target = RaylibMath.ToView(_eye + transform.Forward),
+            Position = RaylibMath.ToView(eye),
+            Target = RaylibMath.ToView(eye + transform.Forward),
             Up = RaylibMath.ToView(transform.Up),
             FovY = camera.Orthographic ? camera.OrthographicSize * 2f : camera.FieldOfView,
             Projection = camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
@@ -254,21 +258,18 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Screen position of a world point and the pixels that one scene unit spans there; false when behind the eye.</summary>
-    private bool Project(Camera3D view, Vector3 world, out Vector2 screen, out float pixelsPerUnit)
+    /// <summary>The pixel size a 3D text is drawn at, where one scene unit spans <paramref name="pixelsPerUnit"/>; 0 when too small to draw.</summary>
+    public static float TextPixels(TextMesh text, float pixelsPerUnit)
     {
-        screen = default;
-        pixelsPerUnit = 0f;
-        var forward = Vector3.Normalize(view.Target - view.Position);
-        if (Vector3.Dot(RaylibMath.ToView(world) - view.Position, forward) <= 0.05f) return false;
-        var offset = new Vector2(_area.X, _area.Y);
-        screen = Raylib.GetWorldToScreenEx(RaylibMath.ToView(world), view, _area.Width, _area.Height) + offset;
-        var above = Raylib.GetWorldToScreenEx(RaylibMath.ToView(world) + Vector3.Normalize(view.Up), view, _area.Width, _area.Height) + offset;
-        pixelsPerUnit = Vector2.Distance(screen, above);
-        return pixelsPerUnit > 0.01f;
+        float pixels = text.Size * MathF.Abs(text.Transform.LossyScale.Y) * pixelsPerUnit;
+        return pixels < 3f ? 0f : pixels;
     }
 
-    private void DrawTexts(RenderFrame frame, Camera3D view)
+    /// <summary>Pixels to a canvas unit for a world canvas, where one scene unit spans <paramref name="pixelsPerUnit"/>.</summary>
+    public static float CanvasPixels(Canvas canvas, float pixelsPerUnit) =>
+        pixelsPerUnit * MathF.Abs(canvas.Transform.LossyScale.X) / canvas.UnitsPerWorldUnit;
+
+    private void DrawTexts(RenderFrame frame, in ScreenProjection projection)
     {
         // Far texts first, so near ones read on top.
         _textsByDistance.Clear();
@@ -276,9 +277,9 @@ internal sealed class SceneRenderer : IDisposable
         _textsByDistance.Sort(_farFirst);
         foreach (var text in _textsByDistance)
         {
-            if (!Project(view, text.Transform.Position, out var at, out float pixelsPerUnit)) continue;
-            float pixels = text.Size * MathF.Abs(text.Transform.LossyScale.Y) * pixelsPerUnit;
-            if (pixels < 3f) continue;
+            if (!projection.Project(text.Transform.Position, out var at, out float pixelsPerUnit)) continue;
+            float pixels = TextPixels(text, pixelsPerUnit);
+            if (pixels == 0f) continue;
             var box = new Rectangle(at.X - 4000f, at.Y - pixels / 2f, 8000f, pixels);
             var outline = text.OutlineColor.WithAlpha(text.OutlineColor.A * text.Color.A);
             _text.DrawInBox(text.Text, box, AlignCentreRow(text.Alignment), pixels, text.Color, outline, MathF.Max(1f, pixels * 0.06f));
@@ -293,24 +294,17 @@ internal sealed class SceneRenderer : IDisposable
         _ => TextAlignment.Center,
     };
 
-    private void DrawWorldCanvases(RenderFrame frame, Camera3D view)
+    private void DrawWorldCanvases(RenderFrame frame, in ScreenProjection projection)
     {
         foreach (var canvas in frame.WorldCanvases)
         {
-            if (!Project(view, canvas.Transform.Position, out var at, out float pixelsPerUnit)) continue;
-            var scale = canvas.Transform.LossyScale;
-            float pixelsPerCanvasUnit = pixelsPerUnit * MathF.Abs(scale.X) / canvas.UnitsPerWorldUnit;
+            if (!projection.Project(canvas.Transform.Position, out var at, out float pixelsPerUnit)) continue;
+            float pixelsPerCanvasUnit = CanvasPixels(canvas, pixelsPerUnit);
             var size = canvas.ReferenceSize;
             var lowerLeft = new Vector2(at.X - size.X / 2f * pixelsPerCanvasUnit, at.Y + size.Y / 2f * pixelsPerCanvasUnit);
             _ui.Draw(canvas, size, lowerLeft, pixelsPerCanvasUnit);
         }
     }
 
-    public void Dispose()
-    {
-        _meshes.Dispose();
-        _shader.Dispose();
-        _sprites.Dispose();
-        _text.Dispose();
-    }
+    public void Dispose() => _shader.Dispose();
 }

@@ -31,6 +31,7 @@ internal sealed class ShapeMeshes : IDisposable
 
     private readonly List<Mesh> _meshes = new();
     private readonly int[] _first = new int[Enum.GetValues<DrawShape>().Length];
+    private bool _uploaded;
 
     static ShapeMeshes()
     {
@@ -43,25 +44,46 @@ internal sealed class ShapeMeshes : IDisposable
         UnitBound[(int)DrawShape.Cone] = 1f;
     }
 
+    /// <summary>Builds the meshes in memory, on any thread; <see cref="Upload"/> puts them on the graphics card.</summary>
     public ShapeMeshes()
     {
-        Add(DrawShape.Box, Raylib.GenMeshCube(1f, 1f, 1f));
-        Add(DrawShape.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1));
-        Add(DrawShape.Cone, Raylib.GenMeshCone(0.5f, 1f, 20));
-        _first[(int)DrawShape.Sphere] = _meshes.Count;
-        foreach (int sides in SphereSides) _meshes.Add(MeshBuilder.Sphere(sides));
-        _first[(int)DrawShape.Joint] = _meshes.Count;
-        foreach (int sides in SphereSides) _meshes.Add(MeshBuilder.Dome(sides));
-        _first[(int)DrawShape.Tube] = _meshes.Count;
-        foreach (int sides in TubeSides) _meshes.Add(MeshBuilder.OpenTube(sides));
-        _first[(int)DrawShape.Cylinder] = _meshes.Count;
-        foreach (int sides in CylinderSides) _meshes.Add(MeshBuilder.Cylinder(sides));
+        // Raylib's own box, plane and cone are made and uploaded in one go, at the upload.
+        Reserve(DrawShape.Box);
+        Reserve(DrawShape.Plane);
+        Reserve(DrawShape.Cone);
+        AddLevels(DrawShape.Sphere, SphereSides, MeshBuilder.Sphere);
+        AddLevels(DrawShape.Joint, SphereSides, MeshBuilder.Dome);
+        AddLevels(DrawShape.Tube, TubeSides, MeshBuilder.OpenTube);
+        AddLevels(DrawShape.Cylinder, CylinderSides, MeshBuilder.Cylinder);
     }
 
-    private void Add(DrawShape shape, Mesh mesh)
+    /// <summary>Puts every mesh on the graphics card: once, on the window's thread.</summary>
+    public void Upload()
+    {
+        if (_uploaded) throw new InvalidOperationException("The shape meshes are on the graphics card already.");
+        _uploaded = true;
+        for (int i = 0; i < _meshes.Count; i++)
+        {
+            var mesh = _meshes[i];
+            if (mesh.VertexCount == 0) continue;
+            Raylib.UploadMesh(ref mesh, false);
+            _meshes[i] = mesh;
+        }
+        _meshes[_first[(int)DrawShape.Box]] = Raylib.GenMeshCube(1f, 1f, 1f);
+        _meshes[_first[(int)DrawShape.Plane]] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        _meshes[_first[(int)DrawShape.Cone]] = Raylib.GenMeshCone(0.5f, 1f, 20);
+    }
+
+    private void Reserve(DrawShape shape)
     {
         _first[(int)shape] = _meshes.Count;
-        _meshes.Add(mesh);
+        _meshes.Add(default);
+    }
+
+    private void AddLevels(DrawShape shape, int[] sides, Func<int, Mesh> build)
+    {
+        _first[(int)shape] = _meshes.Count;
+        foreach (int count in sides) _meshes.Add(build(count));
     }
 
     public Mesh this[int id] => _meshes[id];
@@ -98,8 +120,19 @@ internal sealed class ShapeMeshes : IDisposable
         _ => m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33,
     };
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
-        foreach (var mesh in _meshes) Raylib.UnloadMesh(mesh);
+        foreach (var mesh in _meshes)
+        {
+            if (_uploaded) Raylib.UnloadMesh(mesh);
+            else
+            {
+                // Built but never uploaded (the window did not open): only the memory to free, and no GL to ask.
+                Raylib.MemFree(mesh.Vertices);
+                Raylib.MemFree(mesh.Normals);
+                Raylib.MemFree(mesh.Indices);
+            }
+        }
+        _meshes.Clear();
     }
 }

@@ -7,39 +7,63 @@ namespace SquadTrail.Desktop.Rendering;
 /// <summary>
 /// Textures of sprites by name: content/sprites/NAME.png when it exists, else a built-in shape
 /// drawn here with smooth edges. An unknown name draws as a rounded square, with one log line.
+/// The built-in shapes' pictures can be drawn ahead on any thread (<see cref="PrepareBuiltIns"/>);
+/// textures are made on the window's thread when first asked for.
 /// </summary>
 internal sealed unsafe class SpriteTextures : IDisposable
 {
     private const int Size = 128;
+
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Image> _drawn = new(StringComparer.Ordinal);
     private readonly string _folder;
     private readonly Log _log;
+    private Texture2D? _softDot;
 
     public SpriteTextures(string spriteFolder, Log log)
     {
         _folder = spriteFolder;
         _log = log;
-        SoftDot = Build("SoftDot");
     }
 
     /// <summary>A round blob that fades out to its edge: particles and shadows.</summary>
-    public Texture2D SoftDot { get; }
+    public Texture2D SoftDot => _softDot ??= Named("SoftDot");
 
-    public Texture2D Get(Sprite sprite)
+    /// <summary>Draws the pictures of the built-in shapes that have no file, without touching the graphics card.</summary>
+    public void PrepareBuiltIns()
     {
-        if (_textures.TryGetValue(sprite.Name, out var texture)) return texture;
-        var file = Path.Combine(_folder, sprite.Name + ".png");
-        if (ContentFolder.ProblemWithName(sprite.Name) is null && File.Exists(file))
+        foreach (var name in Shapes.Keys)
+        {
+            if (!_drawn.ContainsKey(name) && !File.Exists(FileOf(name))) _drawn[name] = Draw(name);
+        }
+    }
+
+    public Texture2D Get(Sprite sprite) => Named(sprite.Name);
+
+    private Texture2D Named(string name)
+    {
+        if (_textures.TryGetValue(name, out var texture)) return texture;
+        var file = FileOf(name);
+        if (ContentFolder.ProblemWithName(name) is null && File.Exists(file))
         {
             texture = Raylib.LoadTexture(file);
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            _textures[sprite.Name] = texture;
-            return texture;
         }
-        return Build(sprite.Name);
+        else
+        {
+            if (!_drawn.Remove(name, out var image)) image = Draw(name);
+            texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        }
+        _textures[name] = texture;
+        return texture;
     }
 
-    private Texture2D Build(string name)
+    private string FileOf(string name) => Path.Combine(_folder, name + ".png");
+
+    /// <summary>The shape's picture with its mipmaps, in memory.</summary>
+    private Image Draw(string name)
     {
         Func<Vector2, float> shape = ShapeOf(name);
         var image = Raylib.GenImageColor(Size, Size, new Raylib_cs.Color(0, 0, 0, 0));
@@ -59,37 +83,34 @@ internal sealed unsafe class SpriteTextures : IDisposable
         // Mipmaps made here rather than by the GL: a software GL builds its mipmap path at the first
         // request, which took longer than everything else in the window's start.
         Raylib.ImageMipmaps(ref image);
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        _textures[name] = texture;
-        return texture;
+        return image;
     }
+
+    /// <summary>Coverage (alpha) of each built-in shape at a point from -1 to 1, y up.</summary>
+    private static readonly Dictionary<string, Func<Vector2, float>> Shapes = new(StringComparer.Ordinal)
+    {
+        ["SoftDot"] = p => MathF.Pow(Math.Clamp(1f - p.Length(), 0f, 1f), 1.6f),
+        ["Circle"] = p => Edge(p.Length() - 0.96f),
+        ["Ring"] = p => Edge(MathF.Abs(p.Length() - 0.78f) - 0.18f),
+        ["Rounded"] = p => Edge(RoundedBox(p, new Vector2(0.96f), 0.3f)),
+        ["Coin"] = p => Edge(p.Length() - 0.96f) * (0.78f + 0.22f * Edge(MathF.Abs(p.Length() - 0.66f) - 0.06f)),
+        ["Heart"] = p => Edge(Heart(p)),
+        ["Star"] = p => Edge(Star(p)),
+        ["Key"] = p =>
+        {
+            float bow = MathF.Abs((p - new Vector2(-0.5f, 0f)).Length() - 0.3f) - 0.12f;
+            float shaft = RoundedBox(p - new Vector2(0.25f, 0f), new Vector2(0.5f, 0.09f), 0.05f);
+            float teeth = MathF.Min(RoundedBox(p - new Vector2(0.55f, -0.16f), new Vector2(0.07f, 0.12f), 0.02f),
+                RoundedBox(p - new Vector2(0.33f, -0.14f), new Vector2(0.06f, 0.1f), 0.02f));
+            return Edge(MathF.Min(bow, MathF.Min(shaft, teeth)));
+        },
+    };
 
     private Func<Vector2, float> ShapeOf(string name)
     {
-        switch (name)
-        {
-            case "SoftDot": return p => MathF.Pow(Math.Clamp(1f - p.Length(), 0f, 1f), 1.6f);
-            case "Circle": return p => Edge(p.Length() - 0.96f);
-            case "Ring": return p => Edge(MathF.Abs(p.Length() - 0.78f) - 0.18f);
-            case "Rounded": return p => Edge(RoundedBox(p, new Vector2(0.96f), 0.3f));
-            case "Coin": return p => Edge(p.Length() - 0.96f) * (0.78f + 0.22f * Edge(MathF.Abs(p.Length() - 0.66f) - 0.06f));
-            case "Heart": return p => Edge(Heart(p));
-            case "Star": return p => Edge(Star(p));
-            case "Key":
-                return p =>
-                {
-                    float bow = MathF.Abs((p - new Vector2(-0.5f, 0f)).Length() - 0.3f) - 0.12f;
-                    float shaft = RoundedBox(p - new Vector2(0.25f, 0f), new Vector2(0.5f, 0.09f), 0.05f);
-                    float teeth = MathF.Min(RoundedBox(p - new Vector2(0.55f, -0.16f), new Vector2(0.07f, 0.12f), 0.02f),
-                        RoundedBox(p - new Vector2(0.33f, -0.14f), new Vector2(0.06f, 0.1f), 0.02f));
-                    return Edge(MathF.Min(bow, MathF.Min(shaft, teeth)));
-                };
-            default:
-                _log.Write($"Sprite '{name}' has no file in {_folder} and is not a built-in shape; drawing a rounded square.");
-                return p => Edge(RoundedBox(p, new Vector2(0.96f), 0.3f));
-        }
+        if (Shapes.TryGetValue(name, out var shape)) return shape;
+        _log.Write($"Sprite '{name}' has no file in {_folder} and is not a built-in shape; drawing a rounded square.");
+        return Shapes["Rounded"];
     }
 
     /// <summary>Coverage of a signed distance (shape units) with a one-pixel soft edge.</summary>
@@ -126,5 +147,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
     public void Dispose()
     {
         foreach (var texture in _textures.Values) Raylib.UnloadTexture(texture);
+        _textures.Clear();
+        foreach (var image in _drawn.Values) Raylib.UnloadImage(image);
+        _drawn.Clear();
     }
 }

@@ -7,19 +7,38 @@ namespace SquadTrail.Desktop.Rendering;
 
 /// <summary>
 /// Draws text in the shipped TrueType font at the pixel size it appears on screen, so that it is
-/// crisp at every window size. Fonts are rasterised per size step (steps of about 6 %) on first use
-/// and kept; text goes to raylib through a reused UTF-8 buffer, so drawing allocates nothing.
+/// crisp at every window size. Fonts are rasterised per size step (steps of about 6 %) and kept:
+/// ahead, on any thread, for the sizes known to come (<see cref="Prepare"/>), else on first use.
+/// Their textures are made on the window's thread. Text goes to raylib through a reused UTF-8
+/// buffer, so drawing allocates nothing.
 /// </summary>
 internal sealed unsafe class TextPainter : IDisposable
 {
+    // Raylib's own choices for a TrueType font: the printable ASCII characters, 4 pixels around each in the atlas.
+    private const int GlyphCount = 95;
+    private const int GlyphPadding = 4;
+
     private readonly Dictionary<int, Font> _fonts = new();
+    private readonly Dictionary<int, RasterisedFont> _rasterised = new();
     private readonly string _fontPath;
+    private readonly byte[] _fontFile;
     private byte[] _utf8 = new byte[256];
+
+    /// <summary>How many fonts were rasterised while drawing, not ahead: each one held up its frame.</summary>
+    public int RasterisedWhileDrawing { get; private set; }
 
     public TextPainter(string fontPath)
     {
         if (!File.Exists(fontPath)) throw new FileNotFoundException($"The game's font is missing: {fontPath}", fontPath);
         _fontPath = fontPath;
+        _fontFile = File.ReadAllBytes(fontPath);
+    }
+
+    /// <summary>Rasterises the font for text of this pixel size now, without touching the graphics card.</summary>
+    public void Prepare(float pixelSize)
+    {
+        int step = StepOf(pixelSize);
+        if (!_fonts.ContainsKey(step) && !_rasterised.ContainsKey(step)) _rasterised[step] = Rasterise(step);
     }
 
     public Vector2 Measure(string text, float pixelSize)
@@ -63,16 +82,41 @@ internal sealed unsafe class TextPainter : IDisposable
 
     private static float Spacing(float pixelSize) => pixelSize * 0.02f;
 
+    private static int StepOf(float pixelSize) => Math.Clamp((int)MathF.Round(MathF.Log(MathF.Max(pixelSize, 6f)) / MathF.Log(1.06f)), 30, 100);
+
     private Font FontFor(float pixelSize)
     {
-        int step = Math.Clamp((int)MathF.Round(MathF.Log(MathF.Max(pixelSize, 6f)) / MathF.Log(1.06f)), 30, 100);
+        int step = StepOf(pixelSize);
         if (_fonts.TryGetValue(step, out var font)) return font;
-        int rasterSize = (int)MathF.Ceiling(MathF.Pow(1.06f, step));
-        font = Raylib.LoadFontEx(_fontPath, rasterSize, null, 0);
+        if (!_rasterised.Remove(step, out var glyphs))
+        {
+            glyphs = Rasterise(step);
+            RasterisedWhileDrawing++;
+        }
+        font = glyphs.Font;
+        // The glyphs keep their own small images, as raylib's loader leaves them; the atlas becomes the texture.
+        font.Texture = Raylib.LoadTextureFromImage(glyphs.Atlas);
+        Raylib.UnloadImage(glyphs.Atlas);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _fonts[step] = font;
         return font;
     }
+
+    /// <summary>The glyphs of one size step and their atlas, in memory, as raylib's TrueType loader makes them.</summary>
+    private RasterisedFont Rasterise(int step)
+    {
+        int rasterSize = (int)MathF.Ceiling(MathF.Pow(1.06f, step));
+        var font = new Font { BaseSize = rasterSize, GlyphCount = GlyphCount, GlyphPadding = GlyphPadding };
+        fixed (byte* file = _fontFile) font.Glyphs = Raylib.LoadFontData(file, _fontFile.Length, rasterSize, null, GlyphCount, FontType.Default);
+        if (font.Glyphs is null) throw new InvalidDataException($"The game's font could not be read: {_fontPath}");
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, GlyphCount, rasterSize, GlyphPadding, 0);
+        font.Recs = recs;
+        return new RasterisedFont(font, atlas);
+    }
+
+    /// <summary>A font whose atlas is not on the graphics card yet.</summary>
+    private readonly record struct RasterisedFont(Font Font, Image Atlas);
 
     /// <summary>The text as null-terminated UTF-8 in the shared buffer.</summary>
     private byte[] Encode(string text)
@@ -87,5 +131,14 @@ internal sealed unsafe class TextPainter : IDisposable
     public void Dispose()
     {
         foreach (var font in _fonts.Values) Raylib.UnloadFont(font);
+        _fonts.Clear();
+        // Fonts never drawn with have no texture: only their memory to free, which needs no graphics card.
+        foreach (var glyphs in _rasterised.Values)
+        {
+            Raylib.UnloadFontData(glyphs.Font.Glyphs, glyphs.Font.GlyphCount);
+            Raylib.MemFree(glyphs.Font.Recs);
+            Raylib.UnloadImage(glyphs.Atlas);
+        }
+        _rasterised.Clear();
     }
 }

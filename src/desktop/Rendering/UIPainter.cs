@@ -31,21 +31,29 @@ internal sealed class UIPainter
 
     private void DrawElement(GameObject element, UIRectangle rect, Vector2 scale, in Visitor map)
     {
+        if (!Shows(rect, map.PixelsPerUnit)) return;
         var box = new Rectangle(map.LowerLeft.X + rect.X * map.PixelsPerUnit, map.LowerLeft.Y - rect.Top * map.PixelsPerUnit,
             rect.Width * map.PixelsPerUnit, rect.Height * map.PixelsPerUnit);
-        if (box.Width < 0.5f || box.Height < 0.5f) return;
         var image = element.GetComponent<UIImage>();
         if (image is { Enabled: true } && image.Color.A > 0f) DrawImage(image, element.GetComponent<UIButton>(), box, scale, map);
         var text = element.GetComponent<UIText>();
-        if (text is { Enabled: true } && text.Text.Length > 0 && text.Color.A > 0f)
+        float pixels = TextPixels(text, scale, map.PixelsPerUnit);
+        if (text is not null && pixels > 0f)
         {
-            float pixels = text.FontSize * MathF.Abs(scale.Y) * map.PixelsPerUnit;
-            if (pixels >= 2f)
-            {
-                _text.DrawInBox(text.Text, box, text.Alignment, pixels, text.Color.WithAlpha(text.Color.A * map.Alpha),
-                    text.OutlineColor, text.OutlineWidth * MathF.Abs(scale.Y) * map.PixelsPerUnit);
-            }
+            _text.DrawInBox(text.Text, box, text.Alignment, pixels, text.Color.WithAlpha(text.Color.A * map.Alpha),
+                text.OutlineColor, text.OutlineWidth * MathF.Abs(scale.Y) * map.PixelsPerUnit);
         }
+    }
+
+    /// <summary>Whether an element of this rectangle covers enough of a pixel to be drawn.</summary>
+    public static bool Shows(UIRectangle rect, float pixelsPerUnit) => rect.Width * pixelsPerUnit >= 0.5f && rect.Height * pixelsPerUnit >= 0.5f;
+
+    /// <summary>The pixel size an element's text is drawn at; 0 when it draws none.</summary>
+    public static float TextPixels(UIText? text, Vector2 scale, float pixelsPerUnit)
+    {
+        if (text is not { Enabled: true } || text.Text.Length == 0 || text.Color.A <= 0f) return 0f;
+        float pixels = text.FontSize * MathF.Abs(scale.Y) * pixelsPerUnit;
+        return pixels >= 2f ? pixels : 0f;
     }
 
     private void DrawImage(UIImage image, UIButton? button, Rectangle box, Vector2 scale, in Visitor map)

@@ -259,6 +259,9 @@ public class DesktopProgramTests
         int soundLines = CountLines(outcome.Output, RaylibAudioOutput.NoDeviceLine) + CountLines(outcome.Output, RaylibAudioOutput.DeviceOpenedLine);
         Assert.Equal(1, soundLines);
 
+        // The start foresaw every font size the first frame draws with.
+        Assert.Contains(FrameReport.FirstFrameFontsLine(0), File.ReadAllText(data.File(FileServices.LogFileName)));
+
         var image = PngImage.Read(shot);
         Assert.Equal((WindowLoop.DefaultWidth, WindowLoop.DefaultHeight), (image.Width, image.Height));
         var colours = new HashSet<int>();
@@ -285,6 +288,7 @@ public class DesktopProgramTests
         var shot = data.File("paused.png");
         var outcome = Run(true, "--level", "2", "--pause-at", "30", "--frames", "90", "--screenshot", shot, "--data-dir", data.Path);
         Assert.True(outcome.ExitCode == 0, outcome.Output + outcome.Errors);
+        Assert.Contains(FrameReport.FirstFrameFontsLine(0), File.ReadAllText(data.File(FileServices.LogFileName)));
 
         var image = PngImage.Read(shot);
         // The white card in the middle, above its title, and the green resume button at its top.
