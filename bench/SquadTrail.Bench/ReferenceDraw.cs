@@ -47,7 +47,7 @@ public sealed class ReferenceDraw : IBenchmark
 
     public int Run(string[] args)
     {
-        var sinceStart = Stopwatch.StartNew();
+        var clock = new StartClock();
         int crowd = DrawBenchmark.Option(args, "--crowd", 200);
         int frames = DrawBenchmark.Option(args, "--frames", 600);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -63,7 +63,8 @@ public sealed class ReferenceDraw : IBenchmark
         {
             using var session = GameSession.Start(new DesktopOptions { DataDir = data, EmptyScene = true, CrowdSize = crowd }, audio: null, new Log());
             int shot = Array.IndexOf(args, "--screenshot");
-            DrawFrames(session.Engine, frames, sinceStart, shot >= 0 && shot + 1 < args.Length ? Path.GetFullPath(args[shot + 1]) : null);
+            clock.MeasureRuntimeStart();
+            DrawFrames(session.Engine, frames, clock, shot >= 0 && shot + 1 < args.Length ? Path.GetFullPath(args[shot + 1]) : null);
         }
         finally
         {
@@ -73,7 +74,7 @@ public sealed class ReferenceDraw : IBenchmark
         return 0;
     }
 
-    private static void DrawFrames(Engine engine, int frames, Stopwatch sinceStart, string? screenshot)
+    private static void DrawFrames(Engine engine, int frames, StartClock clock, string? screenshot)
     {
         var bodies = new List<SkinnedMeshRenderer>();
         engine.FindAll(bodies);
@@ -126,7 +127,7 @@ public sealed class ReferenceDraw : IBenchmark
             Raylib.EndDrawing();
             if (frame == 0)
             {
-                Console.WriteLine(FrameReport.FirstFrameLine(sinceStart.Elapsed.TotalMilliseconds));
+                Console.WriteLine(FrameReport.FirstFrameLine(clock.MillisecondsSinceProcessStart));
                 watch.Start();
             }
         }

@@ -40,7 +40,7 @@ public static class WindowLoop
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    public static int Run(DesktopOptions options, Stopwatch sinceStart)
+    public static int Run(DesktopOptions options, StartClock clock)
     {
         using var display = DisplayCheck.Run();
         if (display.Problem is { } problem)
@@ -57,7 +57,7 @@ public static class WindowLoop
         // on a thread of its own (the thread pool would first have to start up).
         var starting = new TaskCompletionSource<StartedGame>();
         var firstArea = PlayArea.Fit(width, height);
-        var starter = new Thread(() => Start(options, firstArea, starting)) { Name = "Game start", IsBackground = true };
+        var starter = new Thread(() => Start(options, firstArea, clock, starting)) { Name = "Game start", IsBackground = true };
         starter.Start();
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
         if (!options.NoVsync) flags |= ConfigFlags.VSyncHint;
@@ -83,7 +83,7 @@ public static class WindowLoop
             comforts.Open();
             try
             {
-                return RunFrames(options, started, comforts, sinceStart);
+                return RunFrames(options, started, comforts, clock);
             }
             finally
             {
@@ -96,11 +96,13 @@ public static class WindowLoop
         }
     }
 
-    private static void Start(DesktopOptions options, PlayArea area, TaskCompletionSource<StartedGame> started)
+    private static void Start(DesktopOptions options, PlayArea area, StartClock clock, TaskCompletionSource<StartedGame> started)
     {
         try
         {
-            started.SetResult(StartedGame.Start(options, area));
+            var game = StartedGame.Start(options, area);
+            clock.MeasureRuntimeStart();
+            started.SetResult(game);
         }
         catch (Exception error)
         {
@@ -110,7 +112,7 @@ public static class WindowLoop
     }
 
     /// <summary>Each turn draws the frame stepped last, then steps the next; the first was stepped by the start.</summary>
-    private static int RunFrames(DesktopOptions options, StartedGame started, WindowComforts comforts, Stopwatch sinceStart)
+    private static int RunFrames(DesktopOptions options, StartedGame started, WindowComforts comforts, StartClock clock)
     {
         var session = started.Session;
         using var renderer = new SceneRenderer(started.Assets);
@@ -132,7 +134,7 @@ public static class WindowLoop
             Raylib.EndDrawing();
             if (frames == 0)
             {
-                session.Log.Write(FrameReport.FirstFrameLine(sinceStart.Elapsed.TotalMilliseconds));
+                session.Log.Write(FrameReport.FirstFrameLine(clock.MillisecondsSinceProcessStart));
                 session.Log.Detail(FrameReport.FirstFrameFontsLine(started.Assets.Text.RasterisedWhileDrawing));
                 loopWatch.Start();
             }
@@ -172,11 +174,8 @@ public static class FrameReport
     public const string FirstFramePrefix = "First frame drawn ";
 
     /// <summary>Milliseconds from the process' start (runtime start-up included) to the first frame on screen.</summary>
-    public static string FirstFrameLine(double sinceMainMilliseconds)
-    {
-        double sinceProcess = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        return FormattableString.Invariant($"{FirstFramePrefix}{Math.Max(sinceProcess, sinceMainMilliseconds):F0} ms after start.");
-    }
+    public static string FirstFrameLine(double sinceProcessMilliseconds) =>
+        FormattableString.Invariant($"{FirstFramePrefix}{sinceProcessMilliseconds:F0} ms after start.");
 
     public const string FirstFrameFontsPrefix = "Fonts rasterised while drawing the first frame: ";
 

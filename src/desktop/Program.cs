@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using SquadTrail.Platform;
 
 namespace SquadTrail.Desktop;
@@ -7,7 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var sinceStart = Stopwatch.StartNew();
+        var clock = new StartClock();
         DesktopOptions options;
         try
         {
@@ -30,7 +29,7 @@ public static class Program
         try
         {
             if (options.ReportPath is not null) return ReportLoop.Run(options, Console.Out);
-            return options.Headless ? HeadlessLoop.Run(options) : WindowLoop.Run(options, sinceStart);
+            return options.Headless ? HeadlessLoop.Run(options) : WindowLoop.Run(options, clock);
         }
         catch (OptionsException error)
         {
