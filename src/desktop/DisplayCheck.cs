@@ -17,6 +17,7 @@ public sealed class DisplayCheck : IDisposable
     private const string GLLibrary = "libGL.so.1";
 
     private IntPtr _x11;
+    private IntPtr _gl;
     private IntPtr _connection;
 
     private DisplayCheck() { }
@@ -47,23 +48,15 @@ public sealed class DisplayCheck : IDisposable
         var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(_x11, "XOpenDisplay");
         _connection = open(IntPtr.Zero);
         if (_connection == IntPtr.Zero) return $"the display '{display}' cannot be opened";
-        return GLProblem(_connection, display);
-    }
-
-    private static unsafe string? GLProblem(IntPtr connection, string display)
-    {
-        if (!NativeLibrary.TryLoad(GLLibrary, out var gl)) return $"the OpenGL library {GLLibrary} is not installed";
-        try
+        // Asked of the server alone: starting GLX on this connection would load the GL driver twice over.
+        var query = (delegate* unmanaged<IntPtr, byte*, int*, int*, int*, int>)NativeLibrary.GetExport(_x11, "XQueryExtension");
+        int opcode, eventBase, errorBase;
+        fixed (byte* name = "GLX\0"u8)
         {
-            if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out var address)) return $"{GLLibrary} has no GLX";
-            var query = (delegate* unmanaged<IntPtr, int*, int*, int>)address;
-            int errorBase, eventBase;
-            return query(connection, &errorBase, &eventBase) != 0 ? null : $"the display '{display}' offers no OpenGL (GLX)";
+            if (query(_connection, name, &opcode, &eventBase, &errorBase) == 0) return $"the display '{display}' offers no OpenGL (GLX)";
         }
-        finally
-        {
-            NativeLibrary.Free(gl);
-        }
+        if (!NativeLibrary.TryLoad(GLLibrary, out _gl)) return $"the OpenGL library {GLLibrary} is not installed";
+        return null;
     }
 
     /// <summary>Closes the check's own connection to the display; call it once the window is open (or will not be).</summary>
@@ -79,6 +72,11 @@ public sealed class DisplayCheck : IDisposable
         {
             NativeLibrary.Free(_x11);
             _x11 = IntPtr.Zero;
+        }
+        if (_gl != IntPtr.Zero)
+        {
+            NativeLibrary.Free(_gl);
+            _gl = IntPtr.Zero;
         }
     }
 }

@@ -7,7 +7,34 @@ namespace SquadTrail.Desktop.Rendering;
 /// What instances of one draw share: the mesh (a shape at one level of detail), the surface apart
 /// from its colour, and whether their matrices mirror (which turns their faces inside out).
 /// </summary>
-internal readonly record struct BatchKey(int Mesh, Platform.Color Emission, float Glossiness, bool Mirrored);
+internal readonly record struct BatchKey(int Mesh, Platform.Color Emission, float Glossiness, bool Mirrored)
+{
+    /// <summary>
+    /// Compares keys field by field. The default comparer of a struct is made by reflection when first
+    /// asked for, so its code is compiled then: in the middle of the first frame.
+    /// </summary>
+    public sealed class Comparer : IEqualityComparer<BatchKey>
+    {
+        public static readonly Comparer Instance = new();
+
+        public bool Equals(BatchKey a, BatchKey b) =>
+            a.Mesh == b.Mesh && a.Mirrored == b.Mirrored && a.Glossiness.Equals(b.Glossiness) &&
+            a.Emission.R.Equals(b.Emission.R) && a.Emission.G.Equals(b.Emission.G) && a.Emission.B.Equals(b.Emission.B) && a.Emission.A.Equals(b.Emission.A);
+
+        public int GetHashCode(BatchKey key)
+        {
+            var hash = new HashCode();
+            hash.Add(key.Mesh);
+            hash.Add(key.Mirrored);
+            hash.Add(key.Glossiness);
+            hash.Add(key.Emission.R);
+            hash.Add(key.Emission.G);
+            hash.Add(key.Emission.B);
+            hash.Add(key.Emission.A);
+            return hash.ToHashCode();
+        }
+    }
+}
 
 /// <summary>
 /// Sorts a frame's shapes into instanced batches. Batches and their matrix lists are kept from
@@ -16,7 +43,7 @@ internal readonly record struct BatchKey(int Mesh, Platform.Color Emission, floa
 internal sealed class InstanceBatches
 {
     private readonly List<Batch> _batches = new();
-    private readonly Dictionary<BatchKey, Batch> _byKey = new();
+    private readonly Dictionary<BatchKey, Batch> _byKey = new(BatchKey.Comparer.Instance);
 
     public IReadOnlyList<Batch> Batches => _batches;
 
