@@ -179,7 +179,9 @@ public sealed class Engine : IDisposable
     ///     the user interface events (presses, releases and button clicks, which call their
     ///     operations) before the camera rig (which places the camera after everything that it
     ///     follows has moved); the other systems have no after-frame work;
-    ///  9. a scene load asked for during the frame (its creation hooks run inside it);
+    ///  9. a scene load asked for during the frame (its creation hooks run inside it), then the
+    ///     first-enabled hooks of what it made, so that the frame is drawn as the new scene set itself
+    ///     up (a screen that hides itself when first enabled never shows for a frame);
     /// 10. the hook lists close the holes that removed behaviours left;
     /// 11. the settings store saves what changed;
     /// 12. the input's press and release of this frame are cleared; then the host draws.
@@ -203,7 +205,7 @@ public sealed class Engine : IDisposable
         Pool.RunDueDespawns();
         Lifecycle.RunAfterFrame();
         foreach (var system in _systems) system.OnAfterFrame();
-        Scenes.RunRequestedLoad();
+        if (Scenes.RunRequestedLoad()) Lifecycle.RunFirstEnables();
         Lifecycle.Compact();
         Settings.SaveIfChanged();
         Input.EndFrame();

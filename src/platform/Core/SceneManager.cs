@@ -57,9 +57,10 @@ public sealed class SceneManager
 
     public bool LoadPending => _requested is not null;
 
-    internal void RunRequestedLoad()
+    /// <summary>Runs the load asked for, if any; true when a scene was loaded.</summary>
+    internal bool RunRequestedLoad()
     {
-        if (_requested is null) return;
+        if (_requested is null) return false;
         var name = _requested;
         _requested = null;
         _engine.UnloadSceneObjects();
@@ -69,5 +70,6 @@ public sealed class SceneManager
         {
             _source!.BuildScene(_engine, name);
         }
+        return true;
     }
 }

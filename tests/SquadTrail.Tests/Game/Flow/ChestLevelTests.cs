@@ -22,6 +22,25 @@ public class ChestLevelTests
         return game;
     }
 
+    /// <summary>
+    /// The frame in which a level loads is drawn as the level set itself up: the chest screen, active
+    /// in the level file until its first-enabled hook hides it, is already hidden in that frame.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheFrameThatLoadsALevelIsDrawnWithoutTheChestScreen(bool afterAWin)
+    {
+        using var game = afterAWin ? WonLevel(1, 0, 1) : TestGame.WithRepositoryContent();
+        if (afterAWin) GameUI.Instance!.WinButtonClick();
+        else game.LoadScene("Boot");
+
+        game.Step();
+
+        Assert.Equal(afterAWin ? "Level2" : "Level1", game.Engine.Scenes.ActiveSceneName);
+        Assert.False(GameUI.Instance!.ChestWindow!.GameObject.ActiveInHierarchy);
+    }
+
     [Theory]
     [InlineData(1, "Level2")]
     [InlineData(2, "Level3")]

@@ -107,11 +107,13 @@ public sealed class PoolAndSceneTests
         Assert.False(GameObject.Exists(local));
         Assert.False(manager.IsDestroyed);
         Assert.Equal(new[] { "Manager", "Newcomer" }, game.Engine.RootObjects.Select(o => o.Name));
+        // The frame that loaded the scene is drawn as the scene set itself up: first-enabled, no frame yet.
         var newcomer = game.Find("Newcomer").GetComponent<HookRecorder>()!;
-        Assert.Equal(new[] { "create" }, newcomer.Journal);
+        Assert.Equal(new[] { "create", "first-enable", "routine" }, newcomer.Journal);
 
         game.Step();
         Assert.Equal("after Two", manager.Journal[^1]);
-        Assert.Equal("first-enable", newcomer.Journal[1]);
+        Assert.Single(newcomer.Journal, entry => entry == "first-enable");
+        Assert.Contains("frame", newcomer.Journal);
     }
 }
