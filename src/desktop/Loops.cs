@@ -23,7 +23,7 @@ public static class HeadlessLoop
             if (session.Replay is null)
             {
                 session.Pointer.FeedPointer(session.Engine, default, false);
-                PauseOption.Feed(options, session.Engine, frames + 1);
+                PauseOption.Feed(options, session.Engine);
             }
             session.Step(Step);
             frames++;
@@ -145,8 +145,7 @@ public static class WindowLoop
             if (session.Replay is null)
             {
                 input.Feed(session.Engine, pointer, PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-                // The start stepped the first frame, so this is frame frames + 1.
-                PauseOption.Feed(options, session.Engine, frames + 1);
+                PauseOption.Feed(options, session.Engine);
             }
             session.Step(Raylib.GetFrameTime());
             comforts.AfterStep();
@@ -157,12 +156,15 @@ public static class WindowLoop
     }
 }
 
-/// <summary>The --pause-at option: the pause key goes down in the frame asked for, after the real keys were fed.</summary>
+/// <summary>
+/// The --pause-at option: the pause key goes down in the frame asked for (counted by the engine, so
+/// the frames the start stepped before the window showed count too), after the real keys were fed.
+/// </summary>
 internal static class PauseOption
 {
-    public static void Feed(DesktopOptions options, Engine engine, long frame)
+    public static void Feed(DesktopOptions options, Engine engine)
     {
-        if (options.PauseAt == frame) engine.Input.FeedKey(Key.P, true);
+        if (options.PauseAt == engine.Time.FrameCount + 1) engine.Input.FeedKey(Key.P, true);
     }
 }
 

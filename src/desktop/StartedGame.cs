@@ -32,9 +32,9 @@ internal sealed class StartedGame : IDisposable
     public RenderFrame Frame { get; } = new();
 
     /// <summary>
-    /// Starts the game and steps its first frame as the window loop would: nothing can be pressed in
-    /// a window that is not shown yet, raylib's first frame time is 0, and the game sees the play area
-    /// of the size the window opens at.
+    /// Starts the game and steps its first frames as the window loop would, up to the first one that
+    /// is drawn: nothing can be pressed in a window that is not shown yet, raylib's first frame time
+    /// is 0, and the game sees the play area of the size the window opens at.
     /// </summary>
     public static StartedGame Start(DesktopOptions options, PlayArea area)
     {
@@ -48,12 +48,10 @@ internal sealed class StartedGame : IDisposable
             session = GameSession.Start(options, audio, log);
             audio?.Prepare(session.Clips);
             var engine = session.Engine;
-            if (session.Replay is null)
-            {
-                engine.Input.SetScreenSize(area.Width, area.Height);
-                session.Pointer.FeedPointer(engine, default, false);
-            }
-            session.Step(0f);
+            StepUnseen(session, area);
+            // The start-up scene asks for its level in its first frame, and a scene is first drawn after
+            // a frame of its own: the start steps that one too, so the window's first frame is the level.
+            if (engine.Scenes.LoadPending && !session.Finished) StepUnseen(session, area);
             assets = new RenderAssets(GameSession.ContentRoot, session.Log);
             var started = new StartedGame(session, audio, assets);
             started.Collector.Collect(engine, started.Frame);
@@ -69,6 +67,17 @@ internal sealed class StartedGame : IDisposable
             assets?.Dispose();
             throw;
         }
+    }
+
+    /// <summary>A frame stepped before the window shows: nothing is pressed, and the play area is the one the window opens with.</summary>
+    private static void StepUnseen(GameSession session, PlayArea area)
+    {
+        if (session.Replay is null)
+        {
+            session.Engine.Input.SetScreenSize(area.Width, area.Height);
+            session.Pointer.FeedPointer(session.Engine, default, false);
+        }
+        session.Step(0f);
     }
 
     public void Dispose()

@@ -165,6 +165,9 @@ public sealed class Engine : IDisposable
     /// <summary>
     /// Runs one frame. <paramref name="realDelta"/> is the real time since the last frame; it is cut
     /// to <see cref="GameTime.MaxFrameDelta"/> and scaled by the time scale. The order of a frame:
+    ///  0. a scene load asked for since the last frame (its creation hooks run inside it): the frame
+    ///     that asked for it was drawn with the old scene, and the new one is first drawn after its
+    ///     first-enabled hooks and a whole frame of its own;
     ///  1. first-enabled hooks of behaviours that are active and enabled and have not had theirs;
     ///  2. zero or more physics steps (fixed steps of scaled time, at most
     ///     <see cref="GameTime.MaxPhysicsStepsPerFrame"/>); each runs every
@@ -179,12 +182,9 @@ public sealed class Engine : IDisposable
     ///     the user interface events (presses, releases and button clicks, which call their
     ///     operations) before the camera rig (which places the camera after everything that it
     ///     follows has moved); the other systems have no after-frame work;
-    ///  9. a scene load asked for during the frame (its creation hooks run inside it), then the
-    ///     first-enabled hooks of what it made, so that the frame is drawn as the new scene set itself
-    ///     up (a screen that hides itself when first enabled never shows for a frame);
-    /// 10. the hook lists close the holes that removed behaviours left;
-    /// 11. the settings store saves what changed;
-    /// 12. the input's press and release of this frame are cleared; then the host draws.
+    ///  9. the hook lists close the holes that removed behaviours left;
+    /// 10. the settings store saves what changed;
+    /// 11. the input's press and release of this frame are cleared; then the host draws.
     /// </summary>
     public void Step(float realDelta)
     {
@@ -197,6 +197,7 @@ public sealed class Engine : IDisposable
         time.FrameDeltaTime = delta;
         time.TimeExact += delta;
 
+        Scenes.RunRequestedLoad();
         Lifecycle.RunFirstEnables();
         RunPhysicsSteps(delta);
         Lifecycle.RunFrame();
@@ -205,7 +206,6 @@ public sealed class Engine : IDisposable
         Pool.RunDueDespawns();
         Lifecycle.RunAfterFrame();
         foreach (var system in _systems) system.OnAfterFrame();
-        if (Scenes.RunRequestedLoad()) Lifecycle.RunFirstEnables();
         Lifecycle.Compact();
         Settings.SaveIfChanged();
         Input.EndFrame();

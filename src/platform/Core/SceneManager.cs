@@ -40,7 +40,7 @@ public sealed class SceneManager
 
     public bool HasScene(string name) => _source?.HasScene(name) ?? false;
 
-    /// <summary>Asks for the scene to replace the current one at the end of this frame.</summary>
+    /// <summary>Asks for the scene to replace the current one at the start of the next frame.</summary>
     public void Load(string name)
     {
         if (_source is null) throw new InvalidOperationException($"No scene source is set, so scene '{name}' cannot be loaded.");
@@ -57,10 +57,9 @@ public sealed class SceneManager
 
     public bool LoadPending => _requested is not null;
 
-    /// <summary>Runs the load asked for, if any; true when a scene was loaded.</summary>
-    internal bool RunRequestedLoad()
+    internal void RunRequestedLoad()
     {
-        if (_requested is null) return false;
+        if (_requested is null) return;
         var name = _requested;
         _requested = null;
         _engine.UnloadSceneObjects();
@@ -70,6 +69,5 @@ public sealed class SceneManager
         {
             _source!.BuildScene(_engine, name);
         }
-        return true;
     }
 }

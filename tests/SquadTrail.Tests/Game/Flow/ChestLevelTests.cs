@@ -23,21 +23,22 @@ public class ChestLevelTests
     }
 
     /// <summary>
-    /// The frame in which a level loads is drawn as the level set itself up: the chest screen, active
-    /// in the level file until its first-enabled hook hides it, is already hidden in that frame.
+    /// The first frame drawn with a level is drawn after the level set itself up: the chest screen,
+    /// active in the level file until its first-enabled hook hides it, never shows in it.
     /// </summary>
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TheFrameThatLoadsALevelIsDrawnWithoutTheChestScreen(bool afterAWin)
+    public void TheFirstFrameOfALevelIsDrawnWithoutTheChestScreen(bool afterAWin)
     {
         using var game = afterAWin ? WonLevel(1, 0, 1) : TestGame.WithRepositoryContent();
+        string level = afterAWin ? "Level2" : "Level1";
         if (afterAWin) GameUI.Instance!.WinButtonClick();
         else game.LoadScene("Boot");
 
-        game.Step();
+        for (int frame = 0; frame < 3 && game.Engine.Scenes.ActiveSceneName != level; frame++) game.Step();
 
-        Assert.Equal(afterAWin ? "Level2" : "Level1", game.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(level, game.Engine.Scenes.ActiveSceneName);
         Assert.False(GameUI.Instance!.ChestWindow!.GameObject.ActiveInHierarchy);
     }
 

@@ -28,8 +28,10 @@ public class ResultPanelTests
         game.Release();
 
         Assert.Equal((4, 155), (game.Settings.GetInt("Level"), game.Settings.GetInt("Money")));
-        Assert.Equal("L1", game.Engine.Scenes.ActiveSceneName); // entry 3 rem 3
+        // The frame of the click still shows the won level; the next one is the next level.
+        Assert.True(game.Engine.Scenes.LoadPending);
         game.Step();
+        Assert.Equal("L1", game.Engine.Scenes.ActiveSceneName); // entry 3 rem 3
         Assert.Equal("Level 4", game.Find("UI/LevelText").GetComponent<UIText>()!.Text);
     }
 
@@ -103,6 +105,7 @@ public class ResultPanelTests
 
         game.Press(500, 500);
         game.Release();
+        game.Step();
 
         Assert.Equal(loads + 1, game.Engine.Scenes.LoadCount);
         Assert.Equal("L2", game.Engine.Scenes.ActiveSceneName);

@@ -146,9 +146,14 @@ public sealed class LifecycleTests
         Assert.Equal(new[]
         {
             "first-enable", "routine", "physics", "contact", "system-physics", "frame", "delayed", "despawned", "after",
-            "click released=True", "camera z=40", "scene-unloaded", "save",
+            "click released=True", "camera z=40", "save",
         }, journal);
         Assert.False(engine.Input.PointerReleased);
+
+        // The load the click asked for comes first in the next frame, before any hook.
+        journal.Clear();
+        engine.Step(engine.Time.FixedDeltaTime);
+        Assert.Equal("scene-unloaded", journal[0]);
     }
 
     [Fact]

@@ -87,7 +87,7 @@ public sealed class PoolAndSceneTests
     }
 
     [Fact]
-    public void ASceneLoadAskedForInAFrameHappensAfterTheAfterFrameHooksAndKeepsSurvivors()
+    public void ASceneLoadAskedForInAFrameHappensAtTheStartOfTheNextAndKeepsSurvivors()
     {
         using var game = new TestGame();
         game.WriteScene("One", """
@@ -100,20 +100,22 @@ public sealed class PoolAndSceneTests
         var manager = game.Find("Manager").GetComponent<Keeper>()!;
         var local = game.Find("Local");
 
+        // The frame that asks for the load ends, and is drawn, with the old scene whole.
         game.Press(10, 10);
+        Assert.Equal("One", game.Engine.Scenes.ActiveSceneName);
+        Assert.True(GameObject.Exists(local));
 
+        // The next frame loads it first, so the new scene has had its first-enabled hooks and a
+        // frame of its own before it is drawn.
+        game.Step();
         Assert.Equal("Two", game.Engine.Scenes.ActiveSceneName);
         Assert.Equal("after One", local.GetComponent<Keeper>()!.Journal[^1]);
         Assert.False(GameObject.Exists(local));
         Assert.False(manager.IsDestroyed);
-        Assert.Equal(new[] { "Manager", "Newcomer" }, game.Engine.RootObjects.Select(o => o.Name));
-        // The frame that loaded the scene is drawn as the scene set itself up: first-enabled, no frame yet.
-        var newcomer = game.Find("Newcomer").GetComponent<HookRecorder>()!;
-        Assert.Equal(new[] { "create", "first-enable", "routine" }, newcomer.Journal);
-
-        game.Step();
         Assert.Equal("after Two", manager.Journal[^1]);
-        Assert.Single(newcomer.Journal, entry => entry == "first-enable");
+        Assert.Equal(new[] { "Manager", "Newcomer" }, game.Engine.RootObjects.Select(o => o.Name));
+        var newcomer = game.Find("Newcomer").GetComponent<HookRecorder>()!;
+        Assert.Equal(["create", "first-enable"], newcomer.Journal.Take(2));
         Assert.Contains("frame", newcomer.Journal);
     }
 }
