@@ -111,7 +111,7 @@ public static class WindowLoop
         }
     }
 
-    /// <summary>Each turn draws the frame stepped last, then steps the next; the first was stepped by the start.</summary>
+    /// <summary>Each turn draws the frame stepped last, then steps the next; the start stepped those before the first.</summary>
     private static int RunFrames(DesktopOptions options, StartedGame started, WindowComforts comforts, StartClock clock)
     {
         var session = started.Session;

@@ -6,8 +6,8 @@ namespace SquadTrail.Desktop;
 
 /// <summary>
 /// Everything the window's first frame needs that does not touch the window: the log, the sound, the
-/// session with its start scene, that frame stepped and collected, and what drawing it takes in
-/// memory (meshes, pictures, fonts). It is made on another thread while the window opens, which
+/// session with its start scene, the frames up to the first drawn one stepped and that one collected,
+/// and what drawing it takes in memory (meshes, pictures, fonts). It is made on another thread while the window opens, which
 /// takes longer.
 /// </summary>
 internal sealed class StartedGame : IDisposable
