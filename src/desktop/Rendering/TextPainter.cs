@@ -108,7 +108,8 @@ internal sealed unsafe class TextPainter : IDisposable
         int rasterSize = (int)MathF.Ceiling(MathF.Pow(1.06f, step));
         var font = new Font { BaseSize = rasterSize, GlyphCount = GlyphCount, GlyphPadding = GlyphPadding };
         fixed (byte* file = _fontFile) font.Glyphs = Raylib.LoadFontData(file, _fontFile.Length, rasterSize, null, GlyphCount, FontType.Default);
-        if (font.Glyphs is null) throw new InvalidDataException($"The game's font could not be read: {_fontPath}");
+        // An IOException, as for a missing font: the program reports it by its path and exits.
+        if (font.Glyphs is null) throw new IOException($"The game's font could not be read as a TrueType font: {_fontPath}");
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, GlyphCount, rasterSize, GlyphPadding, 0);
         font.Recs = recs;
