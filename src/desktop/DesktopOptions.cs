@@ -56,6 +56,9 @@ public sealed class DesktopOptions
 
     /// <summary>Plays of each level in a report, with the seeds <see cref="Seed"/> and on.</summary>
     public int Seeds { get; set; } = OptionsParser.DefaultSeeds;
+
+    /// <summary>A report plays each level from a fresh start instead of in chains.</summary>
+    public bool ReportFresh { get; set; }
 }
 
 /// <summary>A command line that cannot be run; the message says which option and why.</summary>
@@ -93,7 +96,8 @@ public static class OptionsParser
         new("--levels", "N", "with --autoplay: exit after N level results; with --report: report levels 1 to N", (o, v) => o.Levels = Number("--levels", v, 1)),
         new("--report", "FILE", "with --autoplay: play each level headless once per seed and write a balance table (Markdown) to FILE; stored progress is not used", (o, v) => o.ReportPath = v),
         new("--report-levels", "LIST", "with --report: the levels to play, as in 1,3,5-7 (default: every level)", (o, v) => o.ReportLevels = LevelList("--report-levels", v)),
-        new("--seeds", "N", $"with --report: plays of each level, seeded --seed and on (default {DefaultSeeds}, at most {MaxSeeds})", (o, v) => o.Seeds = Number("--seeds", v, 1, MaxSeeds)),
+        new("--seeds", "N", $"with --report: chains (or plays of each level), seeded --seed and on (default {DefaultSeeds}, at most {MaxSeeds})", (o, v) => o.Seeds = Number("--seeds", v, 1, MaxSeeds)),
+        new("--report-fresh", null, "with --report: play each level from a fresh start on an engine of its own, not in chains", (o, _) => o.ReportFresh = true),
         new("--headless", null, "no window and no sound: the same frame loop with a fixed 1/60 s step", (o, _) => o.Headless = true),
         new("--crowd", "N", $"add N walking stickmen to the scene, at most {MaxCrowd} (benchmarks)", (o, v) => o.CrowdSize = Number("--crowd", v, 0, MaxCrowd), Play: true),
         new("--empty", null, "open a window that draws no scene (benchmarks)", (o, _) => o.EmptyScene = true, Play: true),
@@ -162,7 +166,7 @@ public static class OptionsParser
     {
         if (options.ReportPath is null)
         {
-            if (given.Find(s => s.Name is "--report-levels" or "--seeds") is { } reportOnly)
+            if (given.Find(s => s.Name is "--report-levels" or "--seeds" or "--report-fresh") is { } reportOnly)
             {
                 throw new OptionsException($"{reportOnly.Name} shapes a balance report, so it needs --report FILE");
             }

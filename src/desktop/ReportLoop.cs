@@ -6,8 +6,8 @@ using SquadTrail.Platform;
 namespace SquadTrail.Desktop;
 
 /// <summary>
-/// <c>--autoplay --report FILE</c>: plays the chosen levels headless with each seed and writes the
-/// balance table. Every play has a settings store in memory, so no data folder is read or written
+/// <c>--autoplay --report FILE</c>: plays the chosen levels headless with each seed, in chains as a
+/// person plays (or each fresh with <c>--report-fresh</c>), and writes the balance table. Every play has a settings store in memory, so no data folder is read or written
 /// and the player's progress stays as it was.
 /// </summary>
 public static class ReportLoop
@@ -23,9 +23,9 @@ public static class ReportLoop
         BalanceReport.CheckWritable(path);
         var seeds = Enumerable.Range(0, options.Seeds).Select(i => unchecked(options.Seed + i)).ToArray();
         var watch = Stopwatch.StartNew();
-        var rows = BalanceReport.Gather(scenes, levels, seeds, run => output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        var rows = BalanceReport.Gather(scenes, levels, seeds, options.ReportFresh, run => output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"level {run.Level} seed {run.Seed}: {run.Outcome.ToString().ToLowerInvariant()} in {run.Seconds:F1} s, {run.Kills} kills, {run.Left} of {run.Freed} freed left")));
-        BalanceReport.Write(path, BalanceReport.Markdown(rows, seeds));
+        BalanceReport.Write(path, BalanceReport.Markdown(rows, seeds, options.ReportFresh));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Report of {levels.Count} levels x {seeds.Length} seeds written to {Path.GetFullPath(path)} in {watch.Elapsed.TotalSeconds:F1} s."));
         return rows.Any(row => row.Stuck > 0) ? 1 : 0;

@@ -24,6 +24,8 @@ public sealed class GlobalGameManager : Behaviour, IConfiguredCheck
     [Configured] private UIText? _messageText;
 
     private int _level;
+    private int _playedLevel;
+    private int _plays;
 
     /// <summary>The level scenes in play order; the levels go round this list.</summary>
     public IReadOnlyList<string> SceneNames => _sceneNames;
@@ -95,14 +97,21 @@ public sealed class GlobalGameManager : Behaviour, IConfiguredCheck
         return index < 0 ? null : _sceneNames[index];
     }
 
-    /// <summary>Loads the scene of the current level as the only scene; with no valid entry the current scene stays.</summary>
+    /// <summary>
+    /// Loads the scene of the current level as the only scene (again, for a retry); with no valid
+    /// entry the current scene stays. Each play draws its own random numbers, from the run's seed,
+    /// the level and how often this run has played it, so a level plays as it does from a fresh
+    /// start whatever levels came before it.
+    /// </summary>
     public void LoadNextScene()
     {
         var scene = SceneForLevel();
         if (scene is not null)
         {
             NoLevelReason = null;
-            Engine.Scenes.Load(scene);
+            _plays = Level == _playedLevel ? _plays + 1 : 1;
+            _playedLevel = Level;
+            Engine.Scenes.Load(scene, RandomSource.Mix(Level, _plays));
             return;
         }
         // Only a hand-edited store or an empty list gets here; say so rather than show nothing silently.

@@ -88,7 +88,12 @@ public sealed partial class GameUI
 
     public void ShowLosePanel() => _losePanel?.SetActive(true);
 
-    public void LoseButtonClick() => Engine.Scenes.Load(Engine.Scenes.ActiveSceneName);
+    public void LoseButtonClick()
+    {
+        // Through the progress store when it runs this level, so the retry is counted as another play.
+        if (GlobalGameManager.Instance is { } progress && progress.SceneForLevel() == Engine.Scenes.ActiveSceneName) progress.LoadNextScene();
+        else Engine.Scenes.Load(Engine.Scenes.ActiveSceneName);
+    }
 
     private void SlideProgressPanelAway()
     {

@@ -29,6 +29,8 @@ public sealed class AutoPlayer : IPointerDriver
     public const float WalkOnTime = 2f;
     /// <summary>Between two clicks on the chest screen: its panels slide for up to 0.7 s, the offer's button for 0.5 s.</summary>
     private const float ChestPause = 1f;
+    /// <summary>How long a result panel's pressed button is given to take effect before it is pressed again.</summary>
+    private const float PanelRetry = 2f;
 
     private readonly LevelResults _results;
     private readonly List<Footprint> _walls = new();
@@ -42,6 +44,8 @@ public sealed class AutoPlayer : IPointerDriver
     private Vector2 _holdAnchor;
     private float _chestClickedAt;
     private int _chestsForLoad = -1;
+    private int _panelPressedForLoad = -1;
+    private float _panelPressedAt;
 
     public AutoPlayer(int levelsToPlay, Action<string> report) => _results = new LevelResults(levelsToPlay, report);
 
@@ -136,7 +140,8 @@ public sealed class AutoPlayer : IPointerDriver
     private void Steer(Engine engine, GameUI ui, Player player)
     {
         var input = engine.Input;
-        if (!ui.IsPlayerHolding)
+        // A finger that is up (lifted to press a button, or a release the game has not seen yet) goes down afresh.
+        if (!ui.IsPlayerHolding || !input.PointerHeld)
         {
             // Put the finger down: on the start panel while it shows, else on the steering surface.
             var press = ui.StartPanel is { ActiveInHierarchy: true } start && ScreenCentre(start, input) is { } centre
@@ -173,13 +178,18 @@ public sealed class AutoPlayer : IPointerDriver
             input.FeedPointer(input.PointerPosition, false);
             return;
         }
+        // A click asks for a scene that loads only at the start of the next frame; a second press
+        // meanwhile would land on the new scene (its start panel) instead.
+        bool pressedAlready = _panelPressedForLoad == engine.Scenes.LoadCount && now - _panelPressedAt < PanelRetry;
         var button = panel.GetComponentInChildren<UIButton>();
-        if (button is null)
+        if (button is null || pressedAlready)
         {
             input.FeedPointer(input.PointerPosition, false);
             return;
         }
-        Press(button.GameObject, input, now);
+        if (!Press(button.GameObject, input, now)) return;
+        _panelPressedForLoad = engine.Scenes.LoadCount;
+        _panelPressedAt = now;
     }
 
     /// <summary>Opens the first closed chest while a key is left, takes the offer of three more, then waits for the screen to hide.</summary>
@@ -230,6 +240,9 @@ public sealed class AutoPlayer : IPointerDriver
             return false;
         }
         input.FeedPointer(centre, true);
+        // Wherever a finger goes down is the joystick's centre if the press ends up starting a hold
+        // (a scene that loads under the finger can put a steering surface there).
+        _holdAnchor = centre;
         Enter(Phase.PressingButton, now);
         return true;
     }

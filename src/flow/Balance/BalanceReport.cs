@@ -5,40 +5,60 @@ using SquadTrail.Platform;
 namespace SquadTrail.Game;
 
 /// <summary>
-/// The balance report: every chosen level played by the automatic player once per seed, each play
-/// on a fresh engine with a store in memory (<see cref="LevelTrial"/>), summed up per level and
-/// written as a Markdown table.
+/// The balance report: the chosen levels played by the automatic player with each seed, summed up
+/// per level and written as a Markdown table. By default each seed plays one chain, as a person
+/// plays (<see cref="LevelTrial.PlayChain"/>: levels 1 to the highest chosen one in one engine, a
+/// loss retried); fresh plays give every chosen level an engine of its own per seed instead.
 /// </summary>
 public static class BalanceReport
 {
+    /// <param name="fresh">Each level from a fresh start rather than after the levels before it.</param>
     /// <param name="played">Told of each play as it ends, for progress lines.</param>
-    public static IReadOnlyList<LevelBalance> Gather(SceneLibrary scenes, IReadOnlyList<int> levels, IReadOnlyList<int> seeds, Action<LevelTrialResult>? played = null)
+    public static IReadOnlyList<LevelBalance> Gather(SceneLibrary scenes, IReadOnlyList<int> levels, IReadOnlyList<int> seeds, bool fresh = false, Action<LevelTrialResult>? played = null)
     {
         ArgumentNullException.ThrowIfNull(levels);
         ArgumentNullException.ThrowIfNull(seeds);
         if (seeds.Count == 0) throw new ArgumentException("A report needs at least one seed.", nameof(seeds));
-        var rows = new List<LevelBalance>(levels.Count);
-        var runs = new List<LevelTrialResult>(seeds.Count);
-        foreach (int level in levels)
+        if (levels.Count == 0) throw new ArgumentException("A report needs at least one level.", nameof(levels));
+        var plays = new Dictionary<int, List<LevelTrialResult>>();
+        foreach (int level in levels) plays[level] = new List<LevelTrialResult>(seeds.Count);
+        void Add(LevelTrialResult play)
         {
-            runs.Clear();
-            foreach (int seed in seeds)
-            {
-                var run = LevelTrial.Play(scenes, level, seed);
-                played?.Invoke(run);
-                runs.Add(run);
-            }
-            rows.Add(LevelBalance.Of(runs));
+            played?.Invoke(play);
+            if (plays.TryGetValue(play.Level, out var ofLevel)) ofLevel.Add(play);
         }
-        return rows;
+        if (fresh)
+        {
+            foreach (int level in levels)
+            {
+                foreach (int seed in seeds) Add(LevelTrial.Play(scenes, level, seed));
+            }
+        }
+        else
+        {
+            int last = levels.Max();
+            foreach (int seed in seeds) LevelTrial.PlayChain(scenes, 1, last, seed, played: Add);
+        }
+        // A level that no chain reached (each ended before it) has no row.
+        return levels.Where(level => plays[level].Count > 0).Select(level => LevelBalance.Of(plays[level])).ToArray();
     }
 
-    public static string Markdown(IReadOnlyList<LevelBalance> rows, IReadOnlyList<int> seeds)
+    public static string Markdown(IReadOnlyList<LevelBalance> rows, IReadOnlyList<int> seeds, bool fresh = false)
     {
         ArgumentNullException.ThrowIfNull(rows);
         ArgumentNullException.ThrowIfNull(seeds);
         var text = new StringBuilder();
-        text.Append(CultureInfo.InvariantCulture, $"Automatic player, {seeds.Count} {(seeds.Count == 1 ? "seed" : "seeds")} per level ({string.Join(", ", seeds)}). ");
+        string seedList = string.Join(", ", seeds);
+        if (fresh)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"Automatic player, each level from a fresh start, {seeds.Count} {(seeds.Count == 1 ? "seed" : "seeds")} per level ({seedList}). ");
+        }
+        else
+        {
+            int last = rows.Count == 0 ? 0 : rows.Max(row => row.Level);
+            text.Append(CultureInfo.InvariantCulture,
+                $"Automatic player, one chain of levels 1 to {last} per seed in one engine, as a person plays them (a loss retried up to {LevelTrial.PlaysPerLevel - 1} times), {seeds.Count} {(seeds.Count == 1 ? "seed" : "seeds")} ({seedList}); runs count every play. ");
+        }
         text.Append("Kills, seconds, soldiers and the leader's health are read when the level ends; freed counts every soldier untied, left those still in the squad.\n\n");
         text.Append("| Level | Scene | Runs | Win rate | Lost | Stuck | Kills | Kills min | Seconds | Seconds max | Freed | Left | Left min | Health | Health min |\n");
         text.Append("|---:|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|\n");

@@ -20,6 +20,7 @@ public sealed class SceneManager
     private readonly Engine _engine;
     private ISceneSource? _source;
     private string? _requested;
+    private int? _requestedRandomKey;
 
     internal SceneManager(Engine engine, ISceneSource? source)
     {
@@ -40,12 +41,18 @@ public sealed class SceneManager
 
     public bool HasScene(string name) => _source?.HasScene(name) ?? false;
 
-    /// <summary>Asks for the scene to replace the current one at the start of the next frame.</summary>
-    public void Load(string name)
+    /// <summary>
+    /// Asks for the scene to replace the current one at the start of the next frame. With a
+    /// <paramref name="randomKey"/> the random numbers start the key's own sequence as the scene is
+    /// built (<see cref="RandomSource.ReseedFor"/>), so what it draws does not depend on what
+    /// earlier scenes drew.
+    /// </summary>
+    public void Load(string name, int? randomKey = null)
     {
         if (_source is null) throw new InvalidOperationException($"No scene source is set, so scene '{name}' cannot be loaded.");
         if (!_source.HasScene(name)) throw new ArgumentException($"There is no scene named '{name}'.", nameof(name));
         _requested = name;
+        _requestedRandomKey = randomKey;
     }
 
     /// <summary>Loads a scene now, outside the frame loop (start-up and tests).</summary>
@@ -61,8 +68,14 @@ public sealed class SceneManager
     {
         if (_requested is null) return;
         var name = _requested;
+        var randomKey = _requestedRandomKey;
         _requested = null;
+        _requestedRandomKey = null;
         _engine.UnloadSceneObjects();
+        // A new scene's physics steps fall on the same frames of it as from a fresh start, whatever
+        // remainder the frames of the scene before left.
+        _engine.Time.PhysicsAccumulator = 0;
+        if (randomKey is { } key) _engine.Random.ReseedFor(key);
         ActiveSceneName = name;
         LoadCount++;
         using (_engine.BeginCreation())

@@ -20,9 +20,10 @@ public class BalanceReportTests
         int[] seeds = [1, 2];
         var plays = new List<LevelTrialResult>();
 
-        var rows = BalanceReport.Gather(scenes, [1, 2], seeds, plays.Add);
+        var rows = BalanceReport.Gather(scenes, [1, 2], seeds, played: plays.Add);
 
-        Assert.Equal([(1, 1), (1, 2), (2, 1), (2, 2)], plays.Select(p => (p.Level, p.Seed)));
+        // One chain per seed: level 1, then level 2 in the same engine.
+        Assert.Equal([(1, 1), (2, 1), (1, 2), (2, 2)], plays.Select(p => (p.Level, p.Seed)));
         Assert.Equal([(1, "Level1"), (2, "Level2")], rows.Select(r => (r.Level, r.Scene)));
         foreach (var play in plays)
         {
@@ -45,8 +46,26 @@ public class BalanceReportTests
         Assert.Single(table, line => line.StartsWith("| 1 | Level1 | 2 | 100 % | 0 | 0 |", StringComparison.Ordinal));
         Assert.Single(table, line => line.StartsWith("| 2 | Level2 | 2 | 100 % | 0 | 0 |", StringComparison.Ordinal));
 
-        // Each play starts from nothing: what earlier engines of the process left behind changes no number.
+        // Each chain starts from nothing: what earlier engines of the process left behind changes no number.
         Assert.Equal(plays[0], LevelTrial.Play(scenes, 1, 1));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void ALevelPlayedAfterAnotherPlaysAsItDoesFromAFreshStart(int seed)
+    {
+        var scenes = ShippedScenes();
+
+        var chain = LevelTrial.PlayChain(scenes, 1, 2, seed);
+        var fresh = LevelTrial.Play(scenes, 2, seed);
+
+        Assert.Equal([1, 2], chain.Select(play => play.Level));
+        var second = chain[1];
+        // The same play: the game clock stands further on in the chain, so its seconds may round a frame apart.
+        Assert.Equal(fresh with { Seconds = 0f }, second with { Seconds = 0f });
+        Assert.InRange(second.Seconds - fresh.Seconds, -2f / 60f, 2f / 60f);
     }
 
     [Fact]
