@@ -24,6 +24,11 @@ public sealed class AutoPlayer : IPointerDriver
     private const float ReadingTime = 1.2f;
     /// <summary>An enemy in sight nearer than this is fought standing.</summary>
     public const float FightRange = 10f;
+    /// <summary>
+    /// A live gun leader ahead and nearer than this is not walked up to: it engages only nearer still,
+    /// so from here the squad fires at it before it comes on.
+    /// </summary>
+    public const float HoldBackRange = 9f;
     /// <summary>The longest stand against one spell of enemies, then a walk on before standing again.</summary>
     public const float LongestStand = 6f;
     public const float WalkOnTime = 2f;
@@ -36,6 +41,8 @@ public sealed class AutoPlayer : IPointerDriver
     private readonly List<Footprint> _walls = new();
     private readonly DetourPlanner _planner = new(Clearance);
     private readonly Errands _errands = new();
+    private readonly List<Enemy> _enemies = new();
+    private int _enemiesForLoad = -1;
     private float _standSince = float.NaN;
     private float _walkOnUntil = float.NegativeInfinity;
     private int _wallsForLoad = -1;
@@ -106,6 +113,7 @@ public sealed class AutoPlayer : IPointerDriver
             input.FeedPointer(input.PointerPosition, false);
             return;
         }
+        RefreshEnemies(engine);
         if (ShouldStand(ui, player, now))
         {
             input.FeedPointer(input.PointerPosition, false);
@@ -125,7 +133,7 @@ public sealed class AutoPlayer : IPointerDriver
         var target = EnemiesSearcher.Instance?.ClosestEnemy;
         bool near = target is not null && GameObject.Exists(target)
             && Vector3.DistanceSquared(target.Transform.Position, player.Transform.Position) < FightRange * FightRange;
-        if (!near)
+        if (!near && !GunAhead(player))
         {
             _standSince = float.NaN;
             return false;
@@ -135,6 +143,28 @@ public sealed class AutoPlayer : IPointerDriver
         _standSince = float.NaN;
         _walkOnUntil = now + WalkOnTime;
         return false;
+    }
+
+    /// <summary>Whether a live gun leader stands ahead within <see cref="HoldBackRange"/>, seen by the squad or not.</summary>
+    private bool GunAhead(Player player)
+    {
+        var at = player.Transform.Position;
+        foreach (var enemy in _enemies)
+        {
+            if (!Component.Exists(enemy) || enemy.State == States.Death || enemy.AttackType != EnemyAttackType.Gun) continue;
+            var offset = enemy.Transform.Position - at;
+            if (offset.Z > -Errands.Behind && offset.LengthSquared() < HoldBackRange * HoldBackRange) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The scene's enemy leaders, read once per loaded scene.</summary>
+    private void RefreshEnemies(Engine engine)
+    {
+        if (_enemiesForLoad == engine.Scenes.LoadCount) return;
+        _enemiesForLoad = engine.Scenes.LoadCount;
+        _enemies.Clear();
+        engine.FindAll(_enemies);
     }
 
     private void Steer(Engine engine, GameUI ui, Player player)
