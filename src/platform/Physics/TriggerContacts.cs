@@ -12,7 +12,10 @@ namespace SquadTrail.Platform;
 /// (a query of the broad-phase tree with their box, confirmed by an exact overlap test); contacts
 /// between two still bodies carry over. A collider that follows its transform and moved further than
 /// a fraction of its size also tests the segment it travelled, so a fast bullet meets a thin wall
-/// that it jumped over between two steps. Only colliders on layers that touch make contacts; a
+/// that it jumped over between two steps. A contact that only the segment finds (the collider no
+/// longer overlaps where the step left it) is passed through: a new one enters and leaves in that
+/// step, a known one leaves, and neither is kept, so a collider that moves out in one step and
+/// then stands still is not held in contact. Only colliders on layers that touch make contacts; a
 /// contact whose layers stop touching ends. No allocation once the lists have grown.
 /// </summary>
 internal sealed class TriggerContacts(PhysicsLayers layers)
@@ -28,6 +31,8 @@ internal sealed class TriggerContacts(PhysicsLayers layers)
     private readonly List<TriggerPair> _pendingLeaves = new();
     /// <summary>Indices of this step's new contacts in the pair list, so delivery need not walk every contact.</summary>
     private readonly List<int> _enters = new();
+    /// <summary>New contacts that the step's segment passed through: entered and left in one delivery.</summary>
+    private readonly List<TriggerPair> _passes = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
 
     public int Count => _pairs.Count;
@@ -76,6 +81,13 @@ internal sealed class TriggerContacts(PhysicsLayers layers)
             ContactHooks.TriggerEnter(copy.B, copy.OwnerB, copy.A);
         }
         _enters.Clear();
+        foreach (var pass in _passes)
+        {
+            ContactHooks.TriggerEnter(pass.A, pass.OwnerA, pass.B);
+            ContactHooks.TriggerEnter(pass.B, pass.OwnerB, pass.A);
+            Leave(pass);
+        }
+        _passes.Clear();
         DeliverPendingLeaves();
     }
 
@@ -101,6 +113,7 @@ internal sealed class TriggerContacts(PhysicsLayers layers)
         _leaves.Clear();
         _pendingLeaves.Clear();
         _enters.Clear();
+        _passes.Clear();
     }
 
     public bool Touching(ShapeCollider a, ShapeCollider b) => _pairKeys.Contains(KeyOf(a, b));
@@ -153,12 +166,31 @@ internal sealed class TriggerContacts(PhysicsLayers layers)
             if (otherCollider.GameObject == collider.GameObject || (shape.Rigidbody is not null && shape.Rigidbody == other.Rigidbody)) continue;
             var key = KeyOf(collider, otherCollider);
             if (_foundKeys.Contains(key)) continue;
-            if (!Overlap(shape, other) && !(sweep != JVector.Zero && Swept(shape, other, sweep))) continue;
             bool known = _pairKeys.Contains(key);
+            if (!Overlap(shape, other))
+            {
+                // Met on the way but not where the step ended: a new contact is passed through, a
+                // known one has been left (it is not found, so the step ends it).
+                if (!known && sweep != JVector.Zero && Swept(shape, other, sweep) && !Passed(key))
+                {
+                    _passes.Add(new TriggerPair(collider, shape.Rigidbody?.GameObject, otherCollider, other.Rigidbody?.GameObject, key, true));
+                }
+                continue;
+            }
             if (!known) _enters.Add(_found.Count);
             _found.Add(new TriggerPair(collider, shape.Rigidbody?.GameObject, otherCollider, other.Rigidbody?.GameObject, key, known));
             _foundKeys.Add(key);
         }
+    }
+
+    /// <summary>Whether this step already passed through that pair (both colliders moved and searched).</summary>
+    private bool Passed((long, long) key)
+    {
+        foreach (var pass in _passes)
+        {
+            if (pass.Key == key) return true;
+        }
+        return false;
     }
 
     private static bool IsSweep(JVector travel, in JBoundingBox box)

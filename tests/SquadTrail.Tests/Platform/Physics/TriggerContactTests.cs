@@ -52,6 +52,46 @@ public sealed class TriggerContactTests
         Assert.Equal(new[] { "enter Zone", "leave Zone" }, runnerLog.Events);
     }
 
+    [Theory]
+    [InlineData(false, 3f)]
+    [InlineData(false, 12f)]
+    [InlineData(false, 40f)]
+    [InlineData(true, 3f)]
+    [InlineData(true, 12f)]
+    public void A_collider_moved_out_of_a_trigger_in_one_step_and_then_left_still_gets_its_leave(bool triggerMoves, float distance)
+    {
+        using var scene = new PhysicsTestScene();
+        var zone = scene.Sphere("Zone", new Vector3(0f, 1f, 0f), 2f, trigger: true);
+        var zoneLog = PhysicsTestScene.Log(zone);
+        var visitor = scene.Sphere("Visitor", new Vector3(0.5f, 1f, 0f), 0.3f);
+        scene.Frames(2);
+        Assert.Equal(new[] { "enter Visitor" }, zoneLog.Events);
+
+        var moved = triggerMoves ? zone.Transform : visitor.Transform;
+        moved.Position += new Vector3(triggerMoves ? -distance : distance, 0f, 0f);
+        scene.Frames(5);
+
+        Assert.Equal(new[] { "enter Visitor", "leave Visitor" }, zoneLog.Events);
+        Assert.False(scene.World.AreTouching(zone, visitor));
+    }
+
+    [Fact]
+    public void A_collider_that_crosses_a_trigger_in_one_step_and_stops_beyond_it_enters_and_leaves_at_once()
+    {
+        using var scene = new PhysicsTestScene();
+        var wall = scene.Box("Wall", new Vector3(0f, 1f, 0f), new Vector3(0.2f, 2f, 4f), trigger: true);
+        var wallLog = PhysicsTestScene.Log(wall);
+        var bullet = scene.Sphere("Bullet", new Vector3(-1f, 1f, 0f), 0.1f);
+        scene.Frames(1);
+
+        bullet.Transform.Position = new Vector3(1f, 1f, 0f);
+        scene.Frames(1);
+        Assert.Equal(new[] { "enter Bullet", "leave Bullet" }, wallLog.Events);
+        scene.Frames(5);
+        Assert.Equal(new[] { "enter Bullet", "leave Bullet" }, wallLog.Events);
+        Assert.False(scene.World.AreTouching(wall, bullet));
+    }
+
     [Fact]
     public void A_trigger_moved_by_code_onto_a_resting_collider_enters_and_the_hook_sees_the_other_tag()
     {
