@@ -13,6 +13,11 @@ public sealed partial class Player : Behaviour, IConfiguredCheck
     public const int FirstSoldierGap = 15;
     public const int SoldierSpacing = 13;
     private const float MovedTolerance = 9.99999944e-11f;
+    /// <summary>
+    /// A leader this far below the track's top has fallen off the playfield (through a gap in a level's
+    /// walls): it loses the level as by a death rather than falling on for good.
+    /// </summary>
+    public const float FallDepth = 2f;
     private static readonly Vector3 HealthbarOffset = new(0f, 2.3f, 0f);
 
     public static Player? Instance;
@@ -113,6 +118,7 @@ public sealed partial class Player : Behaviour, IConfiguredCheck
 
     protected override void OnFrame()
     {
+        if (State != States.Death && !_reachedFinish && Transform.Position.Y < -FallDepth) Death();
         Turn();
         if (_currentHealth > 0f && _healthbarCanvas is not null) _healthbarCanvas.Position = Transform.Position + HealthbarOffset;
         if (IsMoving) StepTrail();

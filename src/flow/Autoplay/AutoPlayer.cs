@@ -43,16 +43,17 @@ public sealed class AutoPlayer : IPointerDriver
     private readonly Errands _errands = new();
     private readonly List<Enemy> _enemies = new();
     private int _enemiesForLoad = -1;
-    private float _standSince = float.NaN;
-    private float _walkOnUntil = float.NegativeInfinity;
+    private int _standsForLoad = -1;
+    private double _standSince = double.NaN;
+    private double _walkOnUntil = double.NegativeInfinity;
     private int _wallsForLoad = -1;
     private Phase _phase;
-    private float _phaseSince;
+    private double _phaseSince;
     private Vector2 _holdAnchor;
-    private float _chestClickedAt;
+    private double _chestClickedAt;
     private int _chestsForLoad = -1;
     private int _panelPressedForLoad = -1;
-    private float _panelPressedAt;
+    private double _panelPressedAt;
 
     public AutoPlayer(int levelsToPlay, Action<string> report) => _results = new LevelResults(levelsToPlay, report);
 
@@ -84,7 +85,8 @@ public sealed class AutoPlayer : IPointerDriver
             input.FeedPointer(input.PointerPosition, false);
             return;
         }
-        float now = engine.Time.Time;
+        // Exact game time: the clock stands further on after earlier levels, and a float would round their waits differently.
+        double now = engine.Time.TimeExact;
         switch (_phase)
         {
             case Phase.PressingButton:
@@ -114,7 +116,7 @@ public sealed class AutoPlayer : IPointerDriver
             return;
         }
         RefreshEnemies(engine);
-        if (ShouldStand(ui, player, now))
+        if (ShouldStand(ui, player, now, engine.Scenes.LoadCount))
         {
             input.FeedPointer(input.PointerPosition, false);
             return;
@@ -123,11 +125,18 @@ public sealed class AutoPlayer : IPointerDriver
     }
 
     /// <summary>Whether to stand and let the squad fire: an enemy in sight and near, within the stand's time.</summary>
-    private bool ShouldStand(GameUI ui, Player player, float now)
+    private bool ShouldStand(GameUI ui, Player player, double now, int load)
     {
+        // A stand or walk-on of the level before says nothing about this one.
+        if (_standsForLoad != load)
+        {
+            _standsForLoad = load;
+            _standSince = double.NaN;
+            _walkOnUntil = double.NegativeInfinity;
+        }
         if (ui.StartPanel is { ActiveInHierarchy: true } || now < _walkOnUntil)
         {
-            _standSince = float.NaN;
+            _standSince = double.NaN;
             return false;
         }
         var target = EnemiesSearcher.Instance?.ClosestEnemy;
@@ -135,12 +144,12 @@ public sealed class AutoPlayer : IPointerDriver
             && Vector3.DistanceSquared(target.Transform.Position, player.Transform.Position) < FightRange * FightRange;
         if (!near && !GunAhead(player))
         {
-            _standSince = float.NaN;
+            _standSince = double.NaN;
             return false;
         }
-        if (float.IsNaN(_standSince)) _standSince = now;
+        if (double.IsNaN(_standSince)) _standSince = now;
         if (now - _standSince <= LongestStand) return true;
-        _standSince = float.NaN;
+        _standSince = double.NaN;
         _walkOnUntil = now + WalkOnTime;
         return false;
     }
@@ -199,7 +208,7 @@ public sealed class AutoPlayer : IPointerDriver
         input.FeedPointer(_holdAnchor + drag, true);
     }
 
-    private void PressButtonIn(GameObject panel, Engine engine, float now)
+    private void PressButtonIn(GameObject panel, Engine engine, double now)
     {
         var input = engine.Input;
         // Leave the panel up for a moment, as a person would read it.
@@ -223,7 +232,7 @@ public sealed class AutoPlayer : IPointerDriver
     }
 
     /// <summary>Opens the first closed chest while a key is left, takes the offer of three more, then waits for the screen to hide.</summary>
-    private void OpenChests(ChestWindow chests, Engine engine, float now)
+    private void OpenChests(ChestWindow chests, Engine engine, double now)
     {
         var input = engine.Input;
         // The screen's first moments are its panels sliding in: wait as after a click.
@@ -256,7 +265,7 @@ public sealed class AutoPlayer : IPointerDriver
     }
 
     /// <summary>Puts the finger down on an element (the release follows after a pause); false when it is not on screen.</summary>
-    private bool Press(GameObject element, InputState input, float now)
+    private bool Press(GameObject element, InputState input, double now)
     {
         if (ScreenCentre(element, input) is not { } centre)
         {
@@ -277,7 +286,7 @@ public sealed class AutoPlayer : IPointerDriver
         return true;
     }
 
-    private void Enter(Phase phase, float now)
+    private void Enter(Phase phase, double now)
     {
         _phase = phase;
         _phaseSince = now;

@@ -19,7 +19,7 @@ public sealed class LevelResults
     private int _pendingSeconds;
     private int _resultForLoad = -1;
     private int _levelForLoad = -1;
-    private float _levelSeenAt;
+    private double _levelSeenAt;
 
     public LevelResults(int levelsToPlay, Action<string> report)
     {
@@ -38,7 +38,7 @@ public sealed class LevelResults
     public bool Stuck { get; private set; }
 
     /// <summary>When the result panel showing now was first seen.</summary>
-    public float PanelSeenAt { get; private set; }
+    public double PanelSeenAt { get; private set; }
 
     /// <summary>Looks at the game before its coming frame.</summary>
     public void Watch(Engine engine)
@@ -60,7 +60,7 @@ public sealed class LevelResults
         var ui = OwnInstance.In(GameUI.Instance, engine);
         var controller = OwnInstance.In(GameController.Instance, engine);
         if (Done || ui is null || controller is null) return;
-        float now = engine.Time.Time;
+        double now = engine.Time.TimeExact;
         // The time-out counts from when the level was first seen: on a level's first frame the
         // controller's own start time is not stamped yet.
         if (_levelForLoad != engine.Scenes.LoadCount)
@@ -96,7 +96,7 @@ public sealed class LevelResults
         }
     }
 
-    private static int RunSeconds(GameUI ui, GameController controller, float now) => (int)((ui.LevelEndTime ?? now) - controller.LevelTime);
+    private static int RunSeconds(GameUI ui, GameController controller, double now) => (int)((ui.LevelEndTime ?? now) - controller.LevelTime);
 
     private void Report(string line)
     {
