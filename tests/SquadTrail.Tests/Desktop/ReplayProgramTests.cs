@@ -79,6 +79,23 @@ public class ReplayProgramTests
         Assert.Equal(["run.rep"], Directory.GetFiles(data.Path).Select(Path.GetFileName).Where(name => name != DataFolderLock.FileName));
     }
 
+    [Fact]
+    public void AReplayNamingAnUnknownSceneIsADamagedReplayNotABadOption()
+    {
+        using var data = new TempFolder();
+        var file = data.File("run.rep");
+        File.WriteAllText(file, "squadtrail-replay 3 seed=1 level=- scene=Nowhere autoplay=0 levels=- crowd=0 empty=0\nsetting Level 2\nframe 0.02 1080 1920 1 2 1 0 1\nend 1\n");
+
+        var replay = Run(false, "--headless", "--replay", file, "--data-dir", data.Path);
+
+        Assert.Equal(1, replay.ExitCode);
+        Assert.Contains($"{file}, line 1: field 'scene': there is no scene named 'Nowhere'", replay.Errors);
+        Assert.DoesNotContain("usage:", replay.Errors);
+        Assert.DoesNotContain("--scene", replay.Errors);
+        // Refused before the recorded values are stored.
+        Assert.Equal(["run.rep"], Directory.GetFiles(data.Path).Select(Path.GetFileName).Where(name => name != DataFolderLock.FileName));
+    }
+
     [Theory]
     [InlineData("--replay", "missing.rep")]
     [InlineData("--record", "taken/run.rep")]
