@@ -59,12 +59,15 @@ public sealed class WeaponSettings
             : throw new ArgumentException($"BulletSpeed must be above 0 and at most {MaxBulletSpeed} units per second, found {value}.");
     }
 
-    /// <summary>Bullets in one volley, 1 to <see cref="MaxBulletPerShot"/>.</summary>
+    /// <summary>
+    /// Bullets in one volley, 0 to <see cref="MaxBulletPerShot"/>. A volley of none is still a shot:
+    /// its sound plays and the fire-rate wait starts over.
+    /// </summary>
     public int BulletPerShot
     {
         get => _bulletPerShot;
-        set => _bulletPerShot = value is >= 1 and <= MaxBulletPerShot
+        set => _bulletPerShot = value is >= 0 and <= MaxBulletPerShot
             ? value
-            : throw new ArgumentException($"BulletPerShot must be 1 to {MaxBulletPerShot}, found {value}.");
+            : throw new ArgumentException($"BulletPerShot must be 0 to {MaxBulletPerShot}, found {value}.");
     }
 }

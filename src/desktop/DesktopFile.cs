@@ -26,8 +26,9 @@ public sealed class DesktopSettings
 /// <summary>
 /// Reads and writes <c>desktop.json</c> in the data folder. Every value is checked where it is read: a
 /// value that is wrong is named with the file and the field and its default is used, the other values
-/// stand. A file that is damaged is first copied aside (<c>desktop.json.damaged</c>), since the next
-/// save writes over it. A save writes a temporary file and renames it over the old one.
+/// stand; a file that is not UTF-8 text or not JSON gives all the defaults. A file that is damaged is
+/// moved aside (<c>desktop.json.damaged</c>, numbered after an earlier one), since the next save
+/// writes over it. A save writes a temporary file and renames it over the old one.
 /// </summary>
 public static class DesktopFile
 {
@@ -62,6 +63,13 @@ public static class DesktopFile
             problems.Add($"Desktop settings '{path}' could not be read ({error.Message}); the defaults are used.");
             return settings;
         }
+        if (Platform.Utf8Text.FirstInvalidByte(bytes) is int offset)
+        {
+            // Names and text values are decoded only when read, where such bytes would throw.
+            problems.Add($"Desktop settings '{path}' is not UTF-8 text (byte {offset}); the defaults are used.");
+            KeepDamaged(path, problems);
+            return settings;
+        }
         int before = problems.Count;
         try
         {
@@ -73,7 +81,7 @@ public static class DesktopFile
             problems.Add($"Desktop settings '{path}' is not valid JSON ({error.Message}); the defaults are used.");
             settings = new DesktopSettings();
         }
-        if (problems.Count > before) KeepDamaged(path, bytes, problems);
+        if (problems.Count > before) KeepDamaged(path, problems);
         return settings;
     }
 
@@ -188,17 +196,15 @@ public static class DesktopFile
 
     private static string DefaultText(float value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private static void KeepDamaged(string path, byte[] bytes, List<string> problems)
+    private static void KeepDamaged(string path, List<string> problems)
     {
-        var damaged = path + ".damaged";
         try
         {
-            File.WriteAllBytes(damaged, bytes);
-            problems.Add($"The damaged desktop settings are kept as '{damaged}'.");
+            problems.Add($"The damaged desktop settings are kept as '{Platform.DamagedFiles.MoveAside(path)}'.");
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            problems.Add($"The damaged desktop settings could not be kept as '{damaged}' ({error.Message}).");
+            problems.Add($"The damaged desktop settings could not be moved aside ({error.Message}); the next save writes over them.");
         }
     }
 }

@@ -84,8 +84,10 @@ public sealed class GameSession : IDisposable
         {
             throw new OptionsException($"--replay starts from the values it recorded, and {dataFolder} holds stored settings already; give an empty --data-dir, or none for a temporary one");
         }
-        log ??= FileServices.OpenLog(dataFolder, Console.Out, options.Verbose);
         var scenes = new SceneLibrary(ContentRoot, GameAssembly.Assembly, typeof(GameSession).Assembly);
+        var startScene = run.Scene ?? (scenes.HasScene(StartupScene) ? StartupScene : DemoScene);
+        if (!run.Empty && !scenes.HasScene(startScene)) throw UnknownScene(startScene, replay);
+        log ??= FileServices.OpenLog(dataFolder, Console.Out, options.Verbose);
         SoundBank.Default.RegisterWith(scenes.Clips);
         var services = FileServices.Create(dataFolder, log, run.Seed, scenes);
         var settings = (FileSettingsStore)services.Settings!;
@@ -103,11 +105,6 @@ public sealed class GameSession : IDisposable
             settings.Save();
         }
         var startValues = settings.Values.ToArray();
-        var startScene = run.Scene ?? (scenes.HasScene(StartupScene) ? StartupScene : DemoScene);
-        if (!run.Empty && !scenes.HasScene(startScene))
-        {
-            throw new OptionsException($"--scene: there is no scene named '{startScene}' in {Path.Combine(ContentRoot, ContentFolder.ScenesFolder)}");
-        }
         var engine = GameEngine.Create(services, audio);
         var autoPlayer = replay is null && run.Autoplay ? new AutoPlayer(run.Levels ?? int.MaxValue, log.Write) : null;
         // A replay of the automatic player's run reports its results as the run did.
@@ -126,6 +123,15 @@ public sealed class GameSession : IDisposable
             throw;
         }
         return session;
+    }
+
+    /// <summary>A scene named on the command line is a bad option; one named by a replay's header is a damaged replay.</summary>
+    private static Exception UnknownScene(string scene, ReplayFile? replay)
+    {
+        var problem = $"there is no scene named '{scene}' in {Path.Combine(ContentRoot, ContentFolder.ScenesFolder)}";
+        return replay is null
+            ? new OptionsException($"--scene: {problem}")
+            : new ReplayFileException(replay.Path, ReplayFile.HeaderLine, $"field 'scene': {problem}");
     }
 
     public void Dispose()

@@ -22,6 +22,9 @@ public sealed class ReplayFile
     public const string FrameTag = "frame";
     public const string EndTag = "end";
 
+    /// <summary>The line of the header, which names the run's seed, level and scene.</summary>
+    public const int HeaderLine = 1;
+
     /// <summary>Bounds a read value must keep: a frame of up to an hour (a stalled window), screens up to 64k pixels, a pointer well off the screen.</summary>
     public const float MaxDelta = 3600f;
     public const float MaxScreenSide = 65536f;
@@ -92,12 +95,12 @@ public sealed class ReplayFile
                     throw at.Error($"'{ReplayHeader.Shorten(fields[0])}' is not a line of a replay (setting, frame or end)");
             }
         }
-        if (header is null) throw new ReplayFileException(path, 1, "the file is empty, not a SquadTrail replay");
+        if (header is null) throw new ReplayFileException(path, HeaderLine, "the file is empty, not a SquadTrail replay");
         if (!ended) throw new ReplayFileException(path, at.Line + 1, "the file ends without its end line: it was cut short");
         // A chosen start level is stored before the run starts, so the stored values must say the same.
         if (header.Level is int level && !values.Exists(v => v.Key == GlobalGameManager.LevelKey && v.Value == level))
         {
-            throw new ReplayFileException(path, 1, $"field 'level': the run started at level {level}, but no setting line stores {GlobalGameManager.LevelKey} {level}");
+            throw new ReplayFileException(path, HeaderLine, $"field 'level': the run started at level {level}, but no setting line stores {GlobalGameManager.LevelKey} {level}");
         }
         return new ReplayFile(path, header, values, frames.ToArray());
     }

@@ -8,17 +8,22 @@ namespace SquadTrail.Platform;
 /// written in one write at the end of the file and closed at once: events are few, and a line must
 /// not wait in a buffer for a crash. A last line cut short by a crash or a kill stays on a line of
 /// its own, so the lines after it are whole. One game per data folder (<see cref="DataFolderLock"/>)
-/// is the only writer.
+/// is the only writer. An event the disk refuses (a full one) is left out and the game goes on; the
+/// log says so once.
 /// </summary>
 public sealed class AnalyticsFile
 {
     public const string FileName = "analytics.jsonl";
 
     private readonly Func<DateTime> _clock;
+    private readonly Log _log;
     private bool _endsMidLine;
+    private bool _lastWriteRefused;
+    private bool _refusalSaid;
 
-    public AnalyticsFile(string dataFolder, Func<DateTime>? clock = null)
+    public AnalyticsFile(string dataFolder, Log log, Func<DateTime>? clock = null)
     {
+        _log = log;
         Directory.CreateDirectory(dataFolder);
         FilePath = System.IO.Path.Combine(System.IO.Path.GetFullPath(dataFolder), FileName);
         _clock = clock ?? (() => DateTime.UtcNow);
@@ -50,10 +55,23 @@ public sealed class AnalyticsFile
             writer.WriteEndObject();
         }
         buffer.Write("\n"u8);
-        using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
-        if (_endsMidLine) stream.Write("\n"u8);
-        stream.Write(buffer.WrittenSpan);
-        _endsMidLine = false;
+        try
+        {
+            // A refused write may have left part of its line: look where the file ends before writing on.
+            if (_lastWriteRefused) _endsMidLine = EndsMidLine(FilePath);
+            using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            if (_endsMidLine) stream.Write("\n"u8);
+            stream.Write(buffer.WrittenSpan);
+            _endsMidLine = false;
+            _lastWriteRefused = false;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            _lastWriteRefused = true;
+            if (_refusalSaid) return;
+            _refusalSaid = true;
+            _log.Write($"The analytics file '{FilePath}' cannot be written ({error.Message}); the game goes on, and the events the disk refuses are left out.");
+        }
     }
 
     private static bool EndsMidLine(string path)

@@ -15,7 +15,7 @@ public static class FileServices
     /// <summary>The services of a player's game; the physics layers come from the scene library's content folder.</summary>
     public static EngineServices Create(string dataFolder, Log log, int seed, SceneLibrary? scenes)
     {
-        var analytics = new AnalyticsFile(dataFolder);
+        var analytics = new AnalyticsFile(dataFolder, log);
         return new EngineServices
         {
             Log = log,

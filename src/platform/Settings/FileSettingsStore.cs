@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Text;
 using System.Text.Json;
 
@@ -8,13 +7,15 @@ namespace SquadTrail.Platform;
 /// The settings store kept in one JSON file ("settings.json") in the data folder.
 ///
 /// A save writes a temporary file, flushes it to the disk and renames it over the settings file, so
-/// a crash or a kill at any moment leaves either the old or the new file, never a mix. The file it
-/// replaces becomes the last good copy ("settings.json.bak"). A settings file that cannot be read
-/// as whole numbers in JSON (broken, truncated, not UTF-8 text, unreadable) gives one warning in the
-/// log and the values of the last good copy; the damaged file is kept as "settings.json.damaged" and
-/// stays in place until a good save replaces it. A folder or a dangling link in place of one of the
-/// store's files is named in the log, and saves wait until it is moved away. Values set during a
-/// frame are saved at the end of that frame (<see cref="SaveIfChanged"/>).
+/// a crash or a kill at any moment leaves either the old or the new file, never a mix; a save that
+/// fails leaves no temporary file. The file it replaces becomes the last good copy
+/// ("settings.json.bak"). A settings file that does not hold whole numbers in JSON (broken,
+/// truncated, not UTF-8 text) gives one warning in the log and the values of the last good copy;
+/// the damaged file is moved aside at once (<see cref="DamagedFiles"/>), so no save writes over it.
+/// A file that cannot be read at all (no permission, held by another program) is not damaged: the
+/// store refuses to open, naming it, before anything is written. A folder or a dangling link in
+/// place of one of the store's files is named in the log, and saves wait until it is moved away.
+/// Values set during a frame are saved at the end of that frame (<see cref="SaveIfChanged"/>).
 /// </summary>
 public sealed class FileSettingsStore : ISettingsStore
 {
@@ -22,12 +23,15 @@ public sealed class FileSettingsStore : ISettingsStore
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
+
+    /// <summary>Damaged files that could not be moved aside at the start: each save moves them first, so none is written over.</summary>
+    private readonly List<string> _damagedInPlace = new();
+
     private bool _changed;
-    private bool _fileDamaged;
-    private bool _damagedCopyKept;
     private int _failedSaves;
     private string? _lastFailure;
 
+    /// <summary>Opens the store; throws an <see cref="IOException"/> naming the file when one that is needed cannot be read.</summary>
     public FileSettingsStore(string dataFolder, Log log)
     {
         _log = log;
@@ -42,7 +46,8 @@ public sealed class FileSettingsStore : ISettingsStore
 
     public string TemporaryPath => FilePath + ".tmp";
 
-    public string DamagedCopyPath => FilePath + ".damaged";
+    /// <summary>Where the damaged settings file found at the start was put; null when there was none, or until it could be moved.</summary>
+    public string? DamagedCopyPath { get; private set; }
 
     /// <summary>Saves that failed since the last one that went through.</summary>
     public int FailedSaves => _failedSaves;
@@ -68,24 +73,18 @@ public sealed class FileSettingsStore : ISettingsStore
         ThrowIfBlocked(FilePath);
         ThrowIfBlocked(TemporaryPath);
         ThrowIfBlocked(BackupPath);
-        if (_fileDamaged) ThrowIfBlocked(DamagedCopyPath);
-        WriteTemporaryFile();
-        if (_fileDamaged)
+        TemporaryFile.WriteJson(TemporaryPath, WriteValues, () =>
         {
-            // The damaged file is not a good copy, so it does not become the backup; when no copy of it
-            // could be kept at start-up (an unreadable file), it moves aside now, as a rename needs no read.
-            if (!_damagedCopyKept && File.Exists(FilePath)) File.Move(FilePath, DamagedCopyPath, overwrite: true);
-            File.Move(TemporaryPath, FilePath, overwrite: true);
-        }
-        else if (File.Exists(FilePath))
-        {
-            File.Replace(TemporaryPath, FilePath, BackupPath, ignoreMetadataErrors: true);
-        }
-        else
-        {
-            File.Move(TemporaryPath, FilePath, overwrite: true);
-        }
-        _fileDamaged = false;
+            // A damaged file is no good copy: it must not become the backup, nor be written over.
+            while (_damagedInPlace.Count > 0)
+            {
+                var damaged = _damagedInPlace[^1];
+                if (File.Exists(damaged)) _log.Write($"The damaged settings file '{damaged}' is kept as '{MoveDamagedAside(damaged)}'.");
+                _damagedInPlace.RemoveAt(_damagedInPlace.Count - 1);
+            }
+            if (File.Exists(FilePath)) File.Replace(TemporaryPath, FilePath, BackupPath, ignoreMetadataErrors: true);
+            else File.Move(TemporaryPath, FilePath, overwrite: true);
+        });
         _changed = false;
     }
 
@@ -120,58 +119,60 @@ public sealed class FileSettingsStore : ISettingsStore
         if (PathObstacle.Describe(path) is { } problem) throw new IOException($"'{path}' {problem}; move it away so the settings can be saved");
     }
 
-    private void WriteTemporaryFile()
+    private void WriteValues(Utf8JsonWriter writer)
     {
-        using var stream = new FileStream(TemporaryPath, FileMode.Create, FileAccess.Write, FileShare.None);
-        using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-        {
-            writer.WriteStartObject();
-            foreach (var key in _values.Keys.Order(StringComparer.Ordinal)) writer.WriteNumber(key, _values[key]);
-            writer.WriteEndObject();
-        }
-        stream.Flush(flushToDisk: true);
+        writer.WriteStartObject();
+        foreach (var key in _values.Keys.Order(StringComparer.Ordinal)) writer.WriteNumber(key, _values[key]);
+        writer.WriteEndObject();
     }
 
     private void Load()
     {
         var main = Read(FilePath);
         if (main.State == FileState.Good) return;
-        string what;
-        if (main.State == FileState.Damaged)
-        {
-            _fileDamaged = true;
-            what = $"is damaged ({main.Problem}; {KeepDamagedCopy()})";
-        }
-        else
-        {
-            what = main.State == FileState.Missing ? "is missing" : $"{main.Problem}; saves wait until it is moved away";
-        }
-        var backup = main.State == FileState.Missing && !File.Exists(BackupPath) && PathObstacle.Describe(BackupPath) is null ? main : Read(BackupPath);
+        var backup = Read(BackupPath);
+        // A file that cannot be read may hold good values: the store does not guess, and writes nothing.
+        if (main.State == FileState.Unreadable) throw CannotRead(FilePath, main.Problem);
+        if (backup.State == FileState.Unreadable) throw CannotRead(BackupPath, backup.Problem);
         if (main.State == FileState.Missing && backup.State == FileState.Missing) return;
+        var what = main.State switch
+        {
+            FileState.Damaged => $"is damaged ({main.Problem}; {PutAside(FilePath)})",
+            FileState.Missing => "is missing",
+            _ => $"{main.Problem}; saves wait until it is moved away",
+        };
         var then = backup.State switch
         {
             FileState.Good => $"using the last good copy '{BackupPath}'",
             FileState.Missing => "the last good copy is missing, so the settings start empty",
             FileState.Blocked => $"the last good copy '{BackupPath}' {backup.Problem}, so the settings start empty",
-            _ => $"the last good copy is damaged too ({backup.Problem}), so the settings start empty",
+            _ => $"the last good copy is damaged too ({backup.Problem}; {PutAside(BackupPath)}), so the settings start empty",
         };
         _log.Write($"Settings file '{FilePath}' {what}; {then}.");
     }
 
-    /// <summary>Copies the damaged settings file aside and says where, or why it could not.</summary>
-    private string KeepDamagedCopy()
+    private static IOException CannotRead(string path, string? reason) =>
+        new($"The settings file '{path}' cannot be read ({reason?.TrimEnd('.')}). It is not taken for damaged and nothing was changed: let this user read it, or move it away, then start again.");
+
+    /// <summary>Moves a damaged store file aside and says where, or why it waits for the next save.</summary>
+    private string PutAside(string path)
     {
-        if (PathObstacle.Describe(DamagedCopyPath) is { } problem) return $"no copy could be kept, since '{DamagedCopyPath}' {problem}";
         try
         {
-            File.Copy(FilePath, DamagedCopyPath, overwrite: true);
-            _damagedCopyKept = true;
-            return $"kept as '{DamagedCopyPath}'";
+            return $"kept as '{MoveDamagedAside(path)}'";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"no copy could be made ({e.Message}), so it moves to '{DamagedCopyPath}' at the next save";
+            _damagedInPlace.Add(path);
+            return $"it could not be moved aside ({e.Message}), so the next save moves it first";
         }
+    }
+
+    private string MoveDamagedAside(string path)
+    {
+        var aside = DamagedFiles.MoveAside(path);
+        if (path == FilePath) DamagedCopyPath = aside;
+        return aside;
     }
 
     /// <summary>Reads a settings file into the values; a file that is not read whole leaves the values as they were.</summary>
@@ -186,9 +187,9 @@ public sealed class FileSettingsStore : ISettingsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Damaged($"it cannot be read: {e.Message}");
+            return new ReadResult(FileState.Unreadable, e.Message);
         }
-        if (FirstNonUtf8Byte(bytes) is int offset) return Damaged($"byte {offset} is not UTF-8 text");
+        if (Utf8Text.FirstInvalidByte(bytes) is int offset) return Damaged($"byte {offset} is not UTF-8 text");
         var text = Encoding.UTF8.GetString(bytes);
         // A byte-order mark, as some editors write, is not part of the JSON.
         if (text.StartsWith('\uFEFF')) text = text[1..];
@@ -215,16 +216,6 @@ public sealed class FileSettingsStore : ISettingsStore
         return new ReadResult(FileState.Good, null);
     }
 
-    private static int? FirstNonUtf8Byte(byte[] bytes)
-    {
-        for (int offset = 0; offset < bytes.Length;)
-        {
-            if (Rune.DecodeFromUtf8(bytes.AsSpan(offset), out _, out int used) != OperationStatus.Done) return offset;
-            offset += used;
-        }
-        return null;
-    }
-
     private static ReadResult Damaged(string problem) => new(FileState.Damaged, problem);
 
     private enum FileState
@@ -235,6 +226,9 @@ public sealed class FileSettingsStore : ISettingsStore
 
         /// <summary>A folder or a dangling link stands where the file should be.</summary>
         Blocked,
+
+        /// <summary>A file is there, but the system refused to read it (permission, another program's lock).</summary>
+        Unreadable,
     }
 
     private readonly record struct ReadResult(FileState State, string? Problem);

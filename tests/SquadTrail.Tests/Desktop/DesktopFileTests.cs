@@ -72,6 +72,44 @@ public class DesktopFileTests
         Assert.True(File.Exists(DesktopFile.PathIn(folder.Path) + ".damaged"));
     }
 
+    /// <summary>Bytes that are not UTF-8, wherever they stand, damage the whole file: one message, all the defaults, the file kept aside.</summary>
+    [Theory]
+    [InlineData("{\"Volume\": \"\xE5\"}")]
+    [InlineData("{\"Vol\xE5me\": 0.2}")]
+    [InlineData("{\"Muted\": true, \"Window\": {\"X\xE5\": 0}}")]
+    [InlineData("{\"Muted\": true, \"Window\": {\"X\": \"\xE5\"}}")]
+    public void TextThatIsNotUtf8GivesTheDefaultsWithOneMessage(string latin1)
+    {
+        using var folder = new TempFolder();
+        var bytes = System.Text.Encoding.Latin1.GetBytes(latin1);
+        File.WriteAllBytes(DesktopFile.PathIn(folder.Path), bytes);
+
+        var problems = new List<string>();
+        var read = DesktopFile.Load(folder.Path, problems);
+
+        var damage = Assert.Single(problems, p => !p.StartsWith("The damaged desktop settings are kept as", StringComparison.Ordinal));
+        Assert.Contains($"'{DesktopFile.PathIn(folder.Path)}' is not UTF-8 text (byte {Array.IndexOf(bytes, (byte)0xE5)}); the defaults are used", damage);
+        Assert.Equal(2, problems.Count);
+        Assert.Equal((DesktopSettings.DefaultVolume, false, null), (read.Volume, read.Muted, read.Window));
+        Assert.Equal(bytes, File.ReadAllBytes(DesktopFile.PathIn(folder.Path) + ".damaged"));
+    }
+
+    [Fact]
+    public void ADamagedFileNeverWritesOverAnEarlierDamagedOne()
+    {
+        using var folder = new TempFolder();
+        var path = DesktopFile.PathIn(folder.Path);
+        File.WriteAllText(path + ".damaged", "first damage");
+
+        File.WriteAllText(path, "[2]");
+        var problems = new List<string>();
+        DesktopFile.Load(folder.Path, problems);
+
+        Assert.Contains($"kept as '{path}.damaged.2'", problems.Last());
+        Assert.Equal("first damage", File.ReadAllText(path + ".damaged"));
+        Assert.Equal("[2]", File.ReadAllText(path + ".damaged.2"));
+    }
+
     [Fact]
     public void AFolderInThePlaceOfTheFileIsReportedOnReadAndOnSave()
     {

@@ -141,6 +141,58 @@ public class DesktopProgramTests
         Assert.Equal([DataFolderLock.FileName], Directory.GetFiles(data.Path).Select(Path.GetFileName));
     }
 
+    /// <summary>A settings file the game may not read is not damaged: the game names it and ends before it stores anything.</summary>
+    [Fact]
+    public void ASettingsFileThatCannotBeReadEndsTheGameNamingItAndNothingIsWritten()
+    {
+        using var data = new TempFolder();
+        var store = new FileSettingsStore(data.Path, new Log());
+        store.SetInt("Level", 5);
+        store.SetInt("Money", 77);
+        store.Save();
+        var stored = File.ReadAllBytes(store.FilePath);
+
+        Outcome outcome;
+        // Held by another program, as good as no permission to read it (which a root user would not feel).
+        using (new FileStream(store.FilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            outcome = Run(false, "--headless", "--frames", "5", "--data-dir", data.Path);
+        }
+
+        Assert.Equal(1, outcome.ExitCode);
+        Assert.Contains($"SquadTrail: The settings file '{store.FilePath}' cannot be read (", outcome.Errors);
+        Assert.DoesNotContain("usage:", outcome.Errors);
+        Assert.DoesNotContain("Unhandled exception", outcome.Errors);
+        Assert.Equal(stored, File.ReadAllBytes(store.FilePath));
+        Assert.Equal([FileServices.LogFileName, FileSettingsStore.FileName, DataFolderLock.FileName],
+            Directory.GetFiles(data.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(0, new FileInfo(data.File(FileServices.LogFileName)).Length);
+    }
+
+    /// <summary>
+    /// A full disk: the log refuses its first line, the analytics its events and the first save of
+    /// the settings is refused halfway. The game plays on, says once for each file that it cannot be
+    /// written, leaves no temporary file, and stores the settings once the disk takes them.
+    /// </summary>
+    [FullDiskFact]
+    public void AFullDiskStopsNeitherTheGameNorLeavesATemporaryFile()
+    {
+        using var data = new TempFolder();
+        var temporary = data.File(FileSettingsStore.FileName + ".tmp");
+        foreach (var path in new[] { data.File(FileServices.LogFileName), data.File(AnalyticsFile.FileName), temporary }) FullDiskFactAttribute.StandIn(path);
+
+        var outcome = Run(false, "--headless", "--frames", "30", "--data-dir", data.Path);
+
+        Assert.True(outcome.ExitCode == 0, outcome.Output + outcome.Errors);
+        Assert.Contains(FrameReport.Prefix + "30 in", outcome.Output);
+        foreach (var (what, name) in new[] { ("log", FileServices.LogFileName), ("analytics", AnalyticsFile.FileName) })
+        {
+            Assert.Single(outcome.Output.Split('\n'), line => line.StartsWith($"The {what} file '{data.File(name)}' cannot be written", StringComparison.Ordinal));
+        }
+        Assert.False(File.Exists(temporary) || new FileInfo(temporary).LinkTarget is not null);
+        Assert.Equal(1, new FileSettingsStore(data.Path, new Log()).GetInt("Level"));
+    }
+
     [Fact]
     public void AutoplayOnAStoredLevelBelowOneEndsWithTheReasonInsteadOfWaiting()
     {
@@ -332,6 +384,25 @@ public class DesktopProgramTests
         Assert.Empty(problems);
         if (remembered.FullScreen) Assert.Equal((0.4f, null), (remembered.Volume, remembered.Window));
         else Assert.Equal((0.4f, width, height), (remembered.Volume, remembered.Window?.Width, remembered.Window?.Height));
+    }
+
+    /// <summary>A byte that is not UTF-8 in the desktop file: the window still opens, with the defaults, one message and the file kept aside.</summary>
+    [XvfbFact]
+    public void ADesktopFileThatIsNotUtf8OpensTheWindowWithTheDefaults()
+    {
+        using var data = new TempFolder();
+        var desktopFile = DesktopFile.PathIn(data.Path);
+        byte[] damaged = [.. "{\"Volume\": \""u8, 0xE5, .. "\"}"u8];
+        File.WriteAllBytes(desktopFile, damaged);
+
+        var outcome = Run(true, "--scene", "Demo", "--frames", "3", "--data-dir", data.Path);
+
+        Assert.True(outcome.ExitCode == 0, outcome.Output + outcome.Errors);
+        Assert.Single(outcome.Output.Split('\n'), line => line.Contains($"Desktop settings '{desktopFile}' is not UTF-8 text (byte {Array.IndexOf(damaged, (byte)0xE5)})", StringComparison.Ordinal));
+        Assert.Equal(damaged, File.ReadAllBytes(desktopFile + ".damaged"));
+        var problems = new List<string>();
+        Assert.Equal(DesktopSettings.DefaultVolume, DesktopFile.Load(data.Path, problems).Volume);
+        Assert.Empty(problems);
     }
 
     private static int CountLines(string output, string line) =>

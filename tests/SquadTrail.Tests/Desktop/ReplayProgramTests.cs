@@ -64,18 +64,23 @@ public class ReplayProgramTests
         Assert.Equal(settings, File.ReadAllText(data.File(FileSettingsStore.FileName)));
     }
 
-    [Fact]
-    public void ADamagedReplayEndsWithExitCodeOneNamingFileAndLineAndWritesNothing()
+    [Theory]
+    [InlineData("squadtrail-replay 3 seed=1 level=- scene=- autoplay=0 levels=- crowd=0 empty=0\nframe 0.02 1080 1920 1 2 1\n", "line 2: 7 fields")]
+    // A scene the game does not have is damage in the file, not a bad option, and is found before the recorded values are stored.
+    [InlineData("squadtrail-replay 3 seed=1 level=- scene=Nowhere autoplay=0 levels=- crowd=0 empty=0\nsetting Level 2\nframe 0.02 1080 1920 1 2 1 0 1\nend 1\n",
+        "line 1: field 'scene': there is no scene named 'Nowhere'")]
+    public void ADamagedReplayEndsWithExitCodeOneNamingFileAndLineAndWritesNothing(string content, string problem)
     {
         using var data = new TempFolder();
         var file = data.File("run.rep");
-        File.WriteAllText(file, "squadtrail-replay 3 seed=1 level=- scene=- autoplay=0 levels=- crowd=0 empty=0\nframe 0.02 1080 1920 1 2 1\n");
+        File.WriteAllText(file, content);
 
         var replay = Run(false, "--headless", "--replay", file, "--data-dir", data.Path);
 
         Assert.Equal(1, replay.ExitCode);
-        Assert.Contains($"{file}, line 2: 7 fields", replay.Errors);
+        Assert.Contains($"{file}, {problem}", replay.Errors);
         Assert.DoesNotContain("Unhandled exception", replay.Errors);
+        Assert.DoesNotContain("usage:", replay.Errors);
         Assert.Equal(["run.rep"], Directory.GetFiles(data.Path).Select(Path.GetFileName).Where(name => name != DataFolderLock.FileName));
     }
 

@@ -18,8 +18,8 @@ public class WeaponSettingsTests
         { """{ "Damage": -1, "FireRate": 0.2, "BulletSpeed": 20, "BulletPerShot": 1 }""", "Damage", "0 or more" },
         { """{ "Damage": 1, "FireRate": 0.2, "BulletSpeed": 0, "BulletPerShot": 1 }""", "BulletSpeed", "above 0" },
         { """{ "Damage": 1, "FireRate": 0.2, "BulletSpeed": 81, "BulletPerShot": 1 }""", "BulletSpeed", "at most 80" },
-        { """{ "Damage": 1, "FireRate": 0.2, "BulletSpeed": 20, "BulletPerShot": 0 }""", "BulletPerShot", "1 to 32" },
-        { """{ "Damage": 1, "FireRate": 0.2, "BulletSpeed": 20, "BulletPerShot": 33 }""", "BulletPerShot", "1 to 32" },
+        { """{ "Damage": 1, "FireRate": 0.2, "BulletSpeed": 20, "BulletPerShot": -1 }""", "BulletPerShot", "0 to 32" },
+        { """{ "Damage": 1, "FireRate": 0.2, "BulletSpeed": 20, "BulletPerShot": 33 }""", "BulletPerShot", "0 to 32" },
         { """{ "Damage": 1, "FireRate": 0.2, "BulletSpeed": 20, "BulletPerShot": 1.5 }""", "BulletPerShot", "not a whole number" },
         { """{ "Damage": 1, "FireRate": 0.2, "BulletSpeed": 20, "Rate": 1 }""", "Rate", "no configured field" },
     };

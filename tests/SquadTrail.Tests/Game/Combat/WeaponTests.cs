@@ -46,6 +46,25 @@ public class WeaponTests
         Assert.All(audio.Played, clip => Assert.StartsWith("Shot.Pistol.", clip));
     }
 
+    /// <summary>A weapon set to throw no bullets still fires: its sound plays and the fire-rate wait starts over.</summary>
+    [Fact]
+    public void AVolleyOfNoBulletsStillSoundsAndCountsAsAShotForTheFireRate()
+    {
+        var audio = new RecordingAudio();
+        using var range = new WeaponRange(WeaponRange.Settings(1, 0.25f, 20, 0), 0.0625f, audio: audio);
+        var weapon = range.Weapon;
+        range.Game.StepSeconds(0.25f);
+        Assert.True(weapon.TryToShoot(range.Target, 20f, false, 1));
+
+        range.Game.Step();
+        Assert.Empty(range.LiveBullets());
+        Assert.StartsWith("Shot.Pistol.", Assert.Single(audio.Played));
+        range.Game.Step(2);
+        Assert.False(weapon.TryToShoot(range.Target, 20f, false, 1), "one frame short of the interval after the silent shot");
+        range.Game.Step();
+        Assert.True(weapon.TryToShoot(range.Target, 20f, false, 1));
+    }
+
     [Theory]
     [InlineData(false, "Bullet", "Shot.Pistol.", 2)]
     [InlineData(true, "EnemyBullet", "EnemyShot.Pistol", 3)]

@@ -10,9 +10,9 @@ public sealed class AnalyticsFileTests
     public void EachEventIsOneJsonLineAppendedToTheFile()
     {
         using var folder = new TempFolder();
-        var file = new AnalyticsFile(folder.Path, () => new DateTime(2030, 1, 2, 3, 4, 5, DateTimeKind.Utc));
+        var file = new AnalyticsFile(folder.Path, new Log(), () => new DateTime(2030, 1, 2, 3, 4, 5, DateTimeKind.Utc));
         new FileAnalyticsService(file).ProgressionEvent(ProgressionStatus.Start, "Level_1");
-        var publisher = new FilePublisherService(new AnalyticsFile(folder.Path));
+        var publisher = new FilePublisherService(new AnalyticsFile(folder.Path, new Log()));
         publisher.LevelStarted("1", true, "", "game \"quoted\"");
         publisher.LevelFinished("1", LevelResult.Lose, 42, "dead", "Enemy", "game");
 
@@ -38,7 +38,7 @@ public sealed class AnalyticsFileTests
         var path = Path.Combine(folder.Path, AnalyticsFile.FileName);
         File.WriteAllText(path, "{\"time\":\"2030-01-02\"}\n{\"time\":\"20");
 
-        var service = new FileAnalyticsService(new AnalyticsFile(folder.Path));
+        var service = new FileAnalyticsService(new AnalyticsFile(folder.Path, new Log()));
         service.ProgressionEvent(ProgressionStatus.Start, "1");
         service.ProgressionEvent(ProgressionStatus.Complete, "1");
 
@@ -46,6 +46,21 @@ public sealed class AnalyticsFileTests
         Assert.Equal(4, lines.Length);
         Assert.Equal("{\"time\":\"20", lines[1]);
         Assert.Equal(["Start", "Complete"], lines[2..].Select(line => JsonDocument.Parse(line).RootElement.GetProperty("status").GetString()));
+    }
+
+    /// <summary>Events the disk refuses are left out without stopping the game; the log says so once.</summary>
+    [FullDiskFact]
+    public void EventsAFullDiskRefusesAreLeftOutAndSaidOnce()
+    {
+        using var folder = new TempFolder();
+        FullDiskFactAttribute.StandIn(folder.File(AnalyticsFile.FileName));
+        var log = new Log();
+        var service = new FileAnalyticsService(new AnalyticsFile(folder.Path, log));
+
+        service.ProgressionEvent(ProgressionStatus.Start, "1");
+        service.ProgressionEvent(ProgressionStatus.Complete, "1");
+
+        Assert.StartsWith($"The analytics file '{folder.File(AnalyticsFile.FileName)}' cannot be written (", Assert.Single(log.Lines));
     }
 }
 

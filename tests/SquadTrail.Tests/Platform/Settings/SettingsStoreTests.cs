@@ -62,9 +62,10 @@ public sealed class SettingsStoreTests
         var warning = Assert.Single(log.Lines);
         Assert.Contains("damaged", warning);
         Assert.Contains("last good copy", warning);
-        // The evidence stays until a good save replaces it, and a copy of it is kept.
-        Assert.Equal(content, File.ReadAllBytes(store.FilePath));
-        Assert.Equal(content, File.ReadAllBytes(store.DamagedCopyPath));
+        // The evidence is moved aside at once, where no save writes.
+        Assert.Equal(store.FilePath + ".damaged", store.DamagedCopyPath);
+        Assert.Contains($"kept as '{store.DamagedCopyPath}'", warning);
+        Assert.Equal(content, File.ReadAllBytes(store.DamagedCopyPath!));
 
         store.SetInt("Level", 3);
         store.SaveIfChanged();
@@ -74,6 +75,98 @@ public sealed class SettingsStoreTests
         var next = new Log();
         Open(folder, next);
         Assert.Empty(next.Lines);
+    }
+
+    public enum Held
+    {
+        Settings,
+        BackupWithTheSettingsMissing,
+        BackupWithTheSettingsDamaged,
+    }
+
+    /// <summary>
+    /// A file the store may not read (held by another program here; no permission elsewhere) may hold
+    /// good values: it is not damaged, so the store names it and stops before it moves or writes anything.
+    /// </summary>
+    [Theory]
+    [InlineData(Held.Settings)]
+    [InlineData(Held.BackupWithTheSettingsMissing)]
+    [InlineData(Held.BackupWithTheSettingsDamaged)]
+    public void AFileThatCannotBeReadStopsTheStoreBeforeAnythingIsWritten(Held held)
+    {
+        using var folder = new TempFolder();
+        var first = SavedTwice(folder, new Log());
+        if (held == Held.BackupWithTheSettingsMissing) File.Delete(first.FilePath);
+        if (held == Held.BackupWithTheSettingsDamaged) File.WriteAllText(first.FilePath, "{ \"Level\": ");
+        var unreadable = held == Held.Settings ? first.FilePath : first.BackupPath;
+        var before = Snapshot(folder);
+        var log = new Log();
+
+        IOException error;
+        using (new FileStream(unreadable, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            error = Assert.Throws<IOException>(() => Open(folder, log));
+        }
+
+        Assert.Contains($"'{unreadable}' cannot be read (", error.Message);
+        Assert.Contains("nothing was changed", error.Message);
+        Assert.DoesNotContain("is damaged", error.Message);
+        Assert.Empty(log.Lines);
+        Assert.Equal(before, Snapshot(folder));
+    }
+
+    private static string[] Snapshot(TempFolder folder) =>
+        Directory.GetFiles(folder.Path).Order(StringComparer.Ordinal).Select(f => $"{Path.GetFileName(f)}: {Convert.ToHexString(File.ReadAllBytes(f))}").ToArray();
+
+    /// <summary>Each damage is kept under a name of its own; names taken by earlier copies, a folder or a dangling link are passed over.</summary>
+    [Fact]
+    public void ADamagedCopyNeverWritesOverAnEarlierOne()
+    {
+        using var folder = new TempFolder();
+        var first = SavedTwice(folder, new Log());
+        var damaged = first.FilePath + ".damaged";
+        File.WriteAllText(damaged, "older damage");
+        Directory.CreateDirectory(damaged + ".2");
+        File.CreateSymbolicLink(damaged + ".3", folder.File("nowhere"));
+
+        foreach (var (content, keptAs) in new[] { ("{ \"Level\": ", ".damaged.4"), ("[1]", ".damaged.5") })
+        {
+            File.WriteAllText(first.FilePath, content);
+            var log = new Log();
+            var store = Open(folder, log);
+            Assert.Equal(first.FilePath + keptAs, store.DamagedCopyPath);
+            Assert.Contains($"kept as '{store.DamagedCopyPath}'", Assert.Single(log.Lines));
+            store.SetInt("Money", 60);
+            store.Save();
+            Assert.Equal(content, File.ReadAllText(store.DamagedCopyPath!));
+        }
+        Assert.Equal("older damage", File.ReadAllText(damaged));
+        Assert.True(Directory.Exists(damaged + ".2"));
+    }
+
+    /// <summary>With both files damaged the store starts empty, and the saves that follow write over neither.</summary>
+    [Fact]
+    public void ADamagedLastGoodCopyIsKeptAsideToo()
+    {
+        using var folder = new TempFolder();
+        var first = SavedTwice(folder, new Log());
+        File.WriteAllText(first.FilePath, "{ \"Level\": ");
+        File.WriteAllText(first.BackupPath, "{ \"Level\": 1, ");
+        var log = new Log();
+
+        var store = Open(folder, log);
+        Assert.False(store.HasKey("Level"));
+        Assert.Contains($"kept as '{first.BackupPath}.damaged'", Assert.Single(log.Lines));
+        for (int level = 1; level <= 2; level++)
+        {
+            store.SetInt("Level", level);
+            store.Save();
+        }
+
+        Assert.Equal("{ \"Level\": ", File.ReadAllText(store.DamagedCopyPath!));
+        Assert.Equal("{ \"Level\": 1, ", File.ReadAllText(first.BackupPath + ".damaged"));
+        Assert.Equal(2, Open(folder, new Log()).GetInt("Level"));
+        Assert.Contains("\"Level\": 1", File.ReadAllText(first.BackupPath));
     }
 
     [Fact]
@@ -99,22 +192,19 @@ public sealed class SettingsStoreTests
     /// waiting values are saved.
     /// </summary>
     [Theory]
-    [InlineData("", Obstacle.Folder, false)]
-    [InlineData("", Obstacle.DanglingLink, false)]
-    [InlineData(".bak", Obstacle.Folder, false)]
-    [InlineData(".bak", Obstacle.DanglingLink, false)]
-    [InlineData(".tmp", Obstacle.Folder, false)]
-    [InlineData(".tmp", Obstacle.DanglingLink, false)]
-    [InlineData(".damaged", Obstacle.Folder, true)]
-    [InlineData(".damaged", Obstacle.DanglingLink, true)]
-    public void AnObstacleInPlaceOfAStoreFileIsNamedAndNothingIsLost(string suffix, Obstacle obstacle, bool mainDamaged)
+    [InlineData("", Obstacle.Folder)]
+    [InlineData("", Obstacle.DanglingLink)]
+    [InlineData(".bak", Obstacle.Folder)]
+    [InlineData(".bak", Obstacle.DanglingLink)]
+    [InlineData(".tmp", Obstacle.Folder)]
+    [InlineData(".tmp", Obstacle.DanglingLink)]
+    public void AnObstacleInPlaceOfAStoreFileIsNamedAndNothingIsLost(string suffix, Obstacle obstacle)
     {
         using var folder = new TempFolder();
         var first = SavedTwice(folder, new Log());
         var blocked = first.FilePath + suffix;
         // The obstacle takes the file's place; with the settings file gone the last good copy holds Level 1.
         File.Delete(blocked);
-        if (mainDamaged) File.WriteAllText(first.FilePath, "{ \"Level\": ");
         var evidence = File.Exists(first.FilePath) ? File.ReadAllBytes(first.FilePath) : null;
         if (obstacle == Obstacle.Folder) Directory.CreateDirectory(blocked);
         else File.CreateSymbolicLink(blocked, folder.File("nowhere"));
@@ -123,9 +213,9 @@ public sealed class SettingsStoreTests
 
         var store = Open(folder, log);
 
-        int expectedLevel = suffix.Length == 0 || mainDamaged ? 1 : 2;
+        int expectedLevel = suffix.Length == 0 ? 1 : 2;
         Assert.Equal((expectedLevel, 40), (store.GetInt("Level"), store.GetInt("Money")));
-        if (suffix.Length == 0 || mainDamaged) Assert.Contains(problem, Assert.Single(log.Lines));
+        if (suffix.Length == 0) Assert.Contains(problem, Assert.Single(log.Lines));
         else Assert.Empty(log.Lines);
 
         store.SetInt("Money", 50);
@@ -143,8 +233,6 @@ public sealed class SettingsStoreTests
 
         Assert.Contains("after 2 failed attempts", log.Lines.Last());
         Assert.Equal((expectedLevel, 50), (Open(folder, new Log()).GetInt("Level"), Open(folder, new Log()).GetInt("Money")));
-        // A damaged file whose copy could not be kept moved aside at the save instead.
-        if (mainDamaged) Assert.Equal(evidence, File.ReadAllBytes(store.DamagedCopyPath));
     }
 
     [Fact]
@@ -177,6 +265,27 @@ public sealed class SettingsStoreTests
         store.Save();
         Assert.False(File.Exists(store.TemporaryPath));
         Assert.Equal(50, Open(folder, log).GetInt("Money"));
+    }
+
+    /// <summary>A save the disk refuses halfway leaves no temporary file; the values wait in memory for the next save.</summary>
+    [FullDiskFact]
+    public void ASaveOnAFullDiskLeavesNoTemporaryFileAndIsTriedAgain()
+    {
+        using var folder = new TempFolder();
+        var log = new Log();
+        var store = SavedTwice(folder, log);
+        FullDiskFactAttribute.StandIn(store.TemporaryPath);
+
+        store.SetInt("Money", 70);
+        store.SaveIfChanged();
+
+        Assert.Equal(1, store.FailedSaves);
+        Assert.Contains("could not be saved", log.Lines.Last());
+        Assert.False(Path.Exists(store.TemporaryPath) || new FileInfo(store.TemporaryPath).LinkTarget is not null);
+        Assert.Equal(40, Open(folder, new Log()).GetInt("Money"));
+        store.SaveIfChanged();
+        Assert.Equal(70, Open(folder, new Log()).GetInt("Money"));
+        Assert.False(File.Exists(store.TemporaryPath));
     }
 
     [Fact]
