@@ -79,12 +79,13 @@ public sealed class GameSession : IDisposable
         // A damaged replay is refused before anything is opened or written.
         var replay = options.ReplayPath is { } replayPath ? ReplayFile.Read(replayPath) : null;
         var run = replay?.Header ?? ReplayHeader.From(options);
-        var dataFolder = Platform.DataFolder.Resolve(options.DataDir);
+        var folders = Platform.DataFolder.Resolve(options.DataDir);
+        var dataFolder = folders.Data;
         if (replay is not null && File.Exists(Path.Combine(dataFolder, FileSettingsStore.FileName)))
         {
             throw new OptionsException($"--replay starts from the values it recorded, and {dataFolder} holds stored settings already; give an empty --data-dir, or none for a temporary one");
         }
-        log ??= FileServices.OpenLog(dataFolder, Console.Out, options.Verbose);
+        log ??= FileServices.OpenLog(folders.State, Console.Out, options.Verbose);
         var scenes = new SceneLibrary(ContentRoot, GameAssembly.Assembly, typeof(GameSession).Assembly);
         SoundBank.Default.RegisterWith(scenes.Clips);
         var services = FileServices.Create(dataFolder, log, run.Seed, scenes);
