@@ -10,9 +10,6 @@ public sealed record PlayerFolders(string Data, string Config, string State)
     /// <summary>All three in one folder.</summary>
     public static PlayerFolders OneFolder(string folder) => new(folder, folder, folder);
 
-    /// <summary>True when the three are one folder (a named folder, Windows, macOS).</summary>
-    public bool AreOne => Data == Config && Data == State;
-
     /// <summary>Creates the folders that are missing and returns their full paths.</summary>
     public PlayerFolders Create() =>
         new(Directory.CreateDirectory(Data).FullName, Directory.CreateDirectory(Config).FullName, Directory.CreateDirectory(State).FullName);
