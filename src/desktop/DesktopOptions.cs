@@ -86,7 +86,7 @@ public static class OptionsParser
 
     private static readonly OptionSpec[] Table =
     [
-        new("--data-dir", "DIR", "folder for settings, analytics and the log (default: the user's data folder)", (o, v) => o.DataDir = v, Play: true),
+        new("--data-dir", "DIR", "one folder for settings, analytics, window and sound settings and the log (default: the user's data, config and state folders)", (o, v) => o.DataDir = v, Play: true),
         new("--level", "N", "start at level N (1 or more)", (o, v) => o.Level = Number("--level", v, 1), Play: true),
         new("--seed", "N", "seed of the random numbers, for a repeatable run", (o, v) => o.Seed = Number("--seed", v, int.MinValue)),
         new("--frames", "N", "stop after N frames", (o, v) => o.Frames = Number("--frames", v, 1), Play: true),
@@ -102,7 +102,7 @@ public static class OptionsParser
         new("--crowd", "N", $"add N walking stickmen to the scene, at most {MaxCrowd} (benchmarks)", (o, v) => o.CrowdSize = Number("--crowd", v, 0, MaxCrowd), Play: true),
         new("--empty", null, "open a window that draws no scene (benchmarks)", (o, _) => o.EmptyScene = true, Play: true),
         new("--no-vsync", null, "do not wait for the display between frames (benchmarks)", (o, _) => o.NoVsync = true, Play: true),
-        new("--verbose", null, "print the game's lines of detail too (they are always in the data folder's log.txt)", (o, _) => o.Verbose = true),
+        new("--verbose", null, "print the game's lines of detail too (they are always in log.txt)", (o, _) => o.Verbose = true),
         new("--record", "FILE", "write the run (its options and every frame's input) to FILE, to replay it", (o, v) => o.RecordPath = v, Play: true),
         new("--replay", "FILE", "play a recorded run, on a temporary data folder unless --data-dir names an empty one", (o, v) => o.ReplayPath = v, Play: true),
         new("--pause-at", "N", "press the pause key in frame N, as a player would (tests, screenshots)", (o, v) => o.PauseAt = Number("--pause-at", v, 1), Play: true),

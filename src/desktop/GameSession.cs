@@ -79,7 +79,8 @@ public sealed class GameSession : IDisposable
         // A damaged replay is refused before anything is opened or written.
         var replay = options.ReplayPath is { } replayPath ? ReplayFile.Read(replayPath) : null;
         var run = replay?.Header ?? ReplayHeader.From(options);
-        var dataFolder = Platform.DataFolder.Resolve(options.DataDir);
+        var folders = Platform.DataFolder.Resolve(options.DataDir);
+        var dataFolder = folders.Data;
         if (replay is not null && File.Exists(Path.Combine(dataFolder, FileSettingsStore.FileName)))
         {
             throw new OptionsException($"--replay starts from the values it recorded, and {dataFolder} holds stored settings already; give an empty --data-dir, or none for a temporary one");
@@ -87,7 +88,7 @@ public sealed class GameSession : IDisposable
         var scenes = new SceneLibrary(ContentRoot, GameAssembly.Assembly, typeof(GameSession).Assembly);
         var startScene = run.Scene ?? (scenes.HasScene(StartupScene) ? StartupScene : DemoScene);
         if (!run.Empty && !scenes.HasScene(startScene)) throw UnknownScene(startScene, replay);
-        log ??= FileServices.OpenLog(dataFolder, Console.Out, options.Verbose);
+        log ??= FileServices.OpenLog(folders.State, Console.Out, options.Verbose);
         SoundBank.Default.RegisterWith(scenes.Clips);
         var services = FileServices.Create(dataFolder, log, run.Seed, scenes);
         var settings = (FileSettingsStore)services.Settings!;

@@ -14,8 +14,9 @@ public static class HeadlessLoop
 
     public static int Run(DesktopOptions options)
     {
-        using var folderLock = DataFolderLock.Acquire(Platform.DataFolder.Resolve(options.DataDir));
+        using var files = PlayerFiles.Open(options.DataDir);
         using var session = GameSession.Start(options, audio: null);
+        foreach (var note in files.Notes) session.Log.Write(note);
         var watch = Stopwatch.StartNew();
         long frames = 0;
         while ((options.Frames is not int limit || frames < limit) && !session.Finished)
@@ -48,10 +49,9 @@ public static class WindowLoop
             Console.Error.WriteLine($"SquadTrail: no window can be opened: {problem}; {DisplayCheck.Advice}.");
             return 1;
         }
-        var dataFolder = Platform.DataFolder.Resolve(options.DataDir);
-        using var folderLock = DataFolderLock.Acquire(dataFolder);
-        var desktopProblems = new List<string>();
-        var desktop = DesktopFile.Load(dataFolder, desktopProblems);
+        using var files = PlayerFiles.Open(options.DataDir);
+        var desktopProblems = new List<string>(files.Notes);
+        var desktop = DesktopFile.Load(files.Folders.Config, desktopProblems);
         int width = desktop.Window?.Width ?? DefaultWidth, height = desktop.Window?.Height ?? DefaultHeight;
         // Opening the window is mostly waiting on the display and the GL driver: the game starts meanwhile,
         // on a thread of its own (the thread pool would first have to start up).
@@ -79,7 +79,7 @@ public static class WindowLoop
             Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
             Raylib.SetExitKey(KeyboardKey.Null);
             WindowIcon.Apply();
-            var comforts = new WindowComforts(dataFolder, desktop, started);
+            var comforts = new WindowComforts(files.Folders.Config, desktop, started);
             comforts.Open();
             try
             {

@@ -38,7 +38,7 @@ internal sealed class StartedGame : IDisposable
     /// </summary>
     public static StartedGame Start(DesktopOptions options, PlayArea area)
     {
-        var log = FileServices.OpenLog(DataFolder.Resolve(options.DataDir), Console.Out, options.Verbose);
+        var log = FileServices.OpenLog(DataFolder.Resolve(options.DataDir).State, Console.Out, options.Verbose);
         RaylibAudioOutput? audio = null;
         GameSession? session = null;
         RenderAssets? assets = null;

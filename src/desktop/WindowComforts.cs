@@ -5,9 +5,9 @@ namespace SquadTrail.Desktop;
 /// <summary>
 /// The window's comforts around the game: M (or the pause panel's sound button) mutes and unmutes, - and +
 /// (or the keypad's) change the master volume, F11 toggles full screen, and the window's place, size and full-screen state are kept
-/// in the data folder's desktop file for the next run.
+/// in the desktop file of the config folder for the next run.
 /// </summary>
-internal sealed class WindowComforts(string dataFolder, DesktopSettings settings, StartedGame started)
+internal sealed class WindowComforts(string configFolder, DesktopSettings settings, StartedGame started)
 {
     private readonly SoundControl _sound = new(settings);
 
@@ -75,11 +75,11 @@ internal sealed class WindowComforts(string dataFolder, DesktopSettings settings
     {
         try
         {
-            DesktopFile.Save(dataFolder, settings);
+            DesktopFile.Save(configFolder, settings);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            started.Session.Log.Write($"The desktop settings could not be saved to '{DesktopFile.PathIn(dataFolder)}': {error.Message}");
+            started.Session.Log.Write($"The desktop settings could not be saved to '{DesktopFile.PathIn(configFolder)}': {error.Message}");
         }
     }
 

@@ -1,16 +1,16 @@
 namespace SquadTrail.Platform;
 
 /// <summary>
-/// The services a player's game keeps in its data folder: the settings file, the analytics file
-/// and the log file ("log.txt", appended to).
+/// The services a player's game keeps in files: the settings and the analytics in the data folder,
+/// the log ("log.txt", appended to) in the state folder (<see cref="PlayerFolders"/>).
 /// </summary>
 public static class FileServices
 {
     public const string LogFileName = "log.txt";
 
-    /// <summary>The log of the data folder, also written to <paramref name="console"/> when given (lines of detail only when <paramref name="verbose"/>).</summary>
-    public static Log OpenLog(string dataFolder, TextWriter? console, bool verbose = false) =>
-        new(console, System.IO.Path.Combine(dataFolder, LogFileName), verbose);
+    /// <summary>The log in <paramref name="stateFolder"/>, also written to <paramref name="console"/> when given (lines of detail only when <paramref name="verbose"/>).</summary>
+    public static Log OpenLog(string stateFolder, TextWriter? console, bool verbose = false) =>
+        new(console, System.IO.Path.Combine(stateFolder, LogFileName), verbose);
 
     /// <summary>The services of a player's game; the physics layers come from the scene library's content folder.</summary>
     public static EngineServices Create(string dataFolder, Log log, int seed, SceneLibrary? scenes)

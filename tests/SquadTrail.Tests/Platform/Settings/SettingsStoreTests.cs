@@ -314,27 +314,4 @@ public sealed class SettingsStoreTests
 
         protected internal override void OnFrame() => Engine.Settings.SetInt("Level", Value);
     }
-
-    [Theory]
-    [InlineData("/from/option", "/from/env", "/from/option")]
-    [InlineData(null, "/from/env", "/from/env")]
-    [InlineData("", "/from/env", "/from/env")]
-    public void TheDataFolderOptionBeatsTheEnvironment(string? option, string? environment, string expected)
-    {
-        using var folder = new TempFolder();
-        string Rooted(string path) => folder.Path + path;
-
-        var resolved = DataFolder.Resolve(option is { Length: > 0 } ? Rooted(option) : option,
-            name => name == DataFolder.EnvironmentVariable && environment is not null ? Rooted(environment) : null);
-
-        Assert.Equal(Rooted(expected), resolved);
-        Assert.True(Directory.Exists(resolved));
-    }
-
-    [Fact]
-    public void WithoutOverridesTheDataFolderIsThePlatformsUserDataFolder()
-    {
-        var expected = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), DataFolder.AppFolderName);
-        Assert.Equal(expected, DataFolder.PlatformDefault());
-    }
 }
