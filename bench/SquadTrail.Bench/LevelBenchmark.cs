@@ -41,6 +41,7 @@ public sealed class LevelBenchmark : IBenchmark
         }
         RunShippedLevel(measured);
         RunBattle(measured, enemies);
+        RunLevelsInARow();
         return 0;
     }
 
@@ -73,6 +74,52 @@ public sealed class LevelBenchmark : IBenchmark
         }, LevelWarmUp);
         Console.WriteLine(summary);
         figures.Print("level");
+    }
+
+    /// <summary>
+    /// Every shipped level twice over in one engine, as a player plays them: the bytes of every steady
+    /// frame (one that loads no scene) per level and pass, and the full collections of each pass.
+    /// </summary>
+    private static void RunLevelsInARow()
+    {
+        var settings = new MemorySettingsStore();
+        using var engine = BenchEngines.WithScenes(settings: settings);
+        engine.Scenes.LoadImmediately("Boot");
+        int levels = GlobalGameManager.Instance!.SceneNames.Count;
+        var player = new AutoPlayer(2 * levels, _ => { });
+        var frames = new FrameDriver(engine);
+        Console.WriteLine($"levels in a row: the {levels} shipped levels twice in one engine, bytes of the game's steady frames (those that load no scene);");
+        Console.WriteLine("the automatic player's own bytes (its path searches) are counted apart");
+        Console.WriteLine("| Pass | Level | Steady frames | Frames that allocated | Bytes | Automatic player's bytes | Full collections in the pass |");
+        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|");
+        int level = settings.GetInt(GlobalGameManager.LevelKey);
+        long steady = 0, allocating = 0, bytes = 0, driver = 0;
+        int gen2AtPass = GC.CollectionCount(2);
+        while (!player.Done)
+        {
+            int load = engine.Scenes.LoadCount;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            player.FeedPointer(engine, default, false);
+            long fed = GC.GetAllocatedBytesForCurrentThread();
+            driver += fed - before;
+            frames.Step();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - fed;
+            if (engine.Scenes.LoadCount == load)
+            {
+                steady++;
+                if (allocated > 0) allocating++;
+                bytes += allocated;
+            }
+            int now = settings.GetInt(GlobalGameManager.LevelKey);
+            if (now == level && !player.Done) continue;
+            int pass = (level - 1) / levels + 1;
+            bool passEnds = level % levels == 0 || player.Done;
+            string collections = passEnds ? (GC.CollectionCount(2) - gen2AtPass).ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+            Console.WriteLine($"| {pass} | {(level - 1) % levels + 1} | {steady} | {allocating} | {bytes:N0} | {driver:N0} | {collections} |");
+            if (passEnds) gen2AtPass = GC.CollectionCount(2);
+            level = now;
+            steady = allocating = bytes = driver = 0;
+        }
     }
 
     private static void RunBattle(int measured, int enemies)
