@@ -116,10 +116,12 @@ public static class WindowLoop
     {
         var session = started.Session;
         using var renderer = new SceneRenderer(started.Assets);
+        var pad = new RaylibGamepad();
+        var keyboard = new KeyboardReader();
         // The automatic player never pauses: it gets neither the pause keys nor a lost focus.
-        var input = new InputFeeder(pauseRequests: session.AutoPlayer is null);
+        var input = new InputFeeder(keyboard, pad, pauseRequests: session.AutoPlayer is null);
         // A pad steers like the keys; the automatic player alone decides its pointer.
-        var pointer = session.AutoPlayer is null ? new GamepadJoystick(new RaylibGamepad(), session.Pointer) : session.Pointer;
+        var pointer = session.AutoPlayer is null ? new GamepadJoystick(pad, session.Pointer) : session.Pointer;
         bool showDebug = false;
         long frames = 0;
         var loopWatch = new Stopwatch();
@@ -140,8 +142,9 @@ public static class WindowLoop
             }
             frames++;
             if (last || session.Finished || Raylib.WindowShouldClose()) break;
-            if (Raylib.IsKeyPressed(KeyboardKey.F1)) showDebug = !showDebug;
-            comforts.Frame();
+            keyboard.Read();
+            if (keyboard.Pressed(KeyboardKey.F1)) showDebug = !showDebug;
+            comforts.Frame(keyboard);
             if (session.Replay is null)
             {
                 input.Feed(session.Engine, pointer, PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
@@ -202,39 +205,5 @@ internal static class Screenshot
         Raylib.UnloadImage(image);
         if (!written) throw new IOException($"The screenshot could not be written to {full}.");
         log.Write($"Screenshot written to {full}.");
-    }
-}
-
-/// <summary>
-/// Mouse as the primary pointer (in the play area, origin bottom left), the keys the game reads and the
-/// window's focus. Without <paramref name="pauseRequests"/> the pause keys stay up and the focus is never lost.
-/// </summary>
-internal sealed class InputFeeder(bool pauseRequests)
-{
-    private static readonly (Key Key, KeyboardKey Raylib)[] Keys =
-    [
-        (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
-        (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
-        (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.F1, KeyboardKey.F1),
-    ];
-
-    private static readonly (Key Key, KeyboardKey Raylib)[] PauseKeys = [(Key.Escape, KeyboardKey.Escape), (Key.P, KeyboardKey.P)];
-
-    private readonly MouseInPlayArea _mouse = new();
-    private bool _hadFocus;
-
-    /// <summary>Keys first, then the pointer through the driver, which may turn keys or a pad into a virtual finger.</summary>
-    public void Feed(Engine engine, IPointerDriver pointer, PlayArea area)
-    {
-        var input = engine.Input;
-        input.SetScreenSize(area.Width, area.Height);
-        foreach (var (key, raylibKey) in Keys) input.FeedKey(key, Raylib.IsKeyDown(raylibKey));
-        foreach (var (key, raylibKey) in PauseKeys) input.FeedKey(key, pauseRequests && Raylib.IsKeyDown(raylibKey));
-        // A window that opened without the focus has lost nothing yet: only losing a focus it had pauses.
-        bool focused = Raylib.IsWindowFocused();
-        _hadFocus |= focused;
-        input.FeedFocus(!pauseRequests || !_hadFocus || focused);
-        var (position, held) = _mouse.Read(area, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
-        pointer.FeedPointer(engine, position, held);
     }
 }

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using SquadTrail.Desktop.Input;
 
 namespace SquadTrail.Desktop;
 
@@ -34,9 +35,9 @@ internal sealed class WindowComforts(string dataFolder, DesktopSettings settings
     }
 
     /// <summary>Reads this frame's comfort keys; call once per frame before the game's input.</summary>
-    public void Frame()
+    public void Frame(KeyboardReader keys)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (keys.Pressed(KeyboardKey.F11))
         {
             Raylib.ToggleBorderlessWindowed();
             settings.FullScreen = !settings.FullScreen;
@@ -48,9 +49,9 @@ internal sealed class WindowComforts(string dataFolder, DesktopSettings settings
             settings.Window = new WindowPlace((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
         bool changed = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.M)) _sound.ToggleMute();
-        else if (Raylib.IsKeyPressed(KeyboardKey.Minus) || Raylib.IsKeyPressed(KeyboardKey.KpSubtract)) _sound.Quieter();
-        else if (Raylib.IsKeyPressed(KeyboardKey.Equal) || Raylib.IsKeyPressed(KeyboardKey.KpAdd)) _sound.Louder();
+        if (keys.Pressed(KeyboardKey.M)) _sound.ToggleMute();
+        else if (keys.Pressed(KeyboardKey.Minus) || keys.Pressed(KeyboardKey.KpSubtract)) _sound.Quieter();
+        else if (keys.Pressed(KeyboardKey.Equal) || keys.Pressed(KeyboardKey.KpAdd)) _sound.Louder();
         else changed = false;
         if (changed) SoundChanged();
     }

@@ -5,7 +5,9 @@ namespace SquadTrail.Game;
 /// <summary>
 /// The pause screen of a level: Esc or P, or the window losing the focus, stops the clock (time scale 0,
 /// so physics, waits, delayed calls and every timed routine hold) and shows the panel with Resume,
-/// Restart, Sound and Quit; Esc or P again resumes. Resuming gives back the time scale and physics step
+/// Restart, Sound and Quit; Esc or P again resumes. The keys move through the panel as through any
+/// other (<see cref="UIFocus"/>): Esc presses its back button, Resume, before the frame's hooks, and P does
+/// the same here, so over a screen opened from the panel either key first closes that screen. Resuming gives back the time scale and physics step
 /// the clock had, so a slow motion under way carries on where it stood. Once the level has ended (a
 /// result panel is on its way or shown) nothing pauses: the result panel is already the screen that
 /// waits for the player, and a restart from it would throw away a won reward.
@@ -36,13 +38,12 @@ public sealed class PauseScreen : Behaviour
     protected override void OnFrame()
     {
         var input = Engine.Input;
-        bool toggle = input.WasKeyPressed(Key.Escape) || input.WasKeyPressed(Key.P);
         if (IsPaused)
         {
-            if (toggle) Resume();
-            else ShowSound();
+            if (input.TakeKeyPress(Key.P)) Engine.GetSystem<UIFocus>()?.PressBack();
+            if (IsPaused) ShowSound();
         }
-        else if (toggle || input.FocusLost)
+        else if (input.TakeKeyPress(Key.Escape) | input.TakeKeyPress(Key.P) || input.FocusLost)
         {
             Pause();
         }

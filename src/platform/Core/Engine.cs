@@ -200,6 +200,7 @@ public sealed class Engine : IDisposable
         Scenes.RunRequestedLoad();
         Lifecycle.RunFirstEnables();
         RunPhysicsSteps(delta);
+        foreach (var system in _systems) system.OnBeforeFrame();
         Lifecycle.RunFrame();
         DelayedCalls.RunDue();
         Routines.RunDue();
@@ -278,6 +279,9 @@ public interface IEngineSystem
 {
     /// <summary>After the physics-step hooks of one fixed step; step in scaled seconds.</summary>
     void OnPhysicsStep(float step);
+
+    /// <summary>After the physics steps, before the frame hooks: a system that acts on this frame's keys goes before the behaviours.</summary>
+    void OnBeforeFrame() { }
 
     /// <summary>After the after-frame hooks, before a requested scene load.</summary>
     void OnAfterFrame();

@@ -40,28 +40,33 @@ public sealed class UIEventSystem : IEngineSystem
 
     private void Press(Vector2 pointer)
     {
-        var hit = HitTest(pointer);
-        LastPressTarget = null;
-        for (var node = hit?.Transform; node is not null; node = node.Parent)
+        LastPressTarget = PressTargetAt(pointer);
+        switch (LastPressTarget)
         {
-            var button = node.GameObject.GetComponent<UIButton>();
-            if (button is not null)
-            {
+            case UIButton button:
                 _pressedButton = button;
                 button.IsPressed = true;
-                LastPressTarget = button;
-                return;
-            }
-            var surface = node.GameObject.GetComponent<PointerSurface>();
-            if (surface is not null)
-            {
+                break;
+            case PointerSurface surface:
                 _pressedSurface = surface;
-                LastPressTarget = surface;
                 surface.Press();
-                return;
-            }
-            if (node.GameObject.GetComponent<Canvas>() is not null) return;
+                break;
         }
+    }
+
+    /// <summary>
+    /// The button or pointer surface a press at a screen position would go to: the one on the topmost
+    /// image there or nearest above it within its canvas; null for none.
+    /// </summary>
+    public Component? PressTargetAt(Vector2 pointer)
+    {
+        for (var node = HitTest(pointer)?.Transform; node is not null; node = node.Parent)
+        {
+            if (node.GameObject.GetComponent<UIButton>() is { } button) return button;
+            if (node.GameObject.GetComponent<PointerSurface>() is { } surface) return surface;
+            if (node.GameObject.GetComponent<Canvas>() is not null) return null;
+        }
+        return null;
     }
 
     private void Release(Vector2 pointer)

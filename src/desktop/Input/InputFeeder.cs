@@ -1,0 +1,43 @@
+using Raylib_cs;
+using SquadTrail.Desktop.Rendering;
+using SquadTrail.Platform;
+
+namespace SquadTrail.Desktop.Input;
+
+/// <summary>
+/// Mouse as the primary pointer (in the play area, origin bottom left), the keys the game reads (from
+/// the keyboard or the pad's buttons) and the window's focus. Without <paramref name="pauseRequests"/>
+/// the pause keys stay up and the focus is never lost.
+/// </summary>
+internal sealed class InputFeeder(KeyboardReader keyboard, IGamepad pad, bool pauseRequests)
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] Keys =
+    [
+        (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+        (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
+        (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.F1, KeyboardKey.F1), (Key.Tab, KeyboardKey.Tab),
+    ];
+
+    private static readonly (Key Key, KeyboardKey Raylib)[] PauseKeys = [(Key.Escape, KeyboardKey.Escape), (Key.P, KeyboardKey.P)];
+
+    private readonly MouseInPlayArea _mouse = new();
+    private bool _hadFocus;
+
+    /// <summary>Keys first, then the pointer through the driver, which may turn keys or a pad into a virtual finger.</summary>
+    public void Feed(Engine engine, IPointerDriver pointer, PlayArea area)
+    {
+        var input = engine.Input;
+        input.SetScreenSize(area.Width, area.Height);
+        bool padConnected = pad.IsConnected;
+        foreach (var (key, raylibKey) in Keys) input.FeedKey(key, Held(key, raylibKey, padConnected));
+        foreach (var (key, raylibKey) in PauseKeys) input.FeedKey(key, pauseRequests && Held(key, raylibKey, padConnected));
+        // A window that opened without the focus has lost nothing yet: only losing a focus it had pauses.
+        bool focused = Raylib.IsWindowFocused();
+        _hadFocus |= focused;
+        input.FeedFocus(!pauseRequests || !_hadFocus || focused);
+        var (position, held) = _mouse.Read(area, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        pointer.FeedPointer(engine, position, held);
+    }
+
+    private bool Held(Key key, KeyboardKey raylibKey, bool padConnected) => keyboard.Down(raylibKey) || padConnected && PadKeys.Holds(pad, key);
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+
+namespace SquadTrail.Platform;
+
+/// <summary>
+/// The keys' way through the user interface. The buttons a press could reach (interactable, shown and
+/// not covered by another panel) are the panel on top, in drawing order; one of them has the focus.
+/// Before each frame's hooks: Down, Right or Tab move the focus to the next button and Up or Left to
+/// the one before (round the ends), Enter or Space press the focused button, and Esc presses the
+/// panel's <see cref="UIButton.Back"/> button. Each key press used here is taken, so the behaviours of
+/// the frame do not act on it again. When the focused button goes (its panel hides or is covered),
+/// the focus moves to the first button of the panel on top.
+/// </summary>
+public sealed class UIFocus : IEngineSystem
+{
+    private readonly Engine _engine;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<UIButton> _buttons = new();
+    private readonly List<Vector2> _centres = new();
+    private UIButton? _focused;
+
+    public UIFocus(Engine engine) => _engine = engine;
+
+    /// <summary>The button the keys press, or null while no button can be pressed.</summary>
+    public UIButton? Focused => _focused;
+
+    /// <summary>The buttons of the panel on top, in the order the keys move through them, as of the last frame.</summary>
+    public IReadOnlyList<UIButton> Buttons => _buttons;
+
+    public void OnPhysicsStep(float step) { }
+
+    public void OnAfterFrame() { }
+
+    public void OnSceneUnloaded()
+    {
+        _buttons.Clear();
+        _focused = null;
+    }
+
+    public void OnBeforeFrame()
+    {
+        GatherReachableButtons();
+        if (_buttons.Count == 0)
+        {
+            SetFocus(null);
+            return;
+        }
+        if (_focused is null || !_buttons.Contains(_focused)) SetFocus(_buttons[0]);
+        var input = _engine.Input;
+        if (input.TakeKeyPress(Key.Down) | input.TakeKeyPress(Key.Right) | input.TakeKeyPress(Key.Tab)) Move(+1);
+        else if (input.TakeKeyPress(Key.Up) | input.TakeKeyPress(Key.Left)) Move(-1);
+        if (input.TakeKeyPress(Key.Enter) | input.TakeKeyPress(Key.Space)) _focused!.Click();
+        else if (input.WasKeyPressed(Key.Escape)) PressBack();
+    }
+
+    /// <summary>Presses the back button of the panel on top; false when it has none (Esc then means something else).</summary>
+    public bool PressBack()
+    {
+        foreach (var button in _buttons)
+        {
+            if (!button.Back || !Component.Exists(button)) continue;
+            _engine.Input.TakeKeyPress(Key.Escape);
+            button.Click();
+            return true;
+        }
+        return false;
+    }
+
+    private void Move(int steps)
+    {
+        int at = _buttons.IndexOf(_focused!);
+        SetFocus(_buttons[((at + steps) % _buttons.Count + _buttons.Count) % _buttons.Count]);
+    }
+
+    private void SetFocus(UIButton? button)
+    {
+        if (ReferenceEquals(button, _focused)) return;
+        if (_focused is not null) _focused.HasFocus = false;
+        _focused = button;
+        if (button is null) return;
+        button.HasFocus = true;
+        _engine.Log.Detail("Focus: " + PathOf(button.GameObject));
+    }
+
+    /// <summary>Shown, interactable buttons on the screen canvases in drawing order, kept when a press at their centre reaches them.</summary>
+    private void GatherReachableButtons()
+    {
+        _buttons.Clear();
+        _centres.Clear();
+        _canvases.Clear();
+        var roots = _engine.RootObjects;
+        for (int i = 0; i < roots.Count; i++) UIEventSystem.CollectCanvases(roots[i].Transform, _canvases);
+        UIEventSystem.SortStable(_canvases);
+        var input = _engine.Input;
+        var gatherer = new ButtonGatherer(_buttons, _centres);
+        foreach (var canvas in _canvases) UILayout.Walk(canvas, canvas.SizeFor(input.ScreenWidth, input.ScreenHeight), ref gatherer);
+        if (_buttons.Count == 0) return;
+        var events = _engine.GetSystem<UIEventSystem>();
+        float scale = Canvas.ScaleFor(input.ScreenWidth, input.ScreenHeight);
+        int kept = 0;
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            var button = _buttons[i];
+            var centre = _centres[i] * scale;
+            if (events is not null && ReferenceEquals(events.PressTargetAt(centre), button)) _buttons[kept++] = button;
+        }
+        _buttons.RemoveRange(kept, _buttons.Count - kept);
+    }
+
+    private static string PathOf(GameObject element)
+    {
+        var path = element.Name;
+        for (var node = element.Transform.Parent; node is not null; node = node.Parent) path = node.GameObject.Name + "/" + path;
+        return path;
+    }
+
+    /// <summary>Adds each shown, interactable button and its centre in canvas units.</summary>
+    private readonly struct ButtonGatherer(List<UIButton> buttons, List<Vector2> centres) : IUIVisitor
+    {
+        public bool Visit(GameObject element, UIRectangle rect, Vector2 scale)
+        {
+            if (element.GetComponent<UIButton>() is { Enabled: true, Interactable: true } button)
+            {
+                buttons.Add(button);
+                centres.Add(rect.Center);
+            }
+            return true;
+        }
+    }
+}
