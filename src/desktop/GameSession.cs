@@ -77,7 +77,7 @@ public sealed class GameSession : IDisposable
     public static GameSession Start(DesktopOptions options, IAudioOutput? audio, Log? log = null)
     {
         // A damaged replay is refused before anything is opened or written.
-        var replay = options.ReplayPath is { } replayPath ? ReplayFile.Read(replayPath) : null;
+        var replay = options.ReplayPath is { } replayPath ? PathOption.Use("--replay", replayPath, "the recorded run cannot be read", () => ReplayFile.Read(replayPath)) : null;
         var run = replay?.Header ?? ReplayHeader.From(options);
         var dataFolder = Platform.DataFolder.Resolve(options.DataDir);
         if (replay is not null && File.Exists(Path.Combine(dataFolder, FileSettingsStore.FileName)))
@@ -104,10 +104,7 @@ public sealed class GameSession : IDisposable
         }
         var startValues = settings.Values.ToArray();
         var startScene = run.Scene ?? (scenes.HasScene(StartupScene) ? StartupScene : DemoScene);
-        if (!run.Empty && !scenes.HasScene(startScene))
-        {
-            throw new OptionsException($"--scene: there is no scene named '{startScene}' in {Path.Combine(ContentRoot, ContentFolder.ScenesFolder)}");
-        }
+        if (!run.Empty && !scenes.HasScene(startScene)) CheckSceneName(startScene);
         var engine = GameEngine.Create(services, audio);
         var autoPlayer = replay is null && run.Autoplay ? new AutoPlayer(run.Levels ?? int.MaxValue, log.Write) : null;
         // A replay of the automatic player's run reports its results as the run did.
@@ -117,7 +114,10 @@ public sealed class GameSession : IDisposable
         {
             if (!run.Empty) engine.Scenes.LoadImmediately(startScene);
             if (run.Crowd > 0) Crowd.Add(engine, run.Crowd);
-            if (options.RecordPath is { } recordPath) session._recorder = ReplayRecorder.Create(recordPath, run, startValues);
+            if (options.RecordPath is { } recordPath)
+            {
+                session._recorder = PathOption.Use("--record", recordPath, "the run cannot be recorded there", () => ReplayRecorder.Create(recordPath, run, startValues));
+            }
         }
         catch
         {
@@ -126,6 +126,16 @@ public sealed class GameSession : IDisposable
             throw;
         }
         return session;
+    }
+
+    /// <summary>Refuses a scene the content folder does not hold, naming the folder and the scene most likely meant.</summary>
+    public static void CheckSceneName(string name)
+    {
+        var folder = Path.Combine(ContentRoot, ContentFolder.ScenesFolder);
+        if (new ContentFolder(ContentRoot).Has(ContentFolder.ScenesFolder, name)) return;
+        var known = Directory.Exists(folder) ? Directory.EnumerateFiles(folder, "*.json").Select(file => Path.GetFileNameWithoutExtension(file)) : [];
+        var meant = NearestName.Find(name, known);
+        throw new OptionsException($"--scene: there is no scene named '{name}' in {folder}{(meant is null ? "" : $" (did you mean {meant}?)")}");
     }
 
     public void Dispose()

@@ -14,7 +14,8 @@ public static class HeadlessLoop
 
     public static int Run(DesktopOptions options)
     {
-        using var folderLock = DataFolderLock.Acquire(Platform.DataFolder.Resolve(options.DataDir));
+        var (_, folderLock) = PathOption.OpenDataFolder(options);
+        using var heldLock = folderLock;
         using var session = GameSession.Start(options, audio: null);
         var watch = Stopwatch.StartNew();
         long frames = 0;
@@ -48,8 +49,8 @@ public static class WindowLoop
             Console.Error.WriteLine($"SquadTrail: no window can be opened: {problem}; {DisplayCheck.Advice}.");
             return 1;
         }
-        var dataFolder = Platform.DataFolder.Resolve(options.DataDir);
-        using var folderLock = DataFolderLock.Acquire(dataFolder);
+        var (dataFolder, folderLock) = PathOption.OpenDataFolder(options);
+        using var heldLock = folderLock;
         var desktopProblems = new List<string>();
         var desktop = DesktopFile.Load(dataFolder, desktopProblems);
         int width = desktop.Window?.Width ?? DefaultWidth, height = desktop.Window?.Height ?? DefaultHeight;
@@ -203,7 +204,7 @@ internal static class Screenshot
         var image = Raylib.LoadImageFromScreen();
         bool written = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
-        if (!written) throw new IOException($"The screenshot could not be written to {full}.");
+        if (!written) throw new IOException($"--screenshot '{full}': the screenshot could not be written.");
         log.Write($"Screenshot written to {full}.");
     }
 }

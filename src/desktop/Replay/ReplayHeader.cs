@@ -4,14 +4,15 @@ namespace SquadTrail.Desktop;
 
 /// <summary>
 /// The options that shape a run, as the first line of a replay file names them:
-/// "squadtrail-replay 3 seed=N level=N|- scene=NAME|- autoplay=0|1 levels=N|- crowd=N empty=0|1".
+/// "squadtrail-replay 4 seed=N level=N|- scene=NAME|- autoplay=0|1 levels=N|- crowd=N empty=0|1".
 /// The version goes up when the same input would play differently: 3 since a scene asked for in a
-/// frame loads at the start of the next one.
+/// frame loads at the start of the next one, 4 since the keys move a panel's focus and press its
+/// buttons (and no longer drop a virtual finger on a panel).
 /// </summary>
 public sealed record ReplayHeader(int Seed, int? Level, string? Scene, bool Autoplay, int? Levels, int Crowd, bool Empty)
 {
     public const string FormatName = "squadtrail-replay";
-    public const int Version = 3;
+    public const int Version = 4;
 
     private static readonly string[] FieldNames = ["seed", "level", "scene", "autoplay", "levels", "crowd", "empty"];
 

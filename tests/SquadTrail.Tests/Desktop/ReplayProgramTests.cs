@@ -69,7 +69,7 @@ public class ReplayProgramTests
     {
         using var data = new TempFolder();
         var file = data.File("run.rep");
-        File.WriteAllText(file, "squadtrail-replay 3 seed=1 level=- scene=- autoplay=0 levels=- crowd=0 empty=0\nframe 0.02 1080 1920 1 2 1\n");
+        File.WriteAllText(file, "squadtrail-replay 4 seed=1 level=- scene=- autoplay=0 levels=- crowd=0 empty=0\nframe 0.02 1080 1920 1 2 1\n");
 
         var replay = Run(false, "--headless", "--replay", file, "--data-dir", data.Path);
 
