@@ -56,6 +56,8 @@ public static class WindowLoop
         int width = desktop.Window?.Width ?? DefaultWidth, height = desktop.Window?.Height ?? DefaultHeight;
         // Opening the window is mostly waiting on the display and the GL driver: the game starts meanwhile,
         // on a thread of its own (the thread pool would first have to start up).
+        // The native libraries' own lines go to the log file, not the terminal.
+        NativeLines.Catch();
         var starting = new TaskCompletionSource<StartedGame>();
         var firstArea = PlayArea.Fit(width, height);
         var starter = new Thread(() => Start(options, firstArea, clock, starting)) { Name = "Game start", IsBackground = true };
@@ -72,6 +74,7 @@ public static class WindowLoop
             // A start that failed (a broken scene file) is reported as such, window or not.
             using var started = starting.Task.GetAwaiter().GetResult();
             foreach (var line in desktopProblems) started.Session.Log.Write(line);
+            NativeLines.WriteTo(started.Session.Log);
             if (!ready)
             {
                 Console.Error.WriteLine($"SquadTrail: the window could not be opened; {DisplayCheck.Advice}.");
@@ -153,6 +156,7 @@ public static class WindowLoop
             }
             session.Step(Raylib.GetFrameTime());
             comforts.AfterStep();
+            NativeLines.WriteTo(session.Log);
             started.Collector.Collect(session.Engine, started.Frame);
         }
         session.Log.Write(FrameReport.Line(frames, loopWatch.Elapsed.TotalSeconds));

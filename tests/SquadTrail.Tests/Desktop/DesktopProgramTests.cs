@@ -293,6 +293,9 @@ public class DesktopProgramTests
         // Sound: exactly one line says whether a device was found; without one the run is silent.
         int soundLines = CountLines(outcome.Output, RaylibAudioOutput.NoDeviceLine) + CountLines(outcome.Output, RaylibAudioOutput.DeviceOpenedLine);
         Assert.Equal(1, soundLines);
+        // The sound driver's and raylib's own lines stay out of the terminal.
+        Assert.DoesNotContain("ALSA", outcome.Errors + outcome.Output);
+        Assert.DoesNotContain("WARNING:", outcome.Output);
 
         // The start foresaw every font size the first frame draws with.
         Assert.Contains(FrameReport.FirstFrameFontsLine(0), File.ReadAllText(data.File(FileServices.LogFileName)));
