@@ -92,8 +92,12 @@ public sealed class UIFocus : IEngineSystem
         for (int i = 0; i < roots.Count; i++) UIEventSystem.CollectCanvases(roots[i].Transform, _canvases);
         UIEventSystem.SortStable(_canvases);
         var input = _engine.Input;
-        var gatherer = new ButtonGatherer(_buttons, _centres);
-        foreach (var canvas in _canvases) UILayout.Walk(canvas, canvas.SizeFor(input.ScreenWidth, input.ScreenHeight), ref gatherer);
+        foreach (var canvas in _canvases)
+        {
+            var size = canvas.SizeFor(input.ScreenWidth, input.ScreenHeight);
+            var gatherer = new ButtonGatherer(_buttons, _centres, size);
+            UILayout.Walk(canvas, size, ref gatherer);
+        }
         if (_buttons.Count == 0) return;
         var events = _engine.GetSystem<UIEventSystem>();
         float scale = Canvas.ScaleFor(input.ScreenWidth, input.ScreenHeight);
@@ -114,15 +118,17 @@ public sealed class UIFocus : IEngineSystem
         return path;
     }
 
-    /// <summary>Adds each shown, interactable button and its centre in canvas units.</summary>
-    private readonly struct ButtonGatherer(List<UIButton> buttons, List<Vector2> centres) : IUIVisitor
+    /// <summary>Adds each shown, interactable button whose centre is on the canvas (not slid out of view), with that centre in canvas units.</summary>
+    private readonly struct ButtonGatherer(List<UIButton> buttons, List<Vector2> centres, Vector2 canvasSize) : IUIVisitor
     {
         public bool Visit(GameObject element, UIRectangle rect, Vector2 scale)
         {
-            if (element.GetComponent<UIButton>() is { Enabled: true, Interactable: true } button)
+            var centre = rect.Center;
+            bool onCanvas = centre.X >= 0f && centre.Y >= 0f && centre.X <= canvasSize.X && centre.Y <= canvasSize.Y;
+            if (onCanvas && element.GetComponent<UIButton>() is { Enabled: true, Interactable: true } button)
             {
                 buttons.Add(button);
-                centres.Add(rect.Center);
+                centres.Add(centre);
             }
             return true;
         }
