@@ -60,7 +60,7 @@ public static class WindowLoop
         NativeLines.Catch();
         var starting = new TaskCompletionSource<StartedGame>();
         var firstArea = PlayArea.Fit(width, height);
-        var starter = new Thread(() => Start(options, firstArea, clock, starting)) { Name = "Game start", IsBackground = true };
+        var starter = new Thread(() => Start(options, firstArea, desktop, clock, starting)) { Name = "Game start", IsBackground = true };
         starter.Start();
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
         if (!options.NoVsync) flags |= ConfigFlags.VSyncHint;
@@ -100,11 +100,11 @@ public static class WindowLoop
         }
     }
 
-    private static void Start(DesktopOptions options, PlayArea area, StartClock clock, TaskCompletionSource<StartedGame> started)
+    private static void Start(DesktopOptions options, PlayArea area, DesktopSettings desktop, StartClock clock, TaskCompletionSource<StartedGame> started)
     {
         try
         {
-            var game = StartedGame.Start(options, area);
+            var game = StartedGame.Start(options, area, desktop);
             clock.MeasureRuntimeStart();
             started.SetResult(game);
         }
@@ -123,7 +123,7 @@ public static class WindowLoop
         var pad = new RaylibGamepad();
         var keyboard = new KeyboardReader();
         // The automatic player never pauses: it gets neither the pause keys nor a lost focus.
-        var input = new InputFeeder(keyboard, pad, pauseRequests: session.AutoPlayer is null);
+        var input = new InputFeeder(keyboard, pad, comforts.Keys, pauseRequests: session.AutoPlayer is null);
         // A pad steers like the keys; the automatic player alone decides its pointer.
         var pointer = session.AutoPlayer is null ? new GamepadJoystick(pad, session.Pointer) : session.Pointer;
         bool showDebug = false;
@@ -148,10 +148,10 @@ public static class WindowLoop
             if (last || session.Finished || Raylib.WindowShouldClose()) break;
             keyboard.Read();
             if (keyboard.Pressed(KeyboardKey.F1)) showDebug = !showDebug;
-            comforts.Frame(keyboard);
+            bool keysForGame = comforts.Frame(keyboard);
             if (session.Replay is null)
             {
-                input.Feed(session.Engine, pointer, PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+                input.Feed(session.Engine, pointer, PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), keysForGame);
                 PauseOption.Feed(options, session.Engine);
             }
             session.Step(Raylib.GetFrameTime());

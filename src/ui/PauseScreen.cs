@@ -5,7 +5,7 @@ namespace SquadTrail.Game;
 /// <summary>
 /// The pause screen of a level: Esc or P, or the window losing the focus, stops the clock (time scale 0,
 /// so physics, waits, delayed calls and every timed routine hold) and shows the panel with Resume,
-/// Restart, Sound and Quit; Esc or P again resumes. The keys move through the panel as through any
+/// Restart, Sound, Quit and Settings; Esc or P again resumes. The keys move through the panel as through any
 /// other (<see cref="UIFocus"/>): Esc presses its back button, Resume, before the frame's hooks, and P does
 /// the same here, so over a screen opened from the panel either key first closes that screen. Resuming gives back the time scale and physics step
 /// the clock had, so a slow motion under way carries on where it stood. Once the level has ended (a
@@ -83,6 +83,9 @@ public sealed class PauseScreen : Behaviour
         Engine.Host.SoundOn = !Engine.Host.SoundOn;
         ShowSound();
     }
+
+    /// <summary>Opens the settings screen over the panel; its back button comes back here.</summary>
+    public void SettingsClick() => SettingsScreen.Instance?.Open();
 
     /// <summary>Asks the host to end the run; the store is saved on the way out as at any end.</summary>
     public void QuitClick() => Engine.Host.RequestQuit();

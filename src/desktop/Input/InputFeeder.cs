@@ -9,28 +9,36 @@ namespace SquadTrail.Desktop.Input;
 /// the keyboard or the pad's buttons) and the window's focus. Without <paramref name="pauseRequests"/>
 /// the pause keys stay up and the focus is never lost.
 /// </summary>
-internal sealed class InputFeeder(KeyboardReader keyboard, IGamepad pad, bool pauseRequests)
+internal sealed class InputFeeder(KeyboardReader keyboard, IGamepad pad, KeyBindings bindings, bool pauseRequests)
 {
-    private static readonly (Key Key, KeyboardKey Raylib)[] Keys =
+    private static readonly (Key Key, KeyboardKey Raylib)[] FixedKeys =
     [
         (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
-        (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
         (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.F1, KeyboardKey.F1), (Key.Tab, KeyboardKey.Tab),
     ];
 
-    private static readonly (Key Key, KeyboardKey Raylib)[] PauseKeys = [(Key.Escape, KeyboardKey.Escape), (Key.P, KeyboardKey.P)];
+    /// <summary>The steering letters go where the player put them (WASD unless moved).</summary>
+    private static readonly (Key Key, BoundAction Action)[] BoundKeys =
+    [
+        (Key.W, BoundAction.SteerUp), (Key.A, BoundAction.SteerLeft), (Key.S, BoundAction.SteerDown), (Key.D, BoundAction.SteerRight),
+    ];
 
     private readonly MouseInPlayArea _mouse = new();
     private bool _hadFocus;
 
-    /// <summary>Keys first, then the pointer through the driver, which may turn keys or a pad into a virtual finger.</summary>
-    public void Feed(Engine engine, IPointerDriver pointer, PlayArea area)
+    /// <summary>
+    /// Keys first, then the pointer through the driver, which may turn keys or a pad into a virtual finger.
+    /// Without <paramref name="keysForGame"/> (the host is taking a key for itself) every key is up for the game.
+    /// </summary>
+    public void Feed(Engine engine, IPointerDriver pointer, PlayArea area, bool keysForGame)
     {
         var input = engine.Input;
         input.SetScreenSize(area.Width, area.Height);
         bool padConnected = pad.IsConnected;
-        foreach (var (key, raylibKey) in Keys) input.FeedKey(key, Held(key, raylibKey, padConnected));
-        foreach (var (key, raylibKey) in PauseKeys) input.FeedKey(key, pauseRequests && Held(key, raylibKey, padConnected));
+        foreach (var (key, raylibKey) in FixedKeys) input.FeedKey(key, keysForGame && Held(key, raylibKey, padConnected));
+        foreach (var (key, action) in BoundKeys) input.FeedKey(key, keysForGame && Held(key, bindings.KeyOf(action), padConnected));
+        input.FeedKey(Key.Escape, keysForGame && pauseRequests && Held(Key.Escape, KeyboardKey.Escape, padConnected));
+        input.FeedKey(Key.P, keysForGame && pauseRequests && Held(Key.P, bindings.KeyOf(BoundAction.Pause), padConnected));
         // A window that opened without the focus has lost nothing yet: only losing a focus it had pauses.
         bool focused = Raylib.IsWindowFocused();
         _hadFocus |= focused;

@@ -13,16 +13,23 @@ internal sealed class KeyboardReader
 {
     // Raylib's key codes are GLFW's, all below 512.
     private readonly bool[] _pressed = new bool[512];
+    private KeyboardKey _first;
 
     /// <summary>Takes this frame's presses from raylib's queue; call once a frame before any key is asked.</summary>
     public void Read()
     {
         Array.Clear(_pressed);
+        _first = KeyboardKey.Null;
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
-            if (key > 0 && key < _pressed.Length) _pressed[key] = true;
+            if (key <= 0 || key >= _pressed.Length) continue;
+            _pressed[key] = true;
+            if (_first == KeyboardKey.Null) _first = (KeyboardKey)key;
         }
     }
+
+    /// <summary>The first key pressed since the last frame, or null.</summary>
+    public KeyboardKey? FirstPressed => _first == KeyboardKey.Null ? null : _first;
 
     /// <summary>Down now, or pressed since the last frame (a tap already let go).</summary>
     public bool Down(KeyboardKey key) => Raylib.IsKeyDown(key) || WasPressed(key);

@@ -6,7 +6,7 @@ namespace SquadTrail.Platform;
 /// Routes the primary pointer to the user interface after each frame's hooks. A press goes to the
 /// topmost image that catches the pointer (later canvases and later siblings are on top); the
 /// button or pointer surface on that image's object or nearest above it gets it. A button clicks
-/// when the press is released over it; a pointer surface hears the press and its release wherever
+/// when the press is released over it, and a slider's button sets the slider's value while it is held; a pointer surface hears the press and its release wherever
 /// the pointer is. Presses on nothing are left to the game (it reads the input directly).
 /// </summary>
 public sealed class UIEventSystem : IEngineSystem
@@ -34,8 +34,18 @@ public sealed class UIEventSystem : IEngineSystem
     {
         var input = _engine.Input;
         if (input.PointerPressed) Press(input.PointerPosition);
+        if (_pressedButton is not null && input.PointerHeld && _pressedButton.GetComponent<UISlider>() is { } slider) Slide(slider, input.PointerPosition);
         if (input.PointerReleased) Release(input.PointerPosition);
         if (_pressedButton is not null) _pressedButton.IsPressed = input.PointerHeld && Component.Exists(_pressedButton);
+    }
+
+    /// <summary>A slider held by the pointer takes the value under it, the pointer's x across its bar.</summary>
+    private void Slide(UISlider slider, Vector2 pointer)
+    {
+        Canvas? canvas = null;
+        for (var node = slider.Transform; node is not null && canvas is null; node = node.Parent) canvas = node.GameObject.GetComponent<Canvas>();
+        if (canvas is null || UILayout.RectOf(canvas, CanvasSize(canvas), slider.GameObject) is not { } bar) return;
+        slider.SetAt(ToCanvasUnits(pointer).X, bar);
     }
 
     private void Press(Vector2 pointer)

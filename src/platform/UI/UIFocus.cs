@@ -6,7 +6,7 @@ namespace SquadTrail.Platform;
 /// The keys' way through the user interface. The buttons a press could reach (interactable, shown and
 /// not covered by another panel) are the panel on top, in drawing order; one of them has the focus.
 /// Before each frame's hooks: Down, Right or Tab move the focus to the next button and Up or Left to
-/// the one before (round the ends), Enter or Space press the focused button, and Esc presses the
+/// the one before (round the ends; on a <see cref="UISlider"/> Left and Right move its value), Enter or Space press the focused button, and Esc presses the
 /// panel's <see cref="UIButton.Back"/> button. Each key press used here is taken, so the behaviours of
 /// the frame do not act on it again. When the focused button goes (its panel hides or is covered),
 /// the focus moves to the first button of the panel on top.
@@ -47,6 +47,12 @@ public sealed class UIFocus : IEngineSystem
         }
         if (_focused is null || !_buttons.Contains(_focused)) SetFocus(_buttons[0]);
         var input = _engine.Input;
+        // On a slider, Left and Right move its value; everywhere else they move the focus as Up and Down do.
+        if (_focused!.GetComponent<UISlider>() is { } slider)
+        {
+            if (input.TakeKeyPress(Key.Left)) slider.StepBy(-1);
+            else if (input.TakeKeyPress(Key.Right)) slider.StepBy(+1);
+        }
         if (input.TakeKeyPress(Key.Down) | input.TakeKeyPress(Key.Right) | input.TakeKeyPress(Key.Tab)) Move(+1);
         else if (input.TakeKeyPress(Key.Up) | input.TakeKeyPress(Key.Left)) Move(-1);
         if (input.TakeKeyPress(Key.Enter) | input.TakeKeyPress(Key.Space)) _focused!.Click();

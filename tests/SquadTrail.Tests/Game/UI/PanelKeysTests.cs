@@ -74,7 +74,7 @@ public class PanelKeysTests
         using var _ = game;
         Tap(game, keys, Key.P);
         Tap(game, keys, Key.Up);
-        Assert.Equal("QuitButton", FocusedName(game));
+        Assert.Equal("SettingsButton", FocusedName(game)); // the last of the panel
         Tap(game, keys, Key.Tab, Key.Right);
         Assert.Equal("RestartButton", FocusedName(game));
         Tap(game, keys, Key.Left);
