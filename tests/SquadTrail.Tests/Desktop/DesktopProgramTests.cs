@@ -330,8 +330,10 @@ public class DesktopProgramTests
 
         var image = PngImage.Read(shot);
         // The white card in the middle, above its title, and the green resume button at its top.
-        Assert.True(Fraction(image, 80, 460, 192, 212, p => p.R > 230 && p.G > 230 && p.B > 230) > 0.9, "the pause panel's white card is missing");
-        Assert.True(Fraction(image, 140, 180, 330, 370, p => p.G > p.R + 60 && p.G > p.B + 40) > 0.9, "the resume button is missing");
+        Assert.True(Fraction(image, 80, 460, 168, 182, p => p.R > 230 && p.G > 230 && p.B > 230) > 0.9, "the pause panel's white card is missing");
+        Assert.True(Fraction(image, 140, 180, 295, 325, p => p.G > p.R + 60 && p.G > p.B + 40) > 0.9, "the resume button is missing");
+        // The keys' focus starts on RESUME: the bright ring just outside its left end.
+        Assert.True(Fraction(image, 110, 116, 300, 320, p => p.R > 230 && p.G > 180 && p.B < 120) > 0.5, "the focus ring on the resume button is missing");
         using var settings = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data.Path, "settings.json")));
         Assert.Equal((2, 0), (settings.RootElement.GetProperty("Level").GetInt32(), settings.RootElement.GetProperty("Money").GetInt32()));
     }
