@@ -173,6 +173,8 @@ public sealed class Engine : IDisposable
     ///     <see cref="GameTime.MaxPhysicsStepsPerFrame"/>); each runs every
     ///     <see cref="Behaviour.OnPhysicsStep"/>, then each system's physics-step work in the order
     ///     the systems were added: the physics world steps and calls the trigger and collision hooks;
+    ///     then each system's before-frame work: the keys' focus (<see cref="UIFocus"/>) moves and
+    ///     presses buttons with this frame's keys and takes the presses it used;
     ///  3. <see cref="Behaviour.OnFrame"/> of every behaviour (navigation agents move here);
     ///  4. delayed calls that are due, in the order they were asked for;
     ///  5. routines that are due;
