@@ -5,9 +5,10 @@ namespace SquadTrail.Game;
 /// <summary>
 /// The pause screen of a level: Esc or P, or the window losing the focus, stops the clock (time scale 0,
 /// so physics, waits, delayed calls and every timed routine hold) and shows the panel with Resume,
-/// Restart, Sound, Quit and Settings; Esc or P again resumes. The keys move through the panel as through any
-/// other (<see cref="UIFocus"/>): Esc presses its back button, Resume, before the frame's hooks, and P does
-/// the same here, so over a screen opened from the panel either key first closes that screen. Resuming gives back the time scale and physics step
+/// Restart, Sound, Quit and Settings; Esc or P again resumes. The keys move through the panel as
+/// through any other (<see cref="UIFocus"/>): Esc presses its back button, Resume, before the frame's
+/// hooks, and P does the same here, so over a screen opened from the panel either key first closes
+/// that screen. Resuming gives back the time scale and physics step
 /// the clock had, so a slow motion under way carries on where it stood. Once the level has ended (a
 /// result panel is on its way or shown) nothing pauses: the result panel is already the screen that
 /// waits for the player, and a restart from it would throw away a won reward.

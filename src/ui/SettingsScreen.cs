@@ -13,8 +13,6 @@ namespace SquadTrail.Game;
 /// </summary>
 public sealed class SettingsScreen : Behaviour
 {
-    public const string SoundOnText = "SOUND: ON";
-    public const string SoundOffText = "SOUND: OFF";
     public const string FullScreenText = "FULL SCREEN";
     public const string WindowText = "WINDOW";
     public const string WaitingText = "press a key (Esc: keep)";
@@ -99,7 +97,7 @@ public sealed class SettingsScreen : Behaviour
             _volume.Show(host.Volume);
             if (_volumeText is not null) _volumeText.Text = VolumeText(host.Volume);
         }
-        SetText(_soundLabel, host.SoundOn ? SoundOnText : SoundOffText);
+        SetText(_soundLabel, host.SoundOn ? PauseScreen.SoundOnText : PauseScreen.SoundOffText);
         SetText(_fullScreenLabel, host.FullScreen ? FullScreenText : WindowText);
         for (int row = 0; row < _bindingButtons.Length; row++)
         {

@@ -3,10 +3,11 @@ using System.Numerics;
 namespace SquadTrail.Platform;
 
 /// <summary>
-/// The keys' way through the user interface. The buttons a press could reach (interactable, shown and
-/// not covered by another panel) are the panel on top, in drawing order; one of them has the focus.
-/// Before each frame's hooks: Down, Right or Tab move the focus to the next button and Up or Left to
-/// the one before (round the ends; on a <see cref="UISlider"/> Left and Right move its value), Enter or Space press the focused button, and Esc presses the
+/// The keys' way through the user interface. The buttons a press could reach (interactable, their
+/// centre on the screen, not covered by another panel) are the panel on top, in drawing order; one
+/// of them has the focus. Before each frame's hooks: Down, Right or Tab move the focus to the next
+/// button and Up or Left to the one before (round the ends; on a <see cref="UISlider"/> Left and
+/// Right move its value instead), Enter or Space press the focused button, and Esc presses the
 /// panel's <see cref="UIButton.Back"/> button. Each key press used here is taken, so the behaviours of
 /// the frame do not act on it again. When the focused button goes (its panel hides or is covered),
 /// the focus moves to the first button of the panel on top.
@@ -23,9 +24,6 @@ public sealed class UIFocus : IEngineSystem
 
     /// <summary>The button the keys press, or null while no button can be pressed.</summary>
     public UIButton? Focused => _focused;
-
-    /// <summary>The buttons of the panel on top, in the order the keys move through them, as of the last frame.</summary>
-    public IReadOnlyList<UIButton> Buttons => _buttons;
 
     public void OnPhysicsStep(float step) { }
 
@@ -51,7 +49,7 @@ public sealed class UIFocus : IEngineSystem
         if (_focused!.GetComponent<UISlider>() is { } slider)
         {
             if (input.TakeKeyPress(Key.Left)) slider.StepBy(-1);
-            else if (input.TakeKeyPress(Key.Right)) slider.StepBy(+1);
+            if (input.TakeKeyPress(Key.Right)) slider.StepBy(+1);
         }
         if (input.TakeKeyPress(Key.Down) | input.TakeKeyPress(Key.Right) | input.TakeKeyPress(Key.Tab)) Move(+1);
         else if (input.TakeKeyPress(Key.Up) | input.TakeKeyPress(Key.Left)) Move(-1);
@@ -93,10 +91,7 @@ public sealed class UIFocus : IEngineSystem
     {
         _buttons.Clear();
         _centres.Clear();
-        _canvases.Clear();
-        var roots = _engine.RootObjects;
-        for (int i = 0; i < roots.Count; i++) UIEventSystem.CollectCanvases(roots[i].Transform, _canvases);
-        UIEventSystem.SortStable(_canvases);
+        UIEventSystem.CollectScreenCanvases(_engine, _canvases);
         var input = _engine.Input;
         foreach (var canvas in _canvases)
         {

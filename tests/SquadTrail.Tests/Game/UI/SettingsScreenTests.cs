@@ -69,7 +69,7 @@ public class SettingsScreenTests
         Tap(game, Key.Down, Key.Enter);
         Assert.Equal("SoundButton", Focused(game));
         Assert.False(host.SoundOn);
-        Assert.Equal(SettingsScreen.SoundOffText, Label(game, "SoundButton/Label"));
+        Assert.Equal(PauseScreen.SoundOffText, Label(game, "SoundButton/Label"));
         Tap(game, Key.Down, Key.Space);
         Assert.True(host.FullScreen);
         Assert.Equal(SettingsScreen.FullScreenText, Label(game, "FullScreenButton/Label"));
