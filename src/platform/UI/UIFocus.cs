@@ -9,8 +9,8 @@ namespace SquadTrail.Platform;
 /// button and Up or Left to the one before (round the ends; on a <see cref="UISlider"/> Left and
 /// Right move its value instead), Enter or Space press the focused button, and Esc presses the
 /// panel's <see cref="UIButton.Back"/> button. Each key press used here is taken, so the behaviours of
-/// the frame do not act on it again. When the focused button goes (its panel hides or is covered),
-/// the focus moves to the first button of the panel on top.
+/// the frame do not act on it again. Until the keys move it, and again once the button it was moved
+/// to goes (its panel hides or is covered), the focus is on the first button of the panel on top.
 /// </summary>
 public sealed class UIFocus : IEngineSystem
 {
@@ -19,6 +19,7 @@ public sealed class UIFocus : IEngineSystem
     private readonly List<UIButton> _buttons = new();
     private readonly List<Vector2> _centres = new();
     private UIButton? _focused;
+    private bool _movedByKeys;
 
     public UIFocus(Engine engine) => _engine = engine;
 
@@ -33,6 +34,7 @@ public sealed class UIFocus : IEngineSystem
     {
         _buttons.Clear();
         _focused = null;
+        _movedByKeys = false;
     }
 
     public void OnBeforeFrame()
@@ -43,7 +45,10 @@ public sealed class UIFocus : IEngineSystem
             SetFocus(null);
             return;
         }
-        if (_focused is null || !_buttons.Contains(_focused)) SetFocus(_buttons[0]);
+        // Until the keys move it, the focus is on the first button: a panel sliding in shows its buttons
+        // one after another, and the first of them is where the focus belongs once all are in.
+        if (_focused is null || !_buttons.Contains(_focused)) _movedByKeys = false;
+        if (!_movedByKeys) SetFocus(_buttons[0]);
         var input = _engine.Input;
         // On a slider, Left and Right move its value; everywhere else they move the focus as Up and Down do.
         if (_focused!.GetComponent<UISlider>() is { } slider)
@@ -72,6 +77,7 @@ public sealed class UIFocus : IEngineSystem
 
     private void Move(int steps)
     {
+        _movedByKeys = true;
         int at = _buttons.IndexOf(_focused!);
         SetFocus(_buttons[((at + steps) % _buttons.Count + _buttons.Count) % _buttons.Count]);
     }

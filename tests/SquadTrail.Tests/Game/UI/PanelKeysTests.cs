@@ -144,4 +144,28 @@ public class PanelKeysTests
         Assert.True(game.Settings.GetInt("Money") > money);
         Assert.Equal(2, game.Settings.GetInt(GlobalGameManager.KeysKey));
     }
+
+    [Fact]
+    public void UntilTheKeysMoveItTheFocusIsOnTheFirstButtonShown()
+    {
+        // A panel sliding in shows its buttons one after another: the focus must not stay on whichever came first.
+        var (game, keys) = RunningLevel();
+        using var _ = game;
+        Tap(game, keys, Key.Escape);
+        var resume = game.Find(Card + "ResumeButton");
+        resume.SetActive(false);
+        game.Step();
+        Assert.Equal("RestartButton", FocusedName(game));
+        resume.SetActive(true);
+        game.Step();
+        Assert.Equal("ResumeButton", FocusedName(game));
+
+        // Moved by the keys, it stays where they put it.
+        Tap(game, keys, Key.Down, Key.Down);
+        resume.SetActive(false);
+        game.Step();
+        resume.SetActive(true);
+        game.Step();
+        Assert.Equal("SoundButton", FocusedName(game));
+    }
 }
