@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Raylib_cs;
+using SquadTrail.Desktop.Input;
 
 namespace SquadTrail.Desktop;
 
@@ -21,6 +23,9 @@ public sealed class DesktopSettings
     public WindowPlace? Window { get; set; }
 
     public bool FullScreen { get; set; }
+
+    /// <summary>The keys of the actions the player may move; the defaults until the file says otherwise.</summary>
+    public KeyBindings Keys { get; } = new();
 }
 
 /// <summary>
@@ -98,6 +103,9 @@ public static class DesktopFile
                 writer.WriteNumber("Volume", MathF.Round(settings.Volume, 2));
                 writer.WriteBoolean("Muted", settings.Muted);
                 writer.WriteBoolean("FullScreen", settings.FullScreen);
+                writer.WriteStartObject("Keys");
+                foreach (var action in KeyBindings.Actions) writer.WriteString(action.ToString(), settings.Keys.KeyOf(action).ToString());
+                writer.WriteEndObject();
                 if (settings.Window is { } window)
                 {
                     writer.WriteStartObject("Window");
@@ -140,10 +148,51 @@ public static class DesktopFile
                 case "Window":
                     settings.Window = ReadWindow(field.Value, path, problems);
                     break;
+                case "Keys":
+                    ReadKeys(field.Value, path, settings.Keys, problems);
+                    break;
                 default:
-                    problems.Add($"Desktop settings '{path}' has an unknown field '{field.Name}' (known: Volume, Muted, FullScreen, Window); it is left out.");
+                    problems.Add($"Desktop settings '{path}' has an unknown field '{field.Name}' (known: Volume, Muted, FullScreen, Window, Keys); it is left out.");
                     break;
             }
+        }
+    }
+
+    /// <summary>
+    /// "Keys": { "Mute": "M", ... }, an action's name and a raylib key name each. A wrong action, a key
+    /// that is no key or keeps its own meaning, or a key the file gave another action already is named,
+    /// and that action keeps its default; actions the file leaves out keep theirs.
+    /// </summary>
+    private static void ReadKeys(JsonElement value, string path, KeyBindings keys, List<string> problems)
+    {
+        if (value.ValueKind != JsonValueKind.Object)
+        {
+            problems.Add($"Desktop settings '{path}': field 'Keys' is {Describe(value)}, not an object of actions and keys; the default keys are used.");
+            return;
+        }
+        var given = new List<KeyboardKey>();
+        foreach (var field in value.EnumerateObject())
+        {
+            if (!Enum.TryParse<BoundAction>(field.Name, ignoreCase: false, out var action) || !char.IsLetter(field.Name[0]))
+            {
+                problems.Add($"Desktop settings '{path}' has an unknown field 'Keys.{field.Name}' (known: {string.Join(", ", KeyBindings.Actions)}); it is left out.");
+                continue;
+            }
+            string name = "Keys." + field.Name;
+            string fallback = $"its default key {KeyBindings.DefaultKey(action)}";
+            if (field.Value.ValueKind != JsonValueKind.String || field.Value.GetString() is not { Length: > 0 } text || !char.IsLetter(text[0])
+                || !Enum.TryParse<KeyboardKey>(text, ignoreCase: false, out var key) || !KeyBindings.CanBind(key))
+            {
+                problems.Add(Bad(path, name, field.Value, "the name of a key that can be bound (as \"M\" or \"Kp5\"; not an arrow, Enter, Space, Esc, Tab, F1 or F11)", fallback));
+                continue;
+            }
+            if (given.Contains(key))
+            {
+                problems.Add($"Desktop settings '{path}': field '{name}' puts {key} on a key another action has already; {fallback} is used.");
+                continue;
+            }
+            given.Add(key);
+            keys.Set(action, key);
         }
     }
 

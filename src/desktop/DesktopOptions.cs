@@ -21,6 +21,9 @@ public sealed class DesktopOptions
 
     public bool Help { get; set; }
 
+    /// <summary>Print the program's version and stop.</summary>
+    public bool Version { get; set; }
+
     /// <summary>Let the automatic player play through the pointer.</summary>
     public bool Autoplay { get; set; }
 
@@ -82,7 +85,8 @@ public static class OptionsParser
     public const int MaxListedLevel = 10_000;
 
     /// <param name="Play">The option shapes a game that is played or shown, which a report does not do.</param>
-    private sealed record OptionSpec(string Name, string? ValueName, string Help, Action<DesktopOptions, string> Apply, bool Play = false);
+    /// <param name="Short">A one-letter form with a single dash, as in -h.</param>
+    private sealed record OptionSpec(string Name, string? ValueName, string Help, Action<DesktopOptions, string> Apply, bool Play = false, string? Short = null);
 
     private static readonly OptionSpec[] Table =
     [
@@ -106,7 +110,8 @@ public static class OptionsParser
         new("--record", "FILE", "write the run (its options and every frame's input) to FILE, to replay it", (o, v) => o.RecordPath = v, Play: true),
         new("--replay", "FILE", "play a recorded run, on a temporary data folder unless --data-dir names an empty one", (o, v) => o.ReplayPath = v, Play: true),
         new("--pause-at", "N", "press the pause key in frame N, as a player would (tests, screenshots)", (o, v) => o.PauseAt = Number("--pause-at", v, 1), Play: true),
-        new("--help", null, "show this text", (o, _) => o.Help = true),
+        new("--help", null, "show this text", (o, _) => o.Help = true, Short: "-h"),
+        new("--version", null, "show the program's version", (o, _) => o.Version = true),
     ];
 
     /// <summary>What a replay takes from its file, so they cannot be given beside it.</summary>
@@ -126,7 +131,7 @@ public static class OptionsParser
                 inlineValue = arg[(equals + 1)..];
                 arg = arg[..equals];
             }
-            var spec = Array.Find(Table, s => s.Name == arg) ?? throw new OptionsException($"unknown option '{args[i]}'");
+            var spec = Array.Find(Table, s => s.Name == arg || s.Short == arg) ?? throw Unknown(args[i], arg);
             string value = "";
             if (spec.ValueName is not null)
             {
@@ -160,6 +165,14 @@ public static class OptionsParser
             throw new OptionsException("--screenshot needs a window, so it cannot go with --headless");
         }
         return options;
+    }
+
+    private static OptionsException Unknown(string given, string name)
+    {
+        var known = Table.Select(spec => spec.Name).Concat(Table.Where(spec => spec.Short is not null).Select(spec => spec.Short!));
+        // A word without dashes is most likely an option whose dashes were left out.
+        var meant = NearestName.Find(name, known) ?? (name.StartsWith('-') ? null : NearestName.Find("--" + name, known));
+        return new OptionsException(meant is null ? $"unknown option '{given}'" : $"unknown option '{given}' (did you mean {meant}?)");
     }
 
     private static void CheckReport(DesktopOptions options, List<OptionSpec> given)
@@ -214,7 +227,11 @@ public static class OptionsParser
         return [.. levels];
     }
 
-    private static string Left(OptionSpec spec) => spec.ValueName is null ? spec.Name : $"{spec.Name} {spec.ValueName}";
+    private static string Left(OptionSpec spec)
+    {
+        var name = spec.Short is null ? spec.Name : $"{spec.Name}, {spec.Short}";
+        return spec.ValueName is null ? name : $"{name} {spec.ValueName}";
+    }
 
     /// <summary>
     /// An optional sign and ASCII digits, as the invariant culture reads them; by hand, since the

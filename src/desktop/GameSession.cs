@@ -77,7 +77,7 @@ public sealed class GameSession : IDisposable
     public static GameSession Start(DesktopOptions options, IAudioOutput? audio, Log? log = null)
     {
         // A damaged replay is refused before anything is opened or written.
-        var replay = options.ReplayPath is { } replayPath ? ReplayFile.Read(replayPath) : null;
+        var replay = options.ReplayPath is { } replayPath ? PathOption.Use("--replay", replayPath, "the recorded run cannot be read", () => ReplayFile.Read(replayPath)) : null;
         var run = replay?.Header ?? ReplayHeader.From(options);
         var folders = Platform.DataFolder.Resolve(options.DataDir);
         var dataFolder = folders.Data;
@@ -115,7 +115,10 @@ public sealed class GameSession : IDisposable
         {
             if (!run.Empty) engine.Scenes.LoadImmediately(startScene);
             if (run.Crowd > 0) Crowd.Add(engine, run.Crowd);
-            if (options.RecordPath is { } recordPath) session._recorder = ReplayRecorder.Create(recordPath, run, startValues);
+            if (options.RecordPath is { } recordPath)
+            {
+                session._recorder = PathOption.Use("--record", recordPath, "the run cannot be recorded there", () => ReplayRecorder.Create(recordPath, run, startValues));
+            }
         }
         catch
         {
@@ -129,10 +132,25 @@ public sealed class GameSession : IDisposable
     /// <summary>A scene named on the command line is a bad option; one named by a replay's header is a damaged replay.</summary>
     private static Exception UnknownScene(string scene, ReplayFile? replay)
     {
-        var problem = $"there is no scene named '{scene}' in {Path.Combine(ContentRoot, ContentFolder.ScenesFolder)}";
+        var problem = SceneProblem(scene);
         return replay is null
             ? new OptionsException($"--scene: {problem}")
             : new ReplayFileException(replay.Path, ReplayFile.HeaderLine, $"field 'scene': {problem}");
+    }
+
+    /// <summary>Refuses a scene the content folder does not hold, naming the folder and the scene most likely meant.</summary>
+    public static void CheckSceneName(string name)
+    {
+        if (new ContentFolder(ContentRoot).Has(ContentFolder.ScenesFolder, name)) return;
+        throw new OptionsException($"--scene: {SceneProblem(name)}");
+    }
+
+    private static string SceneProblem(string name)
+    {
+        var folder = Path.Combine(ContentRoot, ContentFolder.ScenesFolder);
+        var known = Directory.Exists(folder) ? Directory.EnumerateFiles(folder, "*.json").Select(file => Path.GetFileNameWithoutExtension(file)) : [];
+        var meant = NearestName.Find(name, known);
+        return $"there is no scene named '{name}' in {folder}{(meant is null ? "" : $" (did you mean {meant}?)")}";
     }
 
     public void Dispose()

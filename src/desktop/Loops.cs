@@ -14,7 +14,7 @@ public static class HeadlessLoop
 
     public static int Run(DesktopOptions options)
     {
-        using var files = PlayerFiles.Open(options.DataDir);
+        using var files = PathOption.OpenPlayerFiles(options);
         using var session = GameSession.Start(options, audio: null);
         foreach (var note in files.Notes) session.Log.Write(note);
         var watch = Stopwatch.StartNew();
@@ -49,15 +49,17 @@ public static class WindowLoop
             Console.Error.WriteLine($"SquadTrail: no window can be opened: {problem}; {DisplayCheck.Advice}.");
             return 1;
         }
-        using var files = PlayerFiles.Open(options.DataDir);
+        using var files = PathOption.OpenPlayerFiles(options);
         var desktopProblems = new List<string>(files.Notes);
         var desktop = DesktopFile.Load(files.Folders.Config, desktopProblems);
         int width = desktop.Window?.Width ?? DefaultWidth, height = desktop.Window?.Height ?? DefaultHeight;
         // Opening the window is mostly waiting on the display and the GL driver: the game starts meanwhile,
         // on a thread of its own (the thread pool would first have to start up).
+        // The native libraries' own lines go to the log file, not the terminal.
+        NativeLines.Catch();
         var starting = new TaskCompletionSource<StartedGame>();
         var firstArea = PlayArea.Fit(width, height);
-        var starter = new Thread(() => Start(options, firstArea, clock, starting)) { Name = "Game start", IsBackground = true };
+        var starter = new Thread(() => Start(options, firstArea, desktop, clock, starting)) { Name = "Game start", IsBackground = true };
         starter.Start();
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
         if (!options.NoVsync) flags |= ConfigFlags.VSyncHint;
@@ -71,6 +73,7 @@ public static class WindowLoop
             // A start that failed (a broken scene file) is reported as such, window or not.
             using var started = starting.Task.GetAwaiter().GetResult();
             foreach (var line in desktopProblems) started.Session.Log.Write(line);
+            NativeLines.WriteTo(started.Session.Log);
             if (!ready)
             {
                 Console.Error.WriteLine($"SquadTrail: the window could not be opened; {DisplayCheck.Advice}.");
@@ -96,11 +99,11 @@ public static class WindowLoop
         }
     }
 
-    private static void Start(DesktopOptions options, PlayArea area, StartClock clock, TaskCompletionSource<StartedGame> started)
+    private static void Start(DesktopOptions options, PlayArea area, DesktopSettings desktop, StartClock clock, TaskCompletionSource<StartedGame> started)
     {
         try
         {
-            var game = StartedGame.Start(options, area);
+            var game = StartedGame.Start(options, area, desktop);
             clock.MeasureRuntimeStart();
             started.SetResult(game);
         }
@@ -116,10 +119,12 @@ public static class WindowLoop
     {
         var session = started.Session;
         using var renderer = new SceneRenderer(started.Assets);
+        var pad = new RaylibGamepad();
+        var keyboard = new KeyboardReader();
         // The automatic player never pauses: it gets neither the pause keys nor a lost focus.
-        var input = new InputFeeder(pauseRequests: session.AutoPlayer is null);
+        var input = new InputFeeder(keyboard, pad, comforts.Keys, pauseRequests: session.AutoPlayer is null);
         // A pad steers like the keys; the automatic player alone decides its pointer.
-        var pointer = session.AutoPlayer is null ? new GamepadJoystick(new RaylibGamepad(), session.Pointer) : session.Pointer;
+        var pointer = session.AutoPlayer is null ? new GamepadJoystick(pad, session.Pointer) : session.Pointer;
         bool showDebug = false;
         long frames = 0;
         var loopWatch = new Stopwatch();
@@ -140,15 +145,17 @@ public static class WindowLoop
             }
             frames++;
             if (last || session.Finished || Raylib.WindowShouldClose()) break;
-            if (Raylib.IsKeyPressed(KeyboardKey.F1)) showDebug = !showDebug;
-            comforts.Frame();
+            keyboard.Read();
+            if (keyboard.Pressed(KeyboardKey.F1)) showDebug = !showDebug;
+            bool keysForGame = comforts.Frame(keyboard);
             if (session.Replay is null)
             {
-                input.Feed(session.Engine, pointer, PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+                input.Feed(session.Engine, pointer, PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), keysForGame);
                 PauseOption.Feed(options, session.Engine);
             }
             session.Step(Raylib.GetFrameTime());
             comforts.AfterStep();
+            NativeLines.WriteTo(session.Log);
             started.Collector.Collect(session.Engine, started.Frame);
         }
         session.Log.Write(FrameReport.Line(frames, loopWatch.Elapsed.TotalSeconds));
@@ -200,41 +207,7 @@ internal static class Screenshot
         var image = Raylib.LoadImageFromScreen();
         bool written = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
-        if (!written) throw new IOException($"The screenshot could not be written to {full}.");
+        if (!written) throw new IOException($"--screenshot '{full}': the screenshot could not be written.");
         log.Write($"Screenshot written to {full}.");
-    }
-}
-
-/// <summary>
-/// Mouse as the primary pointer (in the play area, origin bottom left), the keys the game reads and the
-/// window's focus. Without <paramref name="pauseRequests"/> the pause keys stay up and the focus is never lost.
-/// </summary>
-internal sealed class InputFeeder(bool pauseRequests)
-{
-    private static readonly (Key Key, KeyboardKey Raylib)[] Keys =
-    [
-        (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
-        (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
-        (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.F1, KeyboardKey.F1),
-    ];
-
-    private static readonly (Key Key, KeyboardKey Raylib)[] PauseKeys = [(Key.Escape, KeyboardKey.Escape), (Key.P, KeyboardKey.P)];
-
-    private readonly MouseInPlayArea _mouse = new();
-    private bool _hadFocus;
-
-    /// <summary>Keys first, then the pointer through the driver, which may turn keys or a pad into a virtual finger.</summary>
-    public void Feed(Engine engine, IPointerDriver pointer, PlayArea area)
-    {
-        var input = engine.Input;
-        input.SetScreenSize(area.Width, area.Height);
-        foreach (var (key, raylibKey) in Keys) input.FeedKey(key, Raylib.IsKeyDown(raylibKey));
-        foreach (var (key, raylibKey) in PauseKeys) input.FeedKey(key, pauseRequests && Raylib.IsKeyDown(raylibKey));
-        // A window that opened without the focus has lost nothing yet: only losing a focus it had pauses.
-        bool focused = Raylib.IsWindowFocused();
-        _hadFocus |= focused;
-        input.FeedFocus(!pauseRequests || !_hadFocus || focused);
-        var (position, held) = _mouse.Read(area, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
-        pointer.FeedPointer(engine, position, held);
     }
 }

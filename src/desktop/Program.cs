@@ -1,3 +1,4 @@
+using System.Reflection;
 using SquadTrail.Platform;
 
 namespace SquadTrail.Desktop;
@@ -23,12 +24,18 @@ public static class Program
             Console.Write(OptionsParser.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"SquadTrail {ProgramVersion}");
+            return 0;
+        }
         // A replay plays on a temporary data folder unless asked otherwise, so the player's progress is untouched.
         var scratch = options.ReplayPath is not null && options.DataDir is null ? Directory.CreateTempSubdirectory("squadtrail-replay-") : null;
         if (scratch is not null) options.DataDir = scratch.FullName;
         try
         {
             if (options.ReportPath is not null) return ReportLoop.Run(options, Console.Out);
+            CheckBeforeOpening(options);
             return options.Headless ? HeadlessLoop.Run(options) : WindowLoop.Run(options, clock);
         }
         catch (OptionsException error)
@@ -47,6 +54,22 @@ public static class Program
         finally
         {
             if (scratch is not null) RemoveScratch(scratch);
+        }
+    }
+
+    /// <summary>The program's version as the build stamped it.</summary>
+    public static string ProgramVersion =>
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(Program).Assembly.GetName().Version?.ToString() ?? "unknown";
+
+    /// <summary>What the command line names is checked before any window or sound device opens: the scene and the screenshot's folder.</summary>
+    private static void CheckBeforeOpening(DesktopOptions options)
+    {
+        if (options.Scene is { } scene && !options.EmptyScene) GameSession.CheckSceneName(scene);
+        if (options.ScreenshotPath is { } shot)
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(shot))!;
+            PathOption.Use("--screenshot", shot, "its folder cannot be made", () => Directory.CreateDirectory(folder));
         }
     }
 

@@ -20,12 +20,13 @@ public static class ReportLoop
         SoundBank.Default.RegisterWith(scenes.Clips);
         var levels = Levels(options, LevelTrial.LevelCount(scenes));
         // A path that cannot take the table fails now, not after every level has been played.
-        BalanceReport.CheckWritable(path);
+        PathOption.Use("--report", path, "the report cannot be written there", () => { BalanceReport.CheckWritable(path); return path; });
         var seeds = Enumerable.Range(0, options.Seeds).Select(i => unchecked(options.Seed + i)).ToArray();
         var watch = Stopwatch.StartNew();
         var rows = BalanceReport.Gather(scenes, levels, seeds, options.ReportFresh, run => output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"level {run.Level} seed {run.Seed}: {run.Outcome.ToString().ToLowerInvariant()} in {run.Seconds:F1} s, {run.Kills} kills, {run.Left} of {run.Freed} freed left")));
-        BalanceReport.Write(path, BalanceReport.Markdown(rows, seeds, options.ReportFresh));
+        var table = BalanceReport.Markdown(rows, seeds, options.ReportFresh);
+        PathOption.Use("--report", path, "the report cannot be written there", () => { BalanceReport.Write(path, table); return path; });
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Report of {levels.Count} levels x {seeds.Length} seeds written to {Path.GetFullPath(path)} in {watch.Elapsed.TotalSeconds:F1} s."));
         return rows.Any(row => row.Stuck > 0) ? 1 : 0;

@@ -17,15 +17,28 @@ public sealed class SoundControl(DesktopSettings settings)
 
     public void ToggleMute() => settings.Muted = !settings.Muted;
 
-    /// <summary>Shows the game the switch as it stands (the pause panel's SOUND button shows and flips it).</summary>
-    public void ShowTo(HostRequests host) => host.SoundOn = !settings.Muted;
+    /// <summary>Shows the game the switch and the volume as they stand (the pause panel and the settings screen show and change them).</summary>
+    public void ShowTo(HostRequests host)
+    {
+        host.SoundOn = !settings.Muted;
+        host.Volume = settings.Volume;
+    }
 
-    /// <summary>Takes on a flip the game made since the last <see cref="ShowTo"/>; true when there was one.</summary>
+    /// <summary>Takes on a change the game made since the last <see cref="ShowTo"/>; true when there was one.</summary>
     public bool FollowGame(HostRequests host)
     {
-        if (host.SoundOn != settings.Muted) return false;
-        ToggleMute();
-        return true;
+        bool changed = false;
+        if (host.SoundOn == settings.Muted)
+        {
+            ToggleMute();
+            changed = true;
+        }
+        if (host.Volume != settings.Volume)
+        {
+            settings.Volume = host.Volume;
+            changed = true;
+        }
+        return changed;
     }
 
     /// <summary>A step louder; a change of volume also unmutes, so the press is heard.</summary>

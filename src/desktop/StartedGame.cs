@@ -34,9 +34,9 @@ internal sealed class StartedGame : IDisposable
     /// <summary>
     /// Starts the game and steps its first frames as the window loop would, up to the first one that
     /// is drawn: nothing can be pressed in a window that is not shown yet, raylib's first frame time
-    /// is 0, and the game sees the play area of the size the window opens at.
+    /// is 0, and the game sees the play area of the size the window opens at and the desktop's switches.
     /// </summary>
-    public static StartedGame Start(DesktopOptions options, PlayArea area)
+    public static StartedGame Start(DesktopOptions options, PlayArea area, DesktopSettings desktop)
     {
         var log = FileServices.OpenLog(DataFolder.Resolve(options.DataDir).State, Console.Out, options.Verbose);
         RaylibAudioOutput? audio = null;
@@ -48,6 +48,8 @@ internal sealed class StartedGame : IDisposable
             session = GameSession.Start(options, audio, log);
             audio?.Prepare(session.Clips);
             var engine = session.Engine;
+            // The game's first frames see the sound, window and keys the desktop file remembers, as every later frame does.
+            DesktopSwitches.ShowTo(desktop, engine.Host);
             StepUnseen(session, area);
             // The start-up scene asks for its level in its first frame, and a scene is first drawn after
             // a frame of its own: the start steps that one too, so the window's first frame is the level.

@@ -33,6 +33,7 @@ public static class GameEngine
         engine.AddSystem(new PhysicsWorld(engine));
         engine.AddSystem(new NavigationWorld(engine));
         engine.AddSystem(new UIEventSystem(engine));
+        engine.AddSystem(new UIFocus(engine));
         engine.AddSystem(new CameraRig(engine));
         engine.AddSystem(new DebugDraw(engine));
         engine.AddSystem(new AudioSystem(audio));

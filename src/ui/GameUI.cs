@@ -102,6 +102,9 @@ public sealed partial class GameUI : Behaviour
         StartHolding();
     }
 
+    /// <summary>The start screen's settings button: the settings screen opens over it, and the level waits for its start.</summary>
+    public void SettingsClick() => SettingsScreen.Instance?.Open();
+
     public void StartHolding()
     {
         GameController.Instance?.StartControl();

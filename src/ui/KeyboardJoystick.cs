@@ -6,7 +6,9 @@ namespace SquadTrail.Game;
 /// <summary>
 /// Steering from the keyboard through the same hold-and-drag path as a finger: the first steering
 /// key presses a virtual pointer at a fixed point, the held keys drag it, and letting go of every key
-/// releases it. The mouse wins whenever it is held. The keys do not steer while the game is paused.
+/// releases it. The mouse wins whenever it is held. The keys do not steer while the game is paused,
+/// and a hold starts only where its press would reach a steering surface: over a panel the arrow keys
+/// move the focus, and a virtual finger must not press the panel's button that lies under it.
 /// </summary>
 public sealed class KeyboardJoystick : IPointerDriver
 {
@@ -23,7 +25,7 @@ public sealed class KeyboardJoystick : IPointerDriver
         var input = engine.Input;
         // While paused the keys steer nothing: a key hold ends, and its virtual finger presses no button of the pause panel.
         var direction = PauseScreen.Instance is { IsPaused: true } ? Vector2.Zero : SteeringDirection(input);
-        bool steering = direction != Vector2.Zero;
+        bool steering = direction != Vector2.Zero && (_keyHold || CanStartHold(engine));
         if (mouseHeld || (!steering && !_keyHold))
         {
             _keyHold = false;
@@ -42,6 +44,14 @@ public sealed class KeyboardJoystick : IPointerDriver
         var position = _keyHold ? anchor + Vector2.Normalize(direction) * DragFraction * input.ScreenWidth : anchor;
         _keyHold = true;
         input.FeedPointer(position, true);
+    }
+
+    /// <summary>Whether a virtual finger pressed now at <see cref="PressPoint"/> would steer: a steering surface, not a panel, takes it.</summary>
+    public static bool CanStartHold(Engine engine)
+    {
+        var input = engine.Input;
+        var point = PressPoint * new Vector2(input.ScreenWidth, input.ScreenHeight);
+        return engine.GetSystem<UIEventSystem>()?.PressTargetAt(point) is PointerSurface;
     }
 
     /// <summary>Screen direction from the arrow keys and WASD (right is +x, up is +y); zero when none is held.</summary>

@@ -5,7 +5,10 @@ namespace SquadTrail.Game;
 /// <summary>
 /// The pause screen of a level: Esc or P, or the window losing the focus, stops the clock (time scale 0,
 /// so physics, waits, delayed calls and every timed routine hold) and shows the panel with Resume,
-/// Restart, Sound and Quit; Esc or P again resumes. Resuming gives back the time scale and physics step
+/// Restart, Sound, Quit and Settings; Esc or P again resumes. The keys move through the panel as
+/// through any other (<see cref="UIFocus"/>): Esc presses its back button, Resume, before the frame's
+/// hooks, and P does the same here, so over a screen opened from the panel either key first closes
+/// that screen. Resuming gives back the time scale and physics step
 /// the clock had, so a slow motion under way carries on where it stood. Once the level has ended (a
 /// result panel is on its way or shown) nothing pauses: the result panel is already the screen that
 /// waits for the player, and a restart from it would throw away a won reward.
@@ -36,13 +39,12 @@ public sealed class PauseScreen : Behaviour
     protected override void OnFrame()
     {
         var input = Engine.Input;
-        bool toggle = input.WasKeyPressed(Key.Escape) || input.WasKeyPressed(Key.P);
         if (IsPaused)
         {
-            if (toggle) Resume();
-            else ShowSound();
+            if (input.TakeKeyPress(Key.P)) Engine.GetSystem<UIFocus>()?.PressBack();
+            if (IsPaused) ShowSound();
         }
-        else if (toggle || input.FocusLost)
+        else if (input.TakeKeyPress(Key.Escape) | input.TakeKeyPress(Key.P) || input.FocusLost)
         {
             Pause();
         }
@@ -82,6 +84,9 @@ public sealed class PauseScreen : Behaviour
         Engine.Host.SoundOn = !Engine.Host.SoundOn;
         ShowSound();
     }
+
+    /// <summary>Opens the settings screen over the panel; its back button comes back here.</summary>
+    public void SettingsClick() => SettingsScreen.Instance?.Open();
 
     /// <summary>Asks the host to end the run; the store is saved on the way out as at any end.</summary>
     public void QuitClick() => Engine.Host.RequestQuit();

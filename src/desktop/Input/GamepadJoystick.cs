@@ -4,6 +4,23 @@ using SquadTrail.Platform;
 
 namespace SquadTrail.Desktop.Input;
 
+/// <summary>The pad's buttons the game hears, each as one of its keys (<see cref="PadKeys"/>).</summary>
+public enum PadButton
+{
+    /// <summary>The main face button (A on most pads, the lower one).</summary>
+    Confirm,
+
+    /// <summary>The right face button (B): back out of a panel.</summary>
+    Back,
+
+    /// <summary>The start button.</summary>
+    Pause,
+    Up,
+    Down,
+    Left,
+    Right,
+}
+
 /// <summary>What the host reads of a gamepad each frame; the window fills it from raylib, tests from a fake.</summary>
 public interface IGamepad
 {
@@ -12,62 +29,67 @@ public interface IGamepad
     /// <summary>The left stick, each axis in [-1, 1]; right is +x and up is +y.</summary>
     Vector2 LeftStick { get; }
 
-    /// <summary>The main face button (A on most pads, the lower one).</summary>
-    bool MainButtonHeld { get; }
+    bool IsHeld(PadButton button);
 }
 
 /// <summary>
-/// A gamepad through the same virtual finger as the mouse and the keys: the first deflection of the
-/// left stick presses at the joystick's centre, the stick drags it (as far as it is pushed) and its
-/// return to rest releases. The main button presses and releases at the centre of the topmost panel
-/// button, as a click would. A held mouse wins; with the pad at rest the inner driver (the keys) runs.
+/// The pad's buttons as the keys they stand for: the main button presses the focused panel button as
+/// Enter does, the back button is Esc, start pauses as P does, and the d-pad is the arrow keys (which
+/// move the focus over a panel and steer in play).
+/// </summary>
+public static class PadKeys
+{
+    private static readonly PadButton[] Buttons = Enum.GetValues<PadButton>();
+
+    public static Key KeyOf(PadButton button) => button switch
+    {
+        PadButton.Confirm => Key.Enter,
+        PadButton.Back => Key.Escape,
+        PadButton.Pause => Key.P,
+        PadButton.Up => Key.Up,
+        PadButton.Down => Key.Down,
+        PadButton.Left => Key.Left,
+        PadButton.Right => Key.Right,
+        _ => throw new ArgumentOutOfRangeException(nameof(button), button, "not a pad button"),
+    };
+
+    /// <summary>Whether the pad (connected) holds a button that stands for <paramref name="key"/>.</summary>
+    public static bool Holds(IGamepad pad, Key key)
+    {
+        foreach (var button in Buttons)
+        {
+            if (KeyOf(button) == key && pad.IsHeld(button)) return true;
+        }
+        return false;
+    }
+}
+
+/// <summary>
+/// A gamepad's left stick through the same virtual finger as the mouse and the keys: the first
+/// deflection presses at the joystick's centre, where a press would reach a steering surface (over
+/// a panel the stick presses nothing); the stick drags it as far as it is pushed and its return to
+/// rest releases. A held mouse wins; with the stick at rest the inner driver (the keys) runs. The
+/// pad's buttons are keys (<see cref="PadKeys"/>), fed with the keyboard's.
 /// </summary>
 public sealed class GamepadJoystick(IGamepad pad, IPointerDriver inner) : IPointerDriver
 {
     /// <summary>Stick deflections up to this length count as rest (pads rarely centre at exactly zero).</summary>
     public const float DeadZone = 0.25f;
 
-    private readonly List<Canvas> _canvases = new();
     private bool _stickHold;
-    private bool _buttonHold;
-    private bool _buttonWasHeld;
 
     public void FeedPointer(Engine engine, Vector2 mousePosition, bool mouseHeld)
     {
-        bool connected = pad.IsConnected;
-        bool buttonHeld = connected && pad.MainButtonHeld;
-        bool buttonPressed = buttonHeld && !_buttonWasHeld;
-        _buttonWasHeld = buttonHeld;
-        var stick = connected ? pad.LeftStick : Vector2.Zero;
+        var stick = pad.IsConnected ? pad.LeftStick : Vector2.Zero;
         bool deflected = stick.LengthSquared() > DeadZone * DeadZone;
         var input = engine.Input;
         if (mouseHeld)
         {
-            _stickHold = _buttonHold = false;
+            _stickHold = false;
             inner.FeedPointer(engine, mousePosition, mouseHeld);
             return;
         }
-        if (_buttonHold)
-        {
-            // The finger stays on the button until the pad's button comes up; the release clicks it.
-            _buttonHold = buttonHeld;
-            input.FeedPointer(input.PointerPosition, buttonHeld);
-            return;
-        }
-        if (buttonPressed && !_stickHold && TopButtonCentre(engine) is { } centre)
-        {
-            // Lift any finger first, so the button sees a fresh press.
-            if (input.PointerHeld)
-            {
-                input.FeedPointer(input.PointerPosition, false);
-                _buttonWasHeld = false;
-                return;
-            }
-            _buttonHold = true;
-            input.FeedPointer(centre, true);
-            return;
-        }
-        if (deflected)
+        if (deflected && (_stickHold || KeyboardJoystick.CanStartHold(engine)))
         {
             var anchor = KeyboardJoystick.PressPoint * new Vector2(input.ScreenWidth, input.ScreenHeight);
             float reach = MathF.Min(1f, (stick.Length() - DeadZone) / (1f - DeadZone));
@@ -84,54 +106,5 @@ public sealed class GamepadJoystick(IGamepad pad, IPointerDriver inner) : IPoint
             return;
         }
         inner.FeedPointer(engine, mousePosition, mouseHeld);
-    }
-
-    /// <summary>
-    /// The screen centre of the topmost interactable button that a press at its centre would reach
-    /// (a button under another panel is not), or null when no button shows.
-    /// </summary>
-    private Vector2? TopButtonCentre(Engine engine)
-    {
-        var events = engine.GetSystem<UIEventSystem>();
-        if (events is null) return null;
-        var input = engine.Input;
-        _canvases.Clear();
-        var roots = engine.RootObjects;
-        for (int i = 0; i < roots.Count; i++) UIEventSystem.CollectCanvases(roots[i].Transform, _canvases);
-        UIEventSystem.SortStable(_canvases);
-        float scale = Canvas.ScaleFor(input.ScreenWidth, input.ScreenHeight);
-        var finder = new ButtonFinder(events, scale);
-        foreach (var canvas in _canvases) UILayout.Walk(canvas, canvas.SizeFor(input.ScreenWidth, input.ScreenHeight), ref finder);
-        return finder.Found ? finder.Centre : null;
-    }
-
-    /// <summary>Keeps the last reachable button visited: canvases and siblings later in the walk are on top.</summary>
-    private struct ButtonFinder(UIEventSystem events, float scale) : IUIVisitor
-    {
-        public bool Found;
-        public Vector2 Centre;
-
-        public bool Visit(GameObject element, UIRectangle rect, Vector2 elementScale)
-        {
-            var button = element.GetComponent<UIButton>();
-            if (button is not { Enabled: true, Interactable: true }) return true;
-            var centre = rect.Center * scale;
-            if (Reaches(events.HitTest(centre), element))
-            {
-                Found = true;
-                Centre = centre;
-            }
-            return true;
-        }
-
-        private static bool Reaches(UIImage? hit, GameObject button)
-        {
-            for (var node = hit?.Transform; node is not null; node = node.Parent)
-            {
-                if (node.GameObject == button) return true;
-                if (node.GameObject.GetComponent<UIButton>() is not null) return false;
-            }
-            return false;
-        }
     }
 }

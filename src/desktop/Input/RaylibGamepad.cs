@@ -21,7 +21,19 @@ internal sealed class RaylibGamepad : IGamepad
         }
     }
 
-    public bool MainButtonHeld => Slot() is var slot && slot >= 0 && Raylib.IsGamepadButtonDown(slot, GamepadButton.RightFaceDown);
+    public bool IsHeld(PadButton button) => Slot() is var slot && slot >= 0 && Raylib.IsGamepadButtonDown(slot, RaylibButton(button));
+
+    private static GamepadButton RaylibButton(PadButton button) => button switch
+    {
+        PadButton.Confirm => GamepadButton.RightFaceDown,
+        PadButton.Back => GamepadButton.RightFaceRight,
+        PadButton.Pause => GamepadButton.MiddleRight,
+        PadButton.Up => GamepadButton.LeftFaceUp,
+        PadButton.Down => GamepadButton.LeftFaceDown,
+        PadButton.Left => GamepadButton.LeftFaceLeft,
+        PadButton.Right => GamepadButton.LeftFaceRight,
+        _ => throw new ArgumentOutOfRangeException(nameof(button), button, "not a pad button"),
+    };
 
     private static int Slot()
     {

@@ -10,6 +10,12 @@ namespace SquadTrail.Desktop.Rendering;
 /// </summary>
 internal sealed class UIPainter
 {
+    /// <summary>Room between a focused button and its ring, and the ring's width, in reference units.</summary>
+    private const float FocusGap = 10f, FocusThickness = 12f;
+
+    private static readonly Platform.Color FocusColor = new(1f, 0.82f, 0.25f, 1f);
+    private static readonly Platform.Color FocusRim = new(0.06f, 0.1f, 0.2f, 0.85f);
+
     private readonly TextPainter _text;
     private readonly SpriteTextures _sprites;
 
@@ -92,6 +98,23 @@ internal sealed class UIPainter
                 Body(image, box, radius, color, 1f);
                 break;
         }
+        if (button is { HasFocus: true }) FocusRing(box, radius, map);
+    }
+
+    /// <summary>The keys' focus: a bright ring with a dark rim just outside the button, which reads on light and dark panels alike.</summary>
+    private static void FocusRing(Rectangle box, float radius, in Visitor map)
+    {
+        float gap = FocusGap * map.PixelsPerUnit, thick = MathF.Max(2f, FocusThickness * map.PixelsPerUnit);
+        var inner = new Rectangle(box.X - gap, box.Y - gap, box.Width + 2f * gap, box.Height + 2f * gap);
+        var outer = new Rectangle(inner.X - thick, inner.Y - thick, inner.Width + 2f * thick, inner.Height + 2f * thick);
+        RoundedRing(outer, radius + gap + thick, MathF.Max(1f, thick / 3f), RaylibMath.ToRaylib(FocusRim, map.Alpha));
+        RoundedRing(inner, radius + gap, thick, RaylibMath.ToRaylib(FocusColor, map.Alpha));
+    }
+
+    private static void RoundedRing(Rectangle box, float radiusPixels, float thickness, Raylib_cs.Color color)
+    {
+        float roundness = Math.Clamp(2f * radiusPixels / MathF.Min(box.Width, box.Height), 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(box, roundness, 12, thickness, color);
     }
 
     /// <summary>The image's body, its left <paramref name="fill"/> part only.</summary>

@@ -6,8 +6,9 @@ namespace SquadTrail.Desktop;
 /// The options that shape a run, as the first line of a replay file names them:
 /// "squadtrail-replay 4 seed=N level=N|- scene=NAME|- autoplay=0|1 levels=N|- crowd=N empty=0|1".
 /// The version goes up when the same input would play differently: 3 since a scene asked for in a
-/// frame loads at the start of the next one, 4 since a loaded scene starts its physics steps afresh
-/// and each level play draws random numbers of its own.
+/// frame loads at the start of the next one, 4 since a loaded scene starts its physics steps afresh,
+/// each level play draws random numbers of its own, and the keys move a panel's focus and press its
+/// buttons (no longer dropping a virtual finger on a panel).
 /// </summary>
 public sealed record ReplayHeader(int Seed, int? Level, string? Scene, bool Autoplay, int? Levels, int Crowd, bool Empty)
 {

@@ -173,6 +173,8 @@ public sealed class Engine : IDisposable
     ///     <see cref="GameTime.MaxPhysicsStepsPerFrame"/>); each runs every
     ///     <see cref="Behaviour.OnPhysicsStep"/>, then each system's physics-step work in the order
     ///     the systems were added: the physics world steps and calls the trigger and collision hooks;
+    ///     then each system's before-frame work: the keys' focus (<see cref="UIFocus"/>) moves and
+    ///     presses buttons with this frame's keys and takes the presses it used;
     ///  3. <see cref="Behaviour.OnFrame"/> of every behaviour (navigation agents move here);
     ///  4. delayed calls that are due, in the order they were asked for;
     ///  5. routines that are due;
@@ -200,6 +202,7 @@ public sealed class Engine : IDisposable
         Scenes.RunRequestedLoad();
         Lifecycle.RunFirstEnables();
         RunPhysicsSteps(delta);
+        foreach (var system in _systems) system.OnBeforeFrame();
         Lifecycle.RunFrame();
         DelayedCalls.RunDue();
         Routines.RunDue();
@@ -278,6 +281,9 @@ public interface IEngineSystem
 {
     /// <summary>After the physics-step hooks of one fixed step; step in scaled seconds.</summary>
     void OnPhysicsStep(float step);
+
+    /// <summary>After the physics steps, before the frame hooks: a system that acts on this frame's keys goes before the behaviours.</summary>
+    void OnBeforeFrame() { }
 
     /// <summary>After the after-frame hooks, before a requested scene load.</summary>
     void OnAfterFrame();

@@ -18,6 +18,7 @@ public enum Key
     Escape,
     F1,
     P,
+    Tab,
 }
 
 /// <summary>
@@ -87,6 +88,14 @@ public sealed class InputState
     public bool IsKeyHeld(Key key) => _held[(int)key];
 
     public bool WasKeyPressed(Key key) => _pressed[(int)key];
+
+    /// <summary>Takes this frame's press of <paramref name="key"/> for one reader, so no later reader in the frame acts on it too.</summary>
+    public bool TakeKeyPress(Key key)
+    {
+        if (!_pressed[(int)key]) return false;
+        _pressed[(int)key] = false;
+        return true;
+    }
 
     /// <summary>Edges last one frame: a press that is not fed again is not seen twice.</summary>
     internal void EndFrame()

@@ -14,8 +14,14 @@ public sealed class UIButton : Component
 
     [Configured] public OperationBinding OnClick { get; set; }
 
+    /// <summary>Esc (a pad's back button) presses this button while its panel is the one on top: the panel's way back.</summary>
+    [Configured] public bool Back { get; set; }
+
     /// <summary>Held down by the pointer right now (for the pressed look).</summary>
     public bool IsPressed;
+
+    /// <summary>The keys' focus is on this button (for the focused look); kept by <see cref="UIFocus"/>.</summary>
+    public bool HasFocus;
 
     /// <summary>Invokes the bound operation, as a release over the button does.</summary>
     public void Click()

@@ -6,7 +6,8 @@ namespace SquadTrail.Platform;
 /// Routes the primary pointer to the user interface after each frame's hooks. A press goes to the
 /// topmost image that catches the pointer (later canvases and later siblings are on top); the
 /// button or pointer surface on that image's object or nearest above it gets it. A button clicks
-/// when the press is released over it; a pointer surface hears the press and its release wherever
+/// when the press is released over it, and a slider's button sets the slider's value while it is
+/// held; a pointer surface hears the press and its release wherever
 /// the pointer is. Presses on nothing are left to the game (it reads the input directly).
 /// </summary>
 public sealed class UIEventSystem : IEngineSystem
@@ -34,34 +35,49 @@ public sealed class UIEventSystem : IEngineSystem
     {
         var input = _engine.Input;
         if (input.PointerPressed) Press(input.PointerPosition);
+        if (_pressedButton is not null && input.PointerHeld && _pressedButton.GetComponent<UISlider>() is { } slider) Slide(slider, input.PointerPosition);
         if (input.PointerReleased) Release(input.PointerPosition);
         if (_pressedButton is not null) _pressedButton.IsPressed = input.PointerHeld && Component.Exists(_pressedButton);
     }
 
+    /// <summary>A slider held by the pointer takes the value under it, the pointer's x across its bar.</summary>
+    private void Slide(UISlider slider, Vector2 pointer)
+    {
+        Canvas? canvas = null;
+        for (var node = slider.Transform; node is not null && canvas is null; node = node.Parent) canvas = node.GameObject.GetComponent<Canvas>();
+        if (canvas is null || UILayout.RectOf(canvas, CanvasSize(canvas), slider.GameObject) is not { } bar) return;
+        slider.SetAt(ToCanvasUnits(pointer).X, bar);
+    }
+
     private void Press(Vector2 pointer)
     {
-        var hit = HitTest(pointer);
-        LastPressTarget = null;
-        for (var node = hit?.Transform; node is not null; node = node.Parent)
+        LastPressTarget = PressTargetAt(pointer);
+        switch (LastPressTarget)
         {
-            var button = node.GameObject.GetComponent<UIButton>();
-            if (button is not null)
-            {
+            case UIButton button:
                 _pressedButton = button;
                 button.IsPressed = true;
-                LastPressTarget = button;
-                return;
-            }
-            var surface = node.GameObject.GetComponent<PointerSurface>();
-            if (surface is not null)
-            {
+                break;
+            case PointerSurface surface:
                 _pressedSurface = surface;
-                LastPressTarget = surface;
                 surface.Press();
-                return;
-            }
-            if (node.GameObject.GetComponent<Canvas>() is not null) return;
+                break;
         }
+    }
+
+    /// <summary>
+    /// The button or pointer surface a press at a screen position would go to: the one on the topmost
+    /// image there or nearest above it within its canvas; null for none.
+    /// </summary>
+    public Component? PressTargetAt(Vector2 pointer)
+    {
+        for (var node = HitTest(pointer)?.Transform; node is not null; node = node.Parent)
+        {
+            if (node.GameObject.GetComponent<UIButton>() is { } button) return button;
+            if (node.GameObject.GetComponent<PointerSurface>() is { } surface) return surface;
+            if (node.GameObject.GetComponent<Canvas>() is not null) return null;
+        }
+        return null;
     }
 
     private void Release(Vector2 pointer)
@@ -102,16 +118,35 @@ public sealed class UIEventSystem : IEngineSystem
 
     private Vector2 CanvasSize(Canvas canvas) => canvas.SizeFor(_engine.Input.ScreenWidth, _engine.Input.ScreenHeight);
 
-    /// <summary>Screen canvases of the scene in drawing order (sort order, then hierarchy order).</summary>
-    private void CollectScreenCanvases()
+    private void CollectScreenCanvases() => CollectScreenCanvases(_engine, _canvases);
+
+    /// <summary>
+    /// The engine's shown screen canvases in drawing order: sort order, then the order they were made
+    /// in, as the renderer draws them. The engine keeps its canvases listed, so this walks no scene
+    /// objects (a walk of them all took longer than the rest of a frame's interface work). A screen
+    /// canvas inside another is part of the outer one.
+    /// </summary>
+    public static void CollectScreenCanvases(Engine engine, List<Canvas> into)
     {
-        _canvases.Clear();
-        var roots = _engine.RootObjects;
-        for (int i = 0; i < roots.Count; i++) CollectCanvases(roots[i].Transform, _canvases);
-        SortStable(_canvases);
+        into.Clear();
+        var listed = engine.Renders.Others;
+        for (int i = 0; i < listed.Count; i++)
+        {
+            if (listed[i] is Canvas { Mode: CanvasMode.ScreenSpace } canvas && canvas.GameObject.ActiveInHierarchy && IsOutermost(canvas)) into.Add(canvas);
+        }
+        SortStable(into);
     }
 
-    /// <summary>Orders canvases by sort order, keeping hierarchy order among equals.</summary>
+    private static bool IsOutermost(Canvas canvas)
+    {
+        for (var node = canvas.Transform.Parent; node is not null; node = node.Parent)
+        {
+            if (node.GameObject.GetComponent<Canvas>() is { Mode: CanvasMode.ScreenSpace }) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Orders canvases by sort order, keeping their order among equals.</summary>
     public static void SortStable(List<Canvas> canvases)
     {
         for (int i = 1; i < canvases.Count; i++)
@@ -125,19 +160,6 @@ public sealed class UIEventSystem : IEngineSystem
             }
             canvases[j + 1] = item;
         }
-    }
-
-    /// <summary>Adds the active screen-space canvases at or below <paramref name="node"/>, in hierarchy order.</summary>
-    public static void CollectCanvases(Transform node, List<Canvas> into)
-    {
-        if (!node.GameObject.ActiveInHierarchy) return;
-        var canvas = node.GameObject.GetComponent<Canvas>();
-        if (canvas is { Mode: CanvasMode.ScreenSpace })
-        {
-            into.Add(canvas);
-            return;
-        }
-        for (int i = 0; i < node.ChildCount; i++) CollectCanvases(node.GetChild(i), into);
     }
 
     private struct PointerHitter(Vector2 point) : IUIVisitor

@@ -63,33 +63,68 @@ public class DesktopProgramTests
         Assert.Contains("--screenshot FILE", outcome.Errors);
     }
 
-    [XvfbFact]
-    public void AnUnwritableScreenshotIsReportedWithItsPath()
+    /// <summary>A path below a plain file can be neither read nor made: each option's error names the option and the path.</summary>
+    [Theory]
+    [InlineData("--data-dir", "--headless", "--frames", "1", "--data-dir", "{bad}")]
+    [InlineData("--record", "--headless", "--frames", "1", "--record", "{bad}/run.rep", "--data-dir", "{data}")]
+    [InlineData("--replay", "--headless", "--replay", "{bad}/run.rep", "--data-dir", "{data}/replayed")]
+    [InlineData("--screenshot", "--frames", "1", "--screenshot", "{bad}/shot.png", "--data-dir", "{data}")]
+    [InlineData("--report", "--autoplay", "--report", "{bad}/report.md")]
+    public void APathThatCannotBeUsedIsNamedWithItsOption(string option, params string[] args)
     {
         using var data = new TempFolder();
         File.WriteAllText(data.File("taken"), "a file, not a folder");
-        var shot = Path.Combine(data.File("taken"), "shot.png");
-        var outcome = Run(true, "--scene", "Demo", "--frames", "2", "--screenshot", shot, "--data-dir", data.Path);
+        var bad = Path.Combine(data.File("taken"), "below");
+        var given = args.Select(arg => arg.Replace("{bad}", bad, StringComparison.Ordinal).Replace("{data}", data.Path, StringComparison.Ordinal)).ToArray();
+        // No display: a path refused before the window opens is refused for what it is, not for the display.
+        var outcome = Run(false, start => start.Environment.Remove("DISPLAY"), given);
+
         Assert.Equal(1, outcome.ExitCode);
-        Assert.Contains(data.File("taken"), outcome.Errors);
+        var path = given[Array.IndexOf(given, option) + 1];
+        Assert.Contains($"SquadTrail: {option} '{path}': ", outcome.Errors);
         Assert.DoesNotContain("Unhandled exception", outcome.Errors);
+        Assert.Equal("a file, not a folder", File.ReadAllText(data.File("taken")));
+    }
+
+    [Fact]
+    public void AMisspeltSceneIsRefusedBeforeAnyWindowWithTheNameMeant()
+    {
+        using var data = new TempFolder();
+        var outcome = Run(false, start => start.Environment.Remove("DISPLAY"), "--scene", "Levle2", "--data-dir", data.Path);
+        Assert.Equal(2, outcome.ExitCode);
+        Assert.Contains("--scene: there is no scene named 'Levle2'", outcome.Errors);
+        Assert.Contains("(did you mean Level2?)", outcome.Errors);
+        Assert.DoesNotContain("no window can be opened", outcome.Errors);
+    }
+
+    [Fact]
+    public void VersionPrintsTheProgramsVersionAndExitsWithZero()
+    {
+        var outcome = Run(false, "--version");
+        Assert.Equal(0, outcome.ExitCode);
+        Assert.StartsWith("SquadTrail ", outcome.Output);
+        Assert.Matches(@"^SquadTrail \d+\.\d+", outcome.Output);
     }
 
     [XvfbFact]
     public void AStartThatFailsWhileTheWindowOpensIsReportedAsItWas()
     {
-        // The start runs on its own thread beside the window; its error must reach the program as a bad option.
+        // The start runs on its own thread beside the window; its error (here the recording it cannot make) must reach the program as it was.
         using var data = new TempFolder();
-        var outcome = Run(true, "--scene", "Nowhere", "--data-dir", data.Path);
-        Assert.Equal(2, outcome.ExitCode);
-        Assert.Contains("no scene named 'Nowhere'", outcome.Errors);
+        File.WriteAllText(data.File("taken"), "a file, not a folder");
+        var record = Path.Combine(data.File("taken"), "run.rep");
+        var outcome = Run(true, "--frames", "5", "--record", record, "--data-dir", data.Path);
+        Assert.Equal(1, outcome.ExitCode);
+        Assert.Contains($"--record '{record}': the run cannot be recorded there", outcome.Errors);
         Assert.DoesNotContain("Unhandled exception", outcome.Errors);
     }
 
-    [Fact]
-    public void HelpPrintsTheUsageAndExitsWithZero()
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void HelpPrintsTheUsageAndExitsWithZero(string option)
     {
-        var outcome = Run(false, "--help");
+        var outcome = Run(false, option);
         Assert.Equal(0, outcome.ExitCode);
         Assert.Contains("--headless", outcome.Output);
     }
@@ -310,6 +345,9 @@ public class DesktopProgramTests
         // Sound: exactly one line says whether a device was found; without one the run is silent.
         int soundLines = CountLines(outcome.Output, RaylibAudioOutput.NoDeviceLine) + CountLines(outcome.Output, RaylibAudioOutput.DeviceOpenedLine);
         Assert.Equal(1, soundLines);
+        // The sound driver's and raylib's own lines stay out of the terminal.
+        Assert.DoesNotContain("ALSA", outcome.Errors + outcome.Output);
+        Assert.DoesNotContain("WARNING:", outcome.Output);
 
         // The start foresaw every font size the first frame draws with.
         Assert.Contains(FrameReport.FirstFrameFontsLine(0), File.ReadAllText(data.File(FileServices.LogFileName)));
@@ -344,8 +382,10 @@ public class DesktopProgramTests
 
         var image = PngImage.Read(shot);
         // The white card in the middle, above its title, and the green resume button at its top.
-        Assert.True(Fraction(image, 80, 460, 192, 212, p => p.R > 230 && p.G > 230 && p.B > 230) > 0.9, "the pause panel's white card is missing");
-        Assert.True(Fraction(image, 140, 180, 330, 370, p => p.G > p.R + 60 && p.G > p.B + 40) > 0.9, "the resume button is missing");
+        Assert.True(Fraction(image, 80, 460, 168, 182, p => p.R > 230 && p.G > 230 && p.B > 230) > 0.9, "the pause panel's white card is missing");
+        Assert.True(Fraction(image, 140, 180, 295, 325, p => p.G > p.R + 60 && p.G > p.B + 40) > 0.9, "the resume button is missing");
+        // The keys' focus starts on RESUME: the bright ring just outside its left end.
+        Assert.True(Fraction(image, 110, 116, 300, 320, p => p.R > 230 && p.G > 180 && p.B < 120) > 0.5, "the focus ring on the resume button is missing");
         using var settings = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data.Path, "settings.json")));
         Assert.Equal((2, 0), (settings.RootElement.GetProperty("Level").GetInt32(), settings.RootElement.GetProperty("Money").GetInt32()));
     }

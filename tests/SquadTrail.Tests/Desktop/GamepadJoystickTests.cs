@@ -14,7 +14,9 @@ public class GamepadJoystickTests
 
         public Vector2 LeftStick { get; set; }
 
-        public bool MainButtonHeld { get; set; }
+        public HashSet<PadButton> Held { get; } = new();
+
+        public bool IsHeld(PadButton button) => Held.Contains(button);
     }
 
     private static void Frame(TestGame game, GamepadJoystick driver, bool mouseHeld = false)
@@ -81,43 +83,42 @@ public class GamepadJoystickTests
     }
 
     [Fact]
-    public void TheMainButtonClicksTheTopmostPanelButtonAndNothingElse()
+    public void OverAPanelTheStickPressesNothingAndThePadsButtonsAreTheKeysThatMoveAndPressTheFocus()
     {
         using var game = new TestGame();
         SpineScenes.Boot(game);
         var pad = new FakePad();
         var driver = new GamepadJoystick(pad, new KeyboardJoystick());
-        // In play there is no button: the steering surface is not pressed.
         game.Find("UI/Start").SetActive(false);
-        pad.MainButtonHeld = true;
-        Frame(game, driver);
-        Assert.False(game.Engine.Input.PointerHeld);
-        Assert.False(GameUI.Instance!.IsPlayerHolding);
-        pad.MainButtonHeld = false;
-        Frame(game, driver);
-
         GameController.Instance!.Finish();
         game.StepSeconds(2.1f);
         Assert.True(game.Find("UI/Win").ActiveSelf);
-        // The lose panel over the win panel: its button is the one on top and the win is not paid.
-        game.Find("UI/Lose").SetActive(true);
-        pad.MainButtonHeld = true;
-        Frame(game, driver);
-        Frame(game, driver);
-        Assert.True(game.Find("UI/Lose/Button").GetComponent<UIButton>()!.IsPressed);
-        Assert.Equal(1, game.Settings.GetInt("Level"));
 
-        game.Find("UI/Lose").SetActive(false);
-        pad.MainButtonHeld = false;
-        Frame(game, driver);
-        Assert.Equal(1, game.Settings.GetInt("Level"));
+        // The stick's finger would land on the win panel: it presses nothing there.
+        pad.LeftStick = new Vector2(0f, 1f);
+        for (int i = 0; i < 3; i++) Frame(game, driver);
+        Assert.False(game.Engine.Input.PointerHeld);
+        pad.LeftStick = Vector2.Zero;
 
-        // A fresh press on the win button pays it when the button comes up.
-        pad.MainButtonHeld = true;
-        Frame(game, driver);
-        Assert.Equal(1, game.Settings.GetInt("Level"));
-        pad.MainButtonHeld = false;
+        // The main button is Enter: it presses the focused button, the win panel's.
+        pad.Held.Add(PadButton.Confirm);
+        game.Engine.Input.FeedKey(Key.Enter, PadKeys.Holds(pad, Key.Enter));
         Frame(game, driver);
         Assert.Equal(2, game.Settings.GetInt("Level"));
+    }
+
+    [Theory]
+    [InlineData(PadButton.Confirm, Key.Enter)]
+    [InlineData(PadButton.Back, Key.Escape)]
+    [InlineData(PadButton.Pause, Key.P)]
+    [InlineData(PadButton.Up, Key.Up)]
+    [InlineData(PadButton.Down, Key.Down)]
+    [InlineData(PadButton.Left, Key.Left)]
+    [InlineData(PadButton.Right, Key.Right)]
+    public void EachPadButtonStandsForOneKey(PadButton button, Key key)
+    {
+        var pad = new FakePad();
+        pad.Held.Add(button);
+        Assert.Equal([key], Enum.GetValues<Key>().Where(k => PadKeys.Holds(pad, k)));
     }
 }

@@ -70,7 +70,6 @@ public class OptionsTests
 
     [Theory]
     [InlineData("unknown option '--fly'", "--fly")]
-    [InlineData("unknown option 'level'", "level", "3")]
     [InlineData("--level needs a value N", "--level")]
     [InlineData("--level needs a value N", "--level", "--headless")]
     [InlineData("--level needs a whole number, not 'two'", "--level", "two")]
@@ -78,6 +77,12 @@ public class OptionsTests
     [InlineData("--frames needs a whole number, not '1.5'", "--frames=1.5")]
     [InlineData("--seed needs a whole number, not '99999999999'", "--seed", "99999999999")]
     [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("unknown option '--lvel' (did you mean --level?)", "--lvel", "3")]
+    [InlineData("unknown option '--headles' (did you mean --headless?)", "--headles")]
+    [InlineData("unknown option '--sede=4' (did you mean --seed?)", "--sede=4")]
+    [InlineData("unknown option 'level' (did you mean --level?)", "level", "3")]
+    [InlineData("unknown option '-v'", "-v")]
+    [InlineData("unknown option '--fullscreen'", "--fullscreen")]
     [InlineData("--data-dir needs a value DIR", "--data-dir=")]
     [InlineData("--screenshot needs a window, so it cannot go with --headless", "--headless", "--screenshot", "a.png")]
     [InlineData("--levels counts the automatic player's results, so it needs --autoplay", "--levels", "2")]
@@ -109,9 +114,34 @@ public class OptionsTests
     [Fact]
     public void UsageListsEveryOption()
     {
-        foreach (var name in new[] { "--data-dir DIR", "--level N", "--seed N", "--frames N", "--screenshot FILE", "--headless", "--report FILE", "--report-levels LIST", "--seeds N", "--help" })
+        foreach (var name in new[] { "--data-dir DIR", "--level N", "--seed N", "--frames N", "--screenshot FILE", "--headless", "--report FILE", "--report-levels LIST", "--seeds N", "--help, -h", "--version" })
         {
             Assert.Contains(name, OptionsParser.Usage);
         }
+    }
+
+    [Fact]
+    public void DashHAsksForHelpAndVersionForTheVersion()
+    {
+        Assert.True(OptionsParser.Parse(["-h"]) is { Help: true, Version: false });
+        Assert.True(OptionsParser.Parse(["--version"]) is { Help: false, Version: true });
+    }
+
+    [Theory]
+    [InlineData("--lvel", "--level", 1)]
+    [InlineData("--levles", "--levels", 1)] // two neighbours swapped count once
+    [InlineData("Levle3", "Level3", 1)]
+    [InlineData("--frames", "--frames", 0)]
+    public void ASlipIsFewEditsFromTheNameMeant(string typed, string meant, int edits)
+    {
+        Assert.Equal(edits, NearestName.Distance(typed, meant));
+        Assert.Equal(meant, NearestName.Find(typed, ["--level", "--levels", "--frames", "Level3", "Level4"]));
+    }
+
+    [Fact]
+    public void NoSuggestionWhenNothingIsNearOrTwoAreEquallyNear()
+    {
+        Assert.Null(NearestName.Find("--colour", ["--level", "--seed"]));
+        Assert.Null(NearestName.Find("Level", ["Level1", "Level2"]));
     }
 }

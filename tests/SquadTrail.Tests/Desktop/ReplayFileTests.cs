@@ -95,7 +95,7 @@ public class ReplayFileTests
     [InlineData(Header + "\nframe 0.02 0 1920 540 576 1 3 1\nend 1\n", 2, "field 'width': 0 is outside 1 to")]
     [InlineData(Header + "\nframe -0.5 1080 1920 540 576 1 3 1\nend 1\n", 2, "field 'delta': -0.5 is outside 0 to")]
     [InlineData(Header + "\nframe 0.02 1080 1920 540 576 yes 3 1\nend 1\n", 2, "field 'held': 'yes' is neither 0 nor 1")]
-    [InlineData(Header + "\nframe 0.02 1080 1920 540 576 1 8192 1\nend 1\n", 2, "field 'keys': 8192 is outside 0 to 8191")]
+    [InlineData(Header + "\nframe 0.02 1080 1920 540 576 1 16384 1\nend 1\n", 2, "field 'keys': 16384 is outside 0 to 16383")]
     [InlineData(Header + "\nsetting Money 1.5\n", 2, "field 'value': '1.5' is not a whole number")]
     [InlineData(Header + "\nsetting Money 1\nsetting Money 2\n", 3, "the setting 'Money' is given twice")]
     [InlineData(Header + "\n" + Frame + "\nsetting Money 2\n", 3, "a setting line after the first frame")]
