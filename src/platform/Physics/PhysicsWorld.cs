@@ -78,6 +78,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>Colliders in the simulation, for debug drawing.</summary>
     public IReadOnlyList<ShapeCollider> Colliders => _colliders;
 
+    /// <summary>Joints the world keeps (in the simulation or waiting for their bodies).</summary>
+    internal int JointCount => _joints.Count;
+
     /// <summary>Number of trigger contacts now open.</summary>
     public int TriggerContactCount => _triggers.Count;
 
@@ -160,10 +163,13 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             rigidbody.SpareBody = null;
             Queue(rigidbody);
         }
-        foreach (var joint in _joints)
+        // Only the joints of survivors enter the new world; the scene's are gone with their objects.
+        for (int i = _joints.Count - 1; i >= 0; i--)
         {
+            var joint = _joints[i];
             joint.Unbuild(_world);
-            Queue(joint);
+            if (joint.GameObject.IsDestroyed) _joints.RemoveAt(i);
+            else Queue(joint);
         }
         _colliders.Clear();
         _bodies.Clear();
@@ -281,6 +287,12 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                     break;
                 case ShapeCollider { Shape: null } collider when collider.GameObject.IsDestroyed:
                     Discard(collider);
+                    break;
+                // A joint's object hears its detach before it is marked destroyed, so it was queued
+                // as if it stayed; here it is known gone (kept, it held its whole ragdoll alive).
+                case Joint { WantsSimulation: false } joint when _joints.Contains(joint):
+                    joint.Unbuild(_world);
+                    _joints.Remove(joint);
                     break;
             }
         }

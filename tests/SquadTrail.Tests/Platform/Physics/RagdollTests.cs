@@ -65,6 +65,33 @@ public sealed class RagdollTests
         Assert.True(stickman.WorstJointGap() < 0.05f);
     }
 
+    public enum Ending
+    {
+        DestroyTheCharacter,
+        UnloadTheScene,
+    }
+
+    [Theory]
+    [InlineData(Ending.DestroyTheCharacter)]
+    [InlineData(Ending.UnloadTheScene)]
+    public void A_gone_ragdoll_leaves_no_joint_behind_in_the_world(Ending ending)
+    {
+        using var scene = new PhysicsTestScene();
+        scene.Ground();
+        var stickman = new TestStickman(scene, Vector3.Zero);
+        scene.Frames(1);
+        stickman.Ragdoll.Enable(new Vector3(3f, 2f, 0f));
+        scene.Frames(2);
+        Assert.True(scene.World.JointCount > 0);
+
+        if (ending == Ending.DestroyTheCharacter) scene.Engine.Destroy(stickman.Root);
+        else scene.Engine.UnloadSceneObjects();
+        scene.Frames(2);
+
+        // A joint kept holds its limbs, and every object of the character with them, for good.
+        Assert.Equal(0, scene.World.JointCount);
+    }
+
     [Fact]
     public void A_joint_on_an_object_without_a_body_is_a_clear_error_that_names_the_object()
     {
