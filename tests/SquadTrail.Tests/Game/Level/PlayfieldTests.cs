@@ -53,6 +53,30 @@ public class PlayfieldTests
     }
 
     [Fact]
+    public void ALeaderSteeredAslantIntoAWallSlidesAlongItAndNotThroughIt()
+    {
+        using var game = TestGame.WithRepositoryContent();
+        game.Engine.Input.SetScreenSize(540, 960);
+        game.LoadScene("Level1");
+        var keys = new KeyboardJoystick();
+        var leader = Player.Instance!;
+        var wall = game.Find("Wall1").Transform;
+        float face = wall.Position.Z - wall.LossyScale.Z * 0.5f;
+        float end = wall.Position.X + wall.LossyScale.X * 0.5f;
+        // Before the wall's end the leader stays in front of it; past the end it is free to go on.
+        void Held() => Assert.True(leader.Transform.Position.X > end || leader.Transform.Position.Z < face, $"the leader went into the wall at {leader.Transform.Position}");
+
+        // Straight up the track into the wall, which stands across the leader's way...
+        Hold(game, keys, 3.5f, Held, Key.Up);
+        var atWall = leader.Transform.Position;
+        Assert.InRange(atWall.Z, face - 1f, face);
+        // ...then up and to the right: along the wall's face at the speed left across it.
+        Hold(game, keys, 0.5f, Held, Key.Up, Key.Right);
+
+        Assert.True(leader.Transform.Position.X - atWall.X > 1f, $"the leader stuck at the wall at {leader.Transform.Position}");
+    }
+
+    [Fact]
     public void ALeaderThatFallsOffThePlayfieldLosesTheLevelAsByADeath()
     {
         using var game = TestGame.WithRepositoryContent();
