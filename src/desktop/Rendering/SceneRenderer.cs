@@ -47,6 +47,9 @@ internal sealed class SceneRenderer : IDisposable
 
     private PlayArea _area;
 
+    /// <summary>Triangles of the lit shapes drawn in the last frame.</summary>
+    public long LitTriangles { get; private set; }
+
     /// <summary>Draws the frame inside <paramref name="area"/> of the window; the rest of the window is bars.</summary>
     public void Draw(RenderFrame frame, DebugDraw? debug, bool showDebug, PlayArea area)
     {
@@ -151,6 +154,7 @@ internal sealed class SceneRenderer : IDisposable
             _batches.Add(new BatchKey(mesh, item.Emission, item.Glossiness, mirrored), LitShader.PackColor(ShapeMeshes.InstanceMatrix(item), item.Color));
         }
         var batches = _batches.Batches;
+        long triangles = 0;
         for (int i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];
@@ -164,7 +168,9 @@ internal sealed class SceneRenderer : IDisposable
                 Rlgl.SetCullFace(key.Mirrored ? CullBack : CullFront);
             }
             _shader.DrawBatch(_meshes[key.Mesh], batch.Instances, key.Emission, key.Glossiness);
+            triangles += (long)_meshes[key.Mesh].TriangleCount * batch.Matrices.Count;
         }
+        LitTriangles = triangles;
         Rlgl.SetCullFace(CullBack);
     }
 

@@ -11,20 +11,7 @@ namespace SquadTrail.Desktop.Rendering;
 /// </summary>
 internal sealed class ShapeMeshes : IDisposable
 {
-    /// <summary>Sides around a sphere's or a dome's equator at each level of detail.</summary>
-    private static readonly int[] SphereSides = [6, 8, 10, 14, 18, 24, 32];
-
-    /// <summary>Sides around a tube at each level of detail.</summary>
-    private static readonly int[] TubeSides = [6, 8, 10, 14, 20];
-
-    /// <summary>Sides around a closed cylinder at each level of detail; a flat disc on the ground can be wide on screen.</summary>
-    private static readonly int[] CylinderSides = [6, 8, 10, 14, 20, 28, 40];
-
-    private static readonly float[] SphereLimits = RoundDetail.Limits(SphereSides);
-
-    private static readonly float[] TubeLimits = RoundDetail.Limits(TubeSides);
-
-    private static readonly float[] CylinderLimits = RoundDetail.Limits(CylinderSides);
+    private readonly float[] _sphereLimits, _tubeLimits, _cylinderLimits;
 
     /// <summary>Radius of each unit shape's bounding sphere about its origin.</summary>
     private static readonly float[] UnitBound = new float[Enum.GetValues<DrawShape>().Length];
@@ -45,16 +32,19 @@ internal sealed class ShapeMeshes : IDisposable
     }
 
     /// <summary>Builds the meshes in memory, on any thread; <see cref="Upload"/> puts them on the graphics card.</summary>
-    public ShapeMeshes()
+    public ShapeMeshes(RoundSides sides)
     {
+        _sphereLimits = RoundDetail.Limits(sides.Sphere);
+        _tubeLimits = RoundDetail.Limits(sides.Tube);
+        _cylinderLimits = RoundDetail.Limits(sides.Cylinder);
         // Raylib's own box, plane and cone are made and uploaded in one go, at the upload.
         Reserve(DrawShape.Box);
         Reserve(DrawShape.Plane);
         Reserve(DrawShape.Cone);
-        AddLevels(DrawShape.Sphere, SphereSides, MeshBuilder.Sphere);
-        AddLevels(DrawShape.Joint, SphereSides, MeshBuilder.Dome);
-        AddLevels(DrawShape.Tube, TubeSides, MeshBuilder.OpenTube);
-        AddLevels(DrawShape.Cylinder, CylinderSides, MeshBuilder.Cylinder);
+        AddLevels(DrawShape.Sphere, sides.Sphere, MeshBuilder.Sphere);
+        AddLevels(DrawShape.Joint, sides.Sphere, MeshBuilder.Dome);
+        AddLevels(DrawShape.Tube, sides.Tube, MeshBuilder.OpenTube);
+        AddLevels(DrawShape.Cylinder, sides.Cylinder, MeshBuilder.Cylinder);
     }
 
     /// <summary>Puts every mesh on the graphics card: once, on the window's thread.</summary>
@@ -94,9 +84,9 @@ internal sealed class ShapeMeshes : IDisposable
     /// <summary>The mesh to draw a shape with, given the radius of its round part in pixels.</summary>
     public int Pick(DrawShape shape, float radiusPixels) => shape switch
     {
-        DrawShape.Sphere or DrawShape.Joint => _first[(int)shape] + RoundDetail.Pick(SphereLimits, radiusPixels),
-        DrawShape.Tube => _first[(int)shape] + RoundDetail.Pick(TubeLimits, radiusPixels),
-        DrawShape.Cylinder => _first[(int)shape] + RoundDetail.Pick(CylinderLimits, radiusPixels),
+        DrawShape.Sphere or DrawShape.Joint => _first[(int)shape] + RoundDetail.Pick(_sphereLimits, radiusPixels),
+        DrawShape.Tube => _first[(int)shape] + RoundDetail.Pick(_tubeLimits, radiusPixels),
+        DrawShape.Cylinder => _first[(int)shape] + RoundDetail.Pick(_cylinderLimits, radiusPixels),
         _ => _first[(int)shape],
     };
 

@@ -1,0 +1,4 @@
+using System.Runtime.CompilerServices;
+
+// The draw benchmark's plain peer draws with the renderer's meshes and pictures.
+[assembly: InternalsVisibleTo("SquadTrail.Bench")]
