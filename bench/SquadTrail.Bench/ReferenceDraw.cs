@@ -12,8 +12,8 @@ namespace SquadTrail.Bench;
 /// The peer the draw benchmark measures the game's renderer against: the best plain Raylib-cs
 /// program for the same picture. It reads the engine's draw list (the same stickman parts: a tube
 /// per limb, a dome per joint, the head), skips what lies outside the view, gives each round part
-/// the fewest sides of the game's meshes as they were when this peer was written that keep its
-/// outline within half a pixel, and draws one DrawMeshInstanced per mesh and surface with the
+/// the fewest sides of the game's own meshes that keep its outline within half a pixel, and draws
+/// one DrawMeshInstanced per mesh and surface with the
 /// game's lighting shader, back faces culled; then the same blob shadows, over the same sky
 /// gradient and ground, in the same window (540 x 960, 4x MSAA, no vsync). It prints the same
 /// frame lines as the game and the triangles of its last frame. Run by the draw benchmark under
@@ -25,12 +25,6 @@ public sealed class ReferenceDraw : IBenchmark
     // rlgl's number for culling front-wound faces: the mirrored view turns the meshes' fronts clockwise.
     private const int CullFront = 0;
     private const int CullBack = 1;
-
-    /// <summary>The game's side counts when this peer was written; the game's own may shrink since.</summary>
-    private static readonly RoundSides Sides = new(
-        Sphere: [6, 8, 10, 14, 18, 24, 32],
-        Tube: [6, 8, 10, 14, 20],
-        Cylinder: [6, 8, 10, 14, 20, 28, 40]);
 
     public string Name => "draw-reference";
 
@@ -79,7 +73,7 @@ public sealed class ReferenceDraw : IBenchmark
 
     private sealed class Peer : IDisposable
     {
-        private readonly ShapeMeshes _meshes = new(Sides);
+        private readonly ShapeMeshes _meshes = new(RoundSides.Game);
         private readonly LitShader _shader = new(Path.Combine(GameSession.ContentRoot, "shaders"), mirrorX: true);
         private readonly SpriteTextures _sprites = new(Path.Combine(GameSession.ContentRoot, "sprites"), new Log());
         private readonly Dictionary<(int Mesh, float Glossiness), List<Matrix4x4>> _instances = new();

@@ -14,17 +14,17 @@ public static unsafe class MeshBuilder
     /// <summary>A cylinder of radius 0.5 from y -1 to 1 without caps: two rings of vertices.</summary>
     public static Mesh OpenTube(int sides)
     {
-        var mesh = Allocate((sides + 1) * 2, sides * 2);
-        for (int i = 0; i <= sides; i++)
+        var mesh = Allocate(sides * 2, sides * 2);
+        for (int i = 0; i < sides; i++)
         {
-            float angle = i * MathF.Tau / sides;
-            float x = MathF.Cos(angle), z = MathF.Sin(angle);
+            var (x, z) = Around(i, sides);
             for (int ring = 0; ring < 2; ring++) SetVertex(ref mesh, i * 2 + ring, new Vector3(x * 0.5f, ring == 0 ? -1f : 1f, z * 0.5f), new Vector3(x, 0f, z));
         }
         int t = 0;
         for (int i = 0; i < sides; i++)
         {
-            int bottom = i * 2, top = i * 2 + 1, nextBottom = i * 2 + 2, nextTop = i * 2 + 3;
+            int next = (i + 1) % sides;
+            int bottom = i * 2, top = i * 2 + 1, nextBottom = next * 2, nextTop = next * 2 + 1;
             Triangle(ref mesh, ref t, bottom, top, nextBottom);
             Triangle(ref mesh, ref t, nextBottom, top, nextTop);
         }
@@ -38,30 +38,29 @@ public static unsafe class MeshBuilder
     /// </summary>
     public static Mesh Cylinder(int sides)
     {
-        int ring = sides + 1;
-        var mesh = Allocate(ring * 4 + 2, sides * 4);
-        int topCentre = ring * 4, bottomCentre = topCentre + 1;
-        for (int i = 0; i <= sides; i++)
+        var mesh = Allocate(sides * 4 + 2, sides * 4);
+        int topCentre = sides * 4, bottomCentre = topCentre + 1;
+        for (int i = 0; i < sides; i++)
         {
-            float angle = i * MathF.Tau / sides;
-            float x = MathF.Cos(angle), z = MathF.Sin(angle);
+            var (x, z) = Around(i, sides);
             var bottom = new Vector3(x * 0.5f, -1f, z * 0.5f);
             var top = new Vector3(x * 0.5f, 1f, z * 0.5f);
             SetVertex(ref mesh, i * 2, bottom, new Vector3(x, 0f, z));
             SetVertex(ref mesh, i * 2 + 1, top, new Vector3(x, 0f, z));
-            SetVertex(ref mesh, ring * 2 + i, top, WorldAxes.Up);
-            SetVertex(ref mesh, ring * 3 + i, bottom, -WorldAxes.Up);
+            SetVertex(ref mesh, sides * 2 + i, top, WorldAxes.Up);
+            SetVertex(ref mesh, sides * 3 + i, bottom, -WorldAxes.Up);
         }
         SetVertex(ref mesh, topCentre, WorldAxes.Up, WorldAxes.Up);
         SetVertex(ref mesh, bottomCentre, -WorldAxes.Up, -WorldAxes.Up);
         int t = 0;
         for (int i = 0; i < sides; i++)
         {
-            int bottom = i * 2, top = i * 2 + 1, nextBottom = i * 2 + 2, nextTop = i * 2 + 3;
+            int next = (i + 1) % sides;
+            int bottom = i * 2, top = i * 2 + 1, nextBottom = next * 2, nextTop = next * 2 + 1;
             Triangle(ref mesh, ref t, bottom, top, nextBottom);
             Triangle(ref mesh, ref t, nextBottom, top, nextTop);
-            Triangle(ref mesh, ref t, topCentre, ring * 2 + i + 1, ring * 2 + i);
-            Triangle(ref mesh, ref t, bottomCentre, ring * 3 + i, ring * 3 + i + 1);
+            Triangle(ref mesh, ref t, topCentre, sides * 2 + next, sides * 2 + i);
+            Triangle(ref mesh, ref t, bottomCentre, sides * 3 + i, sides * 3 + next);
         }
         return mesh;
     }
@@ -76,14 +75,15 @@ public static unsafe class MeshBuilder
     }
 
     /// <summary>
-    /// The upper half (y ≥ 0) of a sphere of diameter 1, with about a quarter as many rings as sides,
+    /// The upper half (y ≥ 0) of a sphere of diameter 1, with a quarter as many rings as sides (rounded
+    /// up: a ring's step is then no coarser than a side's, so the profile keeps the outline's accuracy),
     /// and below its rim a shallow cone to a point inside the tube the dome closes: where the
     /// tube's rim and the dome's do not quite meet (other sides, a slightly other radius), a look
     /// through the slit meets the cone instead of the background.
     /// </summary>
     public static Mesh Dome(int sides)
     {
-        int rings = Math.Max(2, (sides + 3) / 4);
+        int rings = (sides + 3) / 4;
         var polar = new float[rings + 1];
         for (int ring = 0; ring <= rings; ring++) polar[ring] = MathF.PI / 2f * ring / rings;
         return RoundCap(sides, polar, new Vector3(0f, -0.15f, 0f));
@@ -92,43 +92,60 @@ public static unsafe class MeshBuilder
     /// <summary>
     /// Rings of a sphere of diameter 1 at those angles from its top pole (the first is 0); it closes
     /// when the last is pi, else its last ring is joined to <paramref name="inside"/> when given.
+    /// A pole is one vertex and a ring has one per side: with no texture to wrap there is no seam
+    /// to repeat vertices along, and every vertex kept is shaded once per instance.
     /// </summary>
     private static Mesh RoundCap(int sides, float[] polarAngles, Vector3? inside = null)
     {
         int rings = polarAngles.Length - 1;
         bool closed = polarAngles[^1] >= MathF.PI;
-        int ringVertices = (rings + 1) * (sides + 1);
+        int fullRings = closed ? rings - 1 : rings;
+        int bottomPole = 1 + fullRings * sides;
+        int vertices = bottomPole + (closed ? 1 : 0);
         int triangles = sides * (rings * 2 - (closed ? 2 : 1)) + (inside is null ? 0 : sides);
-        var mesh = Allocate(ringVertices + (inside is null ? 0 : 1), triangles);
-        for (int ring = 0; ring <= rings; ring++)
+        var mesh = Allocate(vertices + (inside is null ? 0 : 1), triangles);
+        SetVertex(ref mesh, 0, WorldAxes.Up * 0.5f, WorldAxes.Up);
+        if (closed) SetVertex(ref mesh, bottomPole, -WorldAxes.Up * 0.5f, -WorldAxes.Up);
+        for (int ring = 1; ring <= fullRings; ring++)
         {
             float y = MathF.Cos(polarAngles[ring]), across = MathF.Sin(polarAngles[ring]);
-            for (int i = 0; i <= sides; i++)
+            for (int i = 0; i < sides; i++)
             {
-                float angle = i * MathF.Tau / sides;
-                var normal = new Vector3(across * MathF.Cos(angle), y, across * MathF.Sin(angle));
-                SetVertex(ref mesh, ring * (sides + 1) + i, normal * 0.5f, normal);
+                var (x, z) = Around(i, sides);
+                var normal = new Vector3(across * x, y, across * z);
+                SetVertex(ref mesh, RingVertex(ring, i, sides), normal * 0.5f, normal);
             }
         }
         int t = 0;
-        for (int ring = 0; ring < rings; ring++)
+        for (int i = 0; i < sides; i++)
         {
-            for (int i = 0; i < sides; i++)
+            int next = (i + 1) % sides;
+            Triangle(ref mesh, ref t, 0, RingVertex(1, next, sides), RingVertex(1, i, sides));
+            for (int ring = 1; ring < fullRings; ring++)
             {
-                int a = ring * (sides + 1) + i, d = a + 1, b = a + sides + 1, c = b + 1;
-                // Pole rings collapse to a point: one triangle per side there, two elsewhere.
-                if (ring > 0) Triangle(ref mesh, ref t, a, d, c);
-                if (ring < rings - 1 || !closed) Triangle(ref mesh, ref t, a, c, b);
+                int a = RingVertex(ring, i, sides), d = RingVertex(ring, next, sides), b = RingVertex(ring + 1, i, sides), c = RingVertex(ring + 1, next, sides);
+                Triangle(ref mesh, ref t, a, d, c);
+                Triangle(ref mesh, ref t, a, c, b);
             }
+            if (closed) Triangle(ref mesh, ref t, RingVertex(fullRings, i, sides), RingVertex(fullRings, next, sides), bottomPole);
         }
         if (inside is Vector3 point)
         {
             // Seen only through slits, in the shade: lit as if facing the ground.
-            SetVertex(ref mesh, ringVertices, point, -WorldAxes.Up);
-            int rim = rings * (sides + 1);
-            for (int i = 0; i < sides; i++) Triangle(ref mesh, ref t, rim + i, rim + i + 1, ringVertices);
+            SetVertex(ref mesh, vertices, point, -WorldAxes.Up);
+            for (int i = 0; i < sides; i++) Triangle(ref mesh, ref t, RingVertex(rings, i, sides), RingVertex(rings, (i + 1) % sides, sides), vertices);
         }
         return mesh;
+    }
+
+    /// <summary>The vertex of side <paramref name="i"/> on ring <paramref name="ring"/> (from 1; the top pole is vertex 0).</summary>
+    private static int RingVertex(int ring, int i, int sides) => 1 + (ring - 1) * sides + i;
+
+    /// <summary>Cosine and sine of side <paramref name="i"/>'s angle around the y axis.</summary>
+    private static (float X, float Z) Around(int i, int sides)
+    {
+        float angle = i * MathF.Tau / sides;
+        return (MathF.Cos(angle), MathF.Sin(angle));
     }
 
     private static Mesh Allocate(int vertices, int triangles)

@@ -6,9 +6,13 @@ namespace SquadTrail.Desktop.Rendering;
 /// </summary>
 internal sealed record RoundSides(int[] Sphere, int[] Tube, int[] Cylinder)
 {
-    /// <summary>What the game draws with: spheres and joint domes, tubes, closed cylinders (a flat disc on the ground can be wide on screen).</summary>
+    /// <summary>
+    /// What the game draws with: spheres and joint domes, tubes, closed cylinders (a flat disc on the
+    /// ground can be wide on screen). Three and four sides are for parts at most 1 and 1.7 pixels
+    /// across in radius, the limbs of a far crowd, where a finer mesh only adds tiny triangles.
+    /// </summary>
     public static readonly RoundSides Game = new(
-        Sphere: [6, 8, 10, 14, 18, 24, 32],
-        Tube: [6, 8, 10, 14, 20],
-        Cylinder: [6, 8, 10, 14, 20, 28, 40]);
+        Sphere: [3, 4, 6, 8, 10, 14, 18, 24, 32],
+        Tube: [3, 4, 6, 8, 10, 14, 20],
+        Cylinder: [3, 4, 6, 8, 10, 14, 20, 28, 40]);
 }

@@ -59,7 +59,7 @@ internal sealed class SceneRenderer : IDisposable
         var top = camera?.SkyTopColor ?? new Platform.Color(0.36f, 0.67f, 0.98f);
         var bottom = camera?.SkyBottomColor ?? new Platform.Color(0.83f, 0.93f, 1f);
         Raylib.ClearBackground(BarColor);
-        Raylib.DrawRectangleGradientV(area.X, area.Y, width, height, RaylibMath.ToRaylib(top), RaylibMath.ToRaylib(bottom));
+        if (camera is null) Raylib.DrawRectangleGradientV(area.X, area.Y, width, height, RaylibMath.ToRaylib(top), RaylibMath.ToRaylib(bottom));
         // Panels that slide in from beyond the play area's edge must not show on the bars.
         Raylib.BeginScissorMode(area.X, area.Y, width, height);
         if (camera is not null)
@@ -69,6 +69,7 @@ internal sealed class SceneRenderer : IDisposable
             Begin3D(view, camera);
             DrawSolids(frame, camera, bottom, width, height);
             Rlgl.DisableBackfaceCulling();
+            DrawSkyBehind(top, bottom);
             DrawShadows(frame);
             DrawSprites(frame, view);
             DrawParticles(frame, view);
@@ -172,6 +173,43 @@ internal sealed class SceneRenderer : IDisposable
         }
         LitTriangles = triangles;
         Rlgl.SetCullFace(CullBack);
+    }
+
+    /// <summary>Just short of the far end of the depth range: behind every solid, in front of the cleared depth.</summary>
+    private const float SkyDepth = 0.999998f;
+
+    /// <summary>
+    /// The sky gradient across the play area, drawn after the solids at the far end of the depth
+    /// range, so only the pixels no solid covers are filled: the ground covers most of the view, and
+    /// filling all of it at 4x MSAA before the ground went over it cost about as much as the ground.
+    /// The blended layers come after it.
+    /// </summary>
+    private static void DrawSkyBehind(Platform.Color top, Platform.Color bottom)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var modelView = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        // Corners given straight in the viewport's own -1 to 1 square.
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin((int)DrawMode.Quads);
+        SkyCorner(top, -1f, 1f);
+        SkyCorner(bottom, -1f, -1f);
+        SkyCorner(bottom, 1f, -1f);
+        SkyCorner(top, 1f, 1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixModelView(modelView);
+        Rlgl.SetMatrixProjection(projection);
+    }
+
+    private static void SkyCorner(Platform.Color color, float x, float y)
+    {
+        var c = RaylibMath.ToRaylib(color);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(x, y, SkyDepth);
     }
 
     private void DrawShadows(RenderFrame frame)
