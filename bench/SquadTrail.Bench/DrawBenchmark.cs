@@ -12,7 +12,9 @@ namespace SquadTrail.Bench;
 /// alternate and the range is printed), after a check that both draw the same picture
 /// (<see cref="SamePicture"/>); an empty window; the time from each program's start to its first
 /// drawn frame; and, in process, the engine's frame and the draw list's collection per stickman.
-/// Options: --crowd N (200), --frames N per window run (400), --rounds N (3; 0 measures only in process).
+/// Then the frame times of a recorded play of the heaviest level (<see cref="FrameTimes"/>).
+/// Options: --crowd N (200), --frames N per window run (400), --rounds N (3; 0 measures only in
+/// process), --level-frames N (1200, the recorded play's length).
 /// </summary>
 public sealed partial class DrawBenchmark : IBenchmark
 {
@@ -25,7 +27,11 @@ public sealed partial class DrawBenchmark : IBenchmark
         int crowd = Option(args, "--crowd", 200);
         int rounds = Option(args, "--rounds", 3);
         string frames = Option(args, "--frames", 400).ToString(CultureInfo.InvariantCulture);
-        if (rounds > 0) CompareWindows(crowd, rounds, frames);
+        if (rounds > 0)
+        {
+            CompareWindows(crowd, rounds, frames);
+            FrameTimes.Measure(Path.Combine(AppContext.BaseDirectory, "SquadTrail.dll"), Option(args, "--level-frames", 1200).ToString(CultureInfo.InvariantCulture));
+        }
         var cost = StepAndCollect(crowd);
         Console.WriteLine($"engine frame            {cost.StepMicroseconds,8:F1} us/frame   (in process, {crowd} stickmen, quietest block of frames)");
         Console.WriteLine($"draw list               {cost.CollectMicroseconds,8:F1} us/frame   {cost.CollectMicroseconds / crowd,6:F2} us per stickman   {cost.Bytes,6:F1} bytes/frame");
