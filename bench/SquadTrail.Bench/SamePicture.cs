@@ -20,7 +20,7 @@ internal static class SamePicture
     /// <summary>The share of differing pixels up to which the pictures count as the same (edges of sub-pixel facets may differ).</summary>
     private const double SameShare = 0.01;
 
-    /// <summary>The triangle counts may differ by this share at most for the peer to be a fair one.</summary>
+    /// <summary>The peer may draw fewer triangles than the game by this share at most to be a fair one.</summary>
     private const double TriangleShare = 0.10;
 
     public static void Check(string game, string peer, string crowd)
@@ -37,7 +37,8 @@ internal static class SamePicture
         Console.WriteLine($"triangles               game {gameRun.Triangles,7:N0}   plain raylib {peerRun.Triangles,7:N0}   game/peer {triangles:F2}   (same frame of a recorded run)");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"same picture            {share * 100:F2} % of pixels differ visibly, mean difference {mean:F2} of 255: {(share <= SameShare ? "same" : "NOT THE SAME")}   ({folder}: game.png, peer.png, difference.png)"));
-        if (Math.Abs(triangles - 1) > TriangleShare) Console.WriteLine($"                        the peer's triangles are not within {TriangleShare:P0} of the game's: the game draws smarter or the peer is not a fair one");
+        // The game may draw fewer (its capped tubes need no slit cones); a peer that drew fewer would not be a fair one.
+        if (triangles > 1 + TriangleShare) Console.WriteLine($"                        the peer draws fewer triangles than the game by more than {TriangleShare:P0}: it is not a fair peer");
     }
 
     /// <summary>The share of pixels that differ visibly and the mean difference per channel; writes the differing pixels in red on grey.</summary>

@@ -69,9 +69,9 @@ public static unsafe class MeshBuilder
     public static Mesh Sphere(int sides)
     {
         int rings = Math.Max(2, sides / 2);
-        var polar = new float[rings + 1];
-        for (int ring = 0; ring <= rings; ring++) polar[ring] = MathF.PI * ring / rings;
-        return RoundCap(sides, polar);
+        var profile = new List<Ring>();
+        for (int ring = 0; ring <= rings; ring++) profile.Add(SphereRing(MathF.PI * ring / rings, 0f));
+        return Lathe(sides, profile);
     }
 
     /// <summary>
@@ -83,63 +83,94 @@ public static unsafe class MeshBuilder
     /// </summary>
     public static Mesh Dome(int sides)
     {
-        int rings = (sides + 3) / 4;
-        var polar = new float[rings + 1];
-        for (int ring = 0; ring <= rings; ring++) polar[ring] = MathF.PI / 2f * ring / rings;
-        return RoundCap(sides, polar, new Vector3(0f, -0.15f, 0f));
+        var profile = new List<Ring>();
+        AddCap(profile, sides, 0f, top: true);
+        // Seen only through slits, in the shade: lit as if facing the ground.
+        profile.Add(new Ring(0f, -0.15f, 0f, -1f));
+        return Lathe(sides, profile);
     }
 
     /// <summary>
-    /// Rings of a sphere of diameter 1 at those angles from its top pole (the first is 0); it closes
-    /// when the last is pi, else its last ring is joined to <paramref name="inside"/> when given.
-    /// A pole is one vertex and a ring has one per side: with no texture to wrap there is no seam
-    /// to repeat vertices along, and every vertex kept is shaded once per instance.
+    /// The open tube with the dome of its radius on one end or both (+y is the far end), sharing the
+    /// tube's end rings, so no slit can open between them and no cone is needed. A cap's vertices
+    /// lie beyond y ±1 by their height as a share of the diameter: the lighting shader's capped-tube
+    /// path turns that height into the tube's own units, so the caps stay round however long the tube.
     /// </summary>
-    private static Mesh RoundCap(int sides, float[] polarAngles, Vector3? inside = null)
+    public static Mesh CappedTube(int sides, bool near, bool far)
     {
-        int rings = polarAngles.Length - 1;
-        bool closed = polarAngles[^1] >= MathF.PI;
-        int fullRings = closed ? rings - 1 : rings;
-        int bottomPole = 1 + fullRings * sides;
-        int vertices = bottomPole + (closed ? 1 : 0);
-        int triangles = sides * (rings * 2 - (closed ? 2 : 1)) + (inside is null ? 0 : sides);
-        var mesh = Allocate(vertices + (inside is null ? 0 : 1), triangles);
-        SetVertex(ref mesh, 0, WorldAxes.Up * 0.5f, WorldAxes.Up);
-        if (closed) SetVertex(ref mesh, bottomPole, -WorldAxes.Up * 0.5f, -WorldAxes.Up);
-        for (int ring = 1; ring <= fullRings; ring++)
+        var profile = new List<Ring>();
+        if (far) AddCap(profile, sides, 1f, top: true);
+        else profile.Add(new Ring(0.5f, 1f, 1f, 0f));
+        if (near) AddCap(profile, sides, -1f, top: false);
+        else profile.Add(new Ring(0.5f, -1f, 1f, 0f));
+        return Lathe(sides, profile);
+    }
+
+    /// <summary>A dome's rings at <paramref name="rim"/> height, from its pole down to its rim (top) or from its rim down to its pole.</summary>
+    private static void AddCap(List<Ring> profile, int sides, float rim, bool top)
+    {
+        int rings = (sides + 3) / 4;
+        for (int ring = 0; ring <= rings; ring++)
         {
-            float y = MathF.Cos(polarAngles[ring]), across = MathF.Sin(polarAngles[ring]);
-            for (int i = 0; i < sides; i++)
+            float step = MathF.PI / 2f * ring / rings;
+            profile.Add(SphereRing(top ? step : MathF.PI / 2f + step, rim));
+        }
+    }
+
+    /// <summary>The ring of a sphere of diameter 1 at that angle from its top pole, raised by <paramref name="rise"/>.</summary>
+    private static Ring SphereRing(float polar, float rise)
+    {
+        float y = MathF.Cos(polar), across = MathF.Sin(polar);
+        // The poles' sines are not quite 0 in floating point.
+        if (across < 1e-4f) across = 0f;
+        return new Ring(across * 0.5f, y * 0.5f + rise, across, y);
+    }
+
+    /// <summary>A circle of the profile: its radius (0 for a pole, one vertex), height, and the normal's outward and upward parts.</summary>
+    private readonly record struct Ring(float Radius, float Y, float NormalOut, float NormalUp);
+
+    /// <summary>
+    /// Turns a profile, listed from the top down, about the y axis. A pole is one vertex and a ring
+    /// has one per side: with no texture to wrap there is no seam to repeat vertices along, and every
+    /// vertex kept is shaded once per instance.
+    /// </summary>
+    private static Mesh Lathe(int sides, List<Ring> profile)
+    {
+        var first = new int[profile.Count];
+        int vertices = 0, triangles = 0;
+        for (int r = 0; r < profile.Count; r++)
+        {
+            first[r] = vertices;
+            vertices += profile[r].Radius == 0f ? 1 : sides;
+            if (r > 0) triangles += profile[r].Radius == 0f || profile[r - 1].Radius == 0f ? sides : sides * 2;
+        }
+        var mesh = Allocate(vertices, triangles);
+        for (int r = 0; r < profile.Count; r++)
+        {
+            var ring = profile[r];
+            int count = ring.Radius == 0f ? 1 : sides;
+            for (int i = 0; i < count; i++)
             {
                 var (x, z) = Around(i, sides);
-                var normal = new Vector3(across * x, y, across * z);
-                SetVertex(ref mesh, RingVertex(ring, i, sides), normal * 0.5f, normal);
+                SetVertex(ref mesh, first[r] + i, new Vector3(x * ring.Radius, ring.Y, z * ring.Radius), new Vector3(x * ring.NormalOut, ring.NormalUp, z * ring.NormalOut));
             }
         }
         int t = 0;
-        for (int i = 0; i < sides; i++)
+        for (int r = 0; r + 1 < profile.Count; r++)
         {
-            int next = (i + 1) % sides;
-            Triangle(ref mesh, ref t, 0, RingVertex(1, next, sides), RingVertex(1, i, sides));
-            for (int ring = 1; ring < fullRings; ring++)
+            bool upperPole = profile[r].Radius == 0f, lowerPole = profile[r + 1].Radius == 0f;
+            for (int i = 0; i < sides; i++)
             {
-                int a = RingVertex(ring, i, sides), d = RingVertex(ring, next, sides), b = RingVertex(ring + 1, i, sides), c = RingVertex(ring + 1, next, sides);
-                Triangle(ref mesh, ref t, a, d, c);
-                Triangle(ref mesh, ref t, a, c, b);
+                int next = (i + 1) % sides;
+                int a = first[r] + (upperPole ? 0 : i), d = first[r] + (upperPole ? 0 : next);
+                int b = first[r + 1] + (lowerPole ? 0 : i), c = first[r + 1] + (lowerPole ? 0 : next);
+                // A pole's ring collapses to a point: one triangle per side there, two elsewhere.
+                if (!upperPole) Triangle(ref mesh, ref t, a, d, c);
+                if (!lowerPole) Triangle(ref mesh, ref t, a, c, b);
             }
-            if (closed) Triangle(ref mesh, ref t, RingVertex(fullRings, i, sides), RingVertex(fullRings, next, sides), bottomPole);
-        }
-        if (inside is Vector3 point)
-        {
-            // Seen only through slits, in the shade: lit as if facing the ground.
-            SetVertex(ref mesh, vertices, point, -WorldAxes.Up);
-            for (int i = 0; i < sides; i++) Triangle(ref mesh, ref t, RingVertex(rings, i, sides), RingVertex(rings, (i + 1) % sides, sides), vertices);
         }
         return mesh;
     }
-
-    /// <summary>The vertex of side <paramref name="i"/> on ring <paramref name="ring"/> (from 1; the top pole is vertex 0).</summary>
-    private static int RingVertex(int ring, int i, int sides) => 1 + (ring - 1) * sides + i;
 
     /// <summary>Cosine and sine of side <paramref name="i"/>'s angle around the y axis.</summary>
     private static (float X, float Z) Around(int i, int sides)

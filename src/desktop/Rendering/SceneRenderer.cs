@@ -134,7 +134,8 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Lit shapes: what lies outside the view is skipped, round shapes get the detail their size on
-    /// screen needs, and only faces turned to the eye are drawn. The view's x-mirror turns the
+    /// screen needs, a tube and the domes of its radius that close it are one capped tube
+    /// (<see cref="TubeCapping"/>), and only faces turned to the eye are drawn. The view's x-mirror turns the
     /// meshes' counter-clockwise fronts clockwise, so the front-wound faces are the ones culled
     /// (and the back-wound ones for a shape whose own matrix mirrors it back).
     /// </summary>
@@ -148,9 +149,14 @@ internal sealed class SceneRenderer : IDisposable
         var items = CollectionsMarshal.AsSpan(frame.Meshes);
         for (int i = 0; i < items.Length; i++)
         {
-            ref readonly var item = ref items[i];
-            if (!view.Sees(item.World.Translation, ShapeMeshes.BoundingRadius(item), out float depth)) continue;
-            int mesh = _meshes.Pick(item.Shape, view.Pixels(ShapeMeshes.RoundRadius(item), depth));
+            int first = i;
+            var caps = TubeCapping.CapsAt(items, ref i);
+            // A capped tube is the tube itself, with the domes that closed it passed over.
+            ref readonly var item = ref caps is TubeCaps.Near or TubeCaps.Both ? ref items[first + 1] : ref items[first];
+            float bound = caps is null ? ShapeMeshes.BoundingRadius(item) : ShapeMeshes.CappedTubeBoundingRadius(item);
+            if (!view.Sees(item.World.Translation, bound, out float depth)) continue;
+            float pixels = view.Pixels(ShapeMeshes.RoundRadius(item), depth);
+            int mesh = caps is TubeCaps ends ? _meshes.PickCappedTube(ends, pixels) : _meshes.Pick(item.Shape, pixels);
             bool mirrored = item.World.GetDeterminant() < 0f;
             _batches.Add(new BatchKey(mesh, item.Emission, item.Glossiness, mirrored), LitShader.PackColor(ShapeMeshes.InstanceMatrix(item), item.Color));
         }
@@ -168,7 +174,7 @@ internal sealed class SceneRenderer : IDisposable
                 Rlgl.EnableBackfaceCulling();
                 Rlgl.SetCullFace(key.Mirrored ? CullBack : CullFront);
             }
-            _shader.DrawBatch(_meshes[key.Mesh], batch.Instances, key.Emission, key.Glossiness);
+            _shader.DrawBatch(_meshes[key.Mesh], batch.Instances, key.Emission, key.Glossiness, _meshes.IsCappedTube(key.Mesh));
             triangles += (long)_meshes[key.Mesh].TriangleCount * batch.Matrices.Count;
         }
         LitTriangles = triangles;
