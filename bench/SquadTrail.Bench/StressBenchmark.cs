@@ -8,9 +8,9 @@ namespace SquadTrail.Bench;
 /// The stress level played headless at 15, 30, 60, 120 and 240 gun leaders, each with two soldiers
 /// to gather, against the leader and seven squad soldiers, every gun quick with slow bullets so
 /// that hundreds are in flight: the simulation's time per frame and per enemy at each size, each
-/// measured in a process of its own (bench/StressProbe). With --against COMMIT the same
-/// probe is built on that commit's game and measured in turns with this build, size by size, so
-/// the two figures come from the same minutes of a busy machine. Targets: no growth of the cost
+/// measured in processes of their own (bench/StressProbe), --turns N (2) of them. With --against
+/// COMMIT the same probe is built on that commit's game and measured in turns with this build, size
+/// by size, so the two figures come from the same minutes of a busy machine. Targets: no growth of the cost
 /// per enemy from 30 to 240 leaders, and at 240 at most half the cost per enemy of the starting
 /// commit (58bf6d8).
 /// </summary>
@@ -25,7 +25,7 @@ public sealed partial class StressBenchmark : IBenchmark
 
     public string Name => "stress";
 
-    public string Description => "the stress level at 15/30/60/120/240 gun leaders with 2 soldiers each and ~200+ bullets: simulation us per enemy [--frames N] [--against COMMIT] [--write-scene]";
+    public string Description => "the stress level at 15/30/60/120/240 gun leaders with 2 soldiers each, ~170 bullets: simulation us per enemy [--frames N] [--turns N] [--against COMMIT] [--write-scene]";
 
     public int Run(string[] args)
     {
@@ -37,18 +37,20 @@ public sealed partial class StressBenchmark : IBenchmark
             return 0;
         }
         int framesAt30 = FramesAt30;
+        int turns = 2;
         string? against = null;
         for (int i = 0; i < args.Length; i += 2)
         {
             bool known = i + 1 < args.Length && args[i] switch
             {
                 "--frames" => int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out framesAt30) && framesAt30 > 0,
+                "--turns" => int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out turns) && turns > 0,
                 "--against" => (against = args[i + 1]).Length > 0,
                 _ => false,
             };
             if (!known)
             {
-                Console.Error.WriteLine($"stress: '{string.Join(' ', args)}' is not understood; use --frames N (N a positive count), --against COMMIT, or --write-scene");
+                Console.Error.WriteLine($"stress: '{string.Join(' ', args)}' is not understood; use --frames N and --turns N (N positive counts), --against COMMIT, or --write-scene");
                 return 2;
             }
         }
@@ -59,7 +61,7 @@ public sealed partial class StressBenchmark : IBenchmark
         }
         var ours = ProbeOutput(Path.Combine(BenchEngines.RepositoryRoot, "bench", "StressProbe"));
         using var baseline = against is null ? null : BaselineBuild.Make(against);
-        Console.WriteLine($"stress: simulation only, headless at 60 Hz, each figure the median of 5 blocks after a warm-up of at least 2 s, in a process of its own; {FramesAt30 * 30} / leaders frames a block");
+        Console.WriteLine($"stress: simulation only, headless at 60 Hz; a probe is a process of its own, whose figure is the median of 5 blocks of {framesAt30 * 30} / leaders frames after a warm-up of at least 2 s; each figure is the median of {turns} probes per build, taken in turns (range: the probes' blocks)");
         Console.WriteLine(baseline is null
             ? "  leaders  enemies  bullets      us/frame (range)          us/enemy"
             : $"  leaders  enemies  bullets      us/frame (range)          us/enemy    {against}: us/frame      us/enemy   this/{against}");
@@ -68,16 +70,15 @@ public sealed partial class StressBenchmark : IBenchmark
         foreach (int leaders in LeaderCounts)
         {
             string frames = Math.Max(30, framesAt30 * 30 / leaders).ToString(CultureInfo.InvariantCulture);
-            var now = Probe(ours, leaders, frames);
+            var (now, then) = Measure(ours, baseline?.ProbePath, leaders, frames, turns);
             perEnemy[leaders] = now.Median / now.Enemies;
             string line = string.Create(CultureInfo.InvariantCulture,
                 $"  {leaders,7}  {now.Enemies,7}  {now.Bullets,7}  {now.Median,10:F1} ({now.Fastest:F0} to {now.Slowest:F0}){"",-4}  {perEnemy[leaders],9:F2}");
-            if (baseline is not null)
+            if (then is ProbeFigures earlier)
             {
-                var then = Probe(baseline.ProbePath, leaders, frames);
-                double thenPerEnemy = then.Median / then.Enemies;
+                double thenPerEnemy = earlier.Median / earlier.Enemies;
                 toBase[leaders] = perEnemy[leaders] / thenPerEnemy;
-                line += string.Create(CultureInfo.InvariantCulture, $"    {then.Median,14:F1}  {thenPerEnemy,12:F2}  {toBase[leaders],10:F2}");
+                line += string.Create(CultureInfo.InvariantCulture, $"    {earlier.Median,14:F1}  {thenPerEnemy,12:F2}  {toBase[leaders],10:F2}");
             }
             Console.WriteLine(line);
         }
@@ -102,6 +103,32 @@ public sealed partial class StressBenchmark : IBenchmark
     private const string ProbeLinePrefix = "stress-probe ";
 
     private readonly record struct ProbeFigures(int Enemies, int Bullets, double Median, double Fastest, double Slowest);
+
+    /// <summary>
+    /// Each build's figures at one size, from <paramref name="turns"/> probes of each taken in turns,
+    /// the order swapped every turn so that neither build always runs after the other; the median
+    /// of the probes' medians, and the range of the probes' blocks.
+    /// </summary>
+    private static (ProbeFigures Now, ProbeFigures? Then) Measure(string ours, string? theirs, int leaders, string frames, int turns)
+    {
+        var now = new List<ProbeFigures>();
+        var then = new List<ProbeFigures>();
+        for (int turn = 0; turn < turns; turn++)
+        {
+            bool theirsFirst = turn % 2 == 1;
+            if (theirsFirst && theirs is not null) then.Add(Probe(theirs, leaders, frames));
+            now.Add(Probe(ours, leaders, frames));
+            if (!theirsFirst && theirs is not null) then.Add(Probe(theirs, leaders, frames));
+        }
+        return (Combine(now), then.Count == 0 ? null : Combine(then));
+    }
+
+    private static ProbeFigures Combine(List<ProbeFigures> probes)
+    {
+        var medians = probes.Select(p => p.Median).Order().ToArray();
+        double median = medians.Length % 2 == 1 ? medians[medians.Length / 2] : (medians[medians.Length / 2 - 1] + medians[medians.Length / 2]) / 2;
+        return new ProbeFigures(probes[0].Enemies, (int)probes.Average(p => p.Bullets), median, probes.Min(p => p.Fastest), probes.Max(p => p.Slowest));
+    }
 
     private static ProbeFigures Probe(string dll, int leaders, string frames)
     {
