@@ -7,32 +7,38 @@ namespace SquadTrail.Bench;
 
 /// <summary>
 /// The real window under Xvfb, without vsync, 540 x 960 with 4x MSAA: frames per second of the game
-/// drawing 200 walking stickmen beside the plain raylib peer (<see cref="ReferenceDraw"/>) drawing
-/// the same crowd with the old stickman geometry, as a ratio within each round (the machine may be
-/// busy, so rounds alternate and the range is printed); an empty window; the time from each
-/// program's start to its first drawn frame; and, in process, the engine's frame and the draw
-/// list's collection per stickman. Options: --crowd N (200), --frames N per window run (400), --rounds N
-/// (3; 0 measures only in process).
+/// drawing 200 walking stickmen beside the best plain raylib peer (<see cref="ReferenceDraw"/>)
+/// drawing the same picture, as a ratio within each round (the machine may be busy, so rounds
+/// alternate and the range is printed), after a check that both draw the same picture
+/// (<see cref="SamePicture"/>); an empty window; the time from each program's start to its first
+/// drawn frame; and, in process, the engine's frame and the draw list's collection per stickman.
+/// Then the frame times of a recorded play of the heaviest level (<see cref="FrameTimes"/>).
+/// Options: --crowd N (200), --frames N per window run (400), --rounds N (3; 0 measures only in
+/// process), --level-frames N (1200, the recorded play's length).
 /// </summary>
 public sealed partial class DrawBenchmark : IBenchmark
 {
     public string Name => "draw";
 
-    public string Description => "window under Xvfb: fps with 200 stickmen vs. plain raylib drawing the old geometry, and time to the first frame";
+    public string Description => "window under Xvfb: fps with 200 stickmen vs. the best plain raylib program for the same picture, and time to the first frame";
 
     public int Run(string[] args)
     {
         int crowd = Option(args, "--crowd", 200);
         int rounds = Option(args, "--rounds", 3);
         string frames = Option(args, "--frames", 400).ToString(CultureInfo.InvariantCulture);
-        if (rounds > 0) CompareWindows(crowd, rounds, frames);
+        if (rounds > 0)
+        {
+            CompareWindows(crowd, rounds, frames);
+            FrameTimes.Measure(Path.Combine(AppContext.BaseDirectory, "SquadTrail.dll"), Option(args, "--level-frames", 1200).ToString(CultureInfo.InvariantCulture));
+        }
         var cost = StepAndCollect(crowd);
         Console.WriteLine($"engine frame            {cost.StepMicroseconds,8:F1} us/frame   (in process, {crowd} stickmen, quietest block of frames)");
         Console.WriteLine($"draw list               {cost.CollectMicroseconds,8:F1} us/frame   {cost.CollectMicroseconds / crowd,6:F2} us per stickman   {cost.Bytes,6:F1} bytes/frame");
         return 0;
     }
 
-    /// <summary>The game and the plain raylib peer in alternate rounds, after an empty window.</summary>
+    /// <summary>The game and the plain raylib peer: the same picture first, then alternate rounds, after an empty window.</summary>
     private static void CompareWindows(int crowd, int rounds, string frames)
     {
         var game = Path.Combine(AppContext.BaseDirectory, "SquadTrail.dll");
@@ -40,16 +46,23 @@ public sealed partial class DrawBenchmark : IBenchmark
         string count = crowd.ToString(CultureInfo.InvariantCulture);
         var empty = RunGame(game, "--empty", "--frames", frames);
         Console.WriteLine($"empty window            {empty.Fps,8:F1} fps   first frame after {empty.FirstFrameMs,6:F0} ms");
+        SamePicture.Check(game, peer, count);
         var ratios = new List<double>();
+        var toEmpty = new List<double>();
         for (int round = 1; round <= rounds; round++)
         {
             var ours = RunGame(game, "--empty", "--crowd", count, "--frames", frames);
             var plain = RunProgram(peer, "draw-reference", "--crowd", count, "--frames", frames);
             ratios.Add(ours.Fps / plain.Fps);
+            toEmpty.Add(empty.Fps / ours.Fps);
             Console.WriteLine($"round {round}: {crowd} stickmen  {ours.Fps,8:F1} fps (first frame {ours.FirstFrameMs,4:F0} ms)   plain raylib {plain.Fps,6:F1} fps (first frame {plain.FirstFrameMs,4:F0} ms)   ratio {ratios[^1]:F2}");
         }
-        Console.WriteLine($"ratio                   {ratios.Min():F2} to {ratios.Max():F2}   (game fps / plain raylib fps with the old geometry, same run, software GL under Xvfb)");
+        Console.WriteLine($"ratio                   {ratios.Min():F2} to {ratios.Max():F2}   (game fps / best plain raylib fps, same run, software GL under Xvfb; target at least {TargetRatio:F2})");
+        Console.WriteLine($"crowd frame             {toEmpty.Min():F2} to {toEmpty.Max():F2} x the empty window's   (target within {TargetToEmpty:F1}x)");
     }
+
+    private const double TargetRatio = 1.25;
+    private const double TargetToEmpty = 2.0;
 
     /// <summary>
     /// The engine's frame and the gathering of the draw list, without a window: allocation per
@@ -100,12 +113,13 @@ public sealed partial class DrawBenchmark : IBenchmark
         collect.Stop();
     }
 
-    private static (double Fps, double FirstFrameMs) RunGame(string game, params string[] args)
+    internal static WindowRun RunGame(string game, params string[] args)
     {
         var data = Directory.CreateTempSubdirectory("squadtrail-bench-").FullName;
         try
         {
-            return RunProgram(game, [.. args, "--no-vsync", "--data-dir", data]);
+            // Verbose: the line of the last frame's triangles is a line of detail.
+            return RunProgram(game, [.. args, "--no-vsync", "--verbose", "--data-dir", data]);
         }
         finally
         {
@@ -113,8 +127,8 @@ public sealed partial class DrawBenchmark : IBenchmark
         }
     }
 
-    /// <summary>Runs a program's window under Xvfb and reads its frame rate and first-frame lines.</summary>
-    private static (double Fps, double FirstFrameMs) RunProgram(string dll, params string[] args)
+    /// <summary>Runs a program's window under Xvfb and reads its frame rate, first-frame and triangle lines.</summary>
+    internal static WindowRun RunProgram(string dll, params string[] args)
     {
         var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", dll }) start.ArgumentList.Add(arg);
@@ -129,8 +143,13 @@ public sealed partial class DrawBenchmark : IBenchmark
         {
             throw new InvalidOperationException($"{Path.GetFileName(dll)} {string.Join(' ', args)} failed ({process.ExitCode}):\n{output}\n{errors.Result}");
         }
-        return (double.Parse(fps.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(first.Groups[1].Value, CultureInfo.InvariantCulture));
+        var triangles = TrianglesPattern().Match(output);
+        return new WindowRun(double.Parse(fps.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(first.Groups[1].Value, CultureInfo.InvariantCulture),
+            triangles.Success ? long.Parse(triangles.Groups[1].Value, CultureInfo.InvariantCulture) : 0);
     }
+
+    /// <summary>What a window run printed: its frame rate, the time to its first frame and the lit triangles of its last frame.</summary>
+    internal readonly record struct WindowRun(double Fps, double FirstFrameMs, long Triangles);
 
     internal static int Option(string[] args, string name, int fallback)
     {
@@ -143,4 +162,7 @@ public sealed partial class DrawBenchmark : IBenchmark
 
     [GeneratedRegex(FrameReport.FirstFramePrefix + @"([0-9]+) ms")]
     private static partial Regex FirstFramePattern();
+
+    [GeneratedRegex(FrameReport.TrianglesPrefix + @"([0-9]+)")]
+    private static partial Regex TrianglesPattern();
 }

@@ -1,100 +1,217 @@
-using SquadTrail.Game;
-using SquadTrail.Platform;
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
 
 namespace SquadTrail.Bench;
 
 /// <summary>
-/// The stress level played headless at half, the shipped and double its enemy counts: seven squad
-/// soldiers and the leader against 30 gun leaders with 60 soldiers (15/30 and 60/120 beside), every
-/// gun on both sides made quick with slow bullets so that about 200 are in flight. For each size it
-/// measures, with <see cref="Steady"/> (at least 2 s of warm-up), the simulation alone and the
-/// simulation with the draw list collected, and the bytes allocated per frame.
+/// The stress level played headless at 15, 30, 60, 120 and 240 gun leaders, each with two soldiers
+/// to gather, against the leader and seven squad soldiers, every gun quick with slow bullets so
+/// that hundreds are in flight: the simulation's time per frame and per enemy at each size, each
+/// measured in processes of their own (bench/StressProbe), --turns N (2) of them. With --against
+/// COMMIT the same probe is built on that commit's game and measured in turns with this build, size
+/// by size, so the two figures come from the same minutes of a busy machine. Targets: no growth of the cost
+/// per enemy from 30 to 240 leaders, and at 240 at most half the cost per enemy of the starting
+/// commit (58bf6d8).
 /// </summary>
-public sealed class StressBenchmark : IBenchmark
+public sealed partial class StressBenchmark : IBenchmark
 {
-    // Slow bullets keep many in the air; tiny damage keeps both sides standing.
-    private static readonly WeaponSettings QuickGun = new() { Damage = 0.001f, FireRate = 0.05f, BulletSpeed = 8f, BulletPerShot = 1 };
-    private const int SetUpFrames = 360;
-    private const double TargetMicroseconds = 0.02 * 1e6 / 60;
+    private static readonly int[] LeaderCounts = [15, 30, 60, 120, 240];
+
+    /// <summary>Frames per measured block at 30 leaders; a size gets fewer in proportion, so each block lasts about as long.</summary>
+    private const int FramesAt30 = 600;
+
+    private const double TargetToBase = 0.5;
 
     public string Name => "stress";
 
-    public string Description => "the stress level: 7 soldiers, 30 gun leaders, 60 enemy soldiers, ~200 bullets, at 0.5x/1x/2x [--frames N] [--write-scene]";
+    public string Description => "the stress level at 15/30/60/120/240 gun leaders with 2 soldiers each, ~170 bullets: simulation us per enemy [--frames N] [--turns N] [--against COMMIT] [--write-scene]";
 
     public int Run(string[] args)
     {
-        int measured = 600;
-        var shipped = Path.Combine(BenchEngines.ContentFolder, ContentFolder.ScenesFolder, StressScene.Name + ".json");
+        var shipped = Path.Combine(BenchEngines.ContentFolder, Platform.ContentFolder.ScenesFolder, StressScene.Name + ".json");
         if (args is ["--write-scene"])
         {
             File.WriteAllText(shipped, StressScene.Json(StressScene.Leaders));
             Console.WriteLine($"stress: wrote {shipped}");
             return 0;
         }
-        if (args.Length > 0 && (args.Length != 2 || args[0] != "--frames" || !int.TryParse(args[1], out measured) || measured <= 0))
+        int framesAt30 = FramesAt30;
+        int turns = 2;
+        string? against = null;
+        for (int i = 0; i < args.Length; i += 2)
         {
-            Console.Error.WriteLine($"stress: '{string.Join(' ', args)}' is not an option; use --frames N with N a positive count, or --write-scene");
-            return 2;
+            bool known = i + 1 < args.Length && args[i] switch
+            {
+                "--frames" => int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out framesAt30) && framesAt30 > 0,
+                "--turns" => int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out turns) && turns > 0,
+                "--against" => (against = args[i + 1]).Length > 0,
+                _ => false,
+            };
+            if (!known)
+            {
+                Console.Error.WriteLine($"stress: '{string.Join(' ', args)}' is not understood; use --frames N and --turns N (N positive counts), --against COMMIT, or --write-scene");
+                return 2;
+            }
         }
         if (!File.Exists(shipped) || File.ReadAllText(shipped) != StressScene.Json(StressScene.Leaders))
         {
             Console.Error.WriteLine($"stress: {shipped} is not the level this benchmark plays; write it again with `-- stress --write-scene`");
             return 2;
         }
-        Console.WriteLine($"stress: {measured} frames per figure at 60 Hz; target: simulation within 2 % of a frame ({TargetMicroseconds:0} us)");
-        foreach (int leaders in new[] { StressScene.Leaders / 2, StressScene.Leaders, StressScene.Leaders * 2 })
+        var ours = ProbeOutput(Path.Combine(BenchEngines.RepositoryRoot, "bench", "StressProbe"));
+        using var baseline = against is null ? null : BaselineBuild.Make(against);
+        Console.WriteLine($"stress: simulation only, headless at 60 Hz; a probe is a process of its own, whose figure is the median of 5 blocks of {framesAt30 * 30} / leaders frames after a warm-up of at least 2 s; each figure is the median of {turns} probes per build, taken in turns (range: the probes' blocks)");
+        Console.WriteLine(baseline is null
+            ? "  leaders  enemies  bullets      us/frame (range)          us/enemy"
+            : $"  leaders  enemies  bullets      us/frame (range)          us/enemy    {against}: us/frame      us/enemy   this/{against}");
+        var perEnemy = new Dictionary<int, double>();
+        var toBase = new Dictionary<int, double>();
+        foreach (int leaders in LeaderCounts)
         {
-            using var content = new ContentCopy(leaders);
-            using var engine = BenchEngines.WithScenes(content.Folder);
-            RunOne(engine, leaders, measured);
+            string frames = Math.Max(30, framesAt30 * 30 / leaders).ToString(CultureInfo.InvariantCulture);
+            var (now, then) = Measure(ours, baseline?.ProbePath, leaders, frames, turns);
+            perEnemy[leaders] = now.Median / now.Enemies;
+            string line = string.Create(CultureInfo.InvariantCulture,
+                $"  {leaders,7}  {now.Enemies,7}  {now.Bullets,7}  {now.Median,10:F1} ({now.Fastest:F0} to {now.Slowest:F0}){"",-4}  {perEnemy[leaders],9:F2}");
+            if (then is ProbeFigures earlier)
+            {
+                double thenPerEnemy = earlier.Median / earlier.Enemies;
+                toBase[leaders] = perEnemy[leaders] / thenPerEnemy;
+                line += string.Create(CultureInfo.InvariantCulture, $"    {earlier.Median,14:F1}  {thenPerEnemy,12:F2}  {toBase[leaders],10:F2}");
+            }
+            Console.WriteLine(line);
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  cost per enemy at 240 against 30 leaders: {perEnemy[240] / perEnemy[30]:F2}   (target: no growth, at most 1.00)"));
+        if (baseline is not null)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  cost per enemy at 240 leaders against {against}: {toBase[240]:F2}   (target at most {TargetToBase:F2})"));
         }
         return 0;
     }
 
-    private static void RunOne(Engine engine, int leaders, int measured)
+    /// <summary>The probe's program in its project folder's output, of the configuration and framework this benchmark was built for.</summary>
+    private static string ProbeOutput(string project)
     {
-        engine.Scenes.LoadImmediately(StressScene.Name);
-        var frames = new FrameDriver(engine);
-        frames.Run(1);
-        var weapons = new List<Weapon>();
-        engine.FindAll(weapons);
-        foreach (var weapon in weapons) weapon.CurrentWeaponSetting = QuickGun;
-        frames.Run(SetUpFrames);
-        var warmUp = TimeSpan.FromSeconds(2);
-        var simulation = Steady.Run(frames.Simulate, measured, warmUp);
-        var drawn = Steady.Run(frames.Step, measured, warmUp);
-        var bullets = new List<Bullet>();
-        engine.FindAll(bullets);
-        var joined = new List<EnemySoldier>();
-        engine.FindAll(joined);
-        Console.WriteLine($"  {leaders} gun leaders, {joined.Count} enemy soldiers ({joined.Count(s => s.IsJoined)} gathered), " +
-            $"{Player.Instance?.SoldiersList.Count} squad soldiers, {bullets.Count(b => b.IsActiveAndEnabled)} bullets in flight, " +
-            $"after {SetUpFrames} frames of set-up");
-        Console.WriteLine($"    simulation: {simulation.Median / TargetMicroseconds * 100:0} % of the target");
-        simulation.Print("simulation");
-        Console.WriteLine($"    with the draw list: {frames.Frame.Meshes.Count} meshes");
-        drawn.Print("with draw list");
+        var output = new DirectoryInfo(AppContext.BaseDirectory);
+        return Path.Combine(project, "bin", output.Parent!.Name, output.Name, "SquadTrail.StressProbe.dll");
     }
 
-    /// <summary>The shipped templates, weapons and layers in a folder of its own, beside a stress level of the size asked.</summary>
-    private sealed class ContentCopy : IDisposable
+    /// <summary>The start of the probe's one line of figures.</summary>
+    private const string ProbeLinePrefix = "stress-probe ";
+
+    private readonly record struct ProbeFigures(int Enemies, int Bullets, double Median, double Fastest, double Slowest);
+
+    /// <summary>
+    /// Each build's figures at one size, from <paramref name="turns"/> probes of each taken in turns,
+    /// the order swapped every turn so that neither build always runs after the other; the median
+    /// of the probes' medians, and the range of the probes' blocks.
+    /// </summary>
+    private static (ProbeFigures Now, ProbeFigures? Then) Measure(string ours, string? theirs, int leaders, string frames, int turns)
     {
-        public ContentCopy(int leaders)
+        var now = new List<ProbeFigures>();
+        var then = new List<ProbeFigures>();
+        for (int turn = 0; turn < turns; turn++)
         {
-            Folder = Directory.CreateTempSubdirectory("squadtrail-stress-").FullName;
-            var shipped = BenchEngines.ContentFolder;
-            File.Copy(Path.Combine(shipped, PhysicsLayersFile.FileName), Path.Combine(Folder, PhysicsLayersFile.FileName));
-            foreach (var sub in new[] { ContentFolder.TemplatesFolder, "weapons" })
-            {
-                var to = Directory.CreateDirectory(Path.Combine(Folder, sub)).FullName;
-                foreach (var file in Directory.GetFiles(Path.Combine(shipped, sub), "*.json")) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-            }
-            var scenes = Directory.CreateDirectory(Path.Combine(Folder, ContentFolder.ScenesFolder)).FullName;
-            File.WriteAllText(Path.Combine(scenes, StressScene.Name + ".json"), StressScene.Json(leaders));
+            bool theirsFirst = turn % 2 == 1;
+            if (theirsFirst && theirs is not null) then.Add(Probe(theirs, leaders, frames));
+            now.Add(Probe(ours, leaders, frames));
+            if (!theirsFirst && theirs is not null) then.Add(Probe(theirs, leaders, frames));
+        }
+        return (Combine(now), then.Count == 0 ? null : Combine(then));
+    }
+
+    private static ProbeFigures Combine(List<ProbeFigures> probes)
+    {
+        var medians = probes.Select(p => p.Median).Order().ToArray();
+        double median = medians.Length % 2 == 1 ? medians[medians.Length / 2] : (medians[medians.Length / 2 - 1] + medians[medians.Length / 2]) / 2;
+        return new ProbeFigures(probes[0].Enemies, (int)probes.Average(p => p.Bullets), median, probes.Min(p => p.Fastest), probes.Max(p => p.Slowest));
+    }
+
+    private static ProbeFigures Probe(string dll, int leaders, string frames)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { dll, "--leaders", leaders.ToString(CultureInfo.InvariantCulture), "--frames", frames }) start.ArgumentList.Add(arg);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet could not be started.");
+        var errors = process.StandardError.ReadToEndAsync();
+        string output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        var line = ProbeLine().Match(output);
+        if (process.ExitCode != 0 || !line.Success)
+        {
+            throw new InvalidOperationException($"{dll} --leaders {leaders} failed ({process.ExitCode}):\n{output}\n{errors.Result}");
+        }
+        double Number(string group) => double.Parse(line.Groups[group].Value, CultureInfo.InvariantCulture);
+        return new ProbeFigures((int)Number("enemies"), (int)Number("bullets"), Number("median"), Number("fastest"), Number("slowest"));
+    }
+
+    [GeneratedRegex(ProbeLinePrefix + @"leaders=\d+ enemies=(?<enemies>\d+) bullets=(?<bullets>\d+) median=(?<median>[0-9.]+) fastest=(?<fastest>[0-9.]+) slowest=(?<slowest>[0-9.]+)")]
+    private static partial Regex ProbeLine();
+
+    /// <summary>
+    /// The stress probe built on another commit's game: that commit's tree (git archive) in a
+    /// temporary folder, with this tree's probe and the sources it shares put in, built in Release.
+    /// </summary>
+    private sealed class BaselineBuild : IDisposable
+    {
+        private static readonly string[] Shared = ["bench/StressProbe/StressProbe.csproj", "bench/StressProbe/Program.cs",
+            "bench/SquadTrail.Bench/BenchEngines.cs", "bench/SquadTrail.Bench/FrameDriver.cs", "bench/SquadTrail.Bench/Steady.cs", "bench/SquadTrail.Bench/StressScene.cs"];
+
+        private readonly string _folder;
+
+        private BaselineBuild(string folder, string probePath)
+        {
+            _folder = folder;
+            ProbePath = probePath;
         }
 
-        public string Folder { get; }
+        public string ProbePath { get; }
 
-        public void Dispose() => Directory.Delete(Folder, recursive: true);
+        public static BaselineBuild Make(string commit)
+        {
+            var root = BenchEngines.RepositoryRoot;
+            if (!CommitPattern().IsMatch(commit)) throw new ArgumentException($"'{commit}' is not a commit name (letters, digits, '.', '_', '/', '-').", nameof(commit));
+            var folder = Directory.CreateTempSubdirectory("squadtrail-stress-base-").FullName;
+            try
+            {
+                var archive = Path.Combine(folder, "tree.tar");
+                Run("git", root, "-C", root, "archive", "--format=tar", "-o", archive, commit);
+                Run("tar", folder, "-xf", archive, "-C", folder);
+                File.Delete(archive);
+                foreach (var file in Shared)
+                {
+                    var to = Path.Combine(folder, file);
+                    Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                    File.Copy(Path.Combine(root, file), to, overwrite: true);
+                }
+                Console.WriteLine($"stress: building the probe on {commit} in {folder}");
+                Run("dotnet", folder, "build", "-c", "Release", "-v", "quiet", "-nologo", Path.Combine(folder, "bench", "StressProbe", "StressProbe.csproj"));
+                return new BaselineBuild(folder, ProbeOutput(Path.Combine(folder, "bench", "StressProbe")));
+            }
+            catch
+            {
+                Directory.Delete(folder, recursive: true);
+                throw;
+            }
+        }
+
+        private static void Run(string program, string directory, params string[] args)
+        {
+            var start = new ProcessStartInfo(program) { WorkingDirectory = directory, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var arg in args) start.ArgumentList.Add(arg);
+            using var process = Process.Start(start) ?? throw new InvalidOperationException($"{program} could not be started.");
+            var errors = process.StandardError.ReadToEndAsync();
+            string output = process.StandardOutput.ReadToEnd();
+            process.WaitForExit();
+            if (process.ExitCode != 0) throw new InvalidOperationException($"{program} {string.Join(' ', args)} failed ({process.ExitCode}):\n{output}\n{errors.Result}");
+        }
+
+        public void Dispose() => Directory.Delete(_folder, recursive: true);
     }
+
+    // A commit is named on git's command line: no option, no spaces.
+    [GeneratedRegex(@"^[A-Za-z0-9][A-Za-z0-9._/\-]*$")]
+    private static partial Regex CommitPattern();
 }

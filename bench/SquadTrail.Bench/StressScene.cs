@@ -6,7 +6,8 @@ namespace SquadTrail.Bench;
 /// <summary>
 /// Writes the stress level: the leader with seven soldiers to free around it, and a block of gun
 /// leaders, each with two soldiers on its route to gather, in rows of five ahead of it. Every
-/// enemy is sturdy so the fight goes on; the search reaches 60 units so every enemy is listed.
+/// enemy is sturdy so the fight goes on; the search reaches 60 units (further for a longer block)
+/// so every enemy is listed.
 /// The shipped content/scenes/Stress.json is this text for 30 leaders (`-- stress --write-scene`).
 /// </summary>
 internal static class StressScene
@@ -23,6 +24,11 @@ internal static class StressScene
 
     public static string Json(int leaders)
     {
+        // The track is five leaders wide: more leaders make more rows, and the ground and the
+        // search grow to hold them (at 30 leaders and below they are as shipped).
+        float lastRow = FirstRow + (leaders - 1) / PerRow * RowSpacing + RouteDepth;
+        float groundEnd = MathF.Max(100f, lastRow + 20f);
+        float search = MathF.Max(60f, MathF.Ceiling(lastRow + 5f));
         var s = new StringBuilder();
         s.Append(Invariant($$"""
             // The stress level (bench: `-- stress`), also openable with `--scene Stress`: the leader frees the
@@ -36,10 +42,10 @@ internal static class StressScene
                   "Leader/Model/Hips/Chest/UpperArmR/LowerArmR/Semi", "Leader/Model/Hips/Chest/UpperArmR/LowerArmR/Auto"]}]},
               {"name": "Director", "components": [{"type": "RangeDirector", "_walkDelay": 2.2, "_walkSeconds": 1.2}]},
               {"name": "Sun", "rotation": [52, -35, 0], "components": [{"type": "DirectionalLight", "Intensity": 1.05, "Shadows": true}]},
-              {"name": "Ground", "template": "Ground", "position": [0, 0, 40], "scale": [1, 1, 120]},
+              {"name": "Ground", "template": "Ground", "position": [0, 0, {{(groundEnd - 20f) / 2f}}], "scale": [1, 1, {{groundEnd + 20f}}]},
               {"name": "Sounds", "template": "SoundManager"},
               {"name": "Leader", "template": "Leader", "position": [0, 0, 0],
-                "children": [{"name": "Searcher", "components": [{"type": "SphereCollider", "Radius": 60}]}]},
+                "children": [{"name": "Searcher", "components": [{"type": "SphereCollider", "Radius": {{search}}}]}]},
 
             """));
         for (int i = 0; i < 7; i++)
@@ -47,7 +53,7 @@ internal static class StressScene
             float angle = i * 2f * MathF.PI / 7f;
             Line(s, Invariant($"{{\"name\": \"Soldier{i + 1}\", \"template\": \"Soldier\", \"position\": [{0.9f * MathF.Sin(angle):0.00}, 0, {0.9f * MathF.Cos(angle):0.00}]}},"));
         }
-        Line(s, "{\"name\": \"SearchZone\", \"template\": \"SearchZone\", \"position\": [0, 0, 0], \"children\": [{\"name\": \"Disc\", \"scale\": [120, 0.01, 120]}]},");
+        Line(s, Invariant($"{{\"name\": \"SearchZone\", \"template\": \"SearchZone\", \"position\": [0, 0, 0], \"children\": [{{\"name\": \"Disc\", \"scale\": [{search * 2f}, 0.01, {search * 2f}]}}]}},"));
         Line(s, "{\"name\": \"FollowPoint\", \"position\": [0, 0, 3], \"components\": [{\"type\": \"FollowPlayerPoint\"}]},");
         Line(s, "{\"name\": \"CameraRig\", \"template\": \"CameraRig\", \"children\": [{\"name\": \"GameCamera\", \"components\": [{\"type\": \"VirtualCamera\", \"Follow\": \"FollowPoint\", \"LookAt\": \"FollowPoint\"}]}]},");
         for (int i = 0; i < leaders; i++)

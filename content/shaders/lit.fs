@@ -28,8 +28,13 @@ void main()
     float diffuse = max((dot(n, toLight) + wrap) / (1.0 + wrap), 0.0);
     vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
     vec3 halfway = normalize(toLight + toEye);
-    float highlight = pow(max(dot(n, halfway), 0.0), 24.0) * glossiness;
-    float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.35;
+    // Powers by multiplying: pow() is an exp and a log for every pixel on a software GL.
+    float facing = max(dot(n, halfway), 0.0);
+    float facing2 = facing * facing;
+    float facing8 = facing2 * facing2 * facing2 * facing2;
+    float highlight = facing8 * facing8 * facing8 * glossiness;
+    float edge = 1.0 - max(dot(n, toEye), 0.0);
+    float rim = edge * edge * edge * 0.35;
 
     vec3 base = fragColor.rgb;
     vec3 color = base * (ambient * 0.55 + lightColor * diffuse * 0.72) + lightColor * highlight * 0.6 + skyAmbient * rim * base + emission;

@@ -10,6 +10,7 @@ in mat4 instanceTransform;
 
 uniform mat4 mvp;
 uniform float mirrorX;
+uniform float cappedTube;
 
 out vec3 fragPosition;
 out vec3 fragNormal;
@@ -23,12 +24,27 @@ void main()
     model[1][3] = 0.0;
     model[2][3] = 0.0;
     model[3][3] = 1.0;
-    vec3 position = vec3(model * vec4(vertexPosition, 1.0));
-    // The cofactor matrix turns normals as the inverse transpose does, up to the determinant's
-    // scale and sign; normalize removes the scale and the sign keeps mirrored shapes lit outside.
     mat3 m = mat3(model);
-    mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
-    vec3 normal = cofactor * vertexNormal * sign(dot(m[0], cross(m[1], m[2])));
+    vec3 local = vertexPosition;
+    vec3 normal;
+    if (cappedTube > 0.5)
+    {
+        // A tube with round caps: a cap's vertex lies beyond y ±1 by its height in diameters, which
+        // the tube's length must not stretch; the columns are at right angles, so each scales its part.
+        float across = length(m[0]);
+        float along = length(m[1]);
+        float beyond = max(abs(local.y) - 1.0, 0.0);
+        local.y = sign(local.y) * (min(abs(local.y), 1.0) + beyond * across / along);
+        normal = m[0] * (vertexNormal.x / across) + m[1] * (vertexNormal.y / along) + m[2] * (vertexNormal.z / length(m[2]));
+    }
+    else
+    {
+        // The cofactor matrix turns normals as the inverse transpose does, up to the determinant's
+        // scale and sign; normalize removes the scale and the sign keeps mirrored shapes lit outside.
+        mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+        normal = cofactor * vertexNormal * sign(dot(m[0], cross(m[1], m[2])));
+    }
+    vec3 position = vec3(model * vec4(local, 1.0));
     position.x *= mirrorX;
     normal.x *= mirrorX;
     fragPosition = position;

@@ -159,6 +159,7 @@ public static class WindowLoop
             started.Collector.Collect(session.Engine, started.Frame);
         }
         session.Log.Write(FrameReport.Line(frames, loopWatch.Elapsed.TotalSeconds));
+        session.Log.Detail(FrameReport.TrianglesLine(renderer.LitTriangles));
         return session.ExitCode;
     }
 }
@@ -190,6 +191,11 @@ public static class FrameReport
 
     /// <summary>Fonts the start did not foresee for the first frame; each held it up.</summary>
     public static string FirstFrameFontsLine(int count) => FormattableString.Invariant($"{FirstFrameFontsPrefix}{count}");
+
+    public const string TrianglesPrefix = "Lit triangles in the last frame: ";
+
+    /// <summary>The lit shapes' triangles sent to the graphics card in the last frame drawn (benchmarks compare programs by it).</summary>
+    public static string TrianglesLine(long triangles) => FormattableString.Invariant($"{TrianglesPrefix}{triangles}");
 
     public static string Line(long frames, double seconds) =>
         FormattableString.Invariant($"{Prefix}{frames} in {seconds:F2} s ({(seconds > 0 ? frames / seconds : 0):F1} fps)");

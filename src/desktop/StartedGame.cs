@@ -54,6 +54,9 @@ internal sealed class StartedGame : IDisposable
             // The start-up scene asks for its level in its first frame, and a scene is first drawn after
             // a frame of its own: the start steps that one too, so the window's first frame is the level.
             if (engine.Scenes.LoadPending && !session.Finished) StepUnseen(session, area);
+            // The start's frames last no time, so they run no physics step: the level's bodies would be
+            // added in the first frame after the window shows.
+            engine.GetSystem<PhysicsWorld>()?.AddQueued();
             assets = new RenderAssets(GameSession.ContentRoot, session.Log);
             var started = new StartedGame(session, audio, assets);
             started.Collector.Collect(engine, started.Frame);

@@ -15,7 +15,7 @@ public sealed unsafe class LitShader : IDisposable
     private readonly Shader _shader;
     private readonly Raylib_cs.Material _material;
     private readonly bool _mirrorX;
-    private readonly int _emission, _glossiness, _lightDirection, _lightColor, _skyAmbient, _groundAmbient, _viewPosition, _hazeColor, _hazeRange;
+    private readonly int _emission, _glossiness, _cappedTube, _lightDirection, _lightColor, _skyAmbient, _groundAmbient, _viewPosition, _hazeColor, _hazeRange;
 
     /// <param name="shaderFolder">content/shaders</param>
     /// <param name="mirrorX">True for the game's left-handed world (x is mirrored into raylib's view); false for raylib's own frame.</param>
@@ -25,6 +25,7 @@ public sealed unsafe class LitShader : IDisposable
         if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException($"The lighting shader in {shaderFolder} did not compile.");
         _emission = Raylib.GetShaderLocation(_shader, "emission");
         _glossiness = Raylib.GetShaderLocation(_shader, "glossiness");
+        _cappedTube = Raylib.GetShaderLocation(_shader, "cappedTube");
         _lightDirection = Raylib.GetShaderLocation(_shader, "lightDirection");
         _lightColor = Raylib.GetShaderLocation(_shader, "lightColor");
         _skyAmbient = Raylib.GetShaderLocation(_shader, "skyAmbient");
@@ -56,12 +57,17 @@ public sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(_shader, _hazeRange, &range, ShaderUniformDataType.Vec2);
     }
 
-    /// <summary>Draws every instance of one batch; each matrix already carries its colour (see <see cref="PackColor"/>).</summary>
-    public void DrawBatch(Mesh mesh, ReadOnlySpan<Matrix4x4> instances, Platform.Color emission, float glossiness)
+    /// <summary>
+    /// Draws every instance of one batch; each matrix already carries its colour (see <see cref="PackColor"/>).
+    /// <paramref name="cappedTube"/>: the mesh is a tube with round caps (<see cref="MeshBuilder.CappedTube"/>).
+    /// </summary>
+    public void DrawBatch(Mesh mesh, ReadOnlySpan<Matrix4x4> instances, Platform.Color emission, float glossiness, bool cappedTube = false)
     {
         if (instances.IsEmpty) return;
         Set(_emission, RaylibMath.Rgb(emission));
         Raylib.SetShaderValue(_shader, _glossiness, &glossiness, ShaderUniformDataType.Float);
+        float capped = cappedTube ? 1f : 0f;
+        Raylib.SetShaderValue(_shader, _cappedTube, &capped, ShaderUniformDataType.Float);
         fixed (Matrix4x4* first = instances) Raylib.DrawMeshInstanced(mesh, _material, first, instances.Length);
     }
 

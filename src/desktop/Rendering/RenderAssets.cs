@@ -13,7 +13,7 @@ internal sealed class RenderAssets : IDisposable
     public RenderAssets(string contentRoot, Log log)
     {
         ShaderFolder = Path.Combine(contentRoot, "shaders");
-        Meshes = new ShapeMeshes();
+        Meshes = new ShapeMeshes(RoundSides.Game);
         Sprites = new SpriteTextures(Path.Combine(contentRoot, "sprites"), log);
         Sprites.PrepareBuiltIns();
         Text = new TextPainter(Path.Combine(contentRoot, "fonts", "DejaVuSans-Bold.ttf"));

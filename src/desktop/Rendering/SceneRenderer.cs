@@ -47,6 +47,9 @@ internal sealed class SceneRenderer : IDisposable
 
     private PlayArea _area;
 
+    /// <summary>Triangles of the lit shapes drawn in the last frame.</summary>
+    public long LitTriangles { get; private set; }
+
     /// <summary>Draws the frame inside <paramref name="area"/> of the window; the rest of the window is bars.</summary>
     public void Draw(RenderFrame frame, DebugDraw? debug, bool showDebug, PlayArea area)
     {
@@ -56,7 +59,7 @@ internal sealed class SceneRenderer : IDisposable
         var top = camera?.SkyTopColor ?? new Platform.Color(0.36f, 0.67f, 0.98f);
         var bottom = camera?.SkyBottomColor ?? new Platform.Color(0.83f, 0.93f, 1f);
         Raylib.ClearBackground(BarColor);
-        Raylib.DrawRectangleGradientV(area.X, area.Y, width, height, RaylibMath.ToRaylib(top), RaylibMath.ToRaylib(bottom));
+        if (camera is null) Raylib.DrawRectangleGradientV(area.X, area.Y, width, height, RaylibMath.ToRaylib(top), RaylibMath.ToRaylib(bottom));
         // Panels that slide in from beyond the play area's edge must not show on the bars.
         Raylib.BeginScissorMode(area.X, area.Y, width, height);
         if (camera is not null)
@@ -66,6 +69,7 @@ internal sealed class SceneRenderer : IDisposable
             Begin3D(view, camera);
             DrawSolids(frame, camera, bottom, width, height);
             Rlgl.DisableBackfaceCulling();
+            DrawSkyBehind(top, bottom);
             DrawShadows(frame);
             DrawSprites(frame, view);
             DrawParticles(frame, view);
@@ -130,7 +134,8 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Lit shapes: what lies outside the view is skipped, round shapes get the detail their size on
-    /// screen needs, and only faces turned to the eye are drawn. The view's x-mirror turns the
+    /// screen needs, a tube and the domes of its radius that close it are one capped tube
+    /// (<see cref="TubeCapping"/>), and only faces turned to the eye are drawn. The view's x-mirror turns the
     /// meshes' counter-clockwise fronts clockwise, so the front-wound faces are the ones culled
     /// (and the back-wound ones for a shape whose own matrix mirrors it back).
     /// </summary>
@@ -144,13 +149,19 @@ internal sealed class SceneRenderer : IDisposable
         var items = CollectionsMarshal.AsSpan(frame.Meshes);
         for (int i = 0; i < items.Length; i++)
         {
-            ref readonly var item = ref items[i];
-            if (!view.Sees(item.World.Translation, ShapeMeshes.BoundingRadius(item), out float depth)) continue;
-            int mesh = _meshes.Pick(item.Shape, view.Pixels(ShapeMeshes.RoundRadius(item), depth));
+            int first = i;
+            var caps = TubeCapping.CapsAt(items, ref i);
+            // A capped tube is the tube itself, with the domes that closed it passed over.
+            ref readonly var item = ref caps is TubeCaps.Near or TubeCaps.Both ? ref items[first + 1] : ref items[first];
+            float bound = caps is null ? ShapeMeshes.BoundingRadius(item) : ShapeMeshes.CappedTubeBoundingRadius(item);
+            if (!view.Sees(item.World.Translation, bound, out float depth)) continue;
+            float pixels = view.Pixels(ShapeMeshes.RoundRadius(item), depth);
+            int mesh = caps is TubeCaps ends ? _meshes.PickCappedTube(ends, pixels) : _meshes.Pick(item.Shape, pixels);
             bool mirrored = item.World.GetDeterminant() < 0f;
             _batches.Add(new BatchKey(mesh, item.Emission, item.Glossiness, mirrored), LitShader.PackColor(ShapeMeshes.InstanceMatrix(item), item.Color));
         }
         var batches = _batches.Batches;
+        long triangles = 0;
         for (int i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];
@@ -163,9 +174,48 @@ internal sealed class SceneRenderer : IDisposable
                 Rlgl.EnableBackfaceCulling();
                 Rlgl.SetCullFace(key.Mirrored ? CullBack : CullFront);
             }
-            _shader.DrawBatch(_meshes[key.Mesh], batch.Instances, key.Emission, key.Glossiness);
+            _shader.DrawBatch(_meshes[key.Mesh], batch.Instances, key.Emission, key.Glossiness, _meshes.IsCappedTube(key.Mesh));
+            triangles += (long)_meshes[key.Mesh].TriangleCount * batch.Matrices.Count;
         }
+        LitTriangles = triangles;
         Rlgl.SetCullFace(CullBack);
+    }
+
+    /// <summary>Just short of the far end of the depth range: behind every solid, in front of the cleared depth.</summary>
+    private const float SkyDepth = 0.999998f;
+
+    /// <summary>
+    /// The sky gradient across the play area, drawn after the solids at the far end of the depth
+    /// range, so only the pixels no solid covers are filled: the ground covers most of the view, and
+    /// filling all of it at 4x MSAA before the ground went over it cost about as much as the ground.
+    /// The blended layers come after it.
+    /// </summary>
+    private static void DrawSkyBehind(Platform.Color top, Platform.Color bottom)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var modelView = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        // Corners given straight in the viewport's own -1 to 1 square.
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin((int)DrawMode.Quads);
+        SkyCorner(top, -1f, 1f);
+        SkyCorner(bottom, -1f, -1f);
+        SkyCorner(bottom, 1f, -1f);
+        SkyCorner(top, 1f, 1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixModelView(modelView);
+        Rlgl.SetMatrixProjection(projection);
+    }
+
+    private static void SkyCorner(Platform.Color color, float x, float y)
+    {
+        var c = RaylibMath.ToRaylib(color);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(x, y, SkyDepth);
     }
 
     private void DrawShadows(RenderFrame frame)

@@ -4,33 +4,34 @@ using SquadTrail.Platform;
 
 namespace SquadTrail.Desktop.Rendering;
 
+/// <summary>Which ends of a tube carry a round cap: the near one (local -y), the far one (+y) or both.</summary>
+internal enum TubeCaps
+{
+    Near = 1,
+    Far = 2,
+    Both = 3,
+}
+
 /// <summary>
 /// The unit shapes on the graphics card, built to the sizes <see cref="PrimitiveMesh"/> promises.
 /// Spheres, joint domes, tubes and cylinders come in several levels of detail, chosen by size on screen; the
 /// rest have one mesh each. Meshes are known by an id, the batch key of the instanced draws.
+/// Tubes also come with round caps on one end or both, for a limb and the joint domes that close it.
 /// </summary>
 internal sealed class ShapeMeshes : IDisposable
 {
-    /// <summary>Sides around a sphere's or a dome's equator at each level of detail.</summary>
-    private static readonly int[] SphereSides = [6, 8, 10, 14, 18, 24, 32];
-
-    /// <summary>Sides around a tube at each level of detail.</summary>
-    private static readonly int[] TubeSides = [6, 8, 10, 14, 20];
-
-    /// <summary>Sides around a closed cylinder at each level of detail; a flat disc on the ground can be wide on screen.</summary>
-    private static readonly int[] CylinderSides = [6, 8, 10, 14, 20, 28, 40];
-
-    private static readonly float[] SphereLimits = RoundDetail.Limits(SphereSides);
-
-    private static readonly float[] TubeLimits = RoundDetail.Limits(TubeSides);
-
-    private static readonly float[] CylinderLimits = RoundDetail.Limits(CylinderSides);
+    private readonly float[] _sphereLimits, _tubeLimits, _cylinderLimits;
 
     /// <summary>Radius of each unit shape's bounding sphere about its origin.</summary>
     private static readonly float[] UnitBound = new float[Enum.GetValues<DrawShape>().Length];
 
+    /// <summary>Radius of a capped tube's bounding sphere in its longest axis: half its length and a cap.</summary>
+    private const float CappedTubeBound = 1.5f;
+
     private readonly List<Mesh> _meshes = new();
+    private readonly int[] _firstCapped = new int[3];
     private readonly int[] _first = new int[Enum.GetValues<DrawShape>().Length];
+    private readonly int _cappedEnd;
     private bool _uploaded;
 
     static ShapeMeshes()
@@ -45,16 +46,25 @@ internal sealed class ShapeMeshes : IDisposable
     }
 
     /// <summary>Builds the meshes in memory, on any thread; <see cref="Upload"/> puts them on the graphics card.</summary>
-    public ShapeMeshes()
+    public ShapeMeshes(RoundSides sides)
     {
+        _sphereLimits = RoundDetail.Limits(sides.Sphere);
+        _tubeLimits = RoundDetail.Limits(sides.Tube);
+        _cylinderLimits = RoundDetail.Limits(sides.Cylinder);
         // Raylib's own box, plane and cone are made and uploaded in one go, at the upload.
         Reserve(DrawShape.Box);
         Reserve(DrawShape.Plane);
         Reserve(DrawShape.Cone);
-        AddLevels(DrawShape.Sphere, SphereSides, MeshBuilder.Sphere);
-        AddLevels(DrawShape.Joint, SphereSides, MeshBuilder.Dome);
-        AddLevels(DrawShape.Tube, TubeSides, MeshBuilder.OpenTube);
-        AddLevels(DrawShape.Cylinder, CylinderSides, MeshBuilder.Cylinder);
+        AddLevels(DrawShape.Sphere, sides.Sphere, MeshBuilder.Sphere);
+        AddLevels(DrawShape.Joint, sides.Sphere, MeshBuilder.Dome);
+        AddLevels(DrawShape.Tube, sides.Tube, MeshBuilder.OpenTube);
+        AddLevels(DrawShape.Cylinder, sides.Cylinder, MeshBuilder.Cylinder);
+        foreach (var ends in (ReadOnlySpan<TubeCaps>)[TubeCaps.Near, TubeCaps.Far, TubeCaps.Both])
+        {
+            _firstCapped[(int)ends - 1] = _meshes.Count;
+            foreach (int count in sides.Tube) _meshes.Add(MeshBuilder.CappedTube(count, near: ends != TubeCaps.Far, far: ends != TubeCaps.Near));
+        }
+        _cappedEnd = _meshes.Count;
     }
 
     /// <summary>Puts every mesh on the graphics card: once, on the window's thread.</summary>
@@ -91,12 +101,21 @@ internal sealed class ShapeMeshes : IDisposable
     /// <summary>True for the plane, the one mesh with faces on one side only.</summary>
     public bool IsOneSided(int id) => id == _first[(int)DrawShape.Plane];
 
+    /// <summary>True for the tubes with round caps, which the lighting shader draws by a path of their own.</summary>
+    public bool IsCappedTube(int id) => id >= _firstCapped[0] && id < _cappedEnd;
+
+    /// <summary>The mesh of a tube with caps on those ends, given its radius in pixels (as for a tube).</summary>
+    public int PickCappedTube(TubeCaps ends, float radiusPixels) => _firstCapped[(int)ends - 1] + RoundDetail.Pick(_tubeLimits, radiusPixels);
+
+    /// <summary>The bounding radius of a tube drawn with caps.</summary>
+    public static float CappedTubeBoundingRadius(in MeshDraw tube) => CappedTubeBound * MaxAxis(tube.World);
+
     /// <summary>The mesh to draw a shape with, given the radius of its round part in pixels.</summary>
     public int Pick(DrawShape shape, float radiusPixels) => shape switch
     {
-        DrawShape.Sphere or DrawShape.Joint => _first[(int)shape] + RoundDetail.Pick(SphereLimits, radiusPixels),
-        DrawShape.Tube => _first[(int)shape] + RoundDetail.Pick(TubeLimits, radiusPixels),
-        DrawShape.Cylinder => _first[(int)shape] + RoundDetail.Pick(CylinderLimits, radiusPixels),
+        DrawShape.Sphere or DrawShape.Joint => _first[(int)shape] + RoundDetail.Pick(_sphereLimits, radiusPixels),
+        DrawShape.Tube => _first[(int)shape] + RoundDetail.Pick(_tubeLimits, radiusPixels),
+        DrawShape.Cylinder => _first[(int)shape] + RoundDetail.Pick(_cylinderLimits, radiusPixels),
         _ => _first[(int)shape],
     };
 

@@ -268,6 +268,13 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         Queue(joint);
     }
 
+    /// <summary>
+    /// Adds to the simulation now what was queued since the last step, as the next step would first
+    /// do: a host calls it where it has time to spare (a start before its window shows), so that a
+    /// freshly loaded level's first step does not also add all of its bodies.
+    /// </summary>
+    public void AddQueued() => Flush();
+
     /// <summary>Brings the simulation up to date with the components queued since the last call.</summary>
     internal void Flush()
     {
