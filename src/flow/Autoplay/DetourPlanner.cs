@@ -51,7 +51,8 @@ public sealed class DetourPlanner
         _ground.Clear();
         var centre = new Vector3((minX + maxX) * 0.5f, 0f, (minZ + maxZ) * 0.5f);
         _ground.Add(new Footprint(centre, 0f, (maxX - minX) * 0.5f + Border, (maxZ - minZ) * 0.5f + Border));
-        _map = new NavMap(_ground, _obstacles, CellSize);
+        if (_map is null) _map = new NavMap(_ground, _obstacles, CellSize);
+        else _map.Rebuild(_ground, _obstacles, CellSize);
         _searched = false;
     }
 

@@ -9,35 +9,40 @@ namespace SquadTrail.Platform;
 /// </summary>
 internal sealed class NavGrid
 {
-    private readonly bool[] _walkable;
-    private readonly float[] _height;
+    private bool[] _walkable = [];
+    private float[] _height = [];
 
-    private NavGrid(float cellSize, float minX, float minZ, int width, int depth)
-    {
-        CellSize = cellSize;
-        MinX = minX;
-        MinZ = minZ;
-        Width = width;
-        Depth = depth;
-        _walkable = new bool[width * depth];
-        _height = new float[width * depth];
-    }
+    public float CellSize { get; private set; }
 
-    public float CellSize { get; }
+    public float MinX { get; private set; }
 
-    public float MinX { get; }
+    public float MinZ { get; private set; }
 
-    public float MinZ { get; }
+    public int Width { get; private set; }
 
-    public int Width { get; }
+    public int Depth { get; private set; }
 
-    public int Depth { get; }
-
-    public int CellCount => _walkable.Length;
+    public int CellCount => Width * Depth;
 
     public static NavGrid Build(IReadOnlyList<Footprint> surfaces, IReadOnlyList<Footprint> obstacles, float cellSize)
     {
-        if (surfaces.Count == 0) return new NavGrid(cellSize, 0f, 0f, 0, 0);
+        var grid = new NavGrid();
+        grid.Fill(surfaces, obstacles, cellSize);
+        return grid;
+    }
+
+    /// <summary>
+    /// Lays the grid anew over these surfaces and obstacles. Its storage is kept when it is big
+    /// enough, so a scene of the same size as the last allocates nothing large.
+    /// </summary>
+    public void Fill(IReadOnlyList<Footprint> surfaces, IReadOnlyList<Footprint> obstacles, float cellSize)
+    {
+        CellSize = cellSize;
+        if (surfaces.Count == 0)
+        {
+            (MinX, MinZ, Width, Depth) = (0f, 0f, 0, 0);
+            return;
+        }
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         foreach (var surface in surfaces)
         {
@@ -47,21 +52,33 @@ internal sealed class NavGrid
             maxX = MathF.Max(maxX, bounds.MaxX);
             maxZ = MathF.Max(maxZ, bounds.MaxZ);
         }
-        int width = Math.Max(1, (int)MathF.Ceiling((maxX - minX) / cellSize));
-        int depth = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / cellSize));
-        var grid = new NavGrid(cellSize, minX, minZ, width, depth);
+        MinX = minX;
+        MinZ = minZ;
+        Width = Math.Max(1, (int)MathF.Ceiling((maxX - minX) / cellSize));
+        Depth = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / cellSize));
+        if (_walkable.Length < CellCount)
+        {
+            // With room to grow: levels tend to come longer one after another.
+            int capacity = CellCount + CellCount / 2;
+            _walkable = new bool[capacity];
+            _height = new float[capacity];
+        }
+        else
+        {
+            Array.Clear(_walkable, 0, CellCount);
+            Array.Clear(_height, 0, CellCount);
+        }
         // Each area only visits the cells under its own box.
         foreach (var surface in surfaces)
         {
-            grid.Visit(surface, cell =>
+            Visit(surface, cell =>
             {
                 // The highest surface under a cell is the ground agents stand on.
-                if (!grid._walkable[cell] || surface.Center.Y > grid._height[cell]) grid._height[cell] = surface.Center.Y;
-                grid._walkable[cell] = true;
+                if (!_walkable[cell] || surface.Center.Y > _height[cell]) _height[cell] = surface.Center.Y;
+                _walkable[cell] = true;
             });
         }
-        foreach (var obstacle in obstacles) grid.Visit(obstacle, cell => grid._walkable[cell] = false);
-        return grid;
+        foreach (var obstacle in obstacles) Visit(obstacle, cell => _walkable[cell] = false);
     }
 
     private void Visit(in Footprint area, Action<int> action)

@@ -6,7 +6,8 @@ namespace SquadTrail.Platform;
 /// A navigation mesh built from footprints: walkable surfaces with obstacles cut out (grow them by
 /// the mover's clearance first), and path search over it. The engine's <see cref="NavigationWorld"/>
 /// keeps one over the scene's navigation areas; a planner of its own (the automatic player) may build
-/// another. Building allocates; searching does not.
+/// another. Building allocates; searching does not, nor does building again over ground no larger
+/// than the largest it was built over (<see cref="Rebuild"/>).
 /// </summary>
 public sealed class NavMap
 {
@@ -20,6 +21,14 @@ public sealed class NavMap
     }
 
     internal NavGrid Grid { get; }
+
+    /// <summary>Lays the mesh anew over other footprints, in the storage it has when that is big enough.</summary>
+    public void Rebuild(IReadOnlyList<Footprint> surfaces, IReadOnlyList<Footprint> obstacles, float cellSize)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(cellSize);
+        Grid.Fill(surfaces, obstacles, cellSize);
+        _pathfinder.Fit();
+    }
 
     /// <summary>Whether a world point lies on walkable ground.</summary>
     public bool IsWalkable(Vector3 point) => Grid.IsWalkableAt(point);

@@ -17,22 +17,32 @@ internal sealed class NavPathfinder
     };
 
     private readonly NavGrid _grid;
-    private readonly float[] _cost;
-    private readonly int[] _cameFrom;
-    private readonly int[] _seen;
-    private readonly int[] _closed;
-    private readonly MinHeap _open;
+    private float[] _cost = [];
+    private int[] _cameFrom = [];
+    private int[] _seen = [];
+    private int[] _closed = [];
+    private readonly MinHeap _open = new(0);
     private readonly List<int> _cells = new();
     private int _search;
 
     public NavPathfinder(NavGrid grid)
     {
         _grid = grid;
-        _cost = new float[grid.CellCount];
-        _cameFrom = new int[grid.CellCount];
-        _seen = new int[grid.CellCount];
-        _closed = new int[grid.CellCount];
-        _open = new MinHeap(grid.CellCount);
+        Fit();
+    }
+
+    /// <summary>Makes room for every cell of the grid, after it was laid anew; storage big enough is kept.</summary>
+    public void Fit()
+    {
+        if (_cost.Length >= _grid.CellCount) return;
+        // With the grid's own room to grow, so a longer scene after this one fits as well.
+        int cells = _grid.CellCount + _grid.CellCount / 2;
+        _cost = new float[cells];
+        _cameFrom = new int[cells];
+        // Stamps of earlier searches are all below the next one's, so fresh zeroes mean "not yet".
+        _seen = new int[cells];
+        _closed = new int[cells];
+        _open.Reserve(cells);
     }
 
     /// <summary>
@@ -110,6 +120,11 @@ internal sealed class NavPathfinder
     private sealed class MinHeap(int capacity)
     {
         private (int Cell, float Priority)[] _items = new (int, float)[Math.Max(16, capacity)];
+
+        public void Reserve(int cells)
+        {
+            if (_items.Length < cells) _items = new (int, float)[cells];
+        }
 
         public int Count { get; private set; }
 

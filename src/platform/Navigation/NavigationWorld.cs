@@ -19,6 +19,7 @@ public sealed class NavigationWorld : IEngineSystem
     private readonly List<Footprint> _surfaces = new();
     private readonly List<Footprint> _obstacles = new();
     private NavMap? _map;
+    private bool _stale = true;
     private float _cellSize = 0.5f;
     private float _agentRadius = 0.4f;
 
@@ -75,9 +76,9 @@ public sealed class NavigationWorld : IEngineSystem
 
     internal NavGrid Grid => Map.Grid;
 
-    private NavMap Map => _map ??= Build();
+    private NavMap Map => _stale || _map is null ? Build() : _map;
 
-    internal void MeshChanged() => _map = null;
+    internal void MeshChanged() => _stale = true;
 
     internal void Add(NavAgent agent)
     {
@@ -107,6 +108,10 @@ public sealed class NavigationWorld : IEngineSystem
         {
             if (obstacle.IsLive) _obstacles.Add(obstacle.FootprintOf(_agentRadius));
         }
-        return new NavMap(_surfaces, _obstacles, _cellSize);
+        _stale = false;
+        // The map keeps its storage from scene to scene: a new one for every level made large arrays each time.
+        if (_map is null) _map = new NavMap(_surfaces, _obstacles, _cellSize);
+        else _map.Rebuild(_surfaces, _obstacles, _cellSize);
+        return _map;
     }
 }

@@ -22,10 +22,11 @@ internal sealed class PhysicsBody
     private readonly PhysicsWorld _world;
     private bool _configured;
 
-    public PhysicsBody(PhysicsWorld world, World home, GameObject owner, Rigidbody? component)
+    public PhysicsBody(PhysicsWorld world, World home, int era, GameObject owner, Rigidbody? component)
     {
         _world = world;
         Home = home;
+        Era = era;
         Jitter = home.CreateRigidBody();
         Owner = owner;
         Component = component;
@@ -36,6 +37,9 @@ internal sealed class PhysicsBody
 
     /// <summary>The Jitter world the body was made in; a body kept from an earlier world is not reused.</summary>
     public World Home { get; }
+
+    /// <summary>Which emptying of <see cref="Home"/> the body was made after; an earlier one's body left it then.</summary>
+    public int Era { get; }
 
     public GameObject Owner { get; }
 

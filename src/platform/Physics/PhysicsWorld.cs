@@ -44,6 +44,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly DynamicTree.RayCastFilterPost _rayInsideFilter;
     private World _world;
+    /// <summary>How often the Jitter world was emptied; bodies made before are no longer in it.</summary>
+    private int _era;
     private LayerMask _rayMask;
     private bool _depthOrderStale;
     private bool _stepping;
@@ -145,7 +147,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     public void OnAfterFrame() { }
 
-    /// <summary>The scene's objects are gone: a fresh Jitter world frees the old one's memory; survivors enter it anew.</summary>
+    /// <summary>
+    /// The scene's objects are gone: the Jitter world is emptied, keeping the storage it grew (a new
+    /// world for every scene allocated large arrays each time, and those made the runtime collect
+    /// everything every few levels); survivors enter it anew.
+    /// </summary>
     public void OnSceneUnloaded()
     {
         foreach (var collider in _colliders)
@@ -175,8 +181,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         _bodies.Clear();
         _triggers.Clear();
         _collisions.Clear();
-        _world.Dispose();
-        _world = CreateJitterWorld();
+        _world.Clear();
+        _era++;
     }
 
     /// <summary>Frees the Jitter world's unmanaged memory; the engine calls it when it is disposed.</summary>
@@ -355,7 +361,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         var pose = WorldPose.Of(rigidbody.Transform);
         _scratch.Clear();
         rigidbody.GameObject.GetComponentsInChildren(_scratch);
-        var body = rigidbody.SpareBody is { } spare && spare.Home == _world ? spare : NewBody(rigidbody.GameObject, rigidbody);
+        var body = rigidbody.SpareBody is { } spare && IsHome(spare) ? spare : NewBody(rigidbody.GameObject, rigidbody);
         rigidbody.SpareBody = null;
         body.Enter(CenterOfMass(rigidbody, pose));
         body.Sync(pose);
@@ -397,9 +403,12 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         if (rigidbody.GameObject.IsDestroyed) Discard(rigidbody);
     }
 
+    /// <summary>Whether a kept body is still in the Jitter world (made in it, and since its last emptying).</summary>
+    private bool IsHome(PhysicsBody body) => body.Home == _world && body.Era == _era;
+
     private PhysicsBody NewBody(GameObject owner, Rigidbody? rigidbody)
     {
-        var body = new PhysicsBody(this, _world, owner, rigidbody);
+        var body = new PhysicsBody(this, _world, _era, owner, rigidbody);
         if (rigidbody is not null) body.Jitter.BeginCollide += _collisions.OnBeginCollide;
         return body;
     }
@@ -407,13 +416,13 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>A destroyed rigid body's kept Jitter body leaves its world (unless that world is already gone).</summary>
     private void Discard(Rigidbody rigidbody)
     {
-        if (rigidbody.SpareBody is { } spare && spare.Home == _world) _world.Remove(spare.Jitter);
+        if (rigidbody.SpareBody is { } spare && IsHome(spare)) _world.Remove(spare.Jitter);
         rigidbody.SpareBody = null;
     }
 
     private void Discard(ShapeCollider collider)
     {
-        if (collider.OwnBody is { } own && own.Home == _world) _world.Remove(own.Jitter);
+        if (collider.OwnBody is { } own && IsHome(own)) _world.Remove(own.Jitter);
         collider.OwnBody = null;
         collider.SpareShape = null;
     }
@@ -426,7 +435,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         if (rigidbody?.Body is { } owned && !collider.IsTrigger) body = owned;
         else
         {
-            if (collider.OwnBody?.Home != _world) collider.OwnBody = NewBody(collider.GameObject, null);
+            if (collider.OwnBody is not { } kept || !IsHome(kept)) collider.OwnBody = NewBody(collider.GameObject, null);
             body = collider.OwnBody;
             body.Enter(Vector3.Zero);
             body.Sync(pose);
