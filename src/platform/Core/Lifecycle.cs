@@ -176,6 +176,21 @@ internal sealed class Lifecycle
         _pendingFirstEnable.Clear();
     }
 
+    /// <summary>
+    /// First-enabled hooks of the ready behaviours of one object and its children only, ahead of the
+    /// rest (copies the pool makes ready); the others wait for <see cref="RunFirstEnables"/>.
+    /// </summary>
+    public void RunFirstEnablesIn(GameObject root)
+    {
+        for (int i = 0; i < _pendingFirstEnable.Count; i++)
+        {
+            var behaviour = _pendingFirstEnable[i];
+            if (behaviour.FirstEnableDone || !behaviour.IsActiveAndEnabled || !behaviour.Transform.IsSelfOrBelow(root.Transform)) continue;
+            behaviour.FirstEnableDone = true;
+            behaviour.OnFirstEnable();
+        }
+    }
+
     public void RunFrame() => Run(_frame, Hooks.Frame);
 
     public void RunAfterFrame() => Run(_afterFrame, Hooks.AfterFrame);

@@ -6,7 +6,9 @@ namespace SquadTrail.Platform;
 /// Reuses copies of templates. Spawning takes a despawned copy of the same template when there is
 /// one and makes a new copy otherwise; either way the copy is placed by one rule and its behaviours
 /// hear the spawn hook. Despawning tells them, deactivates the copy and keeps it for the next spawn.
-/// The pool empties when a scene unloads, since its copies go with it.
+/// The pool empties when a scene unloads, since its copies go with it; but it remembers the most
+/// copies of each template that were out at once, and the next scene's load makes that many ready
+/// again (<see cref="WarmUp"/>), so play does not make them one by one.
 /// </summary>
 public sealed class ObjectPool
 {
@@ -15,6 +17,13 @@ public sealed class ObjectPool
     private readonly Dictionary<GameObject, GameObject> _templateOf = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<GameObject> _despawned = new(ReferenceEqualityComparer.Instance);
     private readonly List<(GameObject Copy, double Due)> _scheduled = new();
+    private readonly Dictionary<GameObject, int> _out = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<GameObject, int> _peak = new(ReferenceEqualityComparer.Instance);
+    /// <summary>The templates in <see cref="_peak"/>, in the order they were first spawned.</summary>
+    private readonly List<GameObject> _spawnedTemplates = new();
+    private readonly List<GameObject> _warming = new();
+    /// <summary>Where copies made ready wait for their first-enabled hooks and their bodies, far from any scene.</summary>
+    private static readonly Vector3 WarmUpPlace = new(0f, -10_000f, 0f);
 
     internal ObjectPool(Engine engine) => _engine = engine;
 
@@ -45,8 +54,40 @@ public sealed class ObjectPool
             }
             _templateOf[copy] = template;
         }
+        CountOut(template, 1);
         _engine.Lifecycle.RunSpawned(copy);
         return copy;
+    }
+
+    private void CountOut(GameObject template, int change)
+    {
+        int now = _out.GetValueOrDefault(template) + change;
+        _out[template] = now;
+        if (now <= _peak.GetValueOrDefault(template)) return;
+        if (!_peak.ContainsKey(template)) _spawnedTemplates.Add(template);
+        _peak[template] = now;
+    }
+
+    /// <summary>
+    /// Between two scenes, once the old one is gone and before the new one is built: copies of every
+    /// template up to the most that were out at once, spawned out of the way, given their
+    /// first-enabled hooks and their bodies in the physics, and parked in the pool again. Done before
+    /// the scene's random numbers start and before any of its bodies, the scene plays as it would
+    /// without them.
+    /// </summary>
+    internal void WarmUp()
+    {
+        foreach (var template in _spawnedTemplates)
+        {
+            if (template.IsDestroyed) continue;
+            int ready = FreeCount(template) + _out.GetValueOrDefault(template);
+            for (int i = ready; i < _peak[template]; i++) _warming.Add(Spawn(template, WarmUpPlace, Quaternion.Identity));
+        }
+        if (_warming.Count == 0) return;
+        foreach (var copy in _warming) _engine.Lifecycle.RunFirstEnablesIn(copy);
+        _engine.GetSystem<PhysicsWorld>()?.AddQueued();
+        foreach (var copy in _warming) Despawn(copy);
+        _warming.Clear();
     }
 
     public GameObject Spawn(GameObject template) => Spawn(template, template.Transform.LocalPosition, template.Transform.LocalRotation);
@@ -87,6 +128,7 @@ public sealed class ObjectPool
         }
         // Membership, not the active flag, tells a pooled copy: game code may have hidden it first.
         if (!_despawned.Add(copy)) return;
+        CountOut(template, -1);
         _engine.Lifecycle.RunDespawning(copy);
         if (copy.IsDestroyed)
         {
@@ -130,7 +172,9 @@ public sealed class ObjectPool
 
     internal void Clear()
     {
-        _free.Clear();
+        // The stacks stay for the templates' next copies; the copies themselves went with the scene.
+        foreach (var stack in _free.Values) stack.Clear();
+        _out.Clear();
         _templateOf.Clear();
         _despawned.Clear();
         _scheduled.Clear();

@@ -72,6 +72,7 @@ public sealed class SceneManager
         _requested = null;
         _requestedRandomKey = null;
         _engine.UnloadSceneObjects();
+        _engine.Pool.WarmUp();
         // A new scene's physics steps fall on the same frames of it as from a fresh start, whatever
         // remainder the frames of the scene before left.
         _engine.Time.PhysicsAccumulator = 0;

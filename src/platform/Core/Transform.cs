@@ -268,6 +268,16 @@ public sealed class Transform : Component
 
     internal void DetachAllChildrenForDestroy() => _children.Clear();
 
+    /// <summary>Whether this is <paramref name="root"/> or lies somewhere below it.</summary>
+    public bool IsSelfOrBelow(Transform root)
+    {
+        for (var node = this; node is not null; node = node._parent)
+        {
+            if (node == root) return true;
+        }
+        return false;
+    }
+
     internal void RemoveFromParentForDestroy()
     {
         _parent?._children.Remove(this);
