@@ -68,7 +68,7 @@ public sealed class StressBenchmark : IBenchmark
         var joined = new List<EnemySoldier>();
         engine.FindAll(joined);
         Console.WriteLine($"  {leaders} gun leaders, {joined.Count} enemy soldiers ({joined.Count(s => s.IsJoined)} gathered), " +
-            $"{Player.Instance?.SoldiersList.Count} squad soldiers, {bullets.Count(b => b.IsActiveAndEnabled)} bullets in flight, " +
+            $"{engine.Instance<Player>()?.SoldiersList.Count} squad soldiers, {bullets.Count(b => b.IsActiveAndEnabled)} bullets in flight, " +
             $"after {SetUpFrames} frames of set-up");
         Console.WriteLine($"    simulation: {simulation.Median / TargetMicroseconds * 100:0} % of the target");
         simulation.Print("simulation");

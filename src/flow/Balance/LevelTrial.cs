@@ -43,7 +43,7 @@ public static class LevelTrial
     {
         using var engine = CreateEngine(scenes, seed: 1, new MemorySettingsStore());
         engine.Scenes.LoadImmediately(StartScene);
-        return OwnInstance.In(GlobalGameManager.Instance, engine)?.SceneNames.Count
+        return engine.Instance<GlobalGameManager>()?.SceneNames.Count
             ?? throw new InvalidOperationException($"The scene '{StartScene}' has no {nameof(GlobalGameManager)} to list the levels.");
     }
 
@@ -78,11 +78,11 @@ public static class LevelTrial
         {
             player.FeedPointer(engine, default, false);
             engine.Step(FrameStep);
-            if (OwnInstance.In(GlobalGameManager.Instance, engine) is { NoLevelReason: { } reason })
+            if (engine.Instance<GlobalGameManager>() is { NoLevelReason: { } reason })
             {
                 throw new InvalidOperationException($"Level {settings.GetInt(GlobalGameManager.LevelKey)}: {reason.Replace('\n', ' ')}");
             }
-            var ui = OwnInstance.In(GameUI.Instance, engine);
+            var ui = engine.Instance<GameUI>();
             if (ui is null) continue;
             if (playLoad != engine.Scenes.LoadCount)
             {
@@ -127,12 +127,12 @@ public static class LevelTrial
         Layers = PhysicsLayersFile.Read(scenes.Content),
     });
 
-    private static int LevelOf(Engine engine) => OwnInstance.In(GlobalGameManager.Instance, engine)?.Level ?? 0;
+    private static int LevelOf(Engine engine) => engine.Instance<GlobalGameManager>()?.Level ?? 0;
 
     private static LevelTrialResult Read(Engine engine, int seed, TrialOutcome outcome, float endTime)
     {
-        var controller = OwnInstance.In(GameController.Instance, engine);
-        var leader = OwnInstance.In(Player.Instance, engine);
+        var controller = engine.Instance<GameController>();
+        var leader = engine.Instance<Player>();
         var soldiers = new List<Soldier>();
         engine.FindAll(soldiers);
         int freed = 0;

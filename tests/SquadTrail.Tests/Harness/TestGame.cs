@@ -35,7 +35,6 @@ public sealed class TestGame : IDisposable
             contentFolder = _ownContent;
             File.WriteAllText(System.IO.Path.Combine(contentFolder, PhysicsLayersFile.FileName), layersJson ?? ShippedLayersJson.Value);
         }
-        ClearGameInstances();
         Library = new SceneLibrary(contentFolder, GameAssembly.Assembly, typeof(TestGame).Assembly);
         SoundBank.Default.RegisterWith(Library.Clips);
         Engine = GameEngine.Create(new EngineServices
@@ -61,19 +60,6 @@ public sealed class TestGame : IDisposable
     /// their objects in code. Dispose it (<c>using var</c>).
     /// </summary>
     public static Engine CreateEngine(IAudioOutput? audio = null) => GameEngine.Create(new EngineServices { Layers = ShippedLayers }, audio);
-
-    /// <summary>
-    /// The game's single-instance registrations are process-wide statics; a new test game starts with
-    /// none, so nothing from an earlier test leaks into this one.
-    /// </summary>
-    private static void ClearGameInstances()
-    {
-        foreach (var type in GameAssembly.Assembly.GetTypes())
-        {
-            var field = type.GetField("Instance", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static);
-            if (field is not null && field.FieldType == type && !field.IsInitOnly) field.SetValue(null, null);
-        }
-    }
 
     /// <summary>A game over the repository's own content/ folder, to test the shipped scenes and templates.</summary>
     public static TestGame WithRepositoryContent(int seed = 1) => new(seed, RepositoryContentFolder);
@@ -115,6 +101,9 @@ public sealed class TestGame : IDisposable
     public AnalyticsRecorder Analytics { get; } = new();
 
     public PublisherRecorder Publisher { get; } = new();
+
+    /// <summary>The engine's single instance of a manager class, or null.</summary>
+    public T? Instance<T>() where T : Behaviour => Engine.Instance<T>();
 
     public IReadOnlyCollection<string> LogLines => Engine.Log.Lines;
 

@@ -76,11 +76,11 @@ internal sealed class SquadScene : IDisposable
 
     public RecordingAudio Audio { get; } = new();
 
-    public Player Leader => Player.Instance!;
+    public Player Leader => Game.Instance<Player>()!;
 
-    public ShotSystem FireControl => ShotSystem.Instance!;
+    public ShotSystem FireControl => Game.Instance<ShotSystem>()!;
 
-    public EnemiesSearcher Searcher => EnemiesSearcher.Instance!;
+    public EnemiesSearcher Searcher => Game.Instance<EnemiesSearcher>()!;
 
     public GameObject Target => Game.Find("Target");
 
