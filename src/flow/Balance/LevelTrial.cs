@@ -19,7 +19,8 @@ public enum TrialOutcome
 public readonly record struct LevelTrialResult(int Level, string Scene, int Seed, TrialOutcome Outcome, int Kills, float Seconds, int Freed, int Left, float LeaderHealth);
 
 /// <summary>
-/// Plays levels with the automatic player on an engine of its own, with a settings store in memory
+/// Plays levels with the automatic player on an engine of its own (so plays on several threads, one
+/// engine each, do not meet), with a settings store in memory
 /// (so no stored progress is read or written) and a silent, windowless frame loop at the desktop's
 /// fixed 1/60 s step. A chain plays as a person does: from the start-up scene, a win's CLAIM (and
 /// the chest screen after it) leads to the next level and a loss' RETRY plays the level again.
@@ -39,16 +40,16 @@ public static class LevelTrial
     private const int FrameLimit = (int)((AutoPlayer.LevelTimeout + 60f) / FrameStep);
 
     /// <summary>How many levels the start-up scene's progress store lists.</summary>
-    public static int LevelCount(SceneLibrary scenes)
+    public static int LevelCount(GameContent content)
     {
-        using var engine = CreateEngine(scenes, seed: 1, new MemorySettingsStore());
+        using var engine = CreateEngine(content, seed: 1, new MemorySettingsStore());
         engine.Scenes.LoadImmediately(StartScene);
         return engine.Instance<GlobalGameManager>()?.SceneNames.Count
             ?? throw new InvalidOperationException($"The scene '{StartScene}' has no {nameof(GlobalGameManager)} to list the levels.");
     }
 
     /// <summary>One play of one level from a fresh start: a new engine whose stored level is that one.</summary>
-    public static LevelTrialResult Play(SceneLibrary scenes, int level, int seed) => PlayChain(scenes, level, level, seed, playsPerLevel: 1)[0];
+    public static LevelTrialResult Play(GameContent content, int level, int seed) => PlayChain(content, level, level, seed, playsPerLevel: 1)[0];
 
     /// <summary>
     /// Plays levels <paramref name="first"/> to <paramref name="last"/> in one engine, each until it
@@ -56,7 +57,7 @@ public static class LevelTrial
     /// win, with a level lost that often, or with a play stuck past the time-out.
     /// </summary>
     /// <returns>Every play in the order played.</returns>
-    public static IReadOnlyList<LevelTrialResult> PlayChain(SceneLibrary scenes, int first, int last, int seed, int playsPerLevel = PlaysPerLevel, Action<LevelTrialResult>? played = null)
+    public static IReadOnlyList<LevelTrialResult> PlayChain(GameContent content, int first, int last, int seed, int playsPerLevel = PlaysPerLevel, Action<LevelTrialResult>? played = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(first, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(last, first);
@@ -64,7 +65,7 @@ public static class LevelTrial
         var settings = new MemorySettingsStore();
         GlobalGameManager.WriteFirstRunDefaults(settings);
         settings.SetInt(GlobalGameManager.LevelKey, first);
-        using var engine = CreateEngine(scenes, seed, settings);
+        using var engine = CreateEngine(content, seed, settings);
         engine.Input.SetScreenSize(ScreenWidth, ScreenHeight);
         var player = new AutoPlayer(int.MaxValue, engine.Log.Write);
         engine.Scenes.LoadImmediately(StartScene);
@@ -119,13 +120,8 @@ public static class LevelTrial
         }
     }
 
-    private static Engine CreateEngine(SceneLibrary scenes, int seed, ISettingsStore settings) => GameEngine.Create(new EngineServices
-    {
-        Seed = seed,
-        Settings = settings,
-        SceneSource = scenes,
-        Layers = PhysicsLayersFile.Read(scenes.Content),
-    });
+    private static Engine CreateEngine(GameContent content, int seed, ISettingsStore settings) =>
+        GameEngine.Create(content, new EngineServices { Seed = seed, Settings = settings });
 
     private static int LevelOf(Engine engine) => engine.Instance<GlobalGameManager>()?.Level ?? 0;
 

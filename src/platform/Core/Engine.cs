@@ -326,6 +326,19 @@ public sealed class EngineServices
 
     /// <summary>The physics layers; without a table the engine has only "Default".</summary>
     public PhysicsLayers? Layers { get; init; }
+
+    /// <summary>These services with <paramref name="scenes"/> and <paramref name="layers"/> in place of their own.</summary>
+    public EngineServices WithContent(ISceneSource scenes, PhysicsLayers layers) => new()
+    {
+        Log = Log,
+        Random = Random,
+        Seed = Seed,
+        Settings = Settings,
+        Analytics = Analytics,
+        Publisher = Publisher,
+        SceneSource = scenes,
+        Layers = layers,
+    };
 }
 
 /// <summary>A component was attached to an engine that lacks the system it relies on.</summary>
