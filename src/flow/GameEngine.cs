@@ -3,10 +3,10 @@ using SquadTrail.Platform;
 namespace SquadTrail.Game;
 
 /// <summary>
-/// Builds the game's engine over its content with every system in its place. The desktop program, the
-/// balance report, the tests and the benchmarks all build their engines here, so no system or part of
-/// the content is missing from one of them and none joins on first use. The systems are added in this order, which is the order their phases run in each
-/// frame (<see cref="Engine.Step"/>):
+/// Builds the game's engine over its content with every system in its place. The desktop program,
+/// the balance report, the tests and the benchmarks all build their engines here, so no system or
+/// part of the content is missing from one of them and none joins on first use. The systems are
+/// added in this order, which is the order their phases run in each frame (<see cref="Engine.Step"/>):
 ///  1. <see cref="PhysicsWorld"/>: each physics step, the simulation and the contact hooks;
 ///  2. <see cref="NavigationWorld"/>: the mesh and the agents (agents move in their own frame hooks);
 ///  3. <see cref="UIEventSystem"/>: after the frame's hooks, presses, releases and button clicks;

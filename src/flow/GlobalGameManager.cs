@@ -68,7 +68,7 @@ public sealed class GlobalGameManager : Behaviour, IConfiguredCheck
 
     protected override void OnCreate()
     {
-        // A destroyed store (a finished test) or one of another engine (an earlier run of this process) no longer counts as registered.
+        // The first store of this engine stays the registered one while it lives.
         Engine.RegisterFirstInstance(this);
         var settings = Engine.Settings;
         WriteFirstRunDefaults(settings);

@@ -77,7 +77,6 @@ public sealed class AutoPlayer : IPointerDriver
     {
         var input = engine.Input;
         _results.Watch(engine);
-        // Instances left by an earlier engine of this process (an earlier run) are not this game's.
         var ui = engine.Instance<GameUI>();
         var player = engine.Instance<Player>();
         if (Done || ui is null || player is null || engine.Instance<GameController>() is null)

@@ -44,7 +44,6 @@ public sealed class LevelResults
     public void Watch(Engine engine)
     {
         // The win line waits for the next scene, so that it can name the money after the reward.
-        // Instances left by an earlier engine of this process (an earlier run) are not this game's.
         var progress = engine.Instance<GlobalGameManager>();
         if (_pendingWin is not null && engine.Scenes.LoadCount != _resultForLoad && progress is not null)
         {
