@@ -20,10 +20,8 @@ internal static class BenchEngines
         }
     }
 
-    public static PhysicsLayers Layers => PhysicsLayersFile.Read(new Platform.ContentFolder(ContentFolder));
-
-    /// <summary>The game's engine with the shipped layers and no scenes, for benchmarks that build their objects in code.</summary>
-    public static Engine Create() => GameEngine.Create(new EngineServices { Layers = Layers });
+    /// <summary>The game's engine over the shipped content, for benchmarks that build their objects in code.</summary>
+    public static Engine Create() => GameEngine.Create(GameContent.Open(ContentFolder), new EngineServices());
 
     /// <summary>
     /// The game's engine over a content folder (the shipped one by default), with the game's sounds, a
@@ -31,14 +29,10 @@ internal static class BenchEngines
     /// </summary>
     public static Engine WithScenes(string? content = null, ISettingsStore? settings = null)
     {
-        var scenes = new SceneLibrary(content ?? ContentFolder, GameAssembly.Assembly);
-        SoundBank.Default.RegisterWith(scenes.Clips);
-        var engine = GameEngine.Create(new EngineServices
+        var engine = GameEngine.Create(GameContent.Open(content ?? ContentFolder), new EngineServices
         {
             Settings = settings ?? new MemorySettingsStore(),
             Log = new Log(),
-            SceneSource = scenes,
-            Layers = PhysicsLayersFile.Read(scenes.Content),
         });
         engine.Input.SetScreenSize(540, 960);
         return engine;

@@ -46,7 +46,7 @@ public sealed class CombatBenchmark : IBenchmark
         var count = new BulletCount(engine);
         var figures = Steady.Run(frames.Step, measured, TimeSpan.FromSeconds(2));
         count.Take();
-        Console.WriteLine($"combat: {Player.Instance?.SoldiersList.Count} soldiers and the leader, {PlayerSearchSphere.Instance?.ActiveEnemyList.Count} targets listed, " +
+        Console.WriteLine($"combat: {engine.Instance<Player>()?.SoldiersList.Count} soldiers and the leader, {engine.Instance<PlayerSearchSphere>()?.ActiveEnemyList.Count} targets listed, " +
             $"after {SetUpFrames} frames of set-up, {count.InFlight} bullets in flight, {frames.Frame.Meshes.Count} meshes drawn");
         figures.Print("combat");
 

@@ -67,9 +67,7 @@ public sealed class LevelBenchmark : IBenchmark
             GC.WaitForPendingFinalizers();
             var block = FrameFigures.Measure(frames.Step, measured);
             summary = $"level: {engine.Scenes.ActiveSceneName}, {measured} frames after {WarmUpFrames} from its start, " +
-                $"leader at z={Player.Instance?.Transform.Position.Z:0.0}, {frames.Frame.Meshes.Count} meshes drawn";
-            // The game's single instances are process-wide; gone objects let the next play register its own.
-            foreach (var root in engine.RootObjects.ToArray()) engine.Destroy(root);
+                $"leader at z={engine.Instance<Player>()?.Transform.Position.Z:0.0}, {frames.Frame.Meshes.Count} meshes drawn";
             return block;
         }, LevelWarmUp);
         Console.WriteLine(summary);
@@ -85,7 +83,7 @@ public sealed class LevelBenchmark : IBenchmark
         var settings = new MemorySettingsStore();
         using var engine = BenchEngines.WithScenes(settings: settings);
         engine.Scenes.LoadImmediately("Boot");
-        int levels = GlobalGameManager.Instance!.SceneNames.Count;
+        int levels = engine.Instance<GlobalGameManager>()!.SceneNames.Count;
         var player = new AutoPlayer(2 * levels, _ => { });
         var frames = new FrameDriver(engine);
         Console.WriteLine($"levels in a row: the {levels} shipped levels twice in one engine, bytes of the game's steady frames (those that load no scene);");

@@ -15,8 +15,6 @@ public sealed class EnemiesSearcher : Behaviour
     public const float SearchDistance = 50f;
     private static readonly Color SightLineColor = new(0.2f, 0.45f, 1f);
 
-    public static EnemiesSearcher? Instance;
-
     [Configured] private LayerMask _searchedLayer;
     [Configured] private float _searchDelay = 0.2f;
 
@@ -37,7 +35,7 @@ public sealed class EnemiesSearcher : Behaviour
 
     protected override void OnCreate()
     {
-        Instance = this;
+        Engine.RegisterInstance(this);
         _physics = Engine.RequireSystem<PhysicsWorld>(this);
     }
 
@@ -68,13 +66,13 @@ public sealed class EnemiesSearcher : Behaviour
     {
         ClosestEnemy = null;
         _findedEnemiesList.Remove(enemy);
-        PlayerSearchSphere.Instance?.TryToRemoveDeadEnemy(enemy);
+        Engine.Instance<PlayerSearchSphere>()?.TryToRemoveDeadEnemy(enemy);
     }
 
     private void FindClosestVisibleEnemy()
     {
         ClosestEnemy = null;
-        var sphere = PlayerSearchSphere.Instance;
+        var sphere = Engine.Instance<PlayerSearchSphere>();
         if (sphere is null) return;
         var origin = Transform.Position;
         float best = float.PositiveInfinity;

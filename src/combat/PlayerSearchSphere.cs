@@ -12,14 +12,12 @@ namespace SquadTrail.Game;
 /// </summary>
 public sealed class PlayerSearchSphere : Behaviour
 {
-    public static PlayerSearchSphere? Instance;
-
     [Configured] private Collider? _searchCollider;
 
     /// <summary>Enemies inside the volume, in order of entry, each once.</summary>
     public readonly List<GameObject> ActiveEnemyList = new();
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Engine.RegisterInstance(this);
 
     /// <summary>Switches the volume on or off.</summary>
     public void ChangeSearchStatus(bool status)

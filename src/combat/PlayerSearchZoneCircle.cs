@@ -9,16 +9,14 @@ namespace SquadTrail.Game;
 /// </summary>
 public sealed class PlayerSearchZoneCircle : Behaviour
 {
-    public static PlayerSearchZoneCircle? Instance;
-
     private Transform? _player;
     private Vector3 _deltaPosition;
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Engine.RegisterInstance(this);
 
     protected override void OnFirstEnable()
     {
-        _player = Player.Instance?.Transform;
+        _player = Engine.Instance<Player>()?.Transform;
         if (_player is not null) _deltaPosition = Transform.Position - _player.Position;
     }
 

@@ -9,8 +9,6 @@ namespace SquadTrail.Game;
 /// </summary>
 public sealed class SoundManager : Behaviour
 {
-    public static SoundManager? Instance;
-
     [Configured] private AudioClip[] _pistolShots = [];
     [Configured] private AudioClip? _enemyPistol;
     [Configured] private AudioClip? _takePistol;
@@ -26,7 +24,7 @@ public sealed class SoundManager : Behaviour
 
     private AudioSource? _source;
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Engine.RegisterInstance(this);
 
     protected override void OnFirstEnable() => _source = GetComponent<AudioSource>();
 

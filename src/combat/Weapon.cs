@@ -133,7 +133,7 @@ public sealed class Weapon : Behaviour
 
     private void PlayShotSound(bool enemyShot)
     {
-        var sounds = SoundManager.Instance;
+        var sounds = Engine.Instance<SoundManager>();
         if (sounds is null) return;
         switch (Type)
         {

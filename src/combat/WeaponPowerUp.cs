@@ -40,7 +40,7 @@ public sealed class WeaponPowerUp : Behaviour
         if (shown >= 0 && shown < _weapons.Length && _weapons[shown] is { } model)
         {
             model.Transform.SetParent(null, keepWorldPose: true);
-            if (Player.Instance is { } leader && !leader.IsDestroyed) StartRoutine(ZelvoLibrary.LinearMovementUpdated(model.Transform, leader.Transform, FlightSeconds));
+            if (Engine.Instance<Player>() is { } leader) StartRoutine(ZelvoLibrary.LinearMovementUpdated(model.Transform, leader.Transform, FlightSeconds));
             StartRoutine(ZelvoLibrary.Deactivate(model, FlightSeconds));
         }
         _startFx?.SetActive(false);

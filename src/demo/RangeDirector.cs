@@ -23,7 +23,7 @@ public sealed class RangeDirector : Behaviour
 
     protected override void OnFrame()
     {
-        if (_done || Player.Instance is not { } leader) return;
+        if (_done || Engine.Instance<Player>() is not { } leader) return;
         _clock += Time.FrameDeltaTime;
         if (!_walking && _clock >= _walkDelay)
         {
@@ -41,6 +41,6 @@ public sealed class RangeDirector : Behaviour
     // Steering is a physics-step input, as the joystick gives it.
     protected override void OnPhysicsStep()
     {
-        if (_walking) Player.Instance?.MovePlayer(Ahead);
+        if (_walking) Engine.Instance<Player>()?.MovePlayer(Ahead);
     }
 }

@@ -62,6 +62,9 @@ public sealed class DesktopOptions
 
     /// <summary>A report plays each level from a fresh start instead of in chains.</summary>
     public bool ReportFresh { get; set; }
+
+    /// <summary>Threads a report plays its chains (or fresh plays) on, one engine each.</summary>
+    public int Jobs { get; set; } = Environment.ProcessorCount;
 }
 
 /// <summary>A command line that cannot be run; the message says which option and why.</summary>
@@ -80,6 +83,9 @@ public static class OptionsParser
 
     /// <summary>Most plays of a level in one report; a few seconds each.</summary>
     public const int MaxSeeds = 1000;
+
+    /// <summary>Most threads of a report: far more than a machine's cores only adds engines in memory.</summary>
+    public const int MaxJobs = 256;
 
     /// <summary>The largest level a report's list may name, so that a mistyped range cannot fill memory.</summary>
     public const int MaxListedLevel = 10_000;
@@ -102,6 +108,7 @@ public static class OptionsParser
         new("--report-levels", "LIST", "with --report: the levels to play, as in 1,3,5-7 (default: every level)", (o, v) => o.ReportLevels = LevelList("--report-levels", v)),
         new("--seeds", "N", $"with --report: chains (or plays of each level), seeded --seed and on (default {DefaultSeeds}, at most {MaxSeeds})", (o, v) => o.Seeds = Number("--seeds", v, 1, MaxSeeds)),
         new("--report-fresh", null, "with --report: play each level from a fresh start on an engine of its own, not in chains", (o, _) => o.ReportFresh = true),
+        new("--jobs", "N", $"with --report: play on N threads, one engine each, for the same table (default: the machine's {Environment.ProcessorCount} cores, at most {MaxJobs})", (o, v) => o.Jobs = Number("--jobs", v, 1, MaxJobs)),
         new("--headless", null, "no window and no sound: the same frame loop with a fixed 1/60 s step", (o, _) => o.Headless = true),
         new("--crowd", "N", $"add N walking stickmen to the scene, at most {MaxCrowd} (benchmarks)", (o, v) => o.CrowdSize = Number("--crowd", v, 0, MaxCrowd), Play: true),
         new("--empty", null, "open a window that draws no scene (benchmarks)", (o, _) => o.EmptyScene = true, Play: true),
@@ -179,7 +186,7 @@ public static class OptionsParser
     {
         if (options.ReportPath is null)
         {
-            if (given.Find(s => s.Name is "--report-levels" or "--seeds" or "--report-fresh") is { } reportOnly)
+            if (given.Find(s => s.Name is "--report-levels" or "--seeds" or "--report-fresh" or "--jobs") is { } reportOnly)
             {
                 throw new OptionsException($"{reportOnly.Name} shapes a balance report, so it needs --report FILE");
             }

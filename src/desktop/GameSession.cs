@@ -85,12 +85,12 @@ public sealed class GameSession : IDisposable
         {
             throw new OptionsException($"--replay starts from the values it recorded, and {dataFolder} holds stored settings already; give an empty --data-dir, or none for a temporary one");
         }
-        var scenes = new SceneLibrary(ContentRoot, GameAssembly.Assembly, typeof(GameSession).Assembly);
+        var content = GameContent.Open(ContentRoot, typeof(GameSession).Assembly);
+        var scenes = content.Scenes;
         var startScene = run.Scene ?? (scenes.HasScene(StartupScene) ? StartupScene : DemoScene);
         if (!run.Empty && !scenes.HasScene(startScene)) throw UnknownScene(startScene, replay);
         log ??= FileServices.OpenLog(folders.State, Console.Out, options.Verbose);
-        SoundBank.Default.RegisterWith(scenes.Clips);
-        var services = FileServices.Create(dataFolder, log, run.Seed, scenes);
+        var services = FileServices.Create(dataFolder, log, run.Seed);
         var settings = (FileSettingsStore)services.Settings!;
         if (replay is not null)
         {
@@ -106,7 +106,7 @@ public sealed class GameSession : IDisposable
             settings.Save();
         }
         var startValues = settings.Values.ToArray();
-        var engine = GameEngine.Create(services, audio);
+        var engine = GameEngine.Create(content, services, audio);
         var autoPlayer = replay is null && run.Autoplay ? new AutoPlayer(run.Levels ?? int.MaxValue, log.Write) : null;
         // A replay of the automatic player's run reports its results as the run did.
         var replayResults = replay is not null && run.Autoplay ? new LevelResults(run.Levels ?? int.MaxValue, log.Write) : null;

@@ -142,7 +142,7 @@ public sealed class Enemy : Behaviour, IConfiguredCheck, ISceneCompleteCheck
     {
         if (State == States.Follow)
         {
-            var player = Player.Instance;
+            var player = Engine.Instance<Player>();
             if (player is null)
             {
                 // Nobody to chase: back on the route, keeping the one chain of steps.
@@ -176,7 +176,7 @@ public sealed class Enemy : Behaviour, IConfiguredCheck, ISceneCompleteCheck
     public void MakeMeleeDamage()
     {
         if (State == States.Death) return;
-        var player = Player.Instance;
+        var player = Engine.Instance<Player>();
         if (player is null || player.State == States.Death) return;
         player.GetDamage(MeleeDamage);
         _animator?.SetBool(AnimatorNames.MeleeFire, false);
@@ -219,7 +219,7 @@ public sealed class Enemy : Behaviour, IConfiguredCheck, ISceneCompleteCheck
 
     private void DecideEngagement()
     {
-        var searcher = EnemiesSearcher.Instance;
+        var searcher = Engine.Instance<EnemiesSearcher>();
         if (searcher is null || searcher.ClosestEnemy != GameObject)
         {
             _animator?.SetBool(AnimatorNames.Fire, false);
@@ -234,7 +234,7 @@ public sealed class Enemy : Behaviour, IConfiguredCheck, ISceneCompleteCheck
         if (_delayBeforeShoot >= 0f) return;
         if (Vector3.DistanceSquared(Transform.Position, searcher.Transform.Position) > EngageDistanceSquared) return;
         IsReadyToShot = true;
-        var player = Player.Instance;
+        var player = Engine.Instance<Player>();
         if (player is not null) _enemyModel?.LookAt(player.Transform);
         _animator?.SetBool(AnimatorNames.Fire, true);
         State = States.Follow;
@@ -302,7 +302,7 @@ public sealed class Enemy : Behaviour, IConfiguredCheck, ISceneCompleteCheck
         IsReadyToShot = false;
         if (_attackType == EnemyAttackType.Gun) MyShotSystem?.MyWeapon?.EnablePhysicMode();
         if (_deathMaterial is not null) CharacterPaint.Apply(_deathMaterial, _skinMesh, _meshedToPaint);
-        if (GameController.Instance is { } controller) controller.EnemyCount++;
+        if (Engine.Instance<GameController>() is { } controller) controller.EnemyCount++;
         EnableRagdoll();
     }
 
@@ -312,7 +312,7 @@ public sealed class Enemy : Behaviour, IConfiguredCheck, ISceneCompleteCheck
     {
         if (_ragdoll is null) throw new InvalidOperationException($"The enemy '{GameObject.Path}' has no ragdoll to fall with.");
         var away = Vector3.Zero;
-        if (Player.Instance is { } player)
+        if (Engine.Instance<Player>() is { } player)
         {
             var apart = Transform.Position - player.Transform.Position;
             if (apart.LengthSquared() > 1e-8f) away = Vector3.Normalize(apart);

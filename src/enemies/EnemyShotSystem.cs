@@ -42,7 +42,7 @@ public sealed class EnemyShotSystem : Behaviour, IFireColumn
     {
         var leader = _enemyController;
         if (leader is null || !leader.IsReadyToShot || leader.State == States.Death) return;
-        var player = Player.Instance;
+        var player = Engine.Instance<Player>();
         if (player is null || player.State == States.Death || MyWeapon is null) return;
         var target = player.Transform;
         float distance = Vector3.Distance(Transform.Position, target.Position);

@@ -173,7 +173,7 @@ public sealed class EnemySoldier : Behaviour, IConfiguredCheck
     /// <summary>One shot request at the player; the weapon's own fire rate decides whether it fires.</summary>
     public void Shoot()
     {
-        var player = Player.Instance;
+        var player = Engine.Instance<Player>();
         if (player is null || MyWeapon is null) return;
         var target = player.Transform;
         MyWeapon.TryToShoot(target, Vector3.Distance(Transform.Position, target.Position), true, 1);
@@ -187,7 +187,7 @@ public sealed class EnemySoldier : Behaviour, IConfiguredCheck
         _snakeFx?.SetActive(false);
         MyWeapon?.EnablePhysicMode();
         if (_deathMaterial is not null) CharacterPaint.Apply(_deathMaterial, _skinMesh, _meshedToPaint);
-        if (GameController.Instance is { } controller) controller.EnemyCount++;
+        if (Engine.Instance<GameController>() is { } controller) controller.EnemyCount++;
         EnableRagdoll();
     }
 
@@ -204,7 +204,7 @@ public sealed class EnemySoldier : Behaviour, IConfiguredCheck
 
     private Vector3 ThrowVelocity()
     {
-        var away = Player.Instance is { } player ? Transform.Position - player.Transform.Position : Vector3.Zero;
+        var away = Engine.Instance<Player>() is { } player ? Transform.Position - player.Transform.Position : Vector3.Zero;
         // A soldier standing on the player has no direction away; it is thrown straight up.
         var direction = away.LengthSquared() > 1e-8f ? Vector3.Normalize(away) : Vector3.Zero;
         return direction * ThrowSpeed + new Vector3(0f, ThrowLift, 0f);

@@ -9,8 +9,6 @@ namespace SquadTrail.Game;
 /// </summary>
 public sealed class GameController : Behaviour
 {
-    public static GameController? Instance;
-
     /// <summary>Engine time at which the run started; <see cref="FinishGame"/> turns it into the run's length.</summary>
     public float LevelTime;
 
@@ -23,12 +21,12 @@ public sealed class GameController : Behaviour
     /// <summary>Whole seconds since the run started, truncated toward zero.</summary>
     public int PlayTimeSeconds => (int)(Time.Time - LevelTime);
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Engine.RegisterInstance(this);
 
     protected override void OnFirstEnable()
     {
         LevelTime = Time.Time;
-        var progress = GlobalGameManager.Instance;
+        var progress = Engine.Instance<GlobalGameManager>();
         if (progress is not null) Engine.Analytics.ProgressionEvent(ProgressionStatus.Start, progress.LevelText);
         State = GameState.Snowing;
         StartGame();
@@ -38,13 +36,13 @@ public sealed class GameController : Behaviour
     {
         if (IsGame) return;
         IsGame = true;
-        Player.Instance?.StartGame();
-        if (GlobalGameManager.Instance is not null) CallLater(nameof(SendLevelStartEventDelay), 2f);
+        Engine.Instance<Player>()?.StartGame();
+        if (Engine.Instance<GlobalGameManager>() is not null) CallLater(nameof(SendLevelStartEventDelay), 2f);
     }
 
     public void SendLevelStartEventDelay()
     {
-        var progress = GlobalGameManager.Instance;
+        var progress = Engine.Instance<GlobalGameManager>();
         if (progress is null) return;
         Engine.Publisher.LevelStarted(progress.LevelText, true, "", "");
     }
@@ -52,9 +50,9 @@ public sealed class GameController : Behaviour
     /// <summary>The win: reward fixed and the win panel due in 2 s, the helicopter starts, then the reports.</summary>
     public void Finish()
     {
-        GameUI.Instance?.ShowWinPanelDelay(2f);
-        FinishZone.Instance?.EnableFinish();
-        var progress = GlobalGameManager.Instance;
+        Engine.Instance<GameUI>()?.ShowWinPanelDelay(2f);
+        Engine.Instance<FinishZone>()?.EnableFinish();
+        var progress = Engine.Instance<GlobalGameManager>();
         if (progress is null) return;
         Engine.Analytics.ProgressionEvent(ProgressionStatus.Complete, progress.LevelText);
         Engine.Publisher.LevelFinished(progress.LevelText, LevelResult.Win, PlayTimeSeconds, "", "", "");
@@ -63,28 +61,28 @@ public sealed class GameController : Behaviour
     /// <summary>The loss: the reports, then the lose panel due in 1 s.</summary>
     public void GameOver()
     {
-        var progress = GlobalGameManager.Instance;
+        var progress = Engine.Instance<GlobalGameManager>();
         if (progress is not null)
         {
             Engine.Analytics.ProgressionEvent(ProgressionStatus.Fail, progress.LevelText);
             Engine.Publisher.LevelFinished(progress.LevelText, LevelResult.Lose, PlayTimeSeconds, "", "", "");
         }
-        GameUI.Instance?.ShowLosePanelDelay(1f);
+        Engine.Instance<GameUI>()?.ShowLosePanelDelay(1f);
     }
 
     public void StartControl()
     {
-        if (IsGame) Player.Instance?.StartMovePlayer();
+        if (IsGame) Engine.Instance<Player>()?.StartMovePlayer();
     }
 
     public void MoveControl(Vector3 delta)
     {
-        if (IsGame) Player.Instance?.MovePlayer(delta);
+        if (IsGame) Engine.Instance<Player>()?.MovePlayer(delta);
     }
 
     public void FinishControl()
     {
-        if (IsGame) Player.Instance?.FinishMovePlayer();
+        if (IsGame) Engine.Instance<Player>()?.FinishMovePlayer();
     }
 
     public void FinishGame()

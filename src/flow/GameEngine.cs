@@ -3,10 +3,10 @@ using SquadTrail.Platform;
 namespace SquadTrail.Game;
 
 /// <summary>
-/// Builds the game's engine with every system in its place. The desktop program, the tests and the
-/// benchmarks all build their engines here, so no system is missing from one of them and none joins
-/// on first use. The systems are added in this order, which is the order their phases run in each
-/// frame (<see cref="Engine.Step"/>):
+/// Builds the game's engine over its content with every system in its place. The desktop program,
+/// the balance report, the tests and the benchmarks all build their engines here, so no system or
+/// part of the content is missing from one of them and none joins on first use. The systems are
+/// added in this order, which is the order their phases run in each frame (<see cref="Engine.Step"/>):
 ///  1. <see cref="PhysicsWorld"/>: each physics step, the simulation and the contact hooks;
 ///  2. <see cref="NavigationWorld"/>: the mesh and the agents (agents move in their own frame hooks);
 ///  3. <see cref="UIEventSystem"/>: after the frame's hooks, presses, releases and button clicks;
@@ -17,19 +17,21 @@ namespace SquadTrail.Game;
 /// </summary>
 public static class GameEngine
 {
+    /// <summary>The game's engine over <paramref name="content"/>: its scenes, templates and physics layers.</summary>
     /// <param name="services">
-    /// The engine's services; <see cref="EngineServices.Layers"/> must hold the game's physics layers
-    /// (<see cref="PhysicsLayersFile.Read"/> of the content folder).
+    /// The engine's services but its content: <see cref="EngineServices.SceneSource"/> and
+    /// <see cref="EngineServices.Layers"/> come from <paramref name="content"/> and must be left unset.
     /// </param>
     /// <param name="audio">Where sounds go; null for a silent run.</param>
-    public static Engine Create(EngineServices services, IAudioOutput? audio = null)
+    public static Engine Create(GameContent content, EngineServices services, IAudioOutput? audio = null)
     {
+        ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(services);
-        if (services.Layers is null)
+        if (services.SceneSource is not null || services.Layers is not null)
         {
-            throw new ArgumentException($"The game's engine needs its physics layers: set {nameof(EngineServices.Layers)} from the content folder's {PhysicsLayersFile.FileName}.", nameof(services));
+            throw new ArgumentException($"The game's engine takes its scenes and physics layers from its content ({content.Folder}); leave {nameof(EngineServices.SceneSource)} and {nameof(EngineServices.Layers)} unset.", nameof(services));
         }
-        var engine = new Engine(services);
+        var engine = new Engine(services.WithContent(content.Scenes, content.Layers));
         engine.AddSystem(new PhysicsWorld(engine));
         engine.AddSystem(new NavigationWorld(engine));
         engine.AddSystem(new UIEventSystem(engine));

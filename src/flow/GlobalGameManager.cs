@@ -16,8 +16,6 @@ public sealed class GlobalGameManager : Behaviour, IConfiguredCheck
     /// <summary>Keys left on the chest screen; written by it, read by nothing.</summary>
     public const string KeysKey = "Keys";
 
-    public static GlobalGameManager? Instance;
-
     [Configured] private string[] _sceneNames = Array.Empty<string>();
 
     /// <summary>Where the start-up scene says why no level could be played; optional.</summary>
@@ -70,8 +68,8 @@ public sealed class GlobalGameManager : Behaviour, IConfiguredCheck
 
     protected override void OnCreate()
     {
-        // A destroyed store (a finished test) or one of another engine (an earlier run of this process) no longer counts as registered.
-        if (OwnInstance.In(Instance, Engine) is null) Instance = this;
+        // The first store of this engine stays the registered one while it lives.
+        Engine.RegisterFirstInstance(this);
         var settings = Engine.Settings;
         WriteFirstRunDefaults(settings);
         Level = settings.GetInt(LevelKey);

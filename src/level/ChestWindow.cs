@@ -226,7 +226,7 @@ public sealed class ChestWindow : Behaviour, IConfiguredCheck
         keysCount--;
         var settings = Engine.Settings;
         settings.SetInt(GlobalGameManager.KeysKey, keysCount);
-        if (GlobalGameManager.Instance is { } progress)
+        if (Engine.Instance<GlobalGameManager>() is { } progress)
         {
             progress.Money = int.CreateSaturating((long)progress.Money + reward);
             settings.SetInt(GlobalGameManager.MoneyKey, progress.Money);

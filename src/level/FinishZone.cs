@@ -9,8 +9,6 @@ public sealed class FinishZone : Behaviour
     public const float EffectSpacing = 0.3f;
     private static readonly Vector3 Climb = new(0f, 30f, 0f);
 
-    public static FinishZone? Instance;
-
     [Configured] private Animator? _helicopterRotation;
     [Configured] private GameObject[] _fxParticles = Array.Empty<GameObject>();
     [Configured] private Transform? _helicopter;
@@ -18,7 +16,7 @@ public sealed class FinishZone : Behaviour
     /// <summary>Where the leader and the soldiers run at the finish.</summary>
     [Configured] public Transform? EvacuationPoint;
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Engine.RegisterInstance(this);
 
     public void EnableFinish()
     {

@@ -20,8 +20,6 @@ public sealed partial class Player : Behaviour, IConfiguredCheck
     public const float FallDepth = 2f;
     private static readonly Vector3 HealthbarOffset = new(0f, 2.3f, 0f);
 
-    public static Player? Instance;
-
     [Configured] private float _startHealth = 5f;
     [Configured] private float _movementSpeed;
     [Configured] private Transform? _playerPointer;
@@ -55,7 +53,7 @@ public sealed partial class Player : Behaviour, IConfiguredCheck
     public float TargetAngleY => _targetAngleY;
 
     // The trail and squad lists start empty with each new leader (run-time state is never copied).
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Engine.RegisterInstance(this);
 
     public void CheckConfigured(ConfiguredCheck check)
     {
@@ -69,7 +67,7 @@ public sealed partial class Player : Behaviour, IConfiguredCheck
         State = States.Walk;
         _moveSpeedKoef = 1f;
         _rotateSpeedKoef = 0.3f;
-        if (FinishZone.Instance is { } finish)
+        if (Engine.Instance<FinishZone>() is { } finish)
         {
             _startDistanceToFinish = Vector3.DistanceSquared(finish.Transform.Position, Transform.Position);
         }
@@ -142,7 +140,7 @@ public sealed partial class Player : Behaviour, IConfiguredCheck
             PlaceSoldiers();
         }
         _lastPosition = position;
-        if (FinishZone.Instance is { } finish && GameUI.Instance is { } ui)
+        if (Engine.Instance<FinishZone>() is { } finish && Engine.Instance<GameUI>() is { } ui)
         {
             float progress = 1f - Vector3.DistanceSquared(position, finish.Transform.Position) / _startDistanceToFinish;
             ui.UpdateProgressFiller(progress);
@@ -163,8 +161,8 @@ public sealed partial class Player : Behaviour, IConfiguredCheck
 
     private void Aim()
     {
-        var target = EnemiesSearcher.Instance?.ClosestEnemy;
-        var fireControl = ShotSystem.Instance;
+        var target = Engine.Instance<EnemiesSearcher>()?.ClosestEnemy;
+        var fireControl = Engine.Instance<ShotSystem>();
         if (target is not null && GameObject.Exists(target))
         {
             _playerModel?.LookAt(target.Transform);

@@ -40,7 +40,7 @@ public sealed partial class Player
         var powerUp = pickUp.GetComponent<WeaponPowerUp>();
         if (powerUp is null) return;
         var type = powerUp.GetWeapon();
-        ShotSystem.Instance?.ChangeWeapon(type);
+        Engine.Instance<ShotSystem>()?.ChangeWeapon(type);
         for (int i = 0; i < SoldiersList.Count; i++) SoldiersList[i].ChangeWeapon(type);
     }
 
@@ -50,11 +50,11 @@ public sealed partial class Player
         if (State == States.Death || _reachedFinish) return;
         _reachedFinish = true;
         FinishMovePlayer();
-        GameController.Instance?.Finish();
+        Engine.Instance<GameController>()?.Finish();
         _playerAnimator?.SetBool(AnimatorNames.Idle, false);
         _playerAnimator?.SetBool(AnimatorNames.Walk, true);
         _healthbarCanvas?.GameObject.SetActive(false);
-        var evacuation = FinishZone.Instance?.EvacuationPoint;
+        var evacuation = Engine.Instance<FinishZone>()?.EvacuationPoint;
         if (evacuation is not null)
         {
             StartRoutine(ZelvoLibrary.LinearMovementWithDelay(Transform, evacuation.Position, 1f, 0.3f));
@@ -62,7 +62,7 @@ public sealed partial class Player
         }
         StartRoutine(ZelvoLibrary.Deactivate(GameObject, 1.5f));
         for (int i = 0; i < SoldiersList.Count; i++) SoldiersList[i].GoToFinish(i);
-        if (PlayerSearchZoneCircle.Instance is { } marker && !marker.IsDestroyed) marker.GameObject.SetActive(false);
+        if (Engine.Instance<PlayerSearchZoneCircle>() is { } marker && !marker.IsDestroyed) marker.GameObject.SetActive(false);
     }
 
     private void TakeAid(GameObject kit)

@@ -42,11 +42,11 @@ public sealed partial class Player
         _snakeFx?.SetActive(false);
         State = States.Death;
         EnableRagdoll();
-        ShotSystem.Instance?.MyWeapon?.EnablePhysicMode();
+        Engine.Instance<ShotSystem>()?.MyWeapon?.EnablePhysicMode();
         FinishMovePlayer();
-        EnemiesSearcher.Instance?.StopSearchMode();
-        GameController.Instance?.GameOver();
-        if (PlayerSearchZoneCircle.Instance is { } marker && !marker.IsDestroyed) marker.GameObject.SetActive(false);
+        Engine.Instance<EnemiesSearcher>()?.StopSearchMode();
+        Engine.Instance<GameController>()?.GameOver();
+        if (Engine.Instance<PlayerSearchZoneCircle>() is { } marker && !marker.IsDestroyed) marker.GameObject.SetActive(false);
     }
 
     /// <summary>The limbs go limp and the body is thrown straight up; they freeze 1.5 s later.</summary>

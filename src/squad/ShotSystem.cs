@@ -17,8 +17,6 @@ public sealed class ShotSystem : Behaviour, IFireColumn
     public const float MinSoldierPause = FireRipples.MinPause;
     public const float MaxSoldierPause = FireRipples.MaxPause;
 
-    public static ShotSystem? Instance;
-
     /// <summary>The squad's weapon type: the level's starting type, then the last pick-up's. Joining soldiers take it.</summary>
     [Configured] public WeaponType StartWeapon;
     [Configured] private GameObject[] _weaponCollection = [];
@@ -51,7 +49,7 @@ public sealed class ShotSystem : Behaviour, IFireColumn
         }
     }
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Engine.RegisterInstance(this);
 
     protected override void OnFirstEnable()
     {
@@ -65,7 +63,7 @@ public sealed class ShotSystem : Behaviour, IFireColumn
     protected override void OnFrame()
     {
         if (!IsReadyToShot || !_hasTarget || MyWeapon is null) return;
-        var target = EnemiesSearcher.Instance?.ClosestEnemy;
+        var target = Engine.Instance<EnemiesSearcher>()?.ClosestEnemy;
         if (target is null || !GameObject.Exists(target)) return;
         var targetTransform = target.Transform;
         float distance = Vector3.Distance(Transform.Position, targetTransform.Position);
@@ -75,9 +73,9 @@ public sealed class ShotSystem : Behaviour, IFireColumn
     /// <summary>A new ripple through the squad: soldier i fires after i + 1 random pauses of 0.05 to 0.12 s.</summary>
     public IEnumerator SoldierShoot() => _ripples.Next();
 
-    int IFireColumn.ColumnCount => Player.Instance?.SoldiersList.Count ?? 0;
+    int IFireColumn.ColumnCount => Engine.Instance<Player>()?.SoldiersList.Count ?? 0;
 
-    void IFireColumn.ColumnShoot(int index) => Player.Instance?.SoldiersList[index].Shoot();
+    void IFireColumn.ColumnShoot(int index) => Engine.Instance<Player>()?.SoldiersList[index].Shoot();
 
     /// <summary>Switches the leader's weapon and plays the new weapon's pick-up sound, also for the type already carried.</summary>
     public void ChangeWeapon(WeaponType newType)
@@ -89,9 +87,9 @@ public sealed class ShotSystem : Behaviour, IFireColumn
         if (MyWeapon is not null) PlayPickUpSound(MyWeapon.Type);
     }
 
-    private static void PlayPickUpSound(WeaponType type)
+    private void PlayPickUpSound(WeaponType type)
     {
-        var sounds = SoundManager.Instance;
+        var sounds = Engine.Instance<SoundManager>();
         if (sounds is null) return;
         switch (type)
         {

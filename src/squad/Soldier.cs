@@ -123,7 +123,7 @@ public sealed class Soldier : Behaviour, IConfiguredCheck
     public void GoToPlayerToJoin()
     {
         SetWalking(true);
-        var leader = Player.Instance;
+        var leader = Engine.Instance<Player>();
         if (leader is not null)
         {
             var list = leader.SoldiersList;
@@ -138,8 +138,8 @@ public sealed class Soldier : Behaviour, IConfiguredCheck
     public void JoinTeam()
     {
         if (_currentHealth <= 0f) return;
-        Player.Instance?.SoldiersList.Add(this);
-        ChangeWeapon(ShotSystem.Instance?.StartWeapon ?? StartWeapon);
+        Engine.Instance<Player>()?.SoldiersList.Add(this);
+        ChangeWeapon(Engine.Instance<ShotSystem>()?.StartWeapon ?? StartWeapon);
         _untiedUpFx?.SetActive(false);
         if (_squadMaterial is not null) CharacterPaint.Apply(_squadMaterial, _skinMeshes, _meshedToPaint);
     }
@@ -166,7 +166,7 @@ public sealed class Soldier : Behaviour, IConfiguredCheck
     /// <summary>One shot request at the current target; the weapon's own fire rate decides whether it fires.</summary>
     public void Shoot()
     {
-        var target = EnemiesSearcher.Instance?.ClosestEnemy;
+        var target = Engine.Instance<EnemiesSearcher>()?.ClosestEnemy;
         if (target is null || !GameObject.Exists(target) || MyWeapon is null) return;
         var targetTransform = target.Transform;
         MyWeapon.TryToShoot(targetTransform, Vector3.Distance(Transform.Position, targetTransform.Position), false, 1);
@@ -180,7 +180,7 @@ public sealed class Soldier : Behaviour, IConfiguredCheck
         if (_healthFiller is not null) _healthFiller.FillAmount = _currentHealth / _startHealth;
         if (_currentHealth > 0f) return;
         _healthbarCanvas?.GameObject.SetActive(false);
-        Player.Instance?.SoldiersList.Remove(this);
+        Engine.Instance<Player>()?.SoldiersList.Remove(this);
         Death();
     }
 
@@ -211,7 +211,7 @@ public sealed class Soldier : Behaviour, IConfiguredCheck
         SetWalking(true);
         _healthbarCanvas?.GameObject.SetActive(false);
         float wait = (number + 1) * 0.2f;
-        var evacuation = FinishZone.Instance?.EvacuationPoint;
+        var evacuation = Engine.Instance<FinishZone>()?.EvacuationPoint;
         if (evacuation is not null)
         {
             StartRoutine(ZelvoLibrary.LinearMovementWithDelay(Transform, evacuation.Position, 0.9f, wait + 0.2f));

@@ -6,8 +6,6 @@ namespace SquadTrail.Game;
 /// <summary>The level camera's controls: view state, follow offset, lens size and shake.</summary>
 public sealed class CameraControl : Behaviour
 {
-    public static CameraControl? Instance;
-
     [Configured] private VirtualCamera? _playCamera;
 
     private Animator? _cameraSwitchAnimator;
@@ -31,7 +29,7 @@ public sealed class CameraControl : Behaviour
 
     protected override void OnCreate()
     {
-        Instance = this;
+        Engine.RegisterInstance(this);
         _cameraSwitchAnimator = GetComponent<Animator>();
         if (_playCamera is not null) _cameraNoise = _playCamera;
         transposer = _playCamera;

@@ -20,7 +20,7 @@ public sealed class FollowPlayerPoint : Behaviour
 
     private void MeasureOffset()
     {
-        _player = Player.Instance?.Transform;
+        _player = Engine.Instance<Player>()?.Transform;
         if (_player is not null) _deltaPos = Transform.Position - _player.Position;
     }
 

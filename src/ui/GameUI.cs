@@ -17,8 +17,6 @@ public sealed partial class GameUI : Behaviour
     private const float KnobDeadZone = 2f;
     private const float DragPerUnit = 0.2f;
 
-    public static GameUI? Instance;
-
     [Configured] private UIImage? _controlCameraPanel;
     [Configured] private GameObject? _startPanel;
     [Configured] private Transform? _moneyPanel;
@@ -61,12 +59,12 @@ public sealed partial class GameUI : Behaviour
 
     public GameObject? StartPanel => _startPanel;
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Engine.RegisterInstance(this);
 
     protected override void OnFirstEnable()
     {
         _releasesSeen = Engine.Input.PointerReleaseCount;
-        if (GlobalGameManager.Instance is { } progress)
+        if (Engine.Instance<GlobalGameManager>() is { } progress)
         {
             ShowTextTwice(_levelText, "Level " + progress.LevelText);
             if (_moneyText is not null) _moneyText.Text = progress.Money.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -98,16 +96,16 @@ public sealed partial class GameUI : Behaviour
         // Only releases after this press can end the hold it starts.
         _releasesSeen = Engine.Input.PointerReleaseCount;
         _startPanel?.SetActive(false);
-        GameController.Instance?.StartGame();
+        Engine.Instance<GameController>()?.StartGame();
         StartHolding();
     }
 
     /// <summary>The start screen's settings button: the settings screen opens over it, and the level waits for its start.</summary>
-    public void SettingsClick() => SettingsScreen.Instance?.Open();
+    public void SettingsClick() => Engine.Instance<SettingsScreen>()?.Open();
 
     public void StartHolding()
     {
-        GameController.Instance?.StartControl();
+        Engine.Instance<GameController>()?.StartControl();
         var pointer = PointerPosition();
         _startMousePos = pointer;
         _startMoveControlPanelPos = pointer;
@@ -117,7 +115,7 @@ public sealed partial class GameUI : Behaviour
     public void FinishHolding()
     {
         _isPlayerHolding = false;
-        GameController.Instance?.FinishControl();
+        Engine.Instance<GameController>()?.FinishControl();
     }
 
     public void UpdateProgressFiller(float progress)
@@ -151,7 +149,7 @@ public sealed partial class GameUI : Behaviour
         float unit = DragPerUnit * input.ScreenWidth;
         var delta = (mousePosition - _startMousePos) / unit;
         LastDelta = delta;
-        GameController.Instance?.MoveControl(delta);
+        Engine.Instance<GameController>()?.MoveControl(delta);
         if (released && _holdingFromStart)
         {
             _holdingFromStart = false;

@@ -37,7 +37,7 @@ public sealed partial class GameUI
 
     public void ShowWinPanelDelay(float delay)
     {
-        if (GlobalGameManager.Instance is not null && GameController.Instance is { } controller)
+        if (Engine.Instance<GlobalGameManager>() is not null && Engine.Instance<GameController>() is { } controller)
         {
             _money = controller.EnemyCount * RewardPerKill;
             ShowTextTwice(_rewardText, _money.ToString(CultureInfo.InvariantCulture));
@@ -51,7 +51,7 @@ public sealed partial class GameUI
 
     public void WinButtonClick()
     {
-        var progress = GlobalGameManager.Instance;
+        var progress = Engine.Instance<GlobalGameManager>();
         if (progress is null) return;
         // A second press before the next scene has loaded (a double click) must not pay twice.
         if (_levelAdvanced) return;
@@ -76,7 +76,7 @@ public sealed partial class GameUI
     /// <summary>The chest screen has hidden itself (bound in the level data): after a win, the next level loads.</summary>
     public void ChestWindowHidden()
     {
-        if (_levelAdvanced) GlobalGameManager.Instance?.LoadNextScene();
+        if (_levelAdvanced) Engine.Instance<GlobalGameManager>()?.LoadNextScene();
     }
 
     public void ShowLosePanelDelay(float delay)
@@ -91,7 +91,7 @@ public sealed partial class GameUI
     public void LoseButtonClick()
     {
         // Through the progress store when it runs this level, so the retry is counted as another play.
-        if (GlobalGameManager.Instance is { } progress && progress.SceneForLevel() == Engine.Scenes.ActiveSceneName) progress.LoadNextScene();
+        if (Engine.Instance<GlobalGameManager>() is { } progress && progress.SceneForLevel() == Engine.Scenes.ActiveSceneName) progress.LoadNextScene();
         else Engine.Scenes.Load(Engine.Scenes.ActiveSceneName);
     }
 

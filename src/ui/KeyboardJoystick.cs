@@ -24,7 +24,7 @@ public sealed class KeyboardJoystick : IPointerDriver
     {
         var input = engine.Input;
         // While paused the keys steer nothing: a key hold ends, and its virtual finger presses no button of the pause panel.
-        var direction = PauseScreen.Instance is { IsPaused: true } ? Vector2.Zero : SteeringDirection(input);
+        var direction = engine.Instance<PauseScreen>() is { IsPaused: true } ? Vector2.Zero : SteeringDirection(input);
         bool steering = direction != Vector2.Zero && (_keyHold || CanStartHold(engine));
         if (mouseHeld || (!steering && !_keyHold))
         {

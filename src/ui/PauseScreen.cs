@@ -19,8 +19,6 @@ public sealed class PauseScreen : Behaviour
     public const string SoundOnText = "SOUND: ON";
     public const string SoundOffText = "SOUND: OFF";
 
-    public static PauseScreen? Instance;
-
     [Configured] private GameObject? _panel;
     [Configured] private UIText? _soundLabel;
 
@@ -32,9 +30,9 @@ public sealed class PauseScreen : Behaviour
     public GameObject? Panel => _panel;
 
     /// <summary>False once the level has ended in a win or a loss.</summary>
-    public static bool CanPause => GameUI.Instance?.LevelEndTime is null;
+    public bool CanPause => Engine.Instance<GameUI>()?.LevelEndTime is null;
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Engine.RegisterInstance(this);
 
     protected override void OnFrame()
     {
@@ -74,7 +72,7 @@ public sealed class PauseScreen : Behaviour
     public void RestartClick()
     {
         Resume();
-        if (GameUI.Instance is { } ui) ui.LoseButtonClick();
+        if (Engine.Instance<GameUI>() is { } ui) ui.LoseButtonClick();
         else Engine.Scenes.Load(Engine.Scenes.ActiveSceneName);
     }
 
@@ -86,7 +84,7 @@ public sealed class PauseScreen : Behaviour
     }
 
     /// <summary>Opens the settings screen over the panel; its back button comes back here.</summary>
-    public void SettingsClick() => SettingsScreen.Instance?.Open();
+    public void SettingsClick() => Engine.Instance<SettingsScreen>()?.Open();
 
     /// <summary>Asks the host to end the run; the store is saved on the way out as at any end.</summary>
     public void QuitClick() => Engine.Host.RequestQuit();

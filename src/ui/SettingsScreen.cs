@@ -17,8 +17,6 @@ public sealed class SettingsScreen : Behaviour
     public const string WindowText = "WINDOW";
     public const string WaitingText = "press a key (Esc: keep)";
 
-    public static SettingsScreen? Instance;
-
     [Configured] private GameObject? _panel;
     [Configured] private UISlider? _volume;
     [Configured] private UIText? _volumeText;
@@ -36,7 +34,7 @@ public sealed class SettingsScreen : Behaviour
 
     protected override void OnCreate()
     {
-        Instance = this;
+        Engine.RegisterInstance(this);
         _shownKeys = new string?[_bindingLabels.Length];
     }
 

@@ -29,7 +29,7 @@ public sealed class SoundToast : Behaviour
         _seen = true;
         _volume = host.Volume;
         _soundOn = host.SoundOn;
-        bool onAnotherScreen = SettingsScreen.Instance is { IsOpen: true } || PauseScreen.Instance is { IsPaused: true };
+        bool onAnotherScreen = Engine.Instance<SettingsScreen>() is { IsOpen: true } || Engine.Instance<PauseScreen>() is { IsPaused: true };
         if (changed && !onAnotherScreen)
         {
             if (_text is not null) _text.Text = host.SoundOn ? SettingsScreen.VolumeText(host.Volume) : MutedText;

@@ -77,10 +77,9 @@ public sealed class AutoPlayer : IPointerDriver
     {
         var input = engine.Input;
         _results.Watch(engine);
-        // Instances left by an earlier engine of this process (an earlier run) are not this game's.
-        var ui = OwnInstance.In(GameUI.Instance, engine);
-        var player = OwnInstance.In(Player.Instance, engine);
-        if (Done || ui is null || player is null || OwnInstance.In(GameController.Instance, engine) is null)
+        var ui = engine.Instance<GameUI>();
+        var player = engine.Instance<Player>();
+        if (Done || ui is null || player is null || engine.Instance<GameController>() is null)
         {
             input.FeedPointer(input.PointerPosition, false);
             return;
@@ -139,7 +138,7 @@ public sealed class AutoPlayer : IPointerDriver
             _standSince = double.NaN;
             return false;
         }
-        var target = EnemiesSearcher.Instance?.ClosestEnemy;
+        var target = player.Engine.Instance<EnemiesSearcher>()?.ClosestEnemy;
         bool near = target is not null && GameObject.Exists(target)
             && Vector3.DistanceSquared(target.Transform.Position, player.Transform.Position) < FightRange * FightRange;
         if (!near && !GunAhead(player))
@@ -190,7 +189,7 @@ public sealed class AutoPlayer : IPointerDriver
             input.FeedPointer(press, true);
             return;
         }
-        var finish = FinishZone.Instance;
+        var finish = engine.Instance<FinishZone>();
         if (finish is null)
         {
             input.FeedPointer(_holdAnchor, true);

@@ -44,8 +44,7 @@ public sealed class LevelResults
     public void Watch(Engine engine)
     {
         // The win line waits for the next scene, so that it can name the money after the reward.
-        // Instances left by an earlier engine of this process (an earlier run) are not this game's.
-        var progress = OwnInstance.In(GlobalGameManager.Instance, engine);
+        var progress = engine.Instance<GlobalGameManager>();
         if (_pendingWin is not null && engine.Scenes.LoadCount != _resultForLoad && progress is not null)
         {
             Report(string.Create(CultureInfo.InvariantCulture, $"{_pendingWin} money={progress.Money} seconds={_pendingSeconds}"));
@@ -57,8 +56,8 @@ public sealed class LevelResults
             Done = true;
             _report(reason.Replace('\n', ' '));
         }
-        var ui = OwnInstance.In(GameUI.Instance, engine);
-        var controller = OwnInstance.In(GameController.Instance, engine);
+        var ui = engine.Instance<GameUI>();
+        var controller = engine.Instance<GameController>();
         if (Done || ui is null || controller is null) return;
         double now = engine.Time.TimeExact;
         // The time-out counts from when the level was first seen: on a level's first frame the

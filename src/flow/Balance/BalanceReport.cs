@@ -8,36 +8,55 @@ namespace SquadTrail.Game;
 /// The balance report: the chosen levels played by the automatic player with each seed, summed up
 /// per level and written as a Markdown table. By default each seed plays one chain, as a person
 /// plays (<see cref="LevelTrial.PlayChain"/>: levels 1 to the highest chosen one in one engine, a
-/// loss retried); fresh plays give every chosen level an engine of its own per seed instead.
+/// loss retried); fresh plays give every chosen level an engine of its own per seed instead. Chains
+/// (or fresh plays) may run on several threads, one engine each, for the same rows.
 /// </summary>
 public static class BalanceReport
 {
     /// <param name="fresh">Each level from a fresh start rather than after the levels before it.</param>
-    /// <param name="played">Told of each play as it ends, for progress lines.</param>
-    public static IReadOnlyList<LevelBalance> Gather(SceneLibrary scenes, IReadOnlyList<int> levels, IReadOnlyList<int> seeds, bool fresh = false, Action<LevelTrialResult>? played = null)
+    /// <param name="jobs">Threads to play on, one engine each; the rows do not depend on it.</param>
+    /// <param name="played">Told of each play as it ends, with the report's progress, one play at a time (from the threads that play).</param>
+    public static IReadOnlyList<LevelBalance> Gather(GameContent content, IReadOnlyList<int> levels, IReadOnlyList<int> seeds, bool fresh = false, int jobs = 1,
+        Action<LevelTrialResult, ReportProgress>? played = null)
     {
+        ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(levels);
         ArgumentNullException.ThrowIfNull(seeds);
         if (seeds.Count == 0) throw new ArgumentException("A report needs at least one seed.", nameof(seeds));
         if (levels.Count == 0) throw new ArgumentException("A report needs at least one level.", nameof(levels));
-        var plays = new Dictionary<int, List<LevelTrialResult>>();
-        foreach (int level in levels) plays[level] = new List<LevelTrialResult>(seeds.Count);
-        void Add(LevelTrialResult play)
-        {
-            played?.Invoke(play);
-            if (plays.TryGetValue(play.Level, out var ofLevel)) ofLevel.Add(play);
-        }
+        IReadOnlyList<LevelTrialResult>[] units;
         if (fresh)
         {
-            foreach (int level in levels)
+            // Level by level, each with every seed: the order a single thread plays them in.
+            var work = new ReportJobs(Enumerable.Repeat(1, levels.Count * seeds.Count).ToArray(), exact: true, played);
+            units = work.Run(jobs, (unit, tell) =>
             {
-                foreach (int seed in seeds) Add(LevelTrial.Play(scenes, level, seed));
-            }
+                var play = LevelTrial.Play(content, levels[unit / seeds.Count], seeds[unit % seeds.Count]);
+                tell(play);
+                return [play];
+            }, _ => 0);
         }
         else
         {
             int last = levels.Max();
-            foreach (int seed in seeds) LevelTrial.PlayChain(scenes, 1, last, seed, played: Add);
+            var work = new ReportJobs(Enumerable.Repeat(last, seeds.Count).ToArray(), exact: false, played);
+            // After a win the levels above it are to come; after a loss the level again (a retry) and those above.
+            units = work.Run(jobs, (unit, tell) => LevelTrial.PlayChain(content, 1, last, seeds[unit], played: tell),
+                play => play.Outcome switch
+                {
+                    TrialOutcome.Win => last - play.Level,
+                    TrialOutcome.Lose => last - play.Level + 1,
+                    _ => 0,
+                });
+        }
+        var plays = new Dictionary<int, List<LevelTrialResult>>();
+        foreach (int level in levels) plays[level] = new List<LevelTrialResult>(seeds.Count);
+        foreach (var unit in units)
+        {
+            foreach (var play in unit)
+            {
+                if (plays.TryGetValue(play.Level, out var ofLevel)) ofLevel.Add(play);
+            }
         }
         // A level that no chain reached (each ended before it) has no row.
         return levels.Where(level => plays[level].Count > 0).Select(level => LevelBalance.Of(plays[level])).ToArray();

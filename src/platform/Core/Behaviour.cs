@@ -28,6 +28,7 @@ public abstract class Behaviour : Component
     internal int FrameSlot = -1;
     internal int AfterFrameSlot = -1;
     internal int PhysicsSlot = -1;
+    internal int InstanceSlot = -1;
 
     [Configured] public bool Enabled
     {

@@ -62,6 +62,21 @@ public sealed class Engine : IDisposable
 
     internal RenderList Renders { get; } = new();
 
+    internal SingleInstances Instances { get; } = new();
+
+    /// <summary>
+    /// The single instance of a manager class in this engine: the live behaviour registered with
+    /// <see cref="RegisterInstance{T}"/> or <see cref="RegisterFirstInstance{T}"/>, or null when there
+    /// is none (none registered yet, or its object was destroyed, as a scene unload does).
+    /// </summary>
+    public T? Instance<T>() where T : Behaviour => Instances.Get<T>();
+
+    /// <summary>Makes <paramref name="behaviour"/> the single instance of <typeparamref name="T"/> in this engine; a newer one replaces an older one.</summary>
+    public void RegisterInstance<T>(T behaviour) where T : Behaviour => Instances.Register(behaviour, keepFirst: false);
+
+    /// <summary>As <see cref="RegisterInstance{T}"/>, but a live earlier instance stays registered and this one is not.</summary>
+    public void RegisterFirstInstance<T>(T behaviour) where T : Behaviour => Instances.Register(behaviour, keepFirst: true);
+
     /// <summary>Objects at the top of the hierarchy, in every loaded scene and among the survivors.</summary>
     public IReadOnlyList<GameObject> RootObjects => Lifecycle.Roots;
 
@@ -311,6 +326,19 @@ public sealed class EngineServices
 
     /// <summary>The physics layers; without a table the engine has only "Default".</summary>
     public PhysicsLayers? Layers { get; init; }
+
+    /// <summary>These services with <paramref name="scenes"/> and <paramref name="layers"/> in place of their own.</summary>
+    public EngineServices WithContent(ISceneSource scenes, PhysicsLayers layers) => new()
+    {
+        Log = Log,
+        Random = Random,
+        Seed = Seed,
+        Settings = Settings,
+        Analytics = Analytics,
+        Publisher = Publisher,
+        SceneSource = scenes,
+        Layers = layers,
+    };
 }
 
 /// <summary>A component was attached to an engine that lacks the system it relies on.</summary>

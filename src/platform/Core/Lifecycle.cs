@@ -148,6 +148,7 @@ internal sealed class Lifecycle
             _engine.Renders.Detached(component);
             if (component is not Behaviour behaviour) continue;
             _engine.Routines.StopAllOf(behaviour);
+            _engine.Instances.Forget(behaviour);
             Clear(_frame, ref behaviour.FrameSlot);
             Clear(_afterFrame, ref behaviour.AfterFrameSlot);
             Clear(_physics, ref behaviour.PhysicsSlot);

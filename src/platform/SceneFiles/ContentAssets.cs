@@ -6,16 +6,23 @@ namespace SquadTrail.Platform;
 /// <summary>
 /// The data assets (classes marked <see cref="ContentAssetAttribute"/>) of one content folder, each
 /// read on first use and then shared. A missing file or a bad value is a mistake at the field that
-/// names the asset, and the message names the asset's own file and field too.
+/// names the asset, and the message names the asset's own file and field too. Engines on several
+/// threads may share one folder's assets, so a look-up holds a lock.
 /// </summary>
 internal sealed class ContentAssets(ContentFolder content)
 {
     private readonly Dictionary<(Type, string), object> _loaded = new();
+    private readonly Lock _lock = new();
 
     public static string? FolderOf(Type type) => type.GetCustomAttribute<ContentAssetAttribute>()?.Folder;
 
     /// <summary>The asset <paramref name="name"/> of <paramref name="type"/>, named at <paramref name="at"/>.</summary>
     public object Get(Type type, string name, FileLocation at, Func<JsonElement, FileLocation, object> read)
+    {
+        lock (_lock) return Load(type, name, at, read);
+    }
+
+    private object Load(Type type, string name, FileLocation at, Func<JsonElement, FileLocation, object> read)
     {
         if (_loaded.TryGetValue((type, name), out var known)) return known;
         var folder = FolderOf(type) ?? throw new ArgumentException($"{type.Name} is not a content asset.", nameof(type));

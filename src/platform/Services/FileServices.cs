@@ -12,8 +12,8 @@ public static class FileServices
     public static Log OpenLog(string stateFolder, TextWriter? console, bool verbose = false) =>
         new(console, System.IO.Path.Combine(stateFolder, LogFileName), verbose);
 
-    /// <summary>The services of a player's game; the physics layers come from the scene library's content folder.</summary>
-    public static EngineServices Create(string dataFolder, Log log, int seed, SceneLibrary? scenes)
+    /// <summary>The services of a player's game, kept in <paramref name="dataFolder"/>; scenes and layers come with the game's content.</summary>
+    public static EngineServices Create(string dataFolder, Log log, int seed)
     {
         var analytics = new AnalyticsFile(dataFolder, log);
         return new EngineServices
@@ -23,8 +23,6 @@ public static class FileServices
             Settings = new FileSettingsStore(dataFolder, log),
             Analytics = new FileAnalyticsService(analytics),
             Publisher = new FilePublisherService(analytics),
-            SceneSource = scenes,
-            Layers = scenes is null ? null : PhysicsLayersFile.Read(scenes.Content),
         };
     }
 }

@@ -303,7 +303,7 @@ public class DesktopProgramTests
 
         // The player's data folder is where the game would look for it, through the environment.
         var outcome = Run(false, start => start.Environment[DataFolder.EnvironmentVariable] = data.Path,
-            "--autoplay", "--report", report, "--report-levels", "1-2", "--seeds", "2");
+            "--autoplay", "--report", report, "--report-levels", "1-2", "--seeds", "2", "--jobs", "2");
 
         Assert.True(outcome.ExitCode == 0, outcome.Output + outcome.Errors);
         var rows = File.ReadAllLines(report).Where(line => line.StartsWith("| ", StringComparison.Ordinal) && char.IsDigit(line[2])).ToArray();
@@ -311,6 +311,8 @@ public class DesktopProgramTests
         Assert.StartsWith("| 1 | Level1 | 2 |", rows[0]);
         Assert.StartsWith("| 2 | Level2 | 2 |", rows[1]);
         Assert.Contains("level 2 seed 2: win", outcome.Output);
+        // Two chains of two levels: the last line of progress counts the fourth play of four.
+        Assert.Contains("(play 4 of about 4, 0:00 left)", outcome.Output);
         Assert.Equal(before.Keys.Order(), Directory.GetFiles(data.Path).Order());
         foreach (var (file, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(file));
     }

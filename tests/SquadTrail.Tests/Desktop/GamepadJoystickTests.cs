@@ -32,7 +32,7 @@ public class GamepadJoystickTests
         SpineScenes.Boot(game);
         var pad = new FakePad { LeftStick = new Vector2(1f, 0f) };
         var driver = new GamepadJoystick(pad, new KeyboardJoystick());
-        var player = Player.Instance!;
+        var player = game.Instance<Player>()!;
 
         Frame(game, driver);
         Assert.False(game.Find("UI/Start").ActiveSelf);
@@ -40,20 +40,20 @@ public class GamepadJoystickTests
         Assert.True(player.IsMoving);
         Assert.Equal(90f, player.TargetAngleY, 1);
         // A full push drags as the keys do: 0.15 of the width over the fifth that makes a delta of 1.
-        Assert.Equal(0.75f, GameUI.Instance!.LastDelta.X, 3);
+        Assert.Equal(0.75f, game.Instance<GameUI>()!.LastDelta.X, 3);
 
         // Halfway between the dead zone and the rim, half the drag.
         pad.LeftStick = new Vector2(0f, GamepadJoystick.DeadZone + (1f - GamepadJoystick.DeadZone) / 2f);
         for (int i = 0; i < 20; i++) Frame(game, driver);
         Assert.Equal(0f, player.TargetAngleY, 1);
-        Assert.Equal(0.375f, GameUI.Instance.LastDelta.Y, 3);
+        Assert.Equal(0.375f, game.Instance<GameUI>()!.LastDelta.Y, 3);
 
         // A pad that does not centre exactly is still at rest.
         pad.LeftStick = new Vector2(0.1f, -0.15f);
         Frame(game, driver);
         Assert.False(game.Engine.Input.PointerHeld);
         Assert.False(player.IsMoving);
-        Assert.False(GameUI.Instance.IsPlayerHolding);
+        Assert.False(game.Instance<GameUI>()!.IsPlayerHolding);
     }
 
     [Fact]
@@ -90,7 +90,7 @@ public class GamepadJoystickTests
         var pad = new FakePad();
         var driver = new GamepadJoystick(pad, new KeyboardJoystick());
         game.Find("UI/Start").SetActive(false);
-        GameController.Instance!.Finish();
+        game.Instance<GameController>()!.Finish();
         game.StepSeconds(2.1f);
         Assert.True(game.Find("UI/Win").ActiveSelf);
 

@@ -66,6 +66,9 @@ public class OptionsTests
         Assert.Equal(levels, options.ReportLevels);
         Assert.Equal((3, 10), (options.Seeds, options.Seed));
         Assert.True(OptionsParser.Parse(["--autoplay", "--report", "r.md", "--levels", "4"]) is { Levels: 4, ReportLevels: null });
+        // As many threads as the machine has cores, unless told.
+        Assert.Equal(Environment.ProcessorCount, options.Jobs);
+        Assert.Equal(3, OptionsParser.Parse(["--autoplay", "--report", "r.md", "--jobs", "3"]).Jobs);
     }
 
     [Theory]
@@ -100,6 +103,9 @@ public class OptionsTests
     [InlineData("--level does not go with --report: a report plays every level headless on an engine of its own", "--autoplay", "--report", "r.md", "--level", "2")]
     [InlineData("--levels and --report-levels both choose the levels of a report; give one of them", "--autoplay", "--report", "r.md", "--levels", "2", "--report-levels", "1")]
     [InlineData("--seeds must be 1 or more, not 0", "--autoplay", "--report", "r.md", "--seeds", "0")]
+    [InlineData("--jobs shapes a balance report, so it needs --report FILE", "--autoplay", "--jobs", "4")]
+    [InlineData("--jobs must be 1 or more, not 0", "--autoplay", "--report", "r.md", "--jobs", "0")]
+    [InlineData("--jobs must be 256 or less, not 1000", "--autoplay", "--report", "r.md", "--jobs", "1000")]
     [InlineData("--report-levels must be 1 or more, not 0", "--autoplay", "--report", "r.md", "--report-levels", "0-2")]
     [InlineData("--report-levels needs a whole number, not ''", "--autoplay", "--report", "r.md", "--report-levels", "1,,3")]
     [InlineData("--report-levels needs a whole number, not 'x'", "--autoplay", "--report", "r.md", "--report-levels", "1-x")]

@@ -18,11 +18,11 @@ public class SessionQuitTests
             for (int i = 0; i < 5; i++) engine.Step(1f / 60f);
             engine.Input.FeedKey(Key.Escape, true);
             engine.Step(1f / 60f);
-            Assert.Same(engine, PauseScreen.Instance!.Engine);
-            Assert.True(PauseScreen.Instance.IsPaused);
+            Assert.Same(engine, session.Engine.Instance<PauseScreen>()!.Engine);
+            Assert.True(session.Engine.Instance<PauseScreen>()!.IsPaused);
             Assert.False(session.Finished);
 
-            PauseScreen.Instance.QuitClick();
+            session.Engine.Instance<PauseScreen>()!.QuitClick();
 
             Assert.True(session.Finished);
             Assert.Equal(0, session.ExitCode);

@@ -5,7 +5,7 @@ using SquadTrail.Platform;
 namespace SquadTrail.Tests.Harness;
 
 /// <summary>
-/// A headless game for tests: the game's engine (<see cref="GameEngine.Create"/>, every system) with
+/// A headless game for tests: the game's engine over its content (<see cref="GameEngine.Create"/>, every system) with
 /// in-memory settings, recorded analytics, a log kept in memory and a scene library. Scenes come from JSON written into a private content folder
 /// (<see cref="LoadSceneJson"/>), from the repository's content folder (<see cref="WithRepositoryContent"/>),
 /// or from code (<see cref="Create"/>, <see cref="Add{T}"/>). Frames are stepped with a fixed delta;
@@ -35,45 +35,33 @@ public sealed class TestGame : IDisposable
             contentFolder = _ownContent;
             File.WriteAllText(System.IO.Path.Combine(contentFolder, PhysicsLayersFile.FileName), layersJson ?? ShippedLayersJson.Value);
         }
-        ClearGameInstances();
-        Library = new SceneLibrary(contentFolder, GameAssembly.Assembly, typeof(TestGame).Assembly);
-        SoundBank.Default.RegisterWith(Library.Clips);
-        Engine = GameEngine.Create(new EngineServices
+        var content = GameContent.Open(contentFolder, typeof(TestGame).Assembly);
+        Library = content.Scenes;
+        Engine = GameEngine.Create(content, new EngineServices
         {
             Seed = seed,
             Settings = Settings,
             Analytics = Analytics,
             Publisher = Publisher,
-            SceneSource = Library,
-            Layers = PhysicsLayersFile.Read(Library.Content),
         }, audio);
     }
 
     private static readonly Lazy<string> ShippedLayersJson = new(() => File.ReadAllText(System.IO.Path.Combine(RepositoryContentFolder, PhysicsLayersFile.FileName)));
 
-    private static readonly Lazy<PhysicsLayers> Shipped = new(() => PhysicsLayersFile.Parse(ShippedLayersJson.Value, PhysicsLayersFile.FileName));
+    /// <summary>The repository's content, opened once and shared by the tests that only need its layers, on any thread.</summary>
+    private static readonly Lazy<GameContent> Shipped = new(() => GameContent.Open(RepositoryContentFolder, typeof(TestGame).Assembly));
+
+    /// <summary>The repository's content folder opened for the game, shared by every test that asks.</summary>
+    public static GameContent ShippedContent => Shipped.Value;
 
     /// <summary>The repository's physics layers (content/layers.json).</summary>
-    public static PhysicsLayers ShippedLayers => Shipped.Value;
+    public static PhysicsLayers ShippedLayers => Shipped.Value.Layers;
 
     /// <summary>
-    /// The game's engine with every system and the shipped layers but no scenes, for tests that build
-    /// their objects in code. Dispose it (<c>using var</c>).
+    /// The game's engine over the shipped content, for tests that build their objects in code.
+    /// Dispose it (<c>using var</c>).
     /// </summary>
-    public static Engine CreateEngine(IAudioOutput? audio = null) => GameEngine.Create(new EngineServices { Layers = ShippedLayers }, audio);
-
-    /// <summary>
-    /// The game's single-instance registrations are process-wide statics; a new test game starts with
-    /// none, so nothing from an earlier test leaks into this one.
-    /// </summary>
-    private static void ClearGameInstances()
-    {
-        foreach (var type in GameAssembly.Assembly.GetTypes())
-        {
-            var field = type.GetField("Instance", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static);
-            if (field is not null && field.FieldType == type && !field.IsInitOnly) field.SetValue(null, null);
-        }
-    }
+    public static Engine CreateEngine(IAudioOutput? audio = null) => GameEngine.Create(ShippedContent, new EngineServices(), audio);
 
     /// <summary>A game over the repository's own content/ folder, to test the shipped scenes and templates.</summary>
     public static TestGame WithRepositoryContent(int seed = 1) => new(seed, RepositoryContentFolder);
@@ -115,6 +103,9 @@ public sealed class TestGame : IDisposable
     public AnalyticsRecorder Analytics { get; } = new();
 
     public PublisherRecorder Publisher { get; } = new();
+
+    /// <summary>The engine's single instance of a manager class, or null.</summary>
+    public T? Instance<T>() where T : Behaviour => Engine.Instance<T>();
 
     public IReadOnlyCollection<string> LogLines => Engine.Log.Lines;
 

@@ -29,7 +29,7 @@ public class EnemyDetectionTests
         return game;
     }
 
-    private static GameObject? Target => EnemiesSearcher.Instance!.ClosestEnemy;
+    private static GameObject? Target(TestGame game) => game.Instance<EnemiesSearcher>()!.ClosestEnemy;
 
     [Fact]
     public void TheNearestEnemyInSightIsTheTargetAndAWallHidesOne()
@@ -43,19 +43,19 @@ public class EnemyDetectionTests
             Unit("Soldier", "EnemySoldier", -6f, 13.5f),
             Unit("Crate", "Untagged", 6f, 2f));
 
-        var sphere = PlayerSearchSphere.Instance!;
+        var sphere = game.Instance<PlayerSearchSphere>()!;
         Assert.Equal(["Far", "Mid", "Near", "Soldier"], sphere.ActiveEnemyList.Select(e => e.Name).Order());
-        Assert.Equal("Mid", Target?.Name);
-        Assert.Equal(["Far", "Mid"], EnemiesSearcher.Instance!.FoundEnemies.Select(e => e.Name).Order());
+        Assert.Equal("Mid", Target(game)?.Name);
+        Assert.Equal(["Far", "Mid"], game.Instance<EnemiesSearcher>()!.FoundEnemies.Select(e => e.Name).Order());
 
         game.Engine.Destroy(game.Find("Wall"));
         game.StepSeconds(0.15f);
-        Assert.Equal("Near", Target?.Name);
+        Assert.Equal("Near", Target(game)?.Name);
 
         // A destroyed enemy leaves the sphere at the next physics step and the next search moves on.
         game.Engine.Destroy(game.Find("Near"));
         game.StepSeconds(0.15f);
-        Assert.Equal("Mid", Target?.Name);
+        Assert.Equal("Mid", Target(game)?.Name);
         Assert.DoesNotContain(sphere.ActiveEnemyList, e => e.Name == "Near");
     }
 
@@ -70,37 +70,37 @@ public class EnemyDetectionTests
         game.Find(second).SetActive(true);
         game.StepSeconds(0.25f);
 
-        Assert.Equal([first, second], PlayerSearchSphere.Instance!.ActiveEnemyList.Select(e => e.Name));
-        Assert.Equal(first, Target?.Name);
+        Assert.Equal([first, second], game.Instance<PlayerSearchSphere>()!.ActiveEnemyList.Select(e => e.Name));
+        Assert.Equal(first, Target(game)?.Name);
     }
 
     [Fact]
     public void NothingListedMeansNoTarget()
     {
         using var game = Range(Unit("Only", "Enemy", 0f, 5f));
-        Assert.Equal("Only", Target?.Name);
+        Assert.Equal("Only", Target(game)?.Name);
 
         game.Find("Only").Transform.Position = new Vector3(0f, 1f, 40f);
         game.StepSeconds(0.2f);
 
-        Assert.Empty(PlayerSearchSphere.Instance!.ActiveEnemyList);
-        Assert.Null(Target);
+        Assert.Empty(game.Instance<PlayerSearchSphere>()!.ActiveEnemyList);
+        Assert.Null(Target(game));
     }
 
     [Fact]
     public void AfterTheSearchStopsTheTargetNoLongerChanges()
     {
         using var game = Range(Unit("First", "Enemy", 0f, 5f), Unit("Closer", "Enemy", 2f, 2f, active: false));
-        var first = Target;
+        var first = Target(game);
         Assert.Equal("First", first?.Name);
 
-        EnemiesSearcher.Instance!.StopSearchMode();
+        game.Instance<EnemiesSearcher>()!.StopSearchMode();
         game.Find("Closer").SetActive(true);
         game.Find("First").Transform.Position = new Vector3(0f, 1f, 40f);
         game.StepSeconds(0.5f);
 
-        Assert.Same(first, Target);
-        Assert.Equal(["Closer"], PlayerSearchSphere.Instance!.ActiveEnemyList.Select(e => e.Name));
+        Assert.Same(first, Target(game));
+        Assert.Equal(["Closer"], game.Instance<PlayerSearchSphere>()!.ActiveEnemyList.Select(e => e.Name));
     }
 
     [Fact]
@@ -111,7 +111,7 @@ public class EnemyDetectionTests
             { "name": "Twin", "tag": "Enemy", "layer": "Enemy", "position": [0, 1, 4],
               "components": [ { "type": "BoxCollider", "Size": [1, 2, 1] }, { "type": "SphereCollider", "Radius": 0.6, "Center": [0, 1, 0] } ] }
             """);
-        var sphere = PlayerSearchSphere.Instance!;
+        var sphere = game.Instance<PlayerSearchSphere>()!;
 
         Assert.Equal(["Twin"], sphere.ActiveEnemyList.Select(e => e.Name));
         Assert.Single(game.LogLines, line => line == "Add enemy on 16");

@@ -72,7 +72,7 @@ public class PickUpAndSoundTests
         WeaponRange.CopyShipped(game, "SoundManager");
         game.LoadSceneJson("""{ "objects": [ { "template": "SoundManager" } ] }""");
         game.Step();
-        var sounds = SoundManager.Instance!;
+        var sounds = game.Instance<SoundManager>()!;
         string name = kind.ToString();
         void Call(string operation) => typeof(SoundManager).GetMethod(operation)!.Invoke(sounds, null);
 
@@ -94,8 +94,8 @@ public class PickUpAndSoundTests
               { "type": "SoundManager", "_autoShots": ["Shot.Auto.1"] } ] } ] }
             """);
         game.Step();
-        for (int i = 0; i < 20; i++) SoundManager.Instance!.AutoShot();
-        SoundManager.Instance!.PistolShot(); // no clips given: silent
+        for (int i = 0; i < 20; i++) game.Instance<SoundManager>()!.AutoShot();
+        game.Instance<SoundManager>()!.PistolShot(); // no clips given: silent
         Assert.Equal(Enumerable.Repeat("Shot.Auto.1", 20), audio.Played);
     }
 }

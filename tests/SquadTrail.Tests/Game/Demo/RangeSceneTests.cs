@@ -18,9 +18,9 @@ public class RangeSceneTests
         game.StepSeconds(5f);
 
         // The three soldiers around the leader were freed, joined and stand in a column behind it.
-        var squad = Player.Instance!.SoldiersList;
+        var squad = game.Instance<Player>()!.SoldiersList;
         Assert.Equal(3, squad.Count);
-        var leaderZ = Player.Instance.Transform.Position.Z;
+        var leaderZ = game.Instance<Player>()!.Transform.Position.Z;
         Assert.All(squad, soldier => Assert.InRange(soldier.Transform.Position.Z, leaderZ - 8f, leaderZ - 1f));
         Assert.True(squad[0].Transform.Position.Z > squad[2].Transform.Position.Z);
 
@@ -35,9 +35,9 @@ public class RangeSceneTests
         }
         var hidden = game.Find("Hidden");
         Assert.Equal(6f, hidden.GetComponent<RangeTarget>()!.Health);
-        Assert.Contains(hidden, PlayerSearchSphere.Instance!.ActiveEnemyList);
-        Assert.DoesNotContain(hidden, EnemiesSearcher.Instance!.FoundEnemies);
-        Assert.Null(EnemiesSearcher.Instance.ClosestEnemy);
+        Assert.Contains(hidden, game.Instance<PlayerSearchSphere>()!.ActiveEnemyList);
+        Assert.DoesNotContain(hidden, game.Instance<EnemiesSearcher>()!.FoundEnemies);
+        Assert.Null(game.Instance<EnemiesSearcher>()!.ClosestEnemy);
     }
 
     [Fact]
@@ -47,8 +47,8 @@ public class RangeSceneTests
         game.LoadScene("RangeBench");
         game.StepSeconds(5f);
 
-        Assert.Equal(7, Player.Instance!.SoldiersList.Count);
-        Assert.Equal(30, PlayerSearchSphere.Instance!.ActiveEnemyList.Count);
-        Assert.NotNull(EnemiesSearcher.Instance!.ClosestEnemy);
+        Assert.Equal(7, game.Instance<Player>()!.SoldiersList.Count);
+        Assert.Equal(30, game.Instance<PlayerSearchSphere>()!.ActiveEnemyList.Count);
+        Assert.NotNull(game.Instance<EnemiesSearcher>()!.ClosestEnemy);
     }
 }

@@ -124,7 +124,7 @@ public sealed class EnemyCombatTests
         enemy.GetDamage(2f);
         Assert.Equal(3f, first.CurrentHealth);
         Assert.Equal(5f, enemy.CurrentHealth);
-        Assert.Equal(1, GameController.Instance!.EnemyCount);
+        Assert.Equal(1, level.Game.Instance<GameController>()!.EnemyCount);
     }
 
     [Fact]
@@ -133,7 +133,7 @@ public sealed class EnemyCombatTests
         using var level = Standing("EnemyLeader", new Vector3(3f, 0f, 30f));
         var enemy = level.Enemy("Enemy");
         var ragdoll = enemy.GetComponentInChildren<Ragdoll>()!;
-        var controller = GameController.Instance!;
+        var controller = level.Game.Instance<GameController>()!;
         enemy.GetDamage(2f);
         Assert.Equal(States.Walk, enemy.State);
         enemy.GetDamage(3f);

@@ -28,7 +28,7 @@ public class EnemyFireTests
         scene.Game.StepSeconds(5f);
 
         var leaderMuzzle = scene.Red.MyShotSystem!.MyWeapon!.Transform.Position;
-        var leaderShots = EnemySquadScene.Shots.Where(s => s.Muzzle == leaderMuzzle).Select(s => s.Time).ToList();
+        var leaderShots = scene.Shots.Where(s => s.Muzzle == leaderMuzzle).Select(s => s.Time).ToList();
         Assert.InRange(leaderShots.Count, 4, 6);
         var pauses = new List<double>();
         foreach (double leaderShot in leaderShots.Take(leaderShots.Count - 1))
@@ -38,7 +38,7 @@ public class EnemyFireTests
             {
                 // One shot per soldier per volley, each after the one before it.
                 var muzzle = soldier.MyWeapon!.Transform.Position;
-                double shot = EnemySquadScene.Shots.Single(s => s.Muzzle == muzzle && s.Time > leaderShot && s.Time < leaderShot + 0.9).Time;
+                double shot = scene.Shots.Single(s => s.Muzzle == muzzle && s.Time > leaderShot && s.Time < leaderShot + 0.9).Time;
                 pauses.Add(shot - previous);
                 previous = shot;
             }
@@ -47,7 +47,7 @@ public class EnemyFireTests
         Assert.All(pauses, p => Assert.InRange(p, FireRipples.MinPause - Frame - 1e-6, FireRipples.MaxPause + Frame + 1e-6));
         Assert.True(pauses.Max() - pauses.Min() > 0.03, "every pause is drawn afresh");
         // The other leader is not engaged and stays silent.
-        Assert.DoesNotContain(EnemySquadScene.Shots, s => s.Muzzle == scene.Blue.MyShotSystem!.MyWeapon!.Transform.Position);
+        Assert.DoesNotContain(scene.Shots, s => s.Muzzle == scene.Blue.MyShotSystem!.MyWeapon!.Transform.Position);
     }
 
     [Fact]
@@ -60,8 +60,8 @@ public class EnemyFireTests
         scene.Game.StepSeconds(1f - Enemy.ShootDelay - 0.02f);
         squad[0].GetDamage(10f);
         scene.Game.StepSeconds(0.5f);
-        Assert.DoesNotContain(EnemySquadScene.Shots, s => s.Muzzle == squad[0].MyWeapon!.Transform.Position);
-        Assert.All(squad.Skip(1), s => Assert.Single(EnemySquadScene.Shots, shot => shot.Muzzle == s.MyWeapon!.Transform.Position));
+        Assert.DoesNotContain(scene.Shots, s => s.Muzzle == squad[0].MyWeapon!.Transform.Position);
+        Assert.All(squad.Skip(1), s => Assert.Single(scene.Shots, shot => shot.Muzzle == s.MyWeapon!.Transform.Position));
 
         squad[1].GetDamage(10f);
         squad[2].GetDamage(10f);
@@ -83,14 +83,14 @@ public class EnemyFireTests
         Squad(scene, 4);
         scene.Engage(scene.Red);
         scene.Game.StepSeconds(6f);
-        EnemySquadScene.Shots.Capacity = EnemySquadScene.Shots.Count + 1024;
-        int before = EnemySquadScene.Shots.Count;
+        scene.Shots.Capacity = scene.Shots.Count + 1024;
+        int before = scene.Shots.Count;
 
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         scene.Game.StepSeconds(2f);
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
-        Assert.True(EnemySquadScene.Shots.Count - before > 50, "the squad kept firing");
+        Assert.True(scene.Shots.Count - before > 50, "the squad kept firing");
         Assert.Equal(0, allocated);
     }
 
@@ -105,7 +105,7 @@ public class EnemyFireTests
         scene.Engage(scene.Red);
         scene.Game.StepSeconds(1f);
         var muzzles = squad.Select(s => s.MyWeapon!).Append(scene.Red.MyShotSystem!.MyWeapon!).Select(w => w.Transform.Position);
-        Assert.All(muzzles, m => Assert.Contains(EnemySquadScene.Shots, s => s.Muzzle == m));
+        Assert.All(muzzles, m => Assert.Contains(scene.Shots, s => s.Muzzle == m));
 
         switch (silencer)
         {
@@ -116,8 +116,8 @@ public class EnemyFireTests
         }
         // Volleys already on their way finish within half a second.
         scene.Game.StepSeconds(0.5f);
-        int before = EnemySquadScene.Shots.Count;
+        int before = scene.Shots.Count;
         scene.Game.StepSeconds(2f);
-        Assert.Equal(before, EnemySquadScene.Shots.Count);
+        Assert.Equal(before, scene.Shots.Count);
     }
 }

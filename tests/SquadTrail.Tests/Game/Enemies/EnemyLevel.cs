@@ -25,9 +25,9 @@ internal sealed class EnemyLevel : IDisposable
 
     public TestGame Game { get; }
 
-    public Player Leader => Player.Instance!;
+    public Player Leader => Game.Instance<Player>()!;
 
-    public EnemiesSearcher Searcher => EnemiesSearcher.Instance!;
+    public EnemiesSearcher Searcher => Game.Instance<EnemiesSearcher>()!;
 
     public Enemy Enemy(string name) => Game.Find(name).GetComponent<Enemy>()!;
 

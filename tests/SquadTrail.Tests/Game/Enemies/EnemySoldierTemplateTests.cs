@@ -41,7 +41,7 @@ public class EnemySoldierTemplateTests
         soldier.GetDamage(100f);
         game.StepSeconds(0.5f);
         Assert.Empty(leader.EnemySoldiersList);
-        Assert.Equal(1, GameController.Instance!.EnemyCount);
+        Assert.Equal(1, game.Instance<GameController>()!.EnemyCount);
         Assert.False(gun.IsActive);
         var ragdoll = copy.Transform.Find("Model")!.GameObject.GetComponent<Ragdoll>()!;
         Assert.True(ragdoll.IsLimp);

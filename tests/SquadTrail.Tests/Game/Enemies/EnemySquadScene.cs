@@ -20,7 +20,6 @@ internal sealed class EnemySquadScene : IDisposable
 
     public EnemySquadScene(float leaderFireRate = 1f, float soldierFireRate = 0f)
     {
-        ShotLog.Shots.Clear();
         Game = new TestGame();
         Game.FrameDelta = 1f / 240f;
         Game.WriteTemplate("TestHitFx", """{ "name": "TestHitFx" }""");
@@ -74,18 +73,18 @@ internal sealed class EnemySquadScene : IDisposable
 
     public TestGame Game { get; }
 
-    public EnemiesSearcher Searcher => EnemiesSearcher.Instance!;
+    public EnemiesSearcher Searcher => Game.Instance<EnemiesSearcher>()!;
 
-    public Player Player => Player.Instance!;
+    public Player Player => Game.Instance<Player>()!;
 
     public Enemy Red => Game.Find("Red").GetComponent<Enemy>()!;
 
     public Enemy Blue => Game.Find("Blue").GetComponent<Enemy>()!;
 
-    public int Kills => GameController.Instance!.EnemyCount;
+    public int Kills => Game.Instance<GameController>()!.EnemyCount;
 
     /// <summary>Every enemy bullet spawned so far: the game time and the muzzle it left.</summary>
-    public static List<(double Time, Vector3 Muzzle)> Shots => ShotLog.Shots;
+    public List<(double Time, Vector3 Muzzle)> Shots => ShotLog.Of(Game.Engine);
 
     /// <summary>A standing soldier, past its first frame.</summary>
     public EnemySoldier AddSoldier(Vector3 at)

@@ -29,18 +29,18 @@ public sealed class FightTests
         int gathered = soldiers.Count(s => s.IsDead);
         game.Step();
 
-        int kills = GameController.Instance!.EnemyCount;
+        int kills = game.Instance<GameController>()!.EnemyCount;
         Assert.Equal(leaders.Count + gathered, kills);
-        GameController.Instance.Finish();
+        game.Instance<GameController>()!.Finish();
         game.StepSeconds(2.1f);
-        var ui = GameUI.Instance!;
+        var ui = game.Instance<GameUI>()!;
         Assert.Equal(5 * kills, ui.Reward);
         ui.WinButtonClick();
         ui.WinButtonClick();
         game.Step();
 
         Assert.Equal(5 * kills, game.Settings.GetInt("Money"));
-        Assert.Equal(5 * kills, GlobalGameManager.Instance!.Money);
+        Assert.Equal(5 * kills, game.Instance<GlobalGameManager>()!.Money);
         Assert.Equal(2, game.Settings.GetInt("Level"));
     }
 
@@ -87,7 +87,7 @@ public sealed class FightTests
         game.LoadScene("Stress");
         game.StepSeconds(6f);
 
-        Assert.Equal(7, Player.Instance!.SoldiersList.Count);
+        Assert.Equal(7, game.Instance<Player>()!.SoldiersList.Count);
         var leaders = new List<Enemy>();
         game.Engine.FindAll(leaders);
         Assert.Equal(30, leaders.Count);

@@ -11,7 +11,7 @@ public class AutoPlayerTests
     {
         using var game = TestGame.WithRepositoryContent();
         game.LoadScene("Boot");
-        return new TheoryData<string>(GlobalGameManager.Instance!.SceneNames);
+        return new TheoryData<string>(game.Instance<GlobalGameManager>()!.SceneNames);
     }
 
     [Theory]
@@ -22,9 +22,9 @@ public class AutoPlayerTests
         game.LoadScene(scene);
         game.Step(3);
 
-        Assert.NotNull(Player.Instance);
-        Assert.NotNull(FinishZone.Instance);
-        Assert.True(GameController.Instance!.IsGame);
+        Assert.NotNull(game.Instance<Player>());
+        Assert.NotNull(game.Instance<FinishZone>());
+        Assert.True(game.Instance<GameController>()!.IsGame);
     }
 
     [Fact]
@@ -33,7 +33,7 @@ public class AutoPlayerTests
         using var game = TestGame.WithRepositoryContent();
         game.Engine.Input.SetScreenSize(540, 960);
         game.LoadScene("Boot");
-        var scenes = GlobalGameManager.Instance!.SceneNames;
+        var scenes = game.Instance<GlobalGameManager>()!.SceneNames;
         // The whole list and one more level, so the last win leads back round to the list's second scene.
         int levels = scenes.Count + 1;
         var lines = new List<string>();

@@ -6,12 +6,7 @@ namespace SquadTrail.Tests.Game.Flow;
 
 public class BalanceReportTests
 {
-    private static SceneLibrary ShippedScenes()
-    {
-        var scenes = new SceneLibrary(TestGame.RepositoryContentFolder, GameAssembly.Assembly);
-        SoundBank.Default.RegisterWith(scenes.Clips);
-        return scenes;
-    }
+    private static GameContent ShippedScenes() => TestGame.ShippedContent;
 
     [Fact]
     public void TwoLevelsWithTwoSeedsGiveOneSaneRowEachAndAReplayGivesTheSameNumbers()
@@ -20,7 +15,7 @@ public class BalanceReportTests
         int[] seeds = [1, 2];
         var plays = new List<LevelTrialResult>();
 
-        var rows = BalanceReport.Gather(scenes, [1, 2], seeds, played: plays.Add);
+        var rows = BalanceReport.Gather(scenes, [1, 2], seeds, played: (play, _) => plays.Add(play));
 
         // One chain per seed: level 1, then level 2 in the same engine.
         Assert.Equal([(1, 1), (2, 1), (1, 2), (2, 2)], plays.Select(p => (p.Level, p.Seed)));

@@ -16,8 +16,8 @@ public class ChestLevelTests
         game.Settings.SetInt("Money", money);
         game.LoadScene("Boot");
         game.Step(3);
-        GameController.Instance!.EnemyCount = kills;
-        GameController.Instance.Finish();
+        game.Instance<GameController>()!.EnemyCount = kills;
+        game.Instance<GameController>()!.Finish();
         game.StepSeconds(2.1f);
         return game;
     }
@@ -33,13 +33,13 @@ public class ChestLevelTests
     {
         using var game = afterAWin ? WonLevel(1, 0, 1) : TestGame.WithRepositoryContent();
         string level = afterAWin ? "Level2" : "Level1";
-        if (afterAWin) GameUI.Instance!.WinButtonClick();
+        if (afterAWin) game.Instance<GameUI>()!.WinButtonClick();
         else game.LoadScene("Boot");
 
         for (int frame = 0; frame < 3 && game.Engine.Scenes.ActiveSceneName != level; frame++) game.Step();
 
         Assert.Equal(level, game.Engine.Scenes.ActiveSceneName);
-        Assert.False(GameUI.Instance!.ChestWindow!.GameObject.ActiveInHierarchy);
+        Assert.False(game.Instance<GameUI>()!.ChestWindow!.GameObject.ActiveInHierarchy);
     }
 
     [Theory]
@@ -49,11 +49,11 @@ public class ChestLevelTests
     public void OtherLevelsGoStraightOnToTheNextLevel(int level, string next)
     {
         using var game = WonLevel(level, 0, 1);
-        GameUI.Instance!.WinButtonClick();
+        game.Instance<GameUI>()!.WinButtonClick();
         game.Step();
 
         Assert.Equal(next, game.Engine.Scenes.ActiveSceneName);
-        Assert.False(GameUI.Instance!.ChestWindow!.IsShown);
+        Assert.False(game.Instance<GameUI>()!.ChestWindow!.IsShown);
         Assert.Equal((level + 1, 5), (game.Settings.GetInt("Level"), game.Settings.GetInt("Money")));
     }
 
@@ -61,7 +61,7 @@ public class ChestLevelTests
     public void TheThirdLevelPaysOnceThenShowsTheChestsThenLoadsTheNextLevel()
     {
         using var game = WonLevel(3, 100, 2);
-        var ui = GameUI.Instance!;
+        var ui = game.Instance<GameUI>()!;
         ui.WinButtonClick();
         ui.WinButtonClick();
         game.Step();
@@ -83,7 +83,7 @@ public class ChestLevelTests
 
         Assert.Equal("Level4", game.Engine.Scenes.ActiveSceneName);
         Assert.Equal((4, 110 + opened), (game.Settings.GetInt("Level"), game.Settings.GetInt("Money")));
-        Assert.Equal((4, 110 + opened), (GlobalGameManager.Instance!.Level, GlobalGameManager.Instance.Money));
+        Assert.Equal((4, 110 + opened), (game.Instance<GlobalGameManager>()!.Level, game.Instance<GlobalGameManager>()!.Money));
     }
 
     [Fact]

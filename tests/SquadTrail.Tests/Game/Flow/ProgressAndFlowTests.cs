@@ -14,7 +14,7 @@ public class ProgressAndFlowTests
 
         Assert.Equal(new Dictionary<string, int> { ["Money"] = 0, ["Level"] = 1, ["Vibrate"] = 1, ["Sound"] = 1 }, game.Settings.Values);
         Assert.Equal("L1", game.Engine.Scenes.ActiveSceneName);
-        var progress = GlobalGameManager.Instance!;
+        var progress = game.Instance<GlobalGameManager>()!;
         Assert.Equal((1, 0, true), (progress.Level, progress.Money, progress.Vibrate));
         Assert.True(GameObject.Exists(progress.GameObject), "the progress store survives the level load");
     }
@@ -43,10 +43,10 @@ public class ProgressAndFlowTests
         game.Settings.SetInt("Vibrate", 0);
         SpineScenes.Boot(game);
 
-        Assert.Equal((4, 0), (GlobalGameManager.Instance!.Level, GlobalGameManager.Instance.Money));
+        Assert.Equal((4, 0), (game.Instance<GlobalGameManager>()!.Level, game.Instance<GlobalGameManager>()!.Money));
         Assert.False(game.Settings.HasKey("Money"), "a stored level means this is no first run: nothing is reset");
         Assert.Equal(0, game.Settings.GetInt("Vibrate"));
-        Assert.True(GlobalGameManager.Instance.Vibrate);
+        Assert.True(game.Instance<GlobalGameManager>()!.Vibrate);
     }
 
     /// <summary>Without a stored level the missing defaults go in; whatever the store already holds stays.</summary>
@@ -61,7 +61,7 @@ public class ProgressAndFlowTests
         SpineScenes.Boot(game);
 
         Assert.Equal(expected, game.Settings.Values.Select(pair => $"{pair.Key}={pair.Value}"));
-        Assert.Equal(game.Settings.GetInt("Money"), GlobalGameManager.Instance!.Money);
+        Assert.Equal(game.Settings.GetInt("Money"), game.Instance<GlobalGameManager>()!.Money);
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public class ProgressAndFlowTests
         game.Step(2);
 
         Assert.Equal("Boot", game.Engine.Scenes.ActiveSceneName);
-        var reason = GlobalGameManager.Instance!.NoLevelReason!;
+        var reason = game.Instance<GlobalGameManager>()!.NoLevelReason!;
         Assert.Contains("stored level 0 is not valid", reason);
         Assert.Contains("--level 1", reason);
         Assert.Equal(reason, game.Find("Message").GetComponent<UIText>()!.Text);
@@ -91,12 +91,12 @@ public class ProgressAndFlowTests
     {
         using var game = new TestGame();
         SpineScenes.Boot(game);
-        var first = GlobalGameManager.Instance;
+        var first = game.Instance<GlobalGameManager>();
 
         game.Engine.Scenes.Load("Boot");
         game.Step(3);
 
-        Assert.Same(first, GlobalGameManager.Instance);
+        Assert.Same(first, game.Instance<GlobalGameManager>());
         Assert.Equal("L1", game.Engine.Scenes.ActiveSceneName);
     }
 
@@ -129,7 +129,7 @@ public class ProgressAndFlowTests
     {
         using var game = new TestGame { FrameDelta = 0.05f };
         SpineScenes.Boot(game);
-        var controller = GameController.Instance!;
+        var controller = game.Instance<GameController>()!;
         while (game.Engine.Time.Time - controller.LevelTime < seconds - 1e-3f) game.Step();
 
         if (win) controller.Finish();
@@ -146,12 +146,12 @@ public class ProgressAndFlowTests
         SpineScenes.Write(game);
         game.LoadScene("L1");
         game.Step(3);
-        GameController.Instance!.Finish();
+        game.Instance<GameController>()!.Finish();
         game.StepSeconds(3f);
 
         Assert.Empty(game.Analytics.Events);
         Assert.Empty(game.Publisher.Events);
-        Assert.True(GameController.Instance.IsGame);
+        Assert.True(game.Instance<GameController>()!.IsGame);
         Assert.Equal("Level", game.Find("UI/LevelText").GetComponent<UIText>()!.Text);
     }
 
@@ -160,12 +160,12 @@ public class ProgressAndFlowTests
     {
         using var game = new TestGame();
         SpineScenes.Boot(game);
-        var controller = GameController.Instance!;
+        var controller = game.Instance<GameController>()!;
 
         controller.FinishGame();
         controller.StartControl();
 
         Assert.False(controller.IsGame);
-        Assert.False(Player.Instance!.IsMoving);
+        Assert.False(game.Instance<Player>()!.IsMoving);
     }
 }

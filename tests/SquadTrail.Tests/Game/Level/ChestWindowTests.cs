@@ -21,7 +21,7 @@ public class ChestWindowTests
         game.Settings.SetInt("Money", money);
         game.LoadScene("Boot");
         game.Step(3);
-        var chests = GameUI.Instance!.ChestWindow!;
+        var chests = game.Instance<GameUI>()!.ChestWindow!;
         Assert.False(chests.GameObject.ActiveSelf);
         chests.GameObject.SetActive(true);
         chests.ShowChestWindow();
@@ -46,7 +46,7 @@ public class ChestWindowTests
                 game.Engine.Random.Reseed(seed);
                 game.LoadScene("Chests");
                 game.Step();
-                var window = GameUI.Instance!.ChestWindow!;
+                var window = game.Instance<GameUI>()!.ChestWindow!;
                 var dealt = Enumerable.Range(0, ChestWindow.ChestCount).Select(window.RewardOf).ToArray();
                 Assert.Equal(expected, dealt.Order());
                 for (int j = 0; j < ChestWindow.ChestCount; j++)
@@ -68,7 +68,7 @@ public class ChestWindowTests
     {
         var (game, chests) = ShownChests(money: 40);
         using var _ = game;
-        var progress = GlobalGameManager.Instance!;
+        var progress = game.Instance<GlobalGameManager>()!;
         int other = Enumerable.Range(0, 9).First(i => i != chests.BestChest);
         int third = Enumerable.Range(0, 9).First(i => i != chests.BestChest && i != other);
         var shine = Child(chests, "ChestPanel/Shine");

@@ -33,7 +33,7 @@ public class LevelObjectTests
     public void AKitHealsHalfOfFullHealthOnceAndCapsAtFull(float health, float healed)
     {
         using var game = BootWithExtras(Kit);
-        var player = Player.Instance!;
+        var player = game.Instance<Player>()!;
         typeof(Player).GetField("_currentHealth", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
             .SetValue(player, health);
 
@@ -88,7 +88,7 @@ public class LevelObjectTests
         game.FrameDelta = 0.05f;
         var heli = game.Find("Finish/Heli");
         float startY = heli.Transform.Position.Y;
-        FinishZone.Instance!.EnableFinish();
+        game.Instance<FinishZone>()!.EnableFinish();
         var onAt = new float?[4];
         float t = 0f;
         while (t < 5.2f)
@@ -109,15 +109,15 @@ public class LevelObjectTests
     {
         using var game = BootWithExtras();
         game.FrameDelta = 0.05f;
-        var player = Player.Instance!;
+        var player = game.Instance<Player>()!;
         player.Transform.Position = new Vector3(0f, 1f, 40f);
         game.Step();
         Assert.False(player.IsMoving);
-        Assert.True(GameController.Instance!.IsGame);
+        Assert.True(game.Instance<GameController>()!.IsGame);
         Assert.False(game.Find("Healthbar").ActiveSelf);
 
         game.StepSeconds(1.35f);
-        var evacuation = FinishZone.Instance!.EvacuationPoint!.Position;
+        var evacuation = game.Instance<FinishZone>()!.EvacuationPoint!.Position;
         Assert.True(Vector3.Distance(evacuation, player.Transform.Position) < 1e-3f, "the leader stands at the evacuation point");
         Assert.True(player.GameObject.ActiveSelf);
         game.StepSeconds(0.25f);

@@ -33,7 +33,7 @@ public class PlayfieldTests
         game.Engine.Input.SetScreenSize(540, 960);
         game.LoadScene(scene);
         var keys = new KeyboardJoystick();
-        var leader = Player.Instance!;
+        var leader = game.Instance<Player>()!;
         var track = game.Find("Ground/Track").Transform;
         float backEnd = track.Position.Z - track.LossyScale.Z * 0.5f;
         void OnTrack()
@@ -59,7 +59,7 @@ public class PlayfieldTests
         game.Engine.Input.SetScreenSize(540, 960);
         game.LoadScene("Level1");
         var keys = new KeyboardJoystick();
-        var leader = Player.Instance!;
+        var leader = game.Instance<Player>()!;
         var wall = game.Find("Wall1").Transform;
         float face = wall.Position.Z - wall.LossyScale.Z * 0.5f;
         float end = wall.Position.X + wall.LossyScale.X * 0.5f;
@@ -82,14 +82,14 @@ public class PlayfieldTests
         using var game = TestGame.WithRepositoryContent();
         game.LoadScene("Level1");
         game.Step(5);
-        var leader = Player.Instance!;
+        var leader = game.Instance<Player>()!;
 
         // Beside the track, over the grass, which holds nothing up.
         leader.Transform.Position = new Vector3(12f, 0.5f, 5f);
         game.StepSeconds(3f);
 
         Assert.Equal(States.Death, leader.State);
-        Assert.NotNull(GameUI.Instance!.LevelEndTime);
-        Assert.True(GameUI.Instance.LosePanel!.ActiveInHierarchy);
+        Assert.NotNull(game.Instance<GameUI>()!.LevelEndTime);
+        Assert.True(game.Instance<GameUI>()!.LosePanel!.ActiveInHierarchy);
     }
 }

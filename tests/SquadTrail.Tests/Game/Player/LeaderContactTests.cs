@@ -41,7 +41,7 @@ public class LeaderContactTests
               { "name": "Third", "position": [0, 0, -6], "components": [ { "type": "Soldier" } ] } ] }
             """);
         game.Step(2);
-        var leader = Player.Instance!;
+        var leader = game.Instance<Player>()!;
         var soldiers = new[] { "First", "Second", "Third" }.Select(name => game.Find(name).GetComponent<Soldier>()!).ToArray();
         foreach (var soldier in soldiers) soldier.JoinTeam();
 
@@ -64,8 +64,8 @@ public class LeaderContactTests
         using var game = TestGame.WithRepositoryContent();
         game.LoadScene("Range");
         game.Step(3);
-        var leader = Player.Instance!;
-        var fireControl = ShotSystem.Instance!;
+        var leader = game.Instance<Player>()!;
+        var fireControl = game.Instance<ShotSystem>()!;
         var soldiers = Enumerable.Range(1, 3).Select(i => game.Find($"Soldier{i}").GetComponent<Soldier>()!).ToArray();
         void PickUp(string template)
         {
@@ -91,7 +91,7 @@ public class LeaderContactTests
     public void AnEnemyBulletHurtsALoneLeaderAndBleeds()
     {
         using var game = ShippedLevel();
-        var leader = Player.Instance!;
+        var leader = game.Instance<Player>()!;
         var bullet = EnemyBullet(game, 2f, leader.Transform.Position + new Vector3(0f, 1f, 0f));
         game.Step(2);
 
@@ -111,9 +111,9 @@ public class LeaderContactTests
     public void AFatalHitKillsTheLeaderOnceAndLosesTheLevel()
     {
         using var game = ShippedLevel();
-        var leader = Player.Instance!;
+        var leader = game.Instance<Player>()!;
         var hips = game.Find("Leader/Model/Hips");
-        var losePanel = GameUI.Instance!.LosePanel!;
+        var losePanel = game.Instance<GameUI>()!.LosePanel!;
         float standingHipsY = hips.Transform.Position.Y;
 
         EnemyBullet(game, 5f, leader.Transform.Position + new Vector3(0f, 1f, 0f));
@@ -124,7 +124,7 @@ public class LeaderContactTests
         Assert.False(game.Find("Leader/SnakeRing").ActiveSelf);
         Assert.False(game.Find("SearchZone").ActiveSelf);
         Assert.False(game.Find("Leader/Model").GetComponent<Animator>()!.Enabled);
-        Assert.False(EnemiesSearcher.Instance!.SearchMode);
+        Assert.False(game.Instance<EnemiesSearcher>()!.SearchMode);
         Assert.False(leader.IsMoving);
         var ragdoll = game.Find("Leader/Model").GetComponent<Ragdoll>()!;
         Assert.True(ragdoll.IsLimp);
@@ -161,7 +161,7 @@ public class LeaderContactTests
     /// <summary>The leader is put on the finish gate, as if it had run there, and the contact is stepped.</summary>
     private static void ReachFinish(TestGame game)
     {
-        Player.Instance!.Transform.Position = FinishGate(game).Transform.Position;
+        game.Instance<Player>()!.Transform.Position = FinishGate(game).Transform.Position;
         game.Step(3);
     }
 
@@ -169,28 +169,28 @@ public class LeaderContactTests
     public void ALeaderThroughTheFinishTakesNoMoreDamageSoTheWinStands()
     {
         using var game = ShippedLevel();
-        var leader = Player.Instance!;
+        var leader = game.Instance<Player>()!;
         ReachFinish(game);
 
         leader.GetDamage(100f);
         game.StepSeconds(2.5f);
 
         Assert.NotEqual(States.Death, leader.State);
-        Assert.False(GameUI.Instance!.LosePanel!.ActiveSelf);
-        Assert.True(GameUI.Instance!.WinPanel!.ActiveSelf);
+        Assert.False(game.Instance<GameUI>()!.LosePanel!.ActiveSelf);
+        Assert.True(game.Instance<GameUI>()!.WinPanel!.ActiveSelf);
     }
 
     [Fact]
     public void ADeadLeadersBodyInTheFinishWinsNothing()
     {
         using var game = ShippedLevel();
-        var leader = Player.Instance!;
+        var leader = game.Instance<Player>()!;
         leader.GetDamage(100f);
         ReachFinish(game);
         game.StepSeconds(2.5f);
 
         Assert.Equal(States.Death, leader.State);
-        Assert.True(GameUI.Instance!.LosePanel!.ActiveSelf);
-        Assert.False(GameUI.Instance!.WinPanel!.ActiveSelf);
+        Assert.True(game.Instance<GameUI>()!.LosePanel!.ActiveSelf);
+        Assert.False(game.Instance<GameUI>()!.WinPanel!.ActiveSelf);
     }
 }

@@ -20,7 +20,7 @@ public class FireControlTests
         scene.Game.StepSeconds(5f);
 
         var muzzles = squad.Select(s => s.MyWeapon!.Transform.Position).ToArray();
-        var leaderShots = SquadScene.Shots.Where(s => s.Muzzle == scene.FireControl.MyWeapon!.Transform.Position).Select(s => s.Time).ToList();
+        var leaderShots = scene.Shots.Where(s => s.Muzzle == scene.FireControl.MyWeapon!.Transform.Position).Select(s => s.Time).ToList();
         Assert.True(leaderShots.Count >= 4, $"the leader fired {leaderShots.Count} times");
         var pauses = new List<double>();
         foreach (double leaderShot in leaderShots.Take(leaderShots.Count - 1))
@@ -29,7 +29,7 @@ public class FireControlTests
             foreach (var muzzle in muzzles)
             {
                 // Each soldier fires once per ripple, after the one before it.
-                double shot = SquadScene.Shots.Single(s => s.Muzzle == muzzle && s.Time > leaderShot && s.Time < leaderShot + 0.9).Time;
+                double shot = scene.Shots.Single(s => s.Muzzle == muzzle && s.Time > leaderShot && s.Time < leaderShot + 0.9).Time;
                 pauses.Add(shot - previous);
                 previous = shot;
             }
@@ -48,15 +48,15 @@ public class FireControlTests
         scene.AddSquad(5);
         scene.AimAtTarget();
         scene.Game.StepSeconds(3f);
-        SquadScene.Shots.Capacity = SquadScene.Shots.Count + 1024;
+        scene.Shots.Capacity = scene.Shots.Count + 1024;
         scene.Audio.Played.Capacity = scene.Audio.Played.Count + 1024;
-        int before = SquadScene.Shots.Count;
+        int before = scene.Shots.Count;
 
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         scene.Game.StepSeconds(2f);
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
-        Assert.True(SquadScene.Shots.Count - before > 50, "the squad kept firing");
+        Assert.True(scene.Shots.Count - before > 50, "the squad kept firing");
         Assert.Equal(0, allocated);
     }
 
@@ -72,8 +72,8 @@ public class FireControlTests
             mostRunning = Math.Max(mostRunning, scene.Game.Engine.Routines.RunningCount);
         }
 
-        Assert.True(SquadScene.Shots.Count >= 3);
-        Assert.All(SquadScene.Shots, s => Assert.Equal(scene.FireControl.MyWeapon!.Transform.Position, s.Muzzle));
+        Assert.True(scene.Shots.Count >= 3);
+        Assert.All(scene.Shots, s => Assert.Equal(scene.FireControl.MyWeapon!.Transform.Position, s.Muzzle));
         // Each ripple is over one frame after its shot, long before the next.
         Assert.Equal(1, mostRunning);
     }
@@ -86,19 +86,19 @@ public class FireControlTests
         double reported = scene.Game.Engine.Time.TimeExact;
         scene.Searcher.ClosestEnemy = scene.Target;
         scene.Game.StepSeconds(1f);
-        double first = SquadScene.Shots[0].Time;
+        double first = scene.Shots[0].Time;
         Assert.InRange(first - reported, ShotSystem.FirstShotDelay + Weapon.PlayerVolleyDelay, ShotSystem.FirstShotDelay + Weapon.PlayerVolleyDelay + 3 * Frame);
 
         scene.Searcher.ClosestEnemy = null;
         scene.Game.StepSeconds(1f);
-        int fired = SquadScene.Shots.Count;
+        int fired = scene.Shots.Count;
         Assert.False(scene.FireControl.HasTarget);
         double found = scene.Game.Engine.Time.TimeExact;
         scene.Searcher.ClosestEnemy = scene.Target;
         scene.Game.StepSeconds(0.1f);
 
-        Assert.Equal(fired + 1, SquadScene.Shots.Count);
-        Assert.InRange(SquadScene.Shots[^1].Time - found, Weapon.PlayerVolleyDelay, Weapon.PlayerVolleyDelay + 3 * Frame);
+        Assert.Equal(fired + 1, scene.Shots.Count);
+        Assert.InRange(scene.Shots[^1].Time - found, Weapon.PlayerVolleyDelay, Weapon.PlayerVolleyDelay + 3 * Frame);
     }
 
     [Fact]
@@ -110,7 +110,7 @@ public class FireControlTests
         scene.FireControl.MyWeapon!.EnablePhysicMode();
         scene.Game.StepSeconds(2f);
 
-        Assert.Empty(SquadScene.Shots);
+        Assert.Empty(scene.Shots);
     }
 
     [Theory]
@@ -157,14 +157,14 @@ public class FireControlTests
         using var scene = new SquadScene(leaderFireRate: 1f);
         scene.AimAtTarget();
         scene.Game.StepSeconds(0.6f);
-        Assert.Single(SquadScene.Shots);
+        Assert.Single(scene.Shots);
 
         scene.FireControl.ChangeWeapon(WeaponType.Pistol);
         scene.Game.StepSeconds(0.2f);
 
         var guns = Guns(scene.Game, "FireControl/");
         Assert.Same(guns[0], SquadScene.Shown(guns));
-        Assert.Single(SquadScene.Shots);
+        Assert.Single(scene.Shots);
         Assert.Equal("PickUp.Pistol", scene.Audio.Played[^1]);
     }
 

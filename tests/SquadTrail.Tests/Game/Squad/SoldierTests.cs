@@ -162,9 +162,9 @@ public class SoldierTests
         Assert.Null(copy.Transform.Find("Healthbar"));
         Assert.Equal(barsShown, game.Engine.RootObjects.Count(o => o.Name == "Healthbar" && o.ActiveSelf));
 
-        Player.Instance!.Transform.Position = at;
+        game.Instance<Player>()!.Transform.Position = at;
         game.StepSeconds(1.8f);
-        Assert.Contains(soldier, Player.Instance.SoldiersList);
+        Assert.Contains(soldier, game.Instance<Player>()!.SoldiersList);
         Assert.True(guns[0].ActiveSelf);
         Assert.NotEqual(tiedColour, body.Materials[0].Color);
         Assert.False(game.Find("Rescued/TiedUpFx").ActiveSelf);
@@ -184,7 +184,7 @@ public class SoldierTests
         Assert.True(gunModel.Position.Y < heldGun, "the gun fell");
         game.StepSeconds(0.6f);
         Assert.False(ragdoll.IsLimp, "the body freezes where it fell");
-        Assert.DoesNotContain(soldier, Player.Instance.SoldiersList);
+        Assert.DoesNotContain(soldier, game.Instance<Player>()!.SoldiersList);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using SquadTrail.Game;
 using SquadTrail.Platform;
 using SquadTrail.Tests.Game.Combat;
@@ -20,7 +21,6 @@ internal sealed class SquadScene : IDisposable
 
     public SquadScene(float leaderFireRate = 1f, float soldierFireRate = 0f, bool bullets = true)
     {
-        ShotLog.Shots.Clear();
         Game = new TestGame(audio: Audio);
         Game.FrameDelta = 1f / 240f;
         WeaponRange.CopyShipped(Game, "SoundManager");
@@ -76,18 +76,18 @@ internal sealed class SquadScene : IDisposable
 
     public RecordingAudio Audio { get; } = new();
 
-    public Player Leader => Player.Instance!;
+    public Player Leader => Game.Instance<Player>()!;
 
-    public ShotSystem FireControl => ShotSystem.Instance!;
+    public ShotSystem FireControl => Game.Instance<ShotSystem>()!;
 
-    public EnemiesSearcher Searcher => EnemiesSearcher.Instance!;
+    public EnemiesSearcher Searcher => Game.Instance<EnemiesSearcher>()!;
 
     public GameObject Target => Game.Find("Target");
 
     public List<Soldier> Squad => Leader.SoldiersList;
 
     /// <summary>Every bullet spawned so far: the game time and the muzzle it left.</summary>
-    public static List<(double Time, Vector3 Muzzle)> Shots => ShotLog.Shots;
+    public List<(double Time, Vector3 Muzzle)> Shots => ShotLog.Of(Game.Engine);
 
     /// <summary>A tied-up soldier, past its first frame.</summary>
     public Soldier AddSoldier(Vector3 at)
@@ -146,10 +146,17 @@ internal sealed class SquadScene : IDisposable
         """;
 }
 
-/// <summary>Notes each spawn of the bullet it sits on.</summary>
+/// <summary>Notes each spawn of the bullet it sits on, in the list of its own engine (tests run side by side).</summary>
 public sealed class ShotLog : Behaviour
 {
-    public static readonly List<(double Time, Vector3 Muzzle)> Shots = new();
+    private static readonly ConditionalWeakTable<Engine, List<(double Time, Vector3 Muzzle)>> ByEngine = new();
 
-    protected internal override void OnSpawn() => Shots.Add((Engine.Time.TimeExact, Transform.Position));
+    private List<(double Time, Vector3 Muzzle)> _shots = null!;
+
+    /// <summary>Every bullet spawned so far in <paramref name="engine"/>: the game time and the muzzle it left.</summary>
+    public static List<(double Time, Vector3 Muzzle)> Of(Engine engine) => ByEngine.GetOrCreateValue(engine);
+
+    protected internal override void OnCreate() => _shots = Of(Engine);
+
+    protected internal override void OnSpawn() => _shots.Add((Engine.Time.TimeExact, Transform.Position));
 }

@@ -15,7 +15,7 @@ public class CameraTests
               { "name": "Rig", "components": [ { "type": "Animator" }, { "type": "CameraControl", "_playCamera": "Virtual" } ] },
               { "name": "Virtual", "components": [ { "type": "VirtualCamera" } ] } ] }
             """);
-        return (game, CameraControl.Instance!, game.Find("Virtual").GetComponent<VirtualCamera>()!);
+        return (game, game.Instance<CameraControl>()!, game.Find("Virtual").GetComponent<VirtualCamera>()!);
     }
 
     [Theory]
@@ -61,7 +61,7 @@ public class CameraTests
         using var game = new TestGame { FrameDelta = 0.02f };
         SpineScenes.Boot(game);
         var point = game.Find("FollowPoint").Transform;
-        var leader = Player.Instance!.Transform;
+        var leader = game.Instance<Player>()!.Transform;
         var offset = point.Position - leader.Position;
 
         leader.Position += new Vector3(0f, 0f, 10f);
@@ -77,7 +77,7 @@ public class CameraTests
     {
         using var game = new TestGame { FrameDelta = 0.02f };
         SpineScenes.Boot(game);
-        var leader = Player.Instance!.Transform;
+        var leader = game.Instance<Player>()!.Transform;
         var template = game.Engine.CreateTemplate("Point");
         template.AddComponent<FollowPlayerPoint>();
         var point = game.Engine.Pool.Spawn(template, leader.Position + new Vector3(0f, 0f, -2f), Quaternion.Identity);

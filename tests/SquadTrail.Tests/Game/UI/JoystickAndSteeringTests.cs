@@ -18,7 +18,7 @@ public class JoystickAndSteeringTests
         return game;
     }
 
-    private static Vector3 SentDelta(TestGame game) => GameUI.Instance!.LastDelta;
+    private static Vector3 SentDelta(TestGame game) => game.Instance<GameUI>()!.LastDelta;
 
     [Theory]
     [InlineData(225f, 0f, 41.5f, 0f)]
@@ -31,7 +31,7 @@ public class JoystickAndSteeringTests
         using var game = StartHolding();
         game.DragTo(CentreX + dx, CentreY + dy);
 
-        var knob = GameUI.Instance!.JoystickCircle!.LocalPosition;
+        var knob = game.Instance<GameUI>()!.JoystickCircle!.LocalPosition;
         Assert.Equal(knobX, knob.X, 2);
         Assert.Equal(knobY, knob.Y, 2);
     }
@@ -41,11 +41,11 @@ public class JoystickAndSteeringTests
     {
         using var game = StartHolding();
         game.DragTo(CentreX + 100f, CentreY);
-        var knob = GameUI.Instance!.JoystickCircle!.LocalPosition;
+        var knob = game.Instance<GameUI>()!.JoystickCircle!.LocalPosition;
 
         game.DragTo(CentreX + 1.5f, CentreY + 1f);
 
-        Assert.Equal(knob, GameUI.Instance.JoystickCircle.LocalPosition);
+        Assert.Equal(knob, game.Instance<GameUI>()!.JoystickCircle!.LocalPosition);
         Assert.Equal(0.0075f, SentDelta(game).X, 4);
     }
 
@@ -68,7 +68,7 @@ public class JoystickAndSteeringTests
     {
         using var game = StartHolding();
         game.DragTo(CentreX + 300f, CentreY);
-        var player = Player.Instance!;
+        var player = game.Instance<Player>()!;
 
         Assert.Equal(90f, player.TargetAngleY, 3);
         var body = player.GameObject.GetComponent<Rigidbody>()!;
@@ -85,7 +85,7 @@ public class JoystickAndSteeringTests
     {
         using var game = StartHolding();
         game.DragTo(CentreX + 300f, CentreY);
-        var leader = Player.Instance!.Transform;
+        var leader = game.Instance<Player>()!.Transform;
         var yaws = new List<float>();
         for (int i = 0; i < 3; i++)
         {
@@ -104,18 +104,18 @@ public class JoystickAndSteeringTests
     {
         using var game = StartHolding();
         game.DragTo(CentreX, CentreY + 200f, frames: 5);
-        Assert.True(Player.Instance!.IsMoving);
+        Assert.True(game.Instance<Player>()!.IsMoving);
 
         game.Release();
-        Assert.False(Player.Instance.IsMoving);
-        Assert.False(GameUI.Instance!.HoldingFromStart);
+        Assert.False(game.Instance<Player>()!.IsMoving);
+        Assert.False(game.Instance<GameUI>()!.HoldingFromStart);
         Assert.False(game.Find("UI/Start").ActiveSelf);
 
         game.Press(300, 300);
-        Assert.True(GameUI.Instance.IsPlayerHolding);
-        Assert.True(Player.Instance.IsMoving);
+        Assert.True(game.Instance<GameUI>()!.IsPlayerHolding);
+        Assert.True(game.Instance<Player>()!.IsMoving);
         game.Release();
-        Assert.False(Player.Instance.IsMoving);
+        Assert.False(game.Instance<Player>()!.IsMoving);
     }
 
     [Fact]
@@ -128,15 +128,15 @@ public class JoystickAndSteeringTests
         game.Release();
         game.Step(8);
 
-        Assert.False(GameUI.Instance!.IsPlayerHolding);
-        Assert.False(Player.Instance!.IsMoving);
+        Assert.False(game.Instance<GameUI>()!.IsPlayerHolding);
+        Assert.False(game.Instance<Player>()!.IsMoving);
     }
 
     [Fact]
     public void TheTrailKeepsAHundredEntriesAndPlacesTheSquadOnIt()
     {
         using var game = StartHolding();
-        var player = Player.Instance!;
+        var player = game.Instance<Player>()!;
         var soldiers = new List<Soldier>();
         for (int i = 0; i < 8; i++)
         {
@@ -159,9 +159,9 @@ public class JoystickAndSteeringTests
     public void ProgressFollowsTheSquaredDistanceToTheFinish()
     {
         using var game = StartHolding();
-        var player = Player.Instance!;
+        var player = game.Instance<Player>()!;
         var fill = game.Find("UI/Progress/Fill").GetComponent<UIImage>()!;
-        var finish = FinishZone.Instance!.Transform.Position;
+        var finish = game.Instance<FinishZone>()!.Transform.Position;
         var start = player.Transform.Position;
 
         // Halving the distance leaves a quarter of its square: progress 0.75.

@@ -20,7 +20,7 @@ public class KeyboardSteeringTests
         using var game = new TestGame { FrameDelta = 0.02f };
         SpineScenes.Boot(game);
         var keys = new KeyboardJoystick();
-        var player = Player.Instance!;
+        var player = game.Instance<Player>()!;
 
         Frame(game, keys, Key.Right);
         Assert.False(game.Find("UI/Start").ActiveSelf);
@@ -28,19 +28,19 @@ public class KeyboardSteeringTests
 
         Assert.True(player.IsMoving);
         Assert.Equal(45f, player.TargetAngleY, 1); // right and up together
-        var delta = GameUI.Instance!.LastDelta;
+        var delta = game.Instance<GameUI>()!.LastDelta;
         // A drag of 0.15 of the screen width, over the fifth of the width that makes a delta of 1.
         Assert.Equal(0.75f * MathF.Sqrt(0.5f), delta.X, 4);
         Assert.Equal(0.75f * MathF.Sqrt(0.5f), delta.Y, 4);
 
         Frame(game, keys);
         Assert.False(player.IsMoving);
-        Assert.False(GameUI.Instance.IsPlayerHolding);
+        Assert.False(game.Instance<GameUI>()!.IsPlayerHolding);
 
         // The next key hold goes through the steering surface.
         Frame(game, keys, Key.Left);
         Frame(game, keys, Key.Left);
-        Assert.True(GameUI.Instance.IsPlayerHolding);
+        Assert.True(game.Instance<GameUI>()!.IsPlayerHolding);
         Assert.Equal(270f, player.TargetAngleY, 1);
     }
 

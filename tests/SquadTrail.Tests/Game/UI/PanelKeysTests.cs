@@ -52,7 +52,7 @@ public class PanelKeysTests
         Assert.Null(FocusedName(game)); // in play no button has the focus
 
         Tap(game, keys, Key.Escape);
-        Assert.True(PauseScreen.Instance!.IsPaused);
+        Assert.True(game.Instance<PauseScreen>()!.IsPaused);
         var order = new List<string?> { FocusedName(game) };
         for (int i = 0; i < 3; i++)
         {
@@ -83,16 +83,16 @@ public class PanelKeysTests
         // Space presses the focused button as Enter does: SOUND flips the host's switch and the pause stays.
         Tap(game, keys, Key.Down, Key.Down, Key.Space);
         Assert.False(game.Engine.Host.SoundOn);
-        Assert.True(PauseScreen.Instance!.IsPaused);
+        Assert.True(game.Instance<PauseScreen>()!.IsPaused);
 
         // Esc resumes, once: the same press does not pause again.
         Tap(game, keys, Key.Escape);
-        Assert.False(PauseScreen.Instance.IsPaused);
+        Assert.False(game.Instance<PauseScreen>()!.IsPaused);
         Assert.Null(FocusedName(game));
         Tap(game, keys, Key.P);
         Assert.Equal("ResumeButton", FocusedName(game)); // a new pause starts at the top
         Tap(game, keys, Key.P);
-        Assert.False(PauseScreen.Instance.IsPaused);
+        Assert.False(game.Instance<PauseScreen>()!.IsPaused);
     }
 
     [Theory]
@@ -102,8 +102,8 @@ public class PanelKeysTests
     {
         var (game, keys) = RunningLevel(level: 2);
         using var _ = game;
-        if (won) GameController.Instance!.Finish();
-        else GameController.Instance!.GameOver();
+        if (won) game.Instance<GameController>()!.Finish();
+        else game.Instance<GameController>()!.GameOver();
         game.StepSeconds(2.2f);
         Assert.Equal(won ? "ClaimButton" : "RetryButton", FocusedName(game));
         int loads = game.Engine.Scenes.LoadCount;
@@ -125,10 +125,10 @@ public class PanelKeysTests
         var (game, keys) = RunningLevel(level: 3);
         using var _ = game;
         game.Settings.SetInt(GlobalGameManager.KeysKey, 3);
-        GameController.Instance!.Finish();
+        game.Instance<GameController>()!.Finish();
         game.StepSeconds(2.2f);
         Tap(game, keys, Key.Enter);
-        var window = GameUI.Instance!.ChestWindow!;
+        var window = game.Instance<GameUI>()!.ChestWindow!;
         game.StepSeconds(1.5f);
         Assert.True(window.GameObject.ActiveSelf);
         Assert.Equal("Chest0", FocusedName(game));

@@ -76,7 +76,7 @@ public class PauseScreenTests
     public void PausingFreezesTheClockPhysicsRoutinesAndDelayedCallsWhileThePlayerKeepsDraggingAndResumeCarriesOn()
     {
         using var game = RunningLevel();
-        var leader = Player.Instance!;
+        var leader = game.Instance<Player>()!;
         Assert.True(leader.IsMoving);
         Assert.Empty(game.Publisher.Events); // the level-start event is 2 s after the start
         // A sharp turn of the drag: the pause catches the leader half way round.
@@ -84,7 +84,7 @@ public class PauseScreenTests
         Assert.NotEqual(leader.TargetAngleY, leader.Transform.EulerAnglesDegrees.Y, 1f);
 
         PressKey(game, Key.Escape);
-        Assert.True(PauseScreen.Instance!.IsPaused);
+        Assert.True(game.Instance<PauseScreen>()!.IsPaused);
         Assert.True(game.Find(Panel).ActiveSelf);
         Assert.Equal(0f, game.Engine.Time.TimeScale);
         double time = game.Engine.Time.TimeExact;
@@ -101,7 +101,7 @@ public class PauseScreenTests
         Assert.Empty(game.Publisher.Events);
 
         PressKey(game, Key.Escape);
-        Assert.False(PauseScreen.Instance.IsPaused);
+        Assert.False(game.Instance<PauseScreen>()!.IsPaused);
         Assert.False(game.Find(Panel).ActiveSelf);
         Assert.Equal(1f, game.Engine.Time.TimeScale);
         var before = leader.Transform.Position;
@@ -114,7 +114,7 @@ public class PauseScreenTests
     public void RestartReloadsTheLevelPayingNothingAndStoringNothing()
     {
         using var game = RunningLevel(level: 3, money: 120);
-        GameController.Instance!.EnemyCount = 7;
+        game.Instance<GameController>()!.EnemyCount = 7;
         var stored = new Dictionary<string, int>(game.Settings.Values);
         int loads = game.Engine.Scenes.LoadCount;
         var scene = game.Engine.Scenes.ActiveSceneName;
@@ -127,13 +127,13 @@ public class PauseScreenTests
         Assert.Equal(loads + 1, game.Engine.Scenes.LoadCount);
         Assert.Equal(scene, game.Engine.Scenes.ActiveSceneName);
         Assert.Equal(stored, game.Settings.Values);
-        Assert.Equal((3, 120), (GlobalGameManager.Instance!.Level, GlobalGameManager.Instance.Money));
-        Assert.Equal(0, GameController.Instance!.EnemyCount);
+        Assert.Equal((3, 120), (game.Instance<GlobalGameManager>()!.Level, game.Instance<GlobalGameManager>()!.Money));
+        Assert.Equal(0, game.Instance<GameController>()!.EnemyCount);
         Assert.DoesNotContain(game.Analytics.Events, e => e.Arguments.StartsWith("Complete", StringComparison.Ordinal));
         Assert.Empty(game.Publisher.Events.FindAll(e => e.Name != "level_start"));
         // The new level runs and is not paused.
         Assert.Equal(1f, game.Engine.Time.TimeScale);
-        Assert.False(PauseScreen.Instance!.IsPaused);
+        Assert.False(game.Instance<PauseScreen>()!.IsPaused);
         Assert.False(game.Find(Panel).ActiveSelf);
     }
 
@@ -154,13 +154,13 @@ public class PauseScreenTests
         switch (button)
         {
             case "ResumeButton":
-                Assert.False(PauseScreen.Instance!.IsPaused);
+                Assert.False(game.Instance<PauseScreen>()!.IsPaused);
                 Assert.Equal(1f, game.Engine.Time.TimeScale);
                 break;
             case "SoundButton":
                 Assert.False(host.SoundOn);
                 Assert.Equal(PauseScreen.SoundOffText, label.Text);
-                Assert.True(PauseScreen.Instance!.IsPaused);
+                Assert.True(game.Instance<PauseScreen>()!.IsPaused);
                 // The host's own switch (a key) turning sound back on shows on the open panel.
                 host.SoundOn = true;
                 game.Step();
@@ -178,7 +178,7 @@ public class PauseScreenTests
     {
         using var game = RunningLevel();
         var clock = game.Engine.Time;
-        var pause = PauseScreen.Instance!;
+        var pause = game.Instance<PauseScreen>()!;
         clock.TimeScale = 0.5f;
         clock.FixedDeltaTime = 0.01f;
 
@@ -207,20 +207,20 @@ public class PauseScreenTests
     {
         using var game = RunningLevel();
         game.Release();
-        if (won) GameController.Instance!.Finish();
-        else GameController.Instance!.GameOver();
+        if (won) game.Instance<GameController>()!.Finish();
+        else game.Instance<GameController>()!.GameOver();
 
         PressKey(game, Key.Escape);
         game.Engine.Input.FeedFocus(false);
         game.StepSeconds(2.2f);
 
-        Assert.False(PauseScreen.Instance!.IsPaused);
+        Assert.False(game.Instance<PauseScreen>()!.IsPaused);
         Assert.False(game.Find(Panel).ActiveSelf);
         Assert.Equal(1f, game.Engine.Time.TimeScale);
-        Assert.True((won ? GameUI.Instance!.WinPanel : GameUI.Instance!.LosePanel)!.ActiveSelf);
+        Assert.True((won ? game.Instance<GameUI>()!.WinPanel : game.Instance<GameUI>()!.LosePanel)!.ActiveSelf);
         int loads = game.Engine.Scenes.LoadCount;
-        if (won) GameUI.Instance.WinButtonClick();
-        else GameUI.Instance.LoseButtonClick();
+        if (won) game.Instance<GameUI>()!.WinButtonClick();
+        else game.Instance<GameUI>()!.LoseButtonClick();
         game.Step();
         Assert.Equal(loads + 1, game.Engine.Scenes.LoadCount);
     }
@@ -243,13 +243,13 @@ public class PauseScreenTests
         Frame();
         Frame();
         Assert.True(input.PointerHeld);
-        PauseScreen.Instance!.Pause();
+        game.Instance<PauseScreen>()!.Pause();
         Frame();
         Assert.False(input.PointerHeld);
         Frame();
         Assert.False(input.PointerHeld);
 
-        PauseScreen.Instance.Resume();
+        game.Instance<PauseScreen>()!.Resume();
         Frame();
         Assert.True(input.PointerHeld);
     }

@@ -13,10 +13,10 @@ public class ResultPanelTests
         game.Settings.SetInt("Level", 3);
         game.Settings.SetInt("Money", 120);
         SpineScenes.Boot(game);
-        GameController.Instance!.EnemyCount = 7;
+        game.Instance<GameController>()!.EnemyCount = 7;
 
-        GameController.Instance.Finish();
-        GameController.Instance.EnemyCount = 9; // a kill after the finish does not count
+        game.Instance<GameController>()!.Finish();
+        game.Instance<GameController>()!.EnemyCount = 9; // a kill after the finish does not count
         Assert.Equal("35", game.Find("UI/Win/Reward").GetComponent<UIText>()!.Text);
         Assert.Equal("35", game.Find("UI/Win/Reward/Shadow").GetComponent<UIText>()!.Text);
         game.StepSeconds(1.9f);
@@ -40,16 +40,16 @@ public class ResultPanelTests
     {
         using var game = new TestGame();
         SpineScenes.Boot(game);
-        GameController.Instance!.EnemyCount = 2;
-        GameController.Instance.Finish();
-        var ui = GameUI.Instance!;
+        game.Instance<GameController>()!.EnemyCount = 2;
+        game.Instance<GameController>()!.Finish();
+        var ui = game.Instance<GameUI>()!;
 
         ui.WinButtonClick();
         ui.WinButtonClick();
         game.Step();
 
         Assert.Equal((2, 10), (game.Settings.GetInt("Level"), game.Settings.GetInt("Money")));
-        Assert.Equal((2, 10), (GlobalGameManager.Instance!.Level, GlobalGameManager.Instance.Money));
+        Assert.Equal((2, 10), (game.Instance<GlobalGameManager>()!.Level, game.Instance<GlobalGameManager>()!.Money));
         Assert.Equal("L2", game.Engine.Scenes.ActiveSceneName);
     }
 
@@ -62,10 +62,10 @@ public class ResultPanelTests
         game.Settings.SetInt("Level", level);
         game.Settings.SetInt("Money", money);
         SpineScenes.Boot(game);
-        GameController.Instance!.EnemyCount = 2;
-        GameController.Instance.Finish();
+        game.Instance<GameController>()!.EnemyCount = 2;
+        game.Instance<GameController>()!.Finish();
 
-        GameUI.Instance!.WinButtonClick();
+        game.Instance<GameUI>()!.WinButtonClick();
         game.Step();
 
         Assert.Equal((expectedLevel, expectedMoney), (game.Settings.GetInt("Level"), game.Settings.GetInt("Money")));
@@ -77,9 +77,9 @@ public class ResultPanelTests
     {
         using var game = new TestGame();
         SpineScenes.Boot(game);
-        GameController.Instance!.Finish();
+        game.Instance<GameController>()!.Finish();
         game.StepSeconds(2.1f);
-        GameUI.Instance!.WinButtonClick();
+        game.Instance<GameUI>()!.WinButtonClick();
         game.Step();
 
         Assert.Equal((2, 0), (game.Settings.GetInt("Level"), game.Settings.GetInt("Money")));
@@ -96,7 +96,7 @@ public class ResultPanelTests
         var progressPanel = game.Find("UI/Progress").Transform;
         game.StepSeconds(1.1f); // the panels have slid in
 
-        GameController.Instance!.GameOver();
+        game.Instance<GameController>()!.GameOver();
         game.StepSeconds(0.9f);
         Assert.False(game.Find("UI/Lose").ActiveSelf);
         game.StepSeconds(0.2f);
@@ -111,7 +111,7 @@ public class ResultPanelTests
         Assert.Equal("L2", game.Engine.Scenes.ActiveSceneName);
         Assert.Equal((5, 40), (game.Settings.GetInt("Level"), game.Settings.GetInt("Money")));
         Assert.False(game.Find("UI/Lose").ActiveSelf);
-        Assert.Equal(0, GameController.Instance!.EnemyCount);
+        Assert.Equal(0, game.Instance<GameController>()!.EnemyCount);
     }
 
     [Fact]

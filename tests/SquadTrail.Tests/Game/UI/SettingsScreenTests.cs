@@ -54,7 +54,7 @@ public class SettingsScreenTests
         Tap(game, Key.Escape, Key.Up);
         Assert.Equal("SettingsButton", Focused(game));
         Tap(game, Key.Enter);
-        Assert.True(SettingsScreen.Instance!.IsOpen);
+        Assert.True(game.Instance<SettingsScreen>()!.IsOpen);
         Assert.Equal("Volume", Focused(game));
         Assert.Equal("VOLUME 50 %", Label(game, "Volume/Label"));
 
@@ -76,11 +76,11 @@ public class SettingsScreenTests
 
         // Esc closes the screen only: the pause panel is back, with its focus at the top.
         Tap(game, Key.Escape);
-        Assert.False(SettingsScreen.Instance.IsOpen);
-        Assert.True(PauseScreen.Instance!.IsPaused);
+        Assert.False(game.Instance<SettingsScreen>()!.IsOpen);
+        Assert.True(game.Instance<PauseScreen>()!.IsPaused);
         Assert.Equal("ResumeButton", Focused(game));
         Tap(game, Key.P);
-        Assert.False(PauseScreen.Instance.IsPaused);
+        Assert.False(game.Instance<PauseScreen>()!.IsPaused);
     }
 
     [Fact]
@@ -110,7 +110,7 @@ public class SettingsScreenTests
         Assert.Equal(1, host.RebindAction);
         Tap(game, Key.Escape);
         Assert.Null(host.RebindAction);
-        Assert.False(SettingsScreen.Instance!.IsOpen);
+        Assert.False(game.Instance<SettingsScreen>()!.IsOpen);
     }
 
     [Fact]
@@ -120,7 +120,7 @@ public class SettingsScreenTests
         var keys = new KeyboardJoystick();
         Assert.Equal("SettingsButton", Focused(game));
         Tap(game, Key.Enter);
-        Assert.True(SettingsScreen.Instance!.IsOpen);
+        Assert.True(game.Instance<SettingsScreen>()!.IsOpen);
 
         // Held arrows over the open screen start nothing.
         for (int i = 0; i < 10; i++)
@@ -132,22 +132,22 @@ public class SettingsScreenTests
         game.Engine.Input.FeedKey(Key.Up, false);
         keys.FeedPointer(game.Engine, default, false);
         game.Step();
-        Assert.True(GameUI.Instance!.StartPanel!.ActiveSelf);
-        Assert.False(Player.Instance!.IsMoving);
+        Assert.True(game.Instance<GameUI>()!.StartPanel!.ActiveSelf);
+        Assert.False(game.Instance<Player>()!.IsMoving);
 
         Tap(game, Key.Escape);
-        Assert.False(SettingsScreen.Instance.IsOpen);
+        Assert.False(game.Instance<SettingsScreen>()!.IsOpen);
         game.Engine.Input.FeedKey(Key.Up, true);
         keys.FeedPointer(game.Engine, default, false);
         game.Step();
-        Assert.False(GameUI.Instance.StartPanel!.ActiveSelf);
+        Assert.False(game.Instance<GameUI>()!.StartPanel!.ActiveSelf);
     }
 
     [Fact]
     public void ThePointerSetsTheVolumeWhereItPressesAndDragsOnTheBar()
     {
         using var game = Level(started: true);
-        SettingsScreen.Instance!.Open();
+        game.Instance<SettingsScreen>()!.Open();
         game.Step();
         var canvas = game.Find("SettingsScreen").GetComponent<Canvas>()!;
         var input = game.Engine.Input;
@@ -181,7 +181,7 @@ public class SettingsScreenTests
         Assert.False(toast.ActiveSelf);
 
         // On the pause panel its own SOUND button shows the change: no toast.
-        PauseScreen.Instance!.Pause();
+        game.Instance<PauseScreen>()!.Pause();
         host.SoundOn = true;
         game.Step(2);
         Assert.False(toast.ActiveSelf);

@@ -70,7 +70,7 @@ public sealed class FileServicesTests
     public void APlayersGameKeepsSettingsAnalyticsAndLogInTheDataFolder()
     {
         using var folder = new TempFolder();
-        using var engine = new Engine(FileServices.Create(folder.Path, FileServices.OpenLog(folder.Path, console: null), seed: 3, scenes: null));
+        using var engine = new Engine(FileServices.Create(folder.Path, FileServices.OpenLog(folder.Path, console: null), seed: 3));
         engine.Settings.SetInt("Level", 4);
         engine.Analytics.ProgressionEvent(ProgressionStatus.Complete, "Level_4");
         engine.Log.Write("reward = 5");
@@ -97,7 +97,7 @@ public sealed class DataFileObstacleTests
         var error = Assert.Throws<IOException>(() =>
         {
             using var log = FileServices.OpenLog(folder.Path, null);
-            FileServices.Create(folder.Path, log, 1, null);
+            FileServices.Create(folder.Path, log, 1);
         });
 
         Assert.Contains($"'{folder.File(name)}' is a folder, not a file", error.Message);

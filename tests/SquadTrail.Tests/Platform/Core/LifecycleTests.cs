@@ -101,13 +101,9 @@ public sealed class LifecycleTests
         using var content = new TempFolder();
         Directory.CreateDirectory(content.File("scenes"));
         File.WriteAllText(content.File("scenes/Next.json"), """{ "objects": [] }""");
+        File.Copy(Path.Combine(TestGame.RepositoryContentFolder, PhysicsLayersFile.FileName), content.File(PhysicsLayersFile.FileName));
         var journal = new List<string>();
-        using var engine = GameEngine.Create(new EngineServices
-        {
-            Settings = new JournalSettings(journal),
-            Layers = TestGame.ShippedLayers,
-            SceneSource = new SceneLibrary(content.Path),
-        });
+        using var engine = GameEngine.Create(GameContent.Open(content.Path), new EngineServices { Settings = new JournalSettings(journal) });
         var camera = engine.CreateObject("Main Camera").AddComponent<Camera>();
         engine.AddSystem(new JournalSystem(journal, camera));
         var target = engine.CreateObject("Target").Transform;
