@@ -83,5 +83,8 @@ public sealed class SceneManager
         {
             _source!.BuildScene(_engine, name);
         }
+        // The scene's bodies enter the physics in the frame that loads it, not in its first step, a
+        // steady frame of play that then made hundreds of them at once.
+        _engine.GetSystem<PhysicsWorld>()?.AddQueued();
     }
 }
