@@ -85,7 +85,6 @@ public static class LevelGenerator
                 else Pack(z, 2 + _random.Range(0, 2 + (int)(2f * Hardness)), 8f + 6f * Hardness);
                 Between(z + 8f, MathF.Min(z + gap - 4f, length - FinishGap));
             }
-            Scatter("Crate", "Crate", 3 + fights / 2, 12f, length - 8f, 0.5f);
             Keys(length);
             Coins(length);
             Trees(length);
@@ -100,6 +99,8 @@ public static class LevelGenerator
             Placed("AidKit", "AidKit", Side(), from + 1f);
             Recruits(from + 3f, to - 2f, 1 + _random.Range(0, 2));
             if (_random.Range(0, 3) == 0) Placed("PickUp", PickUpTemplate(), 0f, (from + to) / 2f);
+            // Crates at the edge only between fights, where no enemy's route crosses them.
+            Placed("Crate", "Crate", Side(), _random.Range(from + 2f, to - 1f), $", \"rotation\": [0, {Number(_random.Range(0, 46))}, 0]", height: 0.5f);
         }
 
         private void Recruits(float from, float to, int count)
@@ -124,7 +125,9 @@ public static class LevelGenerator
         {
             if (kind == "Gun" && _random.Range(0, 2) == 0) Placed("Wall", "Wall", 0f, z - 4f, ", \"scale\": [5, 2, 1.0]", height: 1f);
             string name = Next(kind);
-            float x = _random.Range(0, 2) == 0 ? -4f : 4f;
+            // Bosses pace a narrower line, as in levels 9 and 12: their bulk keeps off the edges.
+            float reach = template == "EnemyBoss" ? 2f : 4f;
+            float x = _random.Range(0, 2) == 0 ? -reach : reach;
             Route(name, x, z, -x, z + 1f);
             string gun = weapon is null ? "" : $", {{\"type\": \"EnemyShotSystem\", \"StartWeapon\": \"{weapon}\"}}";
             Line(name, template, $"[{Number(x)}, 0, {Number(z)}]", $", \"components\": [{{\"type\": \"Enemy\", \"_pathPoints\": [\"{name}Route1\", \"{name}Route2\"], \"_startHealth\": {Number(MathF.Round(health))}}}{gun}]");
@@ -167,15 +170,6 @@ public static class LevelGenerator
         private string PickUpTemplate() => _random.Range(0, 3) switch { 0 => "ShotgunPowerUp", 1 => "SemiPowerUp", _ => "AutoPowerUp" };
 
         private float Side() => _random.Range(0, 2) == 0 ? -HalfWidth : HalfWidth;
-
-        private void Scatter(string kind, string template, int count, float from, float to, float height)
-        {
-            for (int i = 0; i < count; i++)
-            {
-                float z = _random.Range(from, to);
-                Placed(kind, template, Side(), z, $", \"rotation\": [0, {Number(_random.Range(0, 46))}, 0]", height);
-            }
-        }
 
         private void Keys(float length)
         {

@@ -17,6 +17,9 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
     public const string LevelKey = "MadeLevel";
     public const string VariantKey = "MadeVariant";
 
+    /// <summary>Levels proven ahead of the one starting: proofs run side by side, so a fast player seldom overtakes them.</summary>
+    public const int LevelsAhead = 3;
+
     /// <summary>Variants tried for one level before it is left to the list.</summary>
     public const int MaxVariants = 6;
 
@@ -56,17 +59,22 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
         return Register(level, variant);
     }
 
+    /// <summary>Starts the proofs of <paramref name="level"/> and the <see cref="LevelsAhead"/> levels after it that are not under way.</summary>
     public void Prepare(int level)
     {
+        for (int ahead = level; ahead < level + LevelsAhead; ahead++) Start(ahead);
+    }
+
+    private void Start(int level)
+    {
         if (level <= LevelGenerator.LastDesigned || StoredVariant(level) is not null) return;
-        _proofs.GetOrAdd(level, l => new Lazy<Task<int?>>(() => Task.Run(() => Prove(l))));
-        _ = _proofs[level].Value;
+        _ = _proofs.GetOrAdd(level, l => new Lazy<Task<int?>>(() => Task.Run(() => Prove(l)))).Value;
     }
 
     /// <summary>Waits for the proof of <paramref name="level"/> (started if need be); for tests and reports.</summary>
     public int? WaitFor(int level)
     {
-        Prepare(level);
+        Start(level);
         return _proofs.TryGetValue(level, out var proof) ? proof.Value.GetAwaiter().GetResult() : StoredVariant(level);
     }
 
@@ -78,8 +86,17 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
     {
         for (int variant = 0; variant < MaxVariants && !_stop.IsCancellationRequested; variant++)
         {
-            var scene = Register(level, variant);
-            var result = Play(_content, level, scene, RandomSource.Mix(level, variant), _stop.Token);
+            LevelTrialResult? result;
+            try
+            {
+                result = Play(_content, level, Register(level, variant), RandomSource.Mix(level, variant), _stop.Token);
+            }
+            catch (SceneFileException error)
+            {
+                // A layout the scene checks refuse is a fault of that variant, named in the log; the next may pass.
+                _log($"Level {level}: variant {variant} was refused by the scene checks: {error.Message}");
+                continue;
+            }
             if (result is { } play && Passes(play))
             {
                 _log($"Level {level}: variant {variant} proven ({play.Seconds:F0} s, {play.Left} of the squad left).");

@@ -1,0 +1,90 @@
+using SquadTrail.Game;
+using SquadTrail.Platform;
+using SquadTrail.Tests.Harness;
+
+namespace SquadTrail.Tests.Game.Endless;
+
+public class MadeLevelTests
+{
+    [Theory]
+    [InlineData(13, 0)]
+    [InlineData(27, 2)]
+    [InlineData(60, 5)]
+    public void TheSameNumberAndVariantGiveTheSameFileAndOthersDiffer(int level, int variant)
+    {
+        var text = LevelGenerator.Generate(level, variant);
+
+        Assert.Equal(text, LevelGenerator.Generate(level, variant));
+        Assert.NotEqual(text, LevelGenerator.Generate(level + 1, variant));
+        Assert.NotEqual(text, LevelGenerator.Generate(level, variant + 1));
+    }
+
+    [Fact]
+    public void WithoutNewLevelsLevelThirteenPlaysLevelOneAgain()
+    {
+        var play = LevelTrial.Play(TestGame.ShippedContent, 13, seed: 1);
+
+        Assert.Equal("Level1", play.Scene);
+    }
+
+    [Theory]
+    [InlineData(13)]
+    [InlineData(30)]
+    [InlineData(55)]
+    public void AGeneratedLevelLoadsThroughTheSceneChecksAndTheAutomaticPlayerWinsIt(int level)
+    {
+        var content = TestGame.ShippedContent;
+        var scene = ProvenLevels.Register(content, level, 0);
+
+        var play = ProvenLevels.Play(content, level, scene, seed: 1);
+
+        Assert.NotNull(play);
+        Assert.Equal((level, scene, TrialOutcome.Win), (play.Value.Level, play.Value.Scene, play.Value.Outcome));
+        Assert.True(play.Value.Kills > 0 && play.Value.Left > 0, $"{play}");
+    }
+
+    [Fact]
+    public void TheVariantServedIsStoredAndARestartServesItWithoutANewProof()
+    {
+        var settings = new MemorySettingsStore();
+        string served;
+        using (var proofs = new ProvenLevels(TestGame.ShippedContent, settings, _ => { }))
+        {
+            int? variant = proofs.WaitFor(14);
+            Assert.NotNull(variant);
+            served = proofs.SceneFor(14)!;
+            Assert.Equal(LevelGenerator.SceneName(14, variant.Value), served);
+        }
+        Assert.Equal(14, settings.GetInt(ProvenLevels.LevelKey));
+
+        // A new run over the same store: the scene is there at once, before any proof could end.
+        using var restarted = new ProvenLevels(TestGame.ShippedContent, settings, _ => { });
+        Assert.Equal(served, restarted.SceneFor(14));
+    }
+
+    [Fact]
+    public void AStoredVariantOutOfRangeIsNotServed()
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt(ProvenLevels.LevelKey, 20);
+        settings.SetInt(ProvenLevels.VariantKey, -3);
+        var lines = new List<string>();
+        using var proofs = new ProvenLevels(TestGame.ShippedContent, settings, lines.Add);
+
+        // Not ready at once: it is proven again rather than served from a damaged value.
+        Assert.Null(proofs.SceneFor(20));
+        Assert.Contains(lines, line => line.Contains("-3", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void MadeSceneTextNeverHidesAShippedSceneNorChangesOnceGiven()
+    {
+        var content = TestGame.ShippedContent;
+        var name = LevelGenerator.SceneName(99, 0);
+        content.Scenes.AddSceneText(name, LevelGenerator.Generate(99, 0));
+
+        Assert.True(content.Scenes.HasScene(name));
+        Assert.Throws<ArgumentException>(() => content.Scenes.AddSceneText("Level1", LevelGenerator.Generate(99, 0)));
+        Assert.Throws<ArgumentException>(() => content.Scenes.AddSceneText(name, LevelGenerator.Generate(99, 1)));
+    }
+}
