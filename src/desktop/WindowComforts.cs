@@ -46,7 +46,7 @@ internal sealed class WindowComforts(string configFolder, DesktopSettings settin
             ToggleFullScreen();
             Save();
         }
-        if (Host.NewLevelsAfterLast != settings.NewLevels && Host.NewLevelsChanged)
+        if (Host.NewLevelsChanged)
         {
             settings.NewLevels = Host.NewLevelsAfterLast;
             Host.NewLevelsChanged = false;
