@@ -52,7 +52,7 @@ public sealed class GlobalGameManager : Behaviour, IConfiguredCheck
     /// </summary>
     public IMadeLevels? MadeLevels { get; set; }
 
-    /// <summary>Why the level playing is not the new one asked for (its proof was late), shown on the level's screen; or null.</summary>
+    /// <summary>What plays instead of the new level asked for, its proof being late ("Level1 again"), shown beside the level number; or null.</summary>
     public string? LevelNotice { get; private set; }
 
     /// <summary>Why the last scene load found no level scene to play (shown on the start-up scene), or null.</summary>
@@ -120,11 +120,12 @@ public sealed class GlobalGameManager : Behaviour, IConfiguredCheck
     {
         LevelNotice = null;
         var designed = DesignedScene();
-        if (designed is null || Level <= _sceneNames.Length || MadeLevels is not { } made || !Engine.Host.NewLevelsAfterLast) return designed;
-        var scene = made.SceneFor(Level);
+        if (designed is null || MadeLevels is not { } made || !Engine.Host.NewLevelsAfterLast) return designed;
+        // The last hand-made level starts the first proofs, so level 13 is ready when it is won.
+        var scene = Level > _sceneNames.Length ? made.SceneFor(Level) : null;
         made.Prepare(Level + 1);
-        if (scene is not null) return scene;
-        LevelNotice = "new layout not proven yet";
+        if (scene is not null || Level <= _sceneNames.Length) return scene ?? designed;
+        LevelNotice = designed + " again";
         Log.Write($"Level {Level}: its new layout is not proven yet, so {designed} plays instead.");
         return designed;
     }

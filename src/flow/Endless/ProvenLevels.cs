@@ -97,12 +97,14 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
                 _log($"Level {level}: variant {variant} was refused by the scene checks: {error.Message}");
                 continue;
             }
-            if (result is { } play && Passes(play))
+            // Stopped with the run: nothing is proven, and nothing more is made.
+            if (result is not { } play) return null;
+            if (Passes(play))
             {
                 _log($"Level {level}: variant {variant} proven ({play.Seconds:F0} s, {play.Left} of the squad left).");
                 return variant;
             }
-            _log($"Level {level}: variant {variant} not proven ({(result is { } lost ? $"{lost.Outcome}, {lost.Seconds:F0} s, {lost.Left} left" : "stopped")}); the next one is made.");
+            _log($"Level {level}: variant {variant} not proven ({play.Outcome}, {play.Seconds:F0} s, {play.Left} of the squad left); the next one is made.");
         }
         return null;
     }

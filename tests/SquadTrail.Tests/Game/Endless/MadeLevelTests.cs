@@ -27,6 +27,40 @@ public class MadeLevelTests
         Assert.Equal("Level1", play.Scene);
     }
 
+    /// <summary>A made scene ready for level 13 plays only while the host's switch is on; off, level 13 is Level1 as always.</summary>
+    [Theory]
+    [InlineData(false, "Level1")]
+    [InlineData(true, "Endless13v0")]
+    public void TheMadeSceneIsPlayedOnlyWithNewLevelsOn(bool newLevels, string expected)
+    {
+        using var game = TestGame.WithRepositoryContent();
+        game.Library.AddSceneText("Endless13v0", LevelGenerator.Generate(13, 0));
+        game.Settings.SetInt(GlobalGameManager.LevelKey, 13);
+        game.Engine.Host.NewLevelsAfterLast = newLevels;
+        game.LoadScene("Boot");
+        game.Instance<GlobalGameManager>()!.MadeLevels = new OneMadeLevel(13, "Endless13v0");
+
+        game.Step(3);
+
+        Assert.Equal(expected, game.Engine.Scenes.ActiveSceneName);
+        Assert.Null(game.Instance<GlobalGameManager>()!.LevelNotice);
+    }
+
+    [Fact]
+    public void ALateProofPlaysTheListsLevelAndSaysSo()
+    {
+        using var game = TestGame.WithRepositoryContent();
+        game.Settings.SetInt(GlobalGameManager.LevelKey, 14);
+        game.Engine.Host.NewLevelsAfterLast = true;
+        game.LoadScene("Boot");
+        game.Instance<GlobalGameManager>()!.MadeLevels = new OneMadeLevel(13, "Endless13v0");
+
+        game.Step(3);
+
+        Assert.Equal("Level2", game.Engine.Scenes.ActiveSceneName);
+        Assert.Equal("Level2 again", game.Instance<GlobalGameManager>()!.LevelNotice);
+    }
+
     [Theory]
     [InlineData(13)]
     [InlineData(30)]
