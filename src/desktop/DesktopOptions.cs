@@ -118,7 +118,7 @@ public static class OptionsParser
         new("--seeds", "N", $"with --report: chains (or plays of each level), seeded --seed and on (default {DefaultSeeds}, at most {MaxSeeds})", (o, v) => o.Seeds = Number("--seeds", v, 1, MaxSeeds)),
         new("--report-fresh", null, "with --report: play each level from a fresh start on an engine of its own, not in chains", (o, _) => o.ReportFresh = true),
         new("--jobs", "N", $"with --report: play on N threads, one engine each, for the same table (default: the machine's {Environment.ProcessorCount} cores, at most {MaxJobs})", (o, v) => o.Jobs = Number("--jobs", v, 1, MaxJobs)),
-        new("--endless", null, "new levels after the last hand-made one, each won by the automatic player before it is served (the settings screen keeps it on)", (o, _) => o.Endless = true),
+        new("--endless", null, "new levels after the last hand-made one, each won by the automatic player before it is served (the settings screen keeps it on); with --report, its levels past the list are these", (o, _) => o.Endless = true),
         new("--export-level", "N FILE", "write generated level N's scene file (the variant that is proven first) to FILE and stop", (o, v) => o.ExportLevel = Number("--export-level", v, Game.LevelGenerator.LastDesigned + 1), ApplySecond: (o, v) => o.ExportPath = v),
         new("--headless", null, "no window and no sound: the same frame loop with a fixed 1/60 s step", (o, _) => o.Headless = true),
         new("--crowd", "N", $"add N walking stickmen to the scene, at most {MaxCrowd} (benchmarks)", (o, v) => o.CrowdSize = Number("--crowd", v, 0, MaxCrowd), Play: true),

@@ -13,6 +13,18 @@ public interface IMadeLevels
     void Prepare(int level);
 }
 
+/// <summary>
+/// The levels a player with new levels on is served, waited for: each the variant its proof wins.
+/// For reports and exports, which have no player to keep from waiting; safe from any thread.
+/// </summary>
+public sealed class WaitedProvenLevels(GameContent content, ProvenLevels proofs) : IMadeLevels
+{
+    public string? SceneFor(int level) =>
+        level > LevelGenerator.LastDesigned && proofs.WaitFor(level) is int variant ? ProvenLevels.Register(content, level, variant) : null;
+
+    public void Prepare(int level) => proofs.Prepare(level);
+}
+
 /// <summary>One level's scene, made and checked already: what a proof's own engine plays.</summary>
 public sealed class OneMadeLevel(int level, string scene) : IMadeLevels
 {

@@ -65,7 +65,7 @@ public static class LevelGenerator
             _text.Append("{ \"base\": \"LevelBase\", \"objects\": [\n");
             Plain("Ground", 0f, length / 2f, $", \"scale\": [1, 1, {Number(length + 60f)}]");
             Plain("Finish", 0f, length, "");
-            Recruits(4f, 30f, 5 + _random.Range(0, 2));
+            Recruits(4f, 30f, 4 + _random.Range(0, 2));
             Placed("SemiPickUp", "SemiPowerUp", 0f, 22f);
             float gap = 34f - 8f * Hardness;
             int fights = 0;
@@ -81,8 +81,8 @@ public static class LevelGenerator
                     Gate(z - 10f);
                     Squad("Boss", "EnemyBoss", z, 26f + 8f * Hardness, 3 + _random.Range(0, 2), BossWeapon());
                 }
-                else if (_random.Range(0, 2) == 0) Squad("Gun", "EnemyLeader", z, 5f + 3f * Hardness + _random.Range(0, 2), 1 + _random.Range(1, 4), GunWeapon());
-                else Pack(z, 2 + _random.Range(0, 2 + (int)(2f * Hardness)), 8f + 6f * Hardness);
+                else if (_random.Range(0, 2) == 0) Squad("Gun", "EnemyLeader", z, 5f + 3f * Hardness + _random.Range(0, 2), 2 + _random.Range(0, 2 + (int)(2f * Hardness)), GunWeapon());
+                else Pack(z, 3 + _random.Range(0, 2 + (int)(2f * Hardness)), 8f + 6f * Hardness);
                 Between(z + 8f, MathF.Min(z + gap - 4f, length - FinishGap));
             }
             Keys(length);
@@ -97,7 +97,7 @@ public static class LevelGenerator
         {
             if (to - from < 6f) return;
             Placed("AidKit", "AidKit", Side(), from + 1f);
-            Recruits(from + 3f, to - 2f, 1 + _random.Range(0, 2));
+            Recruits(from + 3f, to - 2f, _random.Range(0, 3) == 0 ? 2 : 1);
             if (_random.Range(0, 3) == 0) Placed("PickUp", PickUpTemplate(), 0f, (from + to) / 2f);
             // Crates at the edge only between fights, where no enemy's route crosses them.
             Placed("Crate", "Crate", Side(), _random.Range(from + 2f, to - 1f), $", \"rotation\": [0, {Number(_random.Range(0, 46))}, 0]", height: 0.5f);

@@ -111,6 +111,17 @@ public class MadeLevelTests
     }
 
     [Fact]
+    public void AReportWithNewLevelsPlaysTheProvenLayoutPastTheList()
+    {
+        var content = TestGame.ShippedContent;
+        using var proofs = new ProvenLevels(content, new MemorySettingsStore(), _ => { });
+
+        var rows = BalanceReport.Gather(content, [13], [1], fresh: true, madeLevels: new WaitedProvenLevels(content, proofs));
+
+        Assert.Equal(LevelGenerator.SceneName(13, proofs.WaitFor(13)!.Value), Assert.Single(rows).Scene);
+    }
+
+    [Fact]
     public void MadeSceneTextNeverHidesAShippedSceneNorChangesOnceGiven()
     {
         var content = TestGame.ShippedContent;
