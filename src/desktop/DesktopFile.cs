@@ -24,6 +24,9 @@ public sealed class DesktopSettings
 
     public bool FullScreen { get; set; }
 
+    /// <summary>New levels after the last hand-made one, each proven before it is played; off unless the player turns it on.</summary>
+    public bool NewLevels { get; set; }
+
     /// <summary>The keys of the actions the player may move; the defaults until the file says otherwise.</summary>
     public KeyBindings Keys { get; } = new();
 }
@@ -103,6 +106,7 @@ public static class DesktopFile
                 writer.WriteNumber("Volume", MathF.Round(settings.Volume, 2));
                 writer.WriteBoolean("Muted", settings.Muted);
                 writer.WriteBoolean("FullScreen", settings.FullScreen);
+                writer.WriteBoolean("NewLevels", settings.NewLevels);
                 writer.WriteStartObject("Keys");
                 foreach (var action in KeyBindings.Actions) writer.WriteString(action.ToString(), settings.Keys.KeyOf(action).ToString());
                 writer.WriteEndObject();
@@ -145,6 +149,10 @@ public static class DesktopFile
                     if (field.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) settings.FullScreen = field.Value.GetBoolean();
                     else problems.Add(Bad(path, "FullScreen", field.Value, "true or false", "false"));
                     break;
+                case "NewLevels":
+                    if (field.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) settings.NewLevels = field.Value.GetBoolean();
+                    else problems.Add(Bad(path, "NewLevels", field.Value, "true or false", "false"));
+                    break;
                 case "Window":
                     settings.Window = ReadWindow(field.Value, path, problems);
                     break;
@@ -152,7 +160,7 @@ public static class DesktopFile
                     ReadKeys(field.Value, path, settings.Keys, problems);
                     break;
                 default:
-                    problems.Add($"Desktop settings '{path}' has an unknown field '{field.Name}' (known: Volume, Muted, FullScreen, Window, Keys); it is left out.");
+                    problems.Add($"Desktop settings '{path}' has an unknown field '{field.Name}' (known: Volume, Muted, FullScreen, NewLevels, Window, Keys); it is left out.");
                     break;
             }
         }

@@ -63,6 +63,14 @@ public sealed class DesktopOptions
     /// <summary>A report plays each level from a fresh start instead of in chains.</summary>
     public bool ReportFresh { get; set; }
 
+    /// <summary>New levels after the last hand-made one for this run, as the stored setting gives when on.</summary>
+    public bool Endless { get; set; }
+
+    /// <summary>Write the scene file of this generated level to <see cref="ExportPath"/> and stop.</summary>
+    public int? ExportLevel { get; set; }
+
+    public string? ExportPath { get; set; }
+
     /// <summary>Threads a report plays its chains (or fresh plays) on, one engine each.</summary>
     public int Jobs { get; set; } = Environment.ProcessorCount;
 }
@@ -92,7 +100,8 @@ public static class OptionsParser
 
     /// <param name="Play">The option shapes a game that is played or shown, which a report does not do.</param>
     /// <param name="Short">A one-letter form with a single dash, as in -h.</param>
-    private sealed record OptionSpec(string Name, string? ValueName, string Help, Action<DesktopOptions, string> Apply, bool Play = false, string? Short = null);
+    /// <param name="ApplySecond">Takes a second value, for an option followed by two.</param>
+    private sealed record OptionSpec(string Name, string? ValueName, string Help, Action<DesktopOptions, string> Apply, bool Play = false, string? Short = null, Action<DesktopOptions, string>? ApplySecond = null);
 
     private static readonly OptionSpec[] Table =
     [
@@ -109,6 +118,8 @@ public static class OptionsParser
         new("--seeds", "N", $"with --report: chains (or plays of each level), seeded --seed and on (default {DefaultSeeds}, at most {MaxSeeds})", (o, v) => o.Seeds = Number("--seeds", v, 1, MaxSeeds)),
         new("--report-fresh", null, "with --report: play each level from a fresh start on an engine of its own, not in chains", (o, _) => o.ReportFresh = true),
         new("--jobs", "N", $"with --report: play on N threads, one engine each, for the same table (default: the machine's {Environment.ProcessorCount} cores, at most {MaxJobs})", (o, v) => o.Jobs = Number("--jobs", v, 1, MaxJobs)),
+        new("--endless", null, "new levels after the last hand-made one, each won by the automatic player before it is served (the settings screen keeps it on); with --report, its levels past the list are these", (o, _) => o.Endless = true),
+        new("--export-level", "N FILE", "write generated level N's scene file (the variant that is proven first) to FILE and stop", (o, v) => o.ExportLevel = Number("--export-level", v, Game.LevelGenerator.LastDesigned + 1), ApplySecond: (o, v) => o.ExportPath = v),
         new("--headless", null, "no window and no sound: the same frame loop with a fixed 1/60 s step", (o, _) => o.Headless = true),
         new("--crowd", "N", $"add N walking stickmen to the scene, at most {MaxCrowd} (benchmarks)", (o, v) => o.CrowdSize = Number("--crowd", v, 0, MaxCrowd), Play: true),
         new("--empty", null, "open a window that draws no scene (benchmarks)", (o, _) => o.EmptyScene = true, Play: true),
@@ -152,6 +163,11 @@ public static class OptionsParser
                 throw new OptionsException($"{spec.Name} takes no value");
             }
             spec.Apply(options, value);
+            if (spec.ApplySecond is not null)
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0) throw new OptionsException($"{spec.Name} needs two values {spec.ValueName}");
+                spec.ApplySecond(options, args[++i]);
+            }
             given.Add(spec);
         }
         if (options.ReplayPath is not null && Array.Find(FromReplayFile, name => given.Exists(s => s.Name == name)) is { } clash)

@@ -16,6 +16,7 @@ public sealed class GameSession : IDisposable
 
     private readonly LevelResults? _replayResults;
     private ReplayRecorder? _recorder;
+    private ProvenLevels? _madeLevels;
 
     private GameSession(Engine engine, Log log, string dataFolder, AutoPlayer? autoPlayer, ReplayPlayback? replay, LevelResults? replayResults,
         IReadOnlyCollection<AudioClip> clips)
@@ -114,6 +115,13 @@ public sealed class GameSession : IDisposable
         try
         {
             if (!run.Empty) engine.Scenes.LoadImmediately(startScene);
+            if (engine.Instance<GlobalGameManager>() is { } progress)
+            {
+                session._madeLevels = new ProvenLevels(content, settings, log.Write);
+                progress.MadeLevels = session._madeLevels;
+            }
+            // A replay plays the designed levels: which proofs were done in time is not in its file.
+            engine.Host.NewLevelsAfterLast = options.Endless && replay is null;
             if (run.Crowd > 0) Crowd.Add(engine, run.Crowd);
             if (options.RecordPath is { } recordPath)
             {
@@ -163,6 +171,7 @@ public sealed class GameSession : IDisposable
         }
         finally
         {
+            _madeLevels?.Dispose();
             Engine.Dispose();
             Log.Dispose();
         }

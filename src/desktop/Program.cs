@@ -35,6 +35,7 @@ public static class Program
         try
         {
             if (options.ReportPath is not null) return ReportLoop.Run(options, Console.Out);
+            if (options.ExportLevel is int level) return LevelExport.Run(level, options.ExportPath!, Console.Out);
             CheckBeforeOpening(options);
             return options.Headless ? HeadlessLoop.Run(options) : WindowLoop.Run(options, clock);
         }

@@ -19,13 +19,18 @@ public static class ReportLoop
     {
         var path = options.ReportPath ?? throw new ArgumentException("A report run needs a report path.", nameof(options));
         var content = GameContent.Open(GameSession.ContentRoot, typeof(ReportLoop).Assembly);
-        var levels = Levels(options, LevelTrial.LevelCount(content));
+        // With new levels on, every level past the list has one of its own.
+        var levels = Levels(options, options.Endless ? OptionsParser.MaxListedLevel : LevelTrial.LevelCount(content));
+        // Proofs write their lines from the pool's threads, beside the report's own.
+        var lines = TextWriter.Synchronized(output);
+        using var proofs = options.Endless ? new ProvenLevels(content, new MemorySettingsStore(), lines.WriteLine) : null;
+        var madeLevels = proofs is null ? null : new WaitedProvenLevels(content, proofs);
         // A path that cannot take the table fails now, not after every level has been played.
         PathOption.Use("--report", path, "the report cannot be written there", () => { BalanceReport.CheckWritable(path); return path; });
         var seeds = Enumerable.Range(0, options.Seeds).Select(i => unchecked(options.Seed + i)).ToArray();
         var watch = Stopwatch.StartNew();
         var rows = BalanceReport.Gather(content, levels, seeds, options.ReportFresh, options.Jobs, (run, progress) => output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"level {run.Level} seed {run.Seed}: {run.Outcome.ToString().ToLowerInvariant()} in {run.Seconds:F1} s, {run.Kills} kills, {run.Left} of {run.Freed} freed left ({Progress(progress)})")));
+            $"level {run.Level} seed {run.Seed}: {run.Outcome.ToString().ToLowerInvariant()} in {run.Seconds:F1} s, {run.Kills} kills, {run.Left} of {run.Freed} freed left ({Progress(progress)})")), madeLevels);
         var table = BalanceReport.Markdown(rows, seeds, options.ReportFresh);
         PathOption.Use("--report", path, "the report cannot be written there", () => { BalanceReport.Write(path, table); return path; });
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -46,6 +46,12 @@ internal sealed class WindowComforts(string configFolder, DesktopSettings settin
             ToggleFullScreen();
             Save();
         }
+        if (Host.NewLevelsChanged)
+        {
+            settings.NewLevels = Host.NewLevelsAfterLast;
+            Host.NewLevelsChanged = false;
+            Save();
+        }
     }
 
     /// <summary>

@@ -8,7 +8,8 @@ namespace SquadTrail.Game;
 /// classes and the host's, with the game's sounds registered, and the physics layers of the folder.
 /// Opened once, it serves every engine built over it (<see cref="GameEngine.Create"/>), on any
 /// thread: after opening nothing in it changes but caches that lock (data assets) or are kept per
-/// engine (templates). Register nothing more in its library once engines run on other threads.
+/// engine (templates). Register nothing more in its library once engines run on other threads, but
+/// made scene texts (<see cref="SceneLibrary.AddSceneText"/>), which are kept in a concurrent map.
 /// </summary>
 public sealed class GameContent
 {

@@ -24,6 +24,7 @@ public sealed class GlobalGameManager : Behaviour, IConfiguredCheck
     private int _level;
     private int _playedLevel;
     private int _plays;
+    private string? _playedScene;
 
     /// <summary>The level scenes in play order; the levels go round this list.</summary>
     public IReadOnlyList<string> SceneNames => _sceneNames;
@@ -44,6 +45,15 @@ public sealed class GlobalGameManager : Behaviour, IConfiguredCheck
 
     /// <summary><see cref="Level"/> as decimal text, as the reports send it; kept with the level.</summary>
     public string LevelText { get; private set; } = "0";
+
+    /// <summary>
+    /// Where levels past the list come from when the host's "new levels after the last" is on; set by
+    /// the host after the start-up scene is built. Null: the list goes round, as always.
+    /// </summary>
+    public IMadeLevels? MadeLevels { get; set; }
+
+    /// <summary>What plays instead of the new level asked for, its proof being late ("Level1 again"), shown beside the level number; or null.</summary>
+    public string? LevelNotice { get; private set; }
 
     /// <summary>Why the last scene load found no level scene to play (shown on the start-up scene), or null.</summary>
     public string? NoLevelReason { get; private set; }
@@ -86,13 +96,38 @@ public sealed class GlobalGameManager : Behaviour, IConfiguredCheck
         for (int i = 0; i < _sceneNames.Length; i++) check.SceneExists(_sceneNames[i], $"{nameof(_sceneNames)}[{i}]");
     }
 
-    /// <summary>The scene of the current level, or null when the list gives no valid entry.</summary>
-    public string? SceneForLevel()
+    /// <summary>
+    /// The scene of the current level: the one it is playing (a retry plays the same one again), else
+    /// the list's entry for it; null when the list gives no valid entry.
+    /// </summary>
+    public string? SceneForLevel() => Level == _playedLevel && _playedScene is not null ? _playedScene : DesignedScene();
+
+    /// <summary>The list's scene for the current level, going round the list.</summary>
+    private string? DesignedScene()
     {
         int count = _sceneNames.Length;
         if (count == 0) return null;
         int index = (Level - 1) % count;
         return index < 0 ? null : _sceneNames[index];
+    }
+
+    /// <summary>
+    /// A level past the list plays a made scene when new levels are asked for and one is ready, and
+    /// the list's scene otherwise (saying why); either way the next level's scene is started, so it
+    /// is ready when this one is won.
+    /// </summary>
+    private string? ChooseScene()
+    {
+        LevelNotice = null;
+        var designed = DesignedScene();
+        if (designed is null || MadeLevels is not { } made || !Engine.Host.NewLevelsAfterLast) return designed;
+        // The last hand-made level starts the first proofs, so level 13 is ready when it is won.
+        var scene = Level > _sceneNames.Length ? made.SceneFor(Level) : null;
+        made.Prepare(Level + 1);
+        if (scene is not null || Level <= _sceneNames.Length) return scene ?? designed;
+        LevelNotice = designed + " again";
+        Log.Write($"Level {Level}: its new layout is not proven yet, so {designed} plays instead.");
+        return designed;
     }
 
     /// <summary>
@@ -103,12 +138,13 @@ public sealed class GlobalGameManager : Behaviour, IConfiguredCheck
     /// </summary>
     public void LoadNextScene()
     {
-        var scene = SceneForLevel();
+        var scene = Level == _playedLevel ? SceneForLevel() : ChooseScene();
         if (scene is not null)
         {
             NoLevelReason = null;
             _plays = Level == _playedLevel ? _plays + 1 : 1;
             _playedLevel = Level;
+            _playedScene = scene;
             Engine.Scenes.Load(scene, RandomSource.Mix(Level, _plays));
             return;
         }

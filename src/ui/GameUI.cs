@@ -66,7 +66,7 @@ public sealed partial class GameUI : Behaviour
         _releasesSeen = Engine.Input.PointerReleaseCount;
         if (Engine.Instance<GlobalGameManager>() is { } progress)
         {
-            ShowTextTwice(_levelText, "Level " + progress.LevelText);
+            ShowTextTwice(_levelText, progress.LevelNotice is { } notice ? $"Level {progress.LevelText} ({notice})" : "Level " + progress.LevelText);
             if (_moneyText is not null) _moneyText.Text = progress.Money.ToString(System.Globalization.CultureInfo.InvariantCulture);
             SlideIn(_moneyPanel, new Vector3(MoneyPanelSlide, 0f, 0f));
             SlideIn(_progressPanel, new Vector3(0f, ProgressPanelSlide, 0f));

@@ -5,7 +5,7 @@ namespace SquadTrail.Game;
 
 /// <summary>
 /// The settings screen, opened from the start screen and the pause panel: the master volume (a
-/// slider), sound on or off, full screen or a window, and the keys of the actions the host lets the
+/// slider), sound on or off, full screen or a window, new levels after the last hand-made one, and the keys of the actions the host lets the
 /// player move. Every value is the host's (<see cref="HostRequests"/>), which keeps it for the next
 /// run; the screen only shows and changes it. A binding row asks the host for the next key pressed
 /// and shows "press a key" until the host has it. Back (Esc) closes the screen, and a wait for a key
@@ -15,6 +15,8 @@ public sealed class SettingsScreen : Behaviour
 {
     public const string FullScreenText = "FULL SCREEN";
     public const string WindowText = "WINDOW";
+    public const string NewLevelsOnText = "NEW LEVELS AFTER THE LAST: ON";
+    public const string NewLevelsOffText = "NEW LEVELS AFTER THE LAST: OFF";
     public const string WaitingText = "press a key (Esc: keep)";
 
     [Configured] private GameObject? _panel;
@@ -22,6 +24,7 @@ public sealed class SettingsScreen : Behaviour
     [Configured] private UIText? _volumeText;
     [Configured] private UIText? _soundLabel;
     [Configured] private UIText? _fullScreenLabel;
+    [Configured] private UIText? _newLevelsLabel;
     [Configured] private UIButton[] _bindingButtons = [];
     [Configured] private UIText[] _bindingLabels = [];
 
@@ -73,6 +76,14 @@ public sealed class SettingsScreen : Behaviour
         ShowHost();
     }
 
+    /// <summary>New levels after the last: the host keeps the switch for the next run; it counts from the next level started.</summary>
+    public void NewLevelsClick()
+    {
+        Engine.Host.NewLevelsAfterLast = !Engine.Host.NewLevelsAfterLast;
+        Engine.Host.NewLevelsChanged = true;
+        ShowHost();
+    }
+
     /// <summary>A binding row: the host takes the next key pressed for the action of that row.</summary>
     public void RebindClick(int row)
     {
@@ -97,6 +108,7 @@ public sealed class SettingsScreen : Behaviour
         }
         SetText(_soundLabel, host.SoundOn ? PauseScreen.SoundOnText : PauseScreen.SoundOffText);
         SetText(_fullScreenLabel, host.FullScreen ? FullScreenText : WindowText);
+        SetText(_newLevelsLabel, host.NewLevelsAfterLast ? NewLevelsOnText : NewLevelsOffText);
         for (int row = 0; row < _bindingButtons.Length; row++)
         {
             bool used = row < host.KeyBindings.Count;

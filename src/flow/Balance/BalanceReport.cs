@@ -16,8 +16,9 @@ public static class BalanceReport
     /// <param name="fresh">Each level from a fresh start rather than after the levels before it.</param>
     /// <param name="jobs">Threads to play on, one engine each; the rows do not depend on it.</param>
     /// <param name="played">Told of each play as it ends, with the report's progress, one play at a time (from the threads that play).</param>
+    /// <param name="madeLevels">Where levels past the list come from, from any thread (new levels after the last); null: the list goes round.</param>
     public static IReadOnlyList<LevelBalance> Gather(GameContent content, IReadOnlyList<int> levels, IReadOnlyList<int> seeds, bool fresh = false, int jobs = 1,
-        Action<LevelTrialResult, ReportProgress>? played = null)
+        Action<LevelTrialResult, ReportProgress>? played = null, IMadeLevels? madeLevels = null)
     {
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(levels);
@@ -31,7 +32,7 @@ public static class BalanceReport
             var work = new ReportJobs(Enumerable.Repeat(1, levels.Count * seeds.Count).ToArray(), exact: true, played);
             units = work.Run(jobs, (unit, tell) =>
             {
-                var play = LevelTrial.Play(content, levels[unit / seeds.Count], seeds[unit % seeds.Count]);
+                var play = LevelTrial.Play(content, levels[unit / seeds.Count], seeds[unit % seeds.Count], madeLevels);
                 tell(play);
                 return [play];
             }, _ => 0);
@@ -41,7 +42,7 @@ public static class BalanceReport
             int last = levels.Max();
             var work = new ReportJobs(Enumerable.Repeat(last, seeds.Count).ToArray(), exact: false, played);
             // After a win the levels above it are to come; after a loss the level again (a retry) and those above.
-            units = work.Run(jobs, (unit, tell) => LevelTrial.PlayChain(content, 1, last, seeds[unit], played: tell),
+            units = work.Run(jobs, (unit, tell) => LevelTrial.PlayChain(content, 1, last, seeds[unit], played: tell, madeLevels: madeLevels),
                 play => play.Outcome switch
                 {
                     TrialOutcome.Win => last - play.Level,

@@ -34,7 +34,8 @@ public sealed class ChainPlay : IDisposable
     private int _framesOfPlay;
 
     /// <param name="played">Told of each play as it ends.</param>
-    public ChainPlay(GameContent content, int first, int last, int seed, int playsPerLevel = LevelTrial.PlaysPerLevel, Action<LevelTrialResult>? played = null)
+    /// <param name="madeLevels">Where levels past the list come from (new levels after the last on); null: the list goes round.</param>
+    public ChainPlay(GameContent content, int first, int last, int seed, int playsPerLevel = LevelTrial.PlaysPerLevel, Action<LevelTrialResult>? played = null, IMadeLevels? madeLevels = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(first, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(last, first);
@@ -53,6 +54,11 @@ public sealed class ChainPlay : IDisposable
             _engine.Input.SetScreenSize(ScreenWidth, ScreenHeight);
             _player = new AutoPlayer(int.MaxValue, _engine.Log.Write);
             _engine.Scenes.LoadImmediately(LevelTrial.StartScene);
+            if (madeLevels is not null && _engine.Instance<GlobalGameManager>() is { } progress)
+            {
+                progress.MadeLevels = madeLevels;
+                _engine.Host.NewLevelsAfterLast = true;
+            }
         }
         catch
         {

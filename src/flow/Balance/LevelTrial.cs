@@ -39,7 +39,7 @@ public static class LevelTrial
     }
 
     /// <summary>One play of one level from a fresh start: a new engine whose stored level is that one.</summary>
-    public static LevelTrialResult Play(GameContent content, int level, int seed) => PlayChain(content, level, level, seed, playsPerLevel: 1)[0];
+    public static LevelTrialResult Play(GameContent content, int level, int seed, IMadeLevels? madeLevels = null) => PlayChain(content, level, level, seed, playsPerLevel: 1, madeLevels: madeLevels)[0];
 
     /// <summary>
     /// Plays levels <paramref name="first"/> to <paramref name="last"/> in one engine, each until it
@@ -47,9 +47,10 @@ public static class LevelTrial
     /// win, with a level lost that often, or with a play stuck past the time-out.
     /// </summary>
     /// <returns>Every play in the order played.</returns>
-    public static IReadOnlyList<LevelTrialResult> PlayChain(GameContent content, int first, int last, int seed, int playsPerLevel = PlaysPerLevel, Action<LevelTrialResult>? played = null)
+    public static IReadOnlyList<LevelTrialResult> PlayChain(GameContent content, int first, int last, int seed, int playsPerLevel = PlaysPerLevel, Action<LevelTrialResult>? played = null,
+        IMadeLevels? madeLevels = null)
     {
-        using var chain = new ChainPlay(content, first, last, seed, playsPerLevel, played);
+        using var chain = new ChainPlay(content, first, last, seed, playsPerLevel, played, madeLevels);
         while (chain.StepFrame()) { }
         return chain.Plays;
     }

@@ -28,6 +28,12 @@ public sealed class HostRequests
     /// <summary>The window fills the screen.</summary>
     public bool FullScreen { get; set; }
 
+    /// <summary>The player asked for new levels after the last hand-made one (kept by the host, off unless asked for).</summary>
+    public bool NewLevelsAfterLast { get; set; }
+
+    /// <summary>The player switched <see cref="NewLevelsAfterLast"/> in the game; the host keeps the new value and clears this.</summary>
+    public bool NewLevelsChanged { get; set; }
+
     /// <summary>The actions the player may put on other keys, with the key each is on now; empty where the host has none.</summary>
     public List<HostKeyBinding> KeyBindings { get; } = new();
 

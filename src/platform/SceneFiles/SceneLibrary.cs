@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -14,6 +15,7 @@ public sealed class SceneLibrary : ISceneSource
 {
     private readonly ConditionalWeakTable<Engine, TemplateCache> _templates = new();
     private readonly ContentAssets _assets;
+    private readonly ConcurrentDictionary<string, string> _madeScenes = new(StringComparer.Ordinal);
 
     public SceneLibrary(string contentFolder, params Assembly[] componentAssemblies)
     {
@@ -30,7 +32,22 @@ public sealed class SceneLibrary : ISceneSource
     /// <summary>Where clip names in files are looked up; the game registers its clips here.</summary>
     public AudioClips Clips { get; } = new();
 
-    public bool HasScene(string name) => Content.Has(ContentFolder.ScenesFolder, name);
+    public bool HasScene(string name) => _madeScenes.ContainsKey(name) || Content.Has(ContentFolder.ScenesFolder, name);
+
+    /// <summary>
+    /// Serves <paramref name="text"/> as the scene file NAME from memory, read through the same
+    /// checks as a file of the folder; nothing is written there. Safe from any thread. A name the
+    /// folder has already is refused, so a made scene never hides a shipped one; the same name given
+    /// again must come with the same text.
+    /// </summary>
+    public void AddSceneText(string name, string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (ContentFolder.ProblemWithName(name) is { } problem) throw new ArgumentException($"bad scene name '{name}': {problem}", nameof(name));
+        if (Content.Has(ContentFolder.ScenesFolder, name)) throw new ArgumentException($"the content folder has a scene '{name}' already", nameof(name));
+        var kept = _madeScenes.GetOrAdd(name, text);
+        if (!string.Equals(kept, text, StringComparison.Ordinal)) throw new ArgumentException($"the scene '{name}' was made before with other text", nameof(name));
+    }
 
     public bool HasTemplate(string name) => Content.Has(ContentFolder.TemplatesFolder, name);
 
@@ -102,6 +119,7 @@ public sealed class SceneLibrary : ISceneSource
 
     internal string ReadFile(string folder, string name)
     {
+        if (folder == ContentFolder.ScenesFolder && _madeScenes.TryGetValue(name, out var made)) return made;
         var path = Content.PathOf(folder, name);
         if (!File.Exists(path)) throw new SceneFileException(ContentFolder.Label(folder, name), null, null, $"there is no such file in {Content.Root}");
         return File.ReadAllText(path);

@@ -15,19 +15,19 @@ public class DesktopFileTests
         settings.Save();
         var before = File.ReadAllText(folder.File(FileSettingsStore.FileName));
 
-        DesktopFile.Save(folder.Path, new DesktopSettings { Volume = 0.3f, Muted = true, FullScreen = true, Window = new WindowPlace(-20, 40, 1280, 720) });
+        DesktopFile.Save(folder.Path, new DesktopSettings { Volume = 0.3f, Muted = true, FullScreen = true, NewLevels = true, Window = new WindowPlace(-20, 40, 1280, 720) });
         var problems = new List<string>();
         var read = DesktopFile.Load(folder.Path, problems);
 
         Assert.Empty(problems);
-        Assert.Equal((0.3f, true, true, new WindowPlace(-20, 40, 1280, 720)), (read.Volume, read.Muted, read.FullScreen, read.Window));
+        Assert.Equal((0.3f, true, true, true, new WindowPlace(-20, 40, 1280, 720)), (read.Volume, read.Muted, read.FullScreen, read.NewLevels, read.Window));
         Assert.Equal(before, File.ReadAllText(folder.File(FileSettingsStore.FileName)));
         Assert.False(File.Exists(DesktopFile.PathIn(folder.Path) + ".tmp"));
 
         using var empty = new TempFolder();
         var fresh = DesktopFile.Load(empty.Path, problems);
         Assert.Empty(problems);
-        Assert.Equal((DesktopSettings.DefaultVolume, false, null), (fresh.Volume, fresh.Muted, fresh.Window));
+        Assert.Equal((DesktopSettings.DefaultVolume, false, false, null), (fresh.Volume, fresh.Muted, fresh.NewLevels, fresh.Window));
     }
 
     /// <summary>A wrong value is named with its field, gets its default, and leaves the other values standing.</summary>
@@ -39,6 +39,7 @@ public class DesktopFileTests
     [InlineData("""{ "Volume": 0.2, "Muted": true, "Window": { "X": 0, "Width": 500, "Height": 900 } }""", "field 'Window.Y' is missing", true)]
     [InlineData("""{ "Volume": 0.2, "Muted": true, "Window": [1, 2] }""", "field 'Window' is a list", true)]
     [InlineData("""{ "Volume": 0.2, "Muted": true, "Volum": 0.9 }""", "unknown field 'Volum'", true)]
+    [InlineData("""{ "Volume": 0.2, "Muted": true, "NewLevels": "yes" }""", "field 'NewLevels' is the text \"yes\", not true or false", true)]
     public void ABadFieldIsNamedAndTheRestStands(string json, string named, bool mutedStands)
     {
         using var folder = new TempFolder();

@@ -27,6 +27,8 @@ public class OptionsTests
         Assert.True(OptionsParser.Parse(["--record=a.rep", "--autoplay"]) is { RecordPath: "a.rep", Autoplay: true });
         Assert.True(OptionsParser.Parse(["--replay", "a.rep", "--headless", "--frames", "9", "--data-dir", "d"]) is { ReplayPath: "a.rep", Headless: true, Frames: 9 });
         Assert.True(OptionsParser.Parse(["--pause-at", "30"]).PauseAt == 30 && defaults.PauseAt is null);
+        Assert.True(OptionsParser.Parse(["--endless", "--headless"]).Endless && !defaults.Endless);
+        Assert.True(OptionsParser.Parse(["--export-level", "20", "out/Level20.json"]) is { ExportLevel: 20, ExportPath: "out/Level20.json" });
     }
 
     [Theory]
@@ -73,6 +75,9 @@ public class OptionsTests
 
     [Theory]
     [InlineData("unknown option '--fly'", "--fly")]
+    [InlineData("--export-level needs two values N FILE", "--export-level", "20")]
+    [InlineData("--export-level needs two values N FILE", "--export-level", "20", "--headless")]
+    [InlineData("--export-level must be 13 or more, not 12", "--export-level", "12", "a.json")]
     [InlineData("--level needs a value N", "--level")]
     [InlineData("--level needs a value N", "--level", "--headless")]
     [InlineData("--level needs a whole number, not 'two'", "--level", "two")]

@@ -84,6 +84,22 @@ public class SettingsScreenTests
     }
 
     [Fact]
+    public void TheNewLevelsRowSwitchesTheHostsSettingAndAsksTheHostToKeepIt()
+    {
+        using var game = Level(started: true);
+        var host = game.Engine.Host;
+        Tap(game, Key.Escape, Key.Up, Key.Enter);
+        var screen = game.Instance<SettingsScreen>()!;
+        Assert.Equal(SettingsScreen.NewLevelsOffText, Label(game, "NewLevelsButton/Label"));
+
+        screen.NewLevelsClick();
+        game.Step();
+
+        Assert.True(host is { NewLevelsAfterLast: true, NewLevelsChanged: true });
+        Assert.Equal(SettingsScreen.NewLevelsOnText, Label(game, "NewLevelsButton/Label"));
+    }
+
+    [Fact]
     public void ABindingRowAsksTheHostForAKeyAndShowsWhatTheHostTook()
     {
         using var game = Level(started: true);

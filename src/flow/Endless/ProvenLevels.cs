@@ -1,0 +1,146 @@
+using System.Collections.Concurrent;
+using SquadTrail.Platform;
+
+namespace SquadTrail.Game;
+
+/// <summary>
+/// Generated levels, each served only after the automatic player has won it: a level's proof plays
+/// its layout headless on an engine of its own, on a thread of the pool, while the player plays the
+/// level before it. A layout lost, or won too slowly or with no squad left, is made again from the
+/// next variant. The variant served is stored with the progress, so after a restart the same level
+/// is served again without a new proof. Asked from the main thread only (the settings store is used
+/// there alone); the proofs touch nothing but their own engines and the content's scene library.
+/// </summary>
+public sealed class ProvenLevels : IMadeLevels, IDisposable
+{
+    /// <summary>The level whose variant is stored, and that variant.</summary>
+    public const string LevelKey = "MadeLevel";
+    public const string VariantKey = "MadeVariant";
+
+    /// <summary>Levels proven ahead of the one starting: proofs run side by side, so a fast player seldom overtakes them.</summary>
+    public const int LevelsAhead = 3;
+
+    /// <summary>Variants tried for one level before it is left to the list.</summary>
+    public const int MaxVariants = 6;
+
+    /// <summary>A proof's win must be faster than this many game seconds, as a person's would be.</summary>
+    public const float MaxSeconds = 180f;
+
+    private readonly GameContent _content;
+    private readonly ISettingsStore _settings;
+    private readonly Action<string> _log;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly ConcurrentDictionary<int, Lazy<Task<int?>>> _proofs = new();
+    private readonly HashSet<int> _faultsTold = new();
+
+    public ProvenLevels(GameContent content, ISettingsStore settings, Action<string> log)
+    {
+        _content = content;
+        _settings = settings;
+        _log = log;
+    }
+
+    public string? SceneFor(int level)
+    {
+        if (StoredVariant(level) is int stored) return Register(level, stored);
+        if (!_proofs.TryGetValue(level, out var proof) || !proof.Value.IsCompleted)
+        {
+            Prepare(level);
+            return null;
+        }
+        if (proof.Value.IsFaulted)
+        {
+            if (_faultsTold.Add(level)) _log($"Level {level}: its proof failed: {proof.Value.Exception!.GetBaseException()}");
+            return null;
+        }
+        if (proof.Value.Result is not int variant) return null;
+        _settings.SetInt(LevelKey, level);
+        _settings.SetInt(VariantKey, variant);
+        return Register(level, variant);
+    }
+
+    /// <summary>Starts the proofs of <paramref name="level"/> and the <see cref="LevelsAhead"/> levels after it that are not under way.</summary>
+    public void Prepare(int level)
+    {
+        for (int ahead = level; ahead < level + LevelsAhead; ahead++) Start(ahead);
+    }
+
+    private void Start(int level)
+    {
+        if (level <= LevelGenerator.LastDesigned || StoredVariant(level) is not null) return;
+        _ = _proofs.GetOrAdd(level, l => new Lazy<Task<int?>>(() => Task.Run(() => Prove(l)))).Value;
+    }
+
+    /// <summary>Waits for the proof of <paramref name="level"/> (started if need be); for tests and reports.</summary>
+    public int? WaitFor(int level)
+    {
+        Start(level);
+        return _proofs.TryGetValue(level, out var proof) ? proof.Value.GetAwaiter().GetResult() : StoredVariant(level);
+    }
+
+    /// <summary>Stops the proofs under way at their next frame.</summary>
+    public void Dispose() => _stop.Cancel();
+
+    /// <summary>The first variant of the level the automatic player wins within the limits, or null when none of them is won.</summary>
+    private int? Prove(int level)
+    {
+        for (int variant = 0; variant < MaxVariants && !_stop.IsCancellationRequested; variant++)
+        {
+            LevelTrialResult? result;
+            try
+            {
+                result = Play(_content, level, Register(level, variant), RandomSource.Mix(level, variant), _stop.Token);
+            }
+            catch (SceneFileException error)
+            {
+                // A layout the scene checks refuse is a fault of that variant, named in the log; the next may pass.
+                _log($"Level {level}: variant {variant} was refused by the scene checks: {error.Message}");
+                continue;
+            }
+            // Stopped with the run: nothing is proven, and nothing more is made.
+            if (result is not { } play) return null;
+            if (Passes(play))
+            {
+                _log($"Level {level}: variant {variant} proven ({play.Seconds:F0} s, {play.Left} of the squad left).");
+                return variant;
+            }
+            _log($"Level {level}: variant {variant} not proven ({play.Outcome}, {play.Seconds:F0} s, {play.Left} of the squad left); the next one is made.");
+        }
+        return null;
+    }
+
+    /// <summary>Won in time with some of the squad left.</summary>
+    public static bool Passes(LevelTrialResult play) => play.Outcome == TrialOutcome.Win && play.Seconds <= MaxSeconds && play.Left > 0;
+
+    /// <summary>One automatic play of a made scene as level <paramref name="level"/>; null when stopped first.</summary>
+    public static LevelTrialResult? Play(GameContent content, int level, string scene, int seed, CancellationToken stop = default)
+    {
+        using var chain = new ChainPlay(content, level, level, seed, playsPerLevel: 1, madeLevels: new OneMadeLevel(level, scene));
+        while (chain.StepFrame())
+        {
+            if (stop.IsCancellationRequested) return null;
+        }
+        return chain.Plays[^1];
+    }
+
+    /// <summary>The level's generated text, served by the content's scene library under its own name.</summary>
+    public static string Register(GameContent content, int level, int variant)
+    {
+        var scene = LevelGenerator.SceneName(level, variant);
+        content.Scenes.AddSceneText(scene, LevelGenerator.Generate(level, variant));
+        return scene;
+    }
+
+    private string Register(int level, int variant) => Register(_content, level, variant);
+
+    /// <summary>The stored variant when it is this level's; a stored value out of range is named and left unused.</summary>
+    private int? StoredVariant(int level)
+    {
+        if (!_settings.HasKey(LevelKey) || _settings.GetInt(LevelKey) != level) return null;
+        int variant = _settings.GetInt(VariantKey);
+        if (variant >= 0 && variant < MaxVariants) return variant;
+        _log($"The stored {VariantKey} {variant} is not a variant (0 to {MaxVariants - 1}); level {level} is proven again.");
+        _settings.SetInt(LevelKey, 0);
+        return null;
+    }
+}

@@ -1,0 +1,135 @@
+using SquadTrail.Game;
+using SquadTrail.Platform;
+using SquadTrail.Tests.Harness;
+
+namespace SquadTrail.Tests.Game.Endless;
+
+public class MadeLevelTests
+{
+    [Theory]
+    [InlineData(13, 0)]
+    [InlineData(27, 2)]
+    [InlineData(60, 5)]
+    public void TheSameNumberAndVariantGiveTheSameFileAndOthersDiffer(int level, int variant)
+    {
+        var text = LevelGenerator.Generate(level, variant);
+
+        Assert.Equal(text, LevelGenerator.Generate(level, variant));
+        Assert.NotEqual(text, LevelGenerator.Generate(level + 1, variant));
+        Assert.NotEqual(text, LevelGenerator.Generate(level, variant + 1));
+    }
+
+    [Fact]
+    public void WithoutNewLevelsLevelThirteenPlaysLevelOneAgain()
+    {
+        var play = LevelTrial.Play(TestGame.ShippedContent, 13, seed: 1);
+
+        Assert.Equal("Level1", play.Scene);
+    }
+
+    /// <summary>A made scene ready for level 13 plays only while the host's switch is on; off, level 13 is Level1 as always.</summary>
+    [Theory]
+    [InlineData(false, "Level1")]
+    [InlineData(true, "Endless13v0")]
+    public void TheMadeSceneIsPlayedOnlyWithNewLevelsOn(bool newLevels, string expected)
+    {
+        using var game = TestGame.WithRepositoryContent();
+        game.Library.AddSceneText("Endless13v0", LevelGenerator.Generate(13, 0));
+        game.Settings.SetInt(GlobalGameManager.LevelKey, 13);
+        game.Engine.Host.NewLevelsAfterLast = newLevels;
+        game.LoadScene("Boot");
+        game.Instance<GlobalGameManager>()!.MadeLevels = new OneMadeLevel(13, "Endless13v0");
+
+        game.Step(3);
+
+        Assert.Equal(expected, game.Engine.Scenes.ActiveSceneName);
+        Assert.Null(game.Instance<GlobalGameManager>()!.LevelNotice);
+    }
+
+    [Fact]
+    public void ALateProofPlaysTheListsLevelAndSaysSo()
+    {
+        using var game = TestGame.WithRepositoryContent();
+        game.Settings.SetInt(GlobalGameManager.LevelKey, 14);
+        game.Engine.Host.NewLevelsAfterLast = true;
+        game.LoadScene("Boot");
+        game.Instance<GlobalGameManager>()!.MadeLevels = new OneMadeLevel(13, "Endless13v0");
+
+        game.Step(3);
+
+        Assert.Equal("Level2", game.Engine.Scenes.ActiveSceneName);
+        Assert.Equal("Level2 again", game.Instance<GlobalGameManager>()!.LevelNotice);
+    }
+
+    [Theory]
+    [InlineData(13)]
+    [InlineData(30)]
+    [InlineData(55)]
+    public void AGeneratedLevelLoadsThroughTheSceneChecksAndTheAutomaticPlayerWinsIt(int level)
+    {
+        var content = TestGame.ShippedContent;
+        var scene = ProvenLevels.Register(content, level, 0);
+
+        var play = ProvenLevels.Play(content, level, scene, seed: 1);
+
+        Assert.NotNull(play);
+        Assert.Equal((level, scene, TrialOutcome.Win), (play.Value.Level, play.Value.Scene, play.Value.Outcome));
+        Assert.True(play.Value.Kills > 0 && play.Value.Left > 0, $"{play}");
+    }
+
+    [Fact]
+    public void TheVariantServedIsStoredAndARestartServesItWithoutANewProof()
+    {
+        var settings = new MemorySettingsStore();
+        string served;
+        using (var proofs = new ProvenLevels(TestGame.ShippedContent, settings, _ => { }))
+        {
+            int? variant = proofs.WaitFor(14);
+            Assert.NotNull(variant);
+            served = proofs.SceneFor(14)!;
+            Assert.Equal(LevelGenerator.SceneName(14, variant.Value), served);
+        }
+        Assert.Equal(14, settings.GetInt(ProvenLevels.LevelKey));
+
+        // A new run over the same store: the scene is there at once, before any proof could end.
+        using var restarted = new ProvenLevels(TestGame.ShippedContent, settings, _ => { });
+        Assert.Equal(served, restarted.SceneFor(14));
+    }
+
+    [Fact]
+    public void AStoredVariantOutOfRangeIsNotServed()
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt(ProvenLevels.LevelKey, 20);
+        settings.SetInt(ProvenLevels.VariantKey, -3);
+        var lines = new List<string>();
+        using var proofs = new ProvenLevels(TestGame.ShippedContent, settings, lines.Add);
+
+        // Not ready at once: it is proven again rather than served from a damaged value.
+        Assert.Null(proofs.SceneFor(20));
+        Assert.Contains(lines, line => line.Contains("-3", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AReportWithNewLevelsPlaysTheProvenLayoutPastTheList()
+    {
+        var content = TestGame.ShippedContent;
+        using var proofs = new ProvenLevels(content, new MemorySettingsStore(), _ => { });
+
+        var rows = BalanceReport.Gather(content, [13], [1], fresh: true, madeLevels: new WaitedProvenLevels(content, proofs));
+
+        Assert.Equal(LevelGenerator.SceneName(13, proofs.WaitFor(13)!.Value), Assert.Single(rows).Scene);
+    }
+
+    [Fact]
+    public void MadeSceneTextNeverHidesAShippedSceneNorChangesOnceGiven()
+    {
+        var content = TestGame.ShippedContent;
+        var name = LevelGenerator.SceneName(99, 0);
+        content.Scenes.AddSceneText(name, LevelGenerator.Generate(99, 0));
+
+        Assert.True(content.Scenes.HasScene(name));
+        Assert.Throws<ArgumentException>(() => content.Scenes.AddSceneText("Level1", LevelGenerator.Generate(99, 0)));
+        Assert.Throws<ArgumentException>(() => content.Scenes.AddSceneText(name, LevelGenerator.Generate(99, 1)));
+    }
+}
