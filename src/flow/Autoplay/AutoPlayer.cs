@@ -42,8 +42,7 @@ public sealed class AutoPlayer : IPointerDriver
     private readonly DetourPlanner _planner = new(Clearance);
     private readonly Errands _errands = new();
     private readonly List<Enemy> _enemies = new();
-    private int _enemiesForLoad = -1;
-    private int _standsForLoad = -1;
+    private int _sceneLoad = -1;
     private double _standSince = double.NaN;
     private double _walkOnUntil = double.NegativeInfinity;
     private int _wallsForLoad = -1;
@@ -114,8 +113,8 @@ public sealed class AutoPlayer : IPointerDriver
             input.FeedPointer(input.PointerPosition, false);
             return;
         }
-        RefreshEnemies(engine);
-        if (ShouldStand(ui, player, now, engine.Scenes.LoadCount))
+        if (_sceneLoad != engine.Scenes.LoadCount) NewScene(engine);
+        if (ShouldStand(ui, player, now))
         {
             input.FeedPointer(input.PointerPosition, false);
             return;
@@ -124,15 +123,8 @@ public sealed class AutoPlayer : IPointerDriver
     }
 
     /// <summary>Whether to stand and let the squad fire: an enemy in sight and near, within the stand's time.</summary>
-    private bool ShouldStand(GameUI ui, Player player, double now, int load)
+    private bool ShouldStand(GameUI ui, Player player, double now)
     {
-        // A stand or walk-on of the level before says nothing about this one.
-        if (_standsForLoad != load)
-        {
-            _standsForLoad = load;
-            _standSince = double.NaN;
-            _walkOnUntil = double.NegativeInfinity;
-        }
         if (ui.StartPanel is { ActiveInHierarchy: true } || now < _walkOnUntil)
         {
             _standSince = double.NaN;
@@ -166,13 +158,17 @@ public sealed class AutoPlayer : IPointerDriver
         return false;
     }
 
-    /// <summary>The scene's enemy leaders, read once per loaded scene.</summary>
-    private void RefreshEnemies(Engine engine)
+    /// <summary>
+    /// A scene has loaded since the last look: its enemy leaders are read once, and a stand or walk-on
+    /// of the level before says nothing about this one.
+    /// </summary>
+    private void NewScene(Engine engine)
     {
-        if (_enemiesForLoad == engine.Scenes.LoadCount) return;
-        _enemiesForLoad = engine.Scenes.LoadCount;
+        _sceneLoad = engine.Scenes.LoadCount;
         _enemies.Clear();
         engine.FindAll(_enemies);
+        _standSince = double.NaN;
+        _walkOnUntil = double.NegativeInfinity;
     }
 
     private void Steer(Engine engine, GameUI ui, Player player)

@@ -18,9 +18,8 @@ public sealed class ObjectPool
     private readonly HashSet<GameObject> _despawned = new(ReferenceEqualityComparer.Instance);
     private readonly List<(GameObject Copy, double Due)> _scheduled = new();
     private readonly Dictionary<GameObject, int> _out = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Per template, the most copies out at once; kept in the order the templates were first spawned.</summary>
     private readonly Dictionary<GameObject, int> _peak = new(ReferenceEqualityComparer.Instance);
-    /// <summary>The templates in <see cref="_peak"/>, in the order they were first spawned.</summary>
-    private readonly List<GameObject> _spawnedTemplates = new();
     private readonly List<GameObject> _warming = new();
     /// <summary>Where copies made ready wait for their first-enabled hooks and their bodies, far from any scene.</summary>
     private static readonly Vector3 WarmUpPlace = new(0f, -10_000f, 0f);
@@ -63,9 +62,7 @@ public sealed class ObjectPool
     {
         int now = _out.GetValueOrDefault(template) + change;
         _out[template] = now;
-        if (now <= _peak.GetValueOrDefault(template)) return;
-        if (!_peak.ContainsKey(template)) _spawnedTemplates.Add(template);
-        _peak[template] = now;
+        if (now > _peak.GetValueOrDefault(template)) _peak[template] = now;
     }
 
     /// <summary>
@@ -77,11 +74,12 @@ public sealed class ObjectPool
     /// </summary>
     internal void WarmUp()
     {
-        foreach (var template in _spawnedTemplates)
+        // Spawning up to a peak never raises it, so the peaks stand still while they are walked.
+        foreach (var (template, peak) in _peak)
         {
             if (template.IsDestroyed) continue;
             int ready = FreeCount(template) + _out.GetValueOrDefault(template);
-            for (int i = ready; i < _peak[template]; i++) _warming.Add(Spawn(template, WarmUpPlace, Quaternion.Identity));
+            for (int i = ready; i < peak; i++) _warming.Add(Spawn(template, WarmUpPlace, Quaternion.Identity));
         }
         if (_warming.Count == 0) return;
         foreach (var copy in _warming) _engine.Lifecycle.RunFirstEnablesIn(copy);
