@@ -56,7 +56,7 @@ public sealed class CombatBenchmark : IBenchmark
         {
             if (second > 0) frames.Run((int)(SampleSeconds / FrameDriver.FrameDelta));
             count.Take();
-            line.Append($" {second} s: {count.InFlight}/{count.Copies}");
+            line.Append(System.Globalization.CultureInfo.InvariantCulture, $" {second} s: {count.InFlight}/{count.Copies}");
         }
         Console.WriteLine(line);
         return 0;

@@ -56,7 +56,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         }
 
         using var layer = new LayerWorld();
-        var raw = new RawWorld();
+        using var raw = new RawWorld();
         var (warmUpSteps, warmUpTime) = WarmUp(layer, raw);
 
         // Alternate the two in blocks so that both meet the same machine noise, each going first in
@@ -372,7 +372,7 @@ public sealed class PhysicsBenchmark : IBenchmark
     }
 
     /// <summary>The same scene in Jitter2 alone, with the work the game needs from the layer done by hand, by the layer's method.</summary>
-    private sealed class RawWorld
+    private sealed class RawWorld : IDisposable
     {
         private const float MaxSweepDistance = 25f;
 
@@ -393,6 +393,8 @@ public sealed class PhysicsBenchmark : IBenchmark
         private int _next;
         private int _shots;
         private long _changes;
+
+        public void Dispose() => _world.Dispose();
 
         public RawWorld()
         {

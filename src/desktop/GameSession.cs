@@ -1,5 +1,5 @@
-using SquadTrail.Game.Demo;
 using SquadTrail.Game;
+using SquadTrail.Game.Demo;
 using SquadTrail.Platform;
 
 namespace SquadTrail.Desktop;

@@ -23,7 +23,7 @@ internal static unsafe partial class NativeLines
         Raylib.SetTraceLogCallback(&FromRaylib);
         try
         {
-            snd_lib_error_set_handler(&FromAlsa);
+            _ = snd_lib_error_set_handler(&FromAlsa);
         }
         catch (Exception error) when (error is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -30,7 +30,8 @@ public abstract class Behaviour : Component
     internal int PhysicsSlot = -1;
     internal int InstanceSlot = -1;
 
-    [Configured] public bool Enabled
+    [Configured]
+    public bool Enabled
     {
         get => _enabled;
         set

@@ -6,7 +6,8 @@ public abstract class Collider : Component
     private bool _enabled = true;
     private bool _isTrigger;
 
-    [Configured] public bool Enabled
+    [Configured]
+    public bool Enabled
     {
         get => _enabled;
         set
@@ -18,7 +19,8 @@ public abstract class Collider : Component
     }
 
     /// <summary>A trigger volume reports enter and leave contacts and never pushes bodies.</summary>
-    [Configured] public bool IsTrigger
+    [Configured]
+    public bool IsTrigger
     {
         get => _isTrigger;
         set

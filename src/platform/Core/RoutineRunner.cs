@@ -5,7 +5,7 @@ namespace SquadTrail.Platform;
 /// <summary>A routine's ticket; carries a generation so a stale handle never stops a later routine in the same slot.</summary>
 public readonly record struct RoutineHandle(int Slot, int Generation)
 {
-    public static readonly RoutineHandle None = default;
+    public static readonly RoutineHandle None;
 
     public bool IsNone => Generation == 0;
 }

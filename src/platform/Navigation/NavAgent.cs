@@ -27,33 +27,38 @@ public sealed class NavAgent : Behaviour
     private Vector3 _destination;
     private bool _searchPending;
 
-    [Configured] public float Speed
+    [Configured]
+    public float Speed
     {
         get => _speed;
         set => _speed = NonNegative(value);
     }
 
-    [Configured] public float Acceleration
+    [Configured]
+    public float Acceleration
     {
         get => _acceleration;
         set => _acceleration = NonNegative(value);
     }
 
     /// <summary>Turning speed in degrees per second.</summary>
-    [Configured] public float AngularSpeed
+    [Configured]
+    public float AngularSpeed
     {
         get => _angularSpeed;
         set => _angularSpeed = NonNegative(value);
     }
 
-    [Configured] public float StoppingDistance
+    [Configured]
+    public float StoppingDistance
     {
         get => _stoppingDistance;
         set => _stoppingDistance = NonNegative(value);
     }
 
     /// <summary>Half the room the agent takes among other agents.</summary>
-    [Configured] public float Radius
+    [Configured]
+    public float Radius
     {
         get => _radius;
         set
@@ -64,7 +69,8 @@ public sealed class NavAgent : Behaviour
     }
 
     /// <summary>Where the agent is going (after moving it onto the mesh); setting it searches the path at once.</summary>
-    [Configured] public Vector3 Destination
+    [Configured]
+    public Vector3 Destination
     {
         get => _destination;
         set => SetDestination(value);

@@ -15,7 +15,8 @@ public abstract class NavArea : Component
 
     private NavigationWorld? _world;
 
-    [Configured] public Vector3 Center
+    [Configured]
+    public Vector3 Center
     {
         get => _center;
         set
@@ -25,7 +26,8 @@ public abstract class NavArea : Component
         }
     }
 
-    [Configured] public Vector3 Size
+    [Configured]
+    public Vector3 Size
     {
         get => _size;
         set

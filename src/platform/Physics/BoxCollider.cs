@@ -8,7 +8,8 @@ public sealed class BoxCollider : ShapeCollider
 {
     private Vector3 _size = Vector3.One;
 
-    [Configured] public Vector3 Size
+    [Configured]
+    public Vector3 Size
     {
         get => _size;
         set

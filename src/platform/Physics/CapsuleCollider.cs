@@ -20,7 +20,8 @@ public sealed class CapsuleCollider : ShapeCollider
     private float _height = 2f;
     private CapsuleAxis _direction = CapsuleAxis.Y;
 
-    [Configured] public float Radius
+    [Configured]
+    public float Radius
     {
         get => _radius;
         set
@@ -31,7 +32,8 @@ public sealed class CapsuleCollider : ShapeCollider
         }
     }
 
-    [Configured] public float Height
+    [Configured]
+    public float Height
     {
         get => _height;
         set
@@ -42,7 +44,8 @@ public sealed class CapsuleCollider : ShapeCollider
         }
     }
 
-    [Configured] public CapsuleAxis Direction
+    [Configured]
+    public CapsuleAxis Direction
     {
         get => _direction;
         set

@@ -28,7 +28,8 @@ public abstract class Joint : Component
     private protected Joint(Vector3 axis) => _axis = axis;
 
     /// <summary>The body this one hangs from (a ragdoll's parent limb); none ties it to the world.</summary>
-    [Configured] public Rigidbody? ConnectedBody
+    [Configured]
+    public Rigidbody? ConnectedBody
     {
         get => _connectedBody;
         set
@@ -38,7 +39,8 @@ public abstract class Joint : Component
         }
     }
 
-    [Configured] public Vector3 Anchor
+    [Configured]
+    public Vector3 Anchor
     {
         get => _anchor;
         set
@@ -49,7 +51,8 @@ public abstract class Joint : Component
     }
 
     /// <summary>The joint's axis in this object's frame: the way a ball-jointed limb points, or a hinge's turning axis.</summary>
-    [Configured] public Vector3 Axis
+    [Configured]
+    public Vector3 Axis
     {
         get => _axis;
         set
@@ -133,14 +136,16 @@ public sealed class BallJoint : Joint
     private float _twistLimit = 30f;
 
     /// <summary>Largest tilt from the starting direction, 0 to 180 degrees.</summary>
-    [Configured] public float SwingLimit
+    [Configured]
+    public float SwingLimit
     {
         get => _swingLimit;
         set => Set(ref _swingLimit, value);
     }
 
     /// <summary>Largest twist about the axis either way, 0 to 180 degrees.</summary>
-    [Configured] public float TwistLimit
+    [Configured]
+    public float TwistLimit
     {
         get => _twistLimit;
         set => Set(ref _twistLimit, value);
@@ -179,13 +184,15 @@ public sealed class HingeJoint : Joint
     private float _minAngle = -120f;
     private float _maxAngle;
 
-    [Configured] public float MinAngle
+    [Configured]
+    public float MinAngle
     {
         get => _minAngle;
         set => Set(ref _minAngle, value);
     }
 
-    [Configured] public float MaxAngle
+    [Configured]
+    public float MaxAngle
     {
         get => _maxAngle;
         set => Set(ref _maxAngle, value);

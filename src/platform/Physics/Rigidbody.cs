@@ -30,7 +30,8 @@ public sealed class Rigidbody : Component, IConfiguredCheck
     internal bool QueuedForSync;
 
     /// <summary>Mass in kilograms; the inertia follows from the shapes of the colliders.</summary>
-    [Configured] public float Mass
+    [Configured]
+    public float Mass
     {
         get => _mass;
         set
@@ -41,7 +42,8 @@ public sealed class Rigidbody : Component, IConfiguredCheck
         }
     }
 
-    [Configured] public bool IsKinematic
+    [Configured]
+    public bool IsKinematic
     {
         get => _isKinematic;
         set
@@ -57,7 +59,8 @@ public sealed class Rigidbody : Component, IConfiguredCheck
         }
     }
 
-    [Configured] public bool UseGravity
+    [Configured]
+    public bool UseGravity
     {
         get => _useGravity;
         set
@@ -68,7 +71,8 @@ public sealed class Rigidbody : Component, IConfiguredCheck
     }
 
     /// <summary>Linear drag in 1/s: the share of velocity lost per second is about 1 - e^(-Drag).</summary>
-    [Configured] public float Drag
+    [Configured]
+    public float Drag
     {
         get => _drag;
         set
@@ -79,7 +83,8 @@ public sealed class Rigidbody : Component, IConfiguredCheck
         }
     }
 
-    [Configured] public float AngularDrag
+    [Configured]
+    public float AngularDrag
     {
         get => _angularDrag;
         set
@@ -91,7 +96,8 @@ public sealed class Rigidbody : Component, IConfiguredCheck
     }
 
     /// <summary>Contacts and joints cannot turn the body (a character that must stay upright).</summary>
-    [Configured] public bool FreezeRotation
+    [Configured]
+    public bool FreezeRotation
     {
         get => _freezeRotation;
         set
@@ -102,7 +108,8 @@ public sealed class Rigidbody : Component, IConfiguredCheck
     }
 
     /// <summary>Sweeps a fast dynamic body so that it does not tunnel into what it hits.</summary>
-    [Configured] public bool ContinuousCollision
+    [Configured]
+    public bool ContinuousCollision
     {
         get => _continuousCollision;
         set

@@ -31,7 +31,8 @@ public abstract class ShapeCollider : Collider, IConfiguredCheck
     /// <summary>Index in the physics world's list of colliders in the simulation, -1 while out.</summary>
     internal int SimulationIndex = -1;
 
-    [Configured] public Vector3 Center
+    [Configured]
+    public Vector3 Center
     {
         get => _center;
         set

@@ -8,7 +8,8 @@ public sealed class SphereCollider : ShapeCollider
 {
     private float _radius = 0.5f;
 
-    [Configured] public float Radius
+    [Configured]
+    public float Radius
     {
         get => _radius;
         set

@@ -27,7 +27,8 @@ public sealed class UIImage : Component
     [Configured] public FillMethod FillMethod { get; set; } = FillMethod.None;
 
     /// <summary>Held within [0, 1]; NaN reads as 0.</summary>
-    [Configured] public float FillAmount
+    [Configured]
+    public float FillAmount
     {
         get => _fillAmount;
         set => _fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);

@@ -32,7 +32,8 @@ public sealed class UIRect : Component
 
     [Configured] public Vector2 Size { get; set; } = new(100f, 100f);
 
-    [Configured] public Vector2 AnchoredPosition
+    [Configured]
+    public Vector2 AnchoredPosition
     {
         get => new(Transform.LocalPosition.X, Transform.LocalPosition.Y);
         set => Transform.LocalPosition = new Vector3(value.X, value.Y, Transform.LocalPosition.Z);

@@ -10,7 +10,8 @@ public sealed class UISlider : Component
 {
     private float _value;
 
-    [Configured] public float Value
+    [Configured]
+    public float Value
     {
         get => _value;
         set => _value = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);

@@ -14,7 +14,7 @@ public class KeysOnlyWindowTests
     private const ulong Up = 0xff52, Down = 0xff54, Left = 0xff51, Return = 0xff0d, Escape = 0xff1b, Minus = 0x2d, Q = 0x71;
 
     /// <summary>The game's output, line by line, as it comes.</summary>
-    private sealed class GameOutput
+    private sealed class GameOutput : IDisposable
     {
         private readonly BlockingCollection<string> _lines = new();
         private readonly List<string> _seen = new();
@@ -28,6 +28,8 @@ public class KeysOnlyWindowTests
         }
 
         public string All => string.Join('\n', _seen);
+
+        public void Dispose() => _lines.Dispose();
 
         /// <summary>Waits for the next line with this text; fails with everything read so far.</summary>
         public string WaitFor(string text, double seconds = 20)
@@ -52,99 +54,99 @@ public class KeysOnlyWindowTests
         using var screen = VirtualDisplay.Start();
         // Level 6 is won by running straight ahead, and it is a chest level.
         using (var game = StartGame(screen, data.Path, "--level", "6"))
-        try
-        {
-            var output = new GameOutput(game);
-            output.WaitFor("First frame drawn", 60);
-            // Keys go to the window under the pointer; it opens in the middle of the screen. No button is pressed.
-            screen.MovePointer(VirtualDisplay.Width / 2, VirtualDisplay.Height / 2);
-            Thread.Sleep(300);
-            screen.Screenshot(Path.Combine(shots, "1-start.png"));
-
-            // The start screen is passed by steering; the leader runs to the finish.
-            screen.Key(Up, true);
-            output.WaitFor("/ClaimButton", 90);
-            screen.Key(Up, false);
-            Thread.Sleep(400);
-            screen.Screenshot(Path.Combine(shots, "2-won.png"));
-            screen.Tap(Return);
-
-            // The chest screen: Enter opens the focused chest, and the focus goes on to the next closed one.
-            output.WaitFor("/Chest0", 10);
-            Thread.Sleep(1500);
-            for (int opened = 0; opened < 3; opened++)
+            try
             {
+                using var output = new GameOutput(game);
+                output.WaitFor("First frame drawn", 60);
+                // Keys go to the window under the pointer; it opens in the middle of the screen. No button is pressed.
+                screen.MovePointer(VirtualDisplay.Width / 2, VirtualDisplay.Height / 2);
+                Thread.Sleep(300);
+                screen.Screenshot(Path.Combine(shots, "1-start.png"));
+
+                // The start screen is passed by steering; the leader runs to the finish.
+                screen.Key(Up, true);
+                output.WaitFor("/ClaimButton", 90);
+                screen.Key(Up, false);
+                Thread.Sleep(400);
+                screen.Screenshot(Path.Combine(shots, "2-won.png"));
                 screen.Tap(Return);
-                output.WaitFor("reward = ", 5);
-                Thread.Sleep(700);
+
+                // The chest screen: Enter opens the focused chest, and the focus goes on to the next closed one.
+                output.WaitFor("/Chest0", 10);
+                Thread.Sleep(1500);
+                for (int opened = 0; opened < 3; opened++)
+                {
+                    screen.Tap(Return);
+                    output.WaitFor("reward = ", 5);
+                    Thread.Sleep(700);
+                }
+                screen.Screenshot(Path.Combine(shots, "3-chests.png"));
+                // Out of keys: the way on is the last button, No thanks, which slides in 2 s after the offer.
+                Thread.Sleep(2500);
+                screen.Tap(Up);
+                output.WaitFor("/NoThanks", 5);
+                screen.Tap(Return);
+                Thread.Sleep(2500);
+
+                // In play the volume key shows a toast.
+                screen.Tap(Minus);
+                output.WaitFor("Volume 70 %", 5);
+                Thread.Sleep(200);
+                screen.Screenshot(Path.Combine(shots, "4-toast.png"));
+
+                // Esc pauses; the last button opens the settings, where Left turns the volume down by tenths.
+                screen.Tap(Escape);
+                output.WaitFor("/ResumeButton", 10);
+                TapIntoFrames(screen, Up);
+                output.WaitFor("/SettingsButton", 5);
+                TapIntoFrames(screen, Return);
+                output.WaitFor("/Volume", 5);
+                TapIntoFrames(screen, Left, Left);
+                output.WaitFor("Volume 50 %", 5);
+                // Down to the PAUSE row (after sound, full screen and four steering rows), Enter, then the new key.
+                TapIntoFrames(screen, Down, Down, Down, Down, Down, Down, Down);
+                output.WaitFor("/Binding4", 5);
+                TapIntoFrames(screen, Return);
+                Thread.Sleep(300);
+                screen.Screenshot(Path.Combine(shots, "5-settings-waiting.png"));
+                TapIntoFrames(screen, Q);
+                output.WaitFor("PAUSE is now on Q.", 5);
+                Thread.Sleep(300);
+                screen.Screenshot(Path.Combine(shots, "6-settings.png"));
+
+                // Esc goes back to the pause panel; three steps down from the top reach Quit.
+                TapIntoFrames(screen, Escape);
+                output.WaitFor("/ResumeButton", 5);
+                TapIntoFrames(screen, Down, Down, Down);
+                output.WaitFor("/QuitButton", 5);
+                Thread.Sleep(300);
+                screen.Screenshot(Path.Combine(shots, "7-pause-quit.png"));
+                screen.Tap(Return);
+                Quits(game, output);
             }
-            screen.Screenshot(Path.Combine(shots, "3-chests.png"));
-            // Out of keys: the way on is the last button, No thanks, which slides in 2 s after the offer.
-            Thread.Sleep(2500);
-            screen.Tap(Up);
-            output.WaitFor("/NoThanks", 5);
-            screen.Tap(Return);
-            Thread.Sleep(2500);
-
-            // In play the volume key shows a toast.
-            screen.Tap(Minus);
-            output.WaitFor("Volume 70 %", 5);
-            Thread.Sleep(200);
-            screen.Screenshot(Path.Combine(shots, "4-toast.png"));
-
-            // Esc pauses; the last button opens the settings, where Left turns the volume down by tenths.
-            screen.Tap(Escape);
-            output.WaitFor("/ResumeButton", 10);
-            TapIntoFrames(screen, Up);
-            output.WaitFor("/SettingsButton", 5);
-            TapIntoFrames(screen, Return);
-            output.WaitFor("/Volume", 5);
-            TapIntoFrames(screen, Left, Left);
-            output.WaitFor("Volume 50 %", 5);
-            // Down to the PAUSE row (after sound, full screen and four steering rows), Enter, then the new key.
-            TapIntoFrames(screen, Down, Down, Down, Down, Down, Down, Down);
-            output.WaitFor("/Binding4", 5);
-            TapIntoFrames(screen, Return);
-            Thread.Sleep(300);
-            screen.Screenshot(Path.Combine(shots, "5-settings-waiting.png"));
-            TapIntoFrames(screen, Q);
-            output.WaitFor("PAUSE is now on Q.", 5);
-            Thread.Sleep(300);
-            screen.Screenshot(Path.Combine(shots, "6-settings.png"));
-
-            // Esc goes back to the pause panel; three steps down from the top reach Quit.
-            TapIntoFrames(screen, Escape);
-            output.WaitFor("/ResumeButton", 5);
-            TapIntoFrames(screen, Down, Down, Down);
-            output.WaitFor("/QuitButton", 5);
-            Thread.Sleep(300);
-            screen.Screenshot(Path.Combine(shots, "7-pause-quit.png"));
-            screen.Tap(Return);
-            Quits(game, output);
-        }
-        finally
-        {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-        }
+            finally
+            {
+                if (!game.HasExited) game.Kill(entireProcessTree: true);
+            }
 
         // The next start keeps the volume and the moved key: Q pauses now.
         using (var game = StartGame(screen, data.Path))
-        try
-        {
-            var output = new GameOutput(game);
-            output.WaitFor("First frame drawn", 60);
-            Thread.Sleep(300);
-            screen.Tap(Q);
-            output.WaitFor("/ResumeButton", 10);
-            TapIntoFrames(screen, Down, Down, Down);
-            output.WaitFor("/QuitButton", 5);
-            screen.Tap(Return);
-            Quits(game, output);
-        }
-        finally
-        {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-        }
+            try
+            {
+                using var output = new GameOutput(game);
+                output.WaitFor("First frame drawn", 60);
+                Thread.Sleep(300);
+                screen.Tap(Q);
+                output.WaitFor("/ResumeButton", 10);
+                TapIntoFrames(screen, Down, Down, Down);
+                output.WaitFor("/QuitButton", 5);
+                screen.Tap(Return);
+                Quits(game, output);
+            }
+            finally
+            {
+                if (!game.HasExited) game.Kill(entireProcessTree: true);
+            }
         var problems = new List<string>();
         var desktop = SquadTrail.Desktop.DesktopFile.Load(data.Path, problems);
         Assert.Empty(problems);

@@ -10,7 +10,7 @@ public class ReplayProgramTests
     private static string[] ResultLines(string output) =>
         output.Split('\n').Select(line => line.TrimEnd('\r')).Where(line => line.StartsWith("result: ", StringComparison.Ordinal)).ToArray();
 
-    private static IReadOnlyDictionary<string, int> Stored(string folder) => new FileSettingsStore(folder, new Log()).Values.ToDictionary();
+    private static Dictionary<string, int> Stored(string folder) => new FileSettingsStore(folder, new Log()).Values.ToDictionary();
 
     [Fact]
     public void AReplayOfAnAutoplayLevelReachesTheSameResultsAndStoredValues()

@@ -51,8 +51,8 @@ internal sealed unsafe partial class VirtualDisplay : IDisposable
     /// <summary>Puts the pointer at a screen point (no button is pressed): keys go to the window under it.</summary>
     public void MovePointer(int x, int y)
     {
-        XTestFakeMotionEvent(_display, -1, x, y, 0);
-        XFlush(_display);
+        _ = XTestFakeMotionEvent(_display, -1, x, y, 0);
+        _ = XFlush(_display);
     }
 
     /// <summary>Presses or lets go of the key of an X key symbol (0xff52 is Up, 0xff0d Return...).</summary>
@@ -60,8 +60,8 @@ internal sealed unsafe partial class VirtualDisplay : IDisposable
     {
         byte code = XKeysymToKeycode(_display, (nuint)keysym);
         if (code == 0) throw new ArgumentException($"The virtual keyboard has no key for 0x{keysym:x}.", nameof(keysym));
-        XTestFakeKeyEvent(_display, code, down ? 1 : 0, 0);
-        XFlush(_display);
+        _ = XTestFakeKeyEvent(_display, code, down ? 1 : 0, 0);
+        _ = XFlush(_display);
     }
 
     /// <summary>A quick tap: pressed and let go at once, far inside one frame.</summary>
@@ -95,14 +95,14 @@ internal sealed unsafe partial class VirtualDisplay : IDisposable
         }
         finally
         {
-            XFree(image->Data);
-            XFree(image);
+            _ = XFree(image->Data);
+            _ = XFree(image);
         }
     }
 
     public void Dispose()
     {
-        XCloseDisplay(_display);
+        _ = XCloseDisplay(_display);
         if (!_server.HasExited) _server.Kill();
         _server.WaitForExit();
         _server.Dispose();

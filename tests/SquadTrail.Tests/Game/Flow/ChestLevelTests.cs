@@ -104,11 +104,11 @@ public class ChestLevelTests
 
         var result = Regex.Match(Assert.Single(lines), @"^result: win level=3 reward=(\d+) money=(\d+) seconds=\d+$");
         Assert.True(result.Success, lines[0]);
-        var chestRewards = game.LogLines.Where(l => l.StartsWith("reward = ", StringComparison.Ordinal)).Select(l => int.Parse(l["reward = ".Length..])).ToList();
+        var chestRewards = game.LogLines.Where(l => l.StartsWith("reward = ", StringComparison.Ordinal)).Select(l => int.Parse(l["reward = ".Length..], System.Globalization.CultureInfo.InvariantCulture)).ToList();
         Assert.Equal(6, chestRewards.Count);
-        int money = int.Parse(result.Groups[2].Value);
+        int money = int.Parse(result.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(game.Settings.GetInt("Money"), money);
-        Assert.Equal(7 + int.Parse(result.Groups[1].Value) + chestRewards.Sum(), money);
+        Assert.Equal(7 + int.Parse(result.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) + chestRewards.Sum(), money);
         Assert.Equal(0, game.Settings.GetInt("Keys"));
     }
 }

@@ -56,7 +56,7 @@ public class ProgressAndFlowTests
     public void TheFirstRunDefaultsNeverReplaceAStoredValue(string[] stored, string[] expected)
     {
         using var game = new TestGame();
-        foreach (var entry in stored) game.Settings.SetInt(entry.Split('=')[0], int.Parse(entry.Split('=')[1]));
+        foreach (var entry in stored) game.Settings.SetInt(entry.Split('=')[0], int.Parse(entry.Split('=')[1], System.Globalization.CultureInfo.InvariantCulture));
 
         SpineScenes.Boot(game);
 

@@ -51,7 +51,7 @@ public class ChestWindowTests
                 Assert.Equal(expected, dealt.Order());
                 for (int j = 0; j < ChestWindow.ChestCount; j++)
                 {
-                    Assert.Equal(dealt[j].ToString(), window.Chest(j).Transform.GetChild(0).GetComponentInChildren<UIText>()!.Text);
+                    Assert.Equal(dealt[j].ToString(System.Globalization.CultureInfo.InvariantCulture), window.Chest(j).Transform.GetChild(0).GetComponentInChildren<UIText>()!.Text);
                 }
                 Assert.Equal(50, window.RewardOf(window.BestChest));
                 var prize = window.Transform.Find("TopPrize/Amount")!;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using SquadTrail.Game;
 using SquadTrail.Platform;
-using SquadTrail.Tests.Harness;
 using SquadTrail.Tests.Game.Combat;
+using SquadTrail.Tests.Harness;
 
 namespace SquadTrail.Tests.Game.Squad;
 

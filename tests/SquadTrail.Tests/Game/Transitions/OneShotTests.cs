@@ -80,51 +80,51 @@ public class OneShotTests
             case "Deactivate":
                 return new(ZelvoLibrary.Deactivate(g, Delay), () => !g.ActiveSelf && !g.IsDestroyed);
             case "ActivateCollider":
-                {
-                    var collider = g.AddComponent<ProbeCollider>();
-                    return new(ZelvoLibrary.ActivateCollider(collider, Delay, false), () => !collider.Enabled);
-                }
+            {
+                var collider = g.AddComponent<ProbeCollider>();
+                return new(ZelvoLibrary.ActivateCollider(collider, Delay, false), () => !collider.Enabled);
+            }
             case "ActivateBuildingButton":
-                {
-                    var button = g.AddComponent<UIButton>();
-                    button.Enabled = false;
-                    var image = g.AddComponent<UIImage>();
-                    image.FillAmount = 0f;
-                    return new(ZelvoLibrary.ActivateBuildingButton(g, Delay), () => button.Enabled && image.FillAmount == 1f);
-                }
+            {
+                var button = g.AddComponent<UIButton>();
+                button.Enabled = false;
+                var image = g.AddComponent<UIImage>();
+                image.FillAmount = 0f;
+                return new(ZelvoLibrary.ActivateBuildingButton(g, Delay), () => button.Enabled && image.FillAmount == 1f);
+            }
             case "ChangeRaycastImage":
-                {
-                    var image = g.AddComponent<UIImage>();
-                    return new(ZelvoLibrary.ChangeRaycastImage(image, false, Delay), () => !image.RaycastTarget);
-                }
+            {
+                var image = g.AddComponent<UIImage>();
+                return new(ZelvoLibrary.ChangeRaycastImage(image, false, Delay), () => !image.RaycastTarget);
+            }
             case "PlayParticleDelay":
-                {
-                    var effect = g.AddComponent<ParticleEffect>();
-                    return new(ZelvoLibrary.PlayParticleDelay(g, Delay), () => effect.IsPlaying);
-                }
+            {
+                var effect = g.AddComponent<ParticleEffect>();
+                return new(ZelvoLibrary.PlayParticleDelay(g, Delay), () => effect.IsPlaying);
+            }
             case "PlayAnimatorWithDelay":
-                {
-                    var animator = g.AddComponent<Animator>();
-                    return new(ZelvoLibrary.PlayAnimatorWithDelay(animator, Delay, "UnTiedUp"), () => animator.IsInState("UnTiedUp"));
-                }
+            {
+                var animator = g.AddComponent<Animator>();
+                return new(ZelvoLibrary.PlayAnimatorWithDelay(animator, Delay, "UnTiedUp"), () => animator.IsInState("UnTiedUp"));
+            }
             case "WorkingAnimator":
-                {
-                    var animator = g.AddComponent<Animator>();
-                    animator.Enabled = false;
-                    return new(ZelvoLibrary.WorkingAnimator(g, Delay, true), () => animator.Enabled);
-                }
+            {
+                var animator = g.AddComponent<Animator>();
+                animator.Enabled = false;
+                return new(ZelvoLibrary.WorkingAnimator(g, Delay, true), () => animator.Enabled);
+            }
             case "ChangeMaterialDelay":
-                {
-                    var mesh = g.AddComponent<MeshRenderer>();
-                    var gold = new Material { Name = "Gold" };
-                    return new(ZelvoLibrary.ChangeMaterialDelay(g, gold, Delay), () => mesh.Material == gold);
-                }
+            {
+                var mesh = g.AddComponent<MeshRenderer>();
+                var gold = new Material { Name = "Gold" };
+                return new(ZelvoLibrary.ChangeMaterialDelay(g, gold, Delay), () => mesh.Material == gold);
+            }
             case "ChangeSpriteDelay":
-                {
-                    var sprite = g.AddComponent<SpriteRenderer>();
-                    var star = new Sprite("Star");
-                    return new(ZelvoLibrary.ChangeSpriteDelay(g, star, Delay), () => sprite.Sprite == star);
-                }
+            {
+                var sprite = g.AddComponent<SpriteRenderer>();
+                var star = new Sprite("Star");
+                return new(ZelvoLibrary.ChangeSpriteDelay(g, star, Delay), () => sprite.Sprite == star);
+            }
             default:
                 throw new ArgumentException($"No such one-shot in the table: {member}");
         }

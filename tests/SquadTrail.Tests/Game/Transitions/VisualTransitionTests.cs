@@ -230,36 +230,36 @@ public class VisualTransitionTests
             case "SmoothFillAmount":
             case "SmoothFillerAmount":
             case "SmoothFillerAmountWithDelay":
+            {
+                var image = target.AddComponent<UIImage>();
+                var routine = member switch
                 {
-                    var image = target.AddComponent<UIImage>();
-                    var routine = member switch
-                    {
-                        "SmoothFillAmount" => ZelvoLibrary.SmoothFillAmount(image, 1f, Time),
-                        "SmoothFillerAmount" => ZelvoLibrary.SmoothFillerAmount(image, 0.5f, 1f, Time),
-                        _ => ZelvoLibrary.SmoothFillerAmountWithDelay(image, 0.5f, 1f, Time, Delay),
-                    };
-                    return (routine, () => image.FillAmount, v => image.FillAmount = v);
-                }
+                    "SmoothFillAmount" => ZelvoLibrary.SmoothFillAmount(image, 1f, Time),
+                    "SmoothFillerAmount" => ZelvoLibrary.SmoothFillerAmount(image, 0.5f, 1f, Time),
+                    _ => ZelvoLibrary.SmoothFillerAmountWithDelay(image, 0.5f, 1f, Time, Delay),
+                };
+                return (routine, () => image.FillAmount, v => image.FillAmount = v);
+            }
             case "SmoothCameraFOWDelay":
-                {
-                    var camera = target.AddComponent<Camera>();
-                    return (ZelvoLibrary.SmoothCameraFOWDelay(camera, 40f, Time, Delay), () => camera.FieldOfView, v => camera.FieldOfView = v);
-                }
+            {
+                var camera = target.AddComponent<Camera>();
+                return (ZelvoLibrary.SmoothCameraFOWDelay(camera, 40f, Time, Delay), () => camera.FieldOfView, v => camera.FieldOfView = v);
+            }
             case "SmoothCameraOrthoSize":
-                {
-                    var camera = target.AddComponent<Camera>();
-                    return (ZelvoLibrary.SmoothCameraOrthoSize(camera, 6f, Time), () => camera.OrthographicSize, v => camera.OrthographicSize = v);
-                }
+            {
+                var camera = target.AddComponent<Camera>();
+                return (ZelvoLibrary.SmoothCameraOrthoSize(camera, 6f, Time), () => camera.OrthographicSize, v => camera.OrthographicSize = v);
+            }
             case "SmoothAnimatorSpeed":
-                {
-                    var animator = target.AddComponent<Animator>();
-                    return (ZelvoLibrary.SmoothAnimatorSpeed(target, 0f, Time), () => animator.Speed, v => animator.Speed = v);
-                }
+            {
+                var animator = target.AddComponent<Animator>();
+                return (ZelvoLibrary.SmoothAnimatorSpeed(target, 0f, Time), () => animator.Speed, v => animator.Speed = v);
+            }
             case "ChangeBlendshape":
-                {
-                    var mesh = target.AddComponent<SkinnedMeshRenderer>();
-                    return (ZelvoLibrary.ChangeBlendshape(mesh, 0f, 100f, Time, Delay), () => mesh.GetBlendShapeWeight(0), v => mesh.SetBlendShapeWeight(0, v));
-                }
+            {
+                var mesh = target.AddComponent<SkinnedMeshRenderer>();
+                return (ZelvoLibrary.ChangeBlendshape(mesh, 0f, 100f, Time, Delay), () => mesh.GetBlendShapeWeight(0), v => mesh.SetBlendShapeWeight(0, v));
+            }
             default:
                 throw new ArgumentException($"No such ramp in the table: {member}");
         }

@@ -137,9 +137,9 @@ public sealed class TimedWorkTests
         Assert.False(game.Engine.Routines.IsRunning(waiting));
 
         worker.StopRoutine(ticking);
-        int ticks = worker.Journal.Count(e => e.StartsWith("tick"));
+        int ticks = worker.Journal.Count(e => e.StartsWith("tick", StringComparison.Ordinal));
         game.Step(3);
-        Assert.Equal(ticks, worker.Journal.Count(e => e.StartsWith("tick")));
+        Assert.Equal(ticks, worker.Journal.Count(e => e.StartsWith("tick", StringComparison.Ordinal)));
 
         // New routines take the freed slots; the old handles must not reach them.
         var fresh = worker.StartRoutine(worker.EveryFrame());

@@ -30,7 +30,10 @@ public sealed class PlayerFoldersTests
     {
         var variables = new Dictionary<string, string?>
         {
-            ["HOME"] = "/home/p", ["XDG_DATA_HOME"] = dataHome, ["XDG_CONFIG_HOME"] = configHome, ["XDG_STATE_HOME"] = stateHome,
+            ["HOME"] = "/home/p",
+            ["XDG_DATA_HOME"] = dataHome,
+            ["XDG_CONFIG_HOME"] = configHome,
+            ["XDG_STATE_HOME"] = stateHome,
         };
 
         var folders = DataFolder.XdgFolders(name => variables.GetValueOrDefault(name));

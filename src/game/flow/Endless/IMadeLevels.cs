@@ -26,11 +26,11 @@ public sealed class WaitedProvenLevels(GameContent content, ProvenLevels proofs)
 }
 
 /// <summary>One level's scene, made and checked already: what a proof's own engine plays.</summary>
-public sealed class OneMadeLevel(int level, string scene) : IMadeLevels
+public sealed class OneMadeLevel(int madeLevel, string scene) : IMadeLevels
 {
-    public string? SceneFor(int level1) => level1 == level ? scene : null;
+    public string? SceneFor(int level) => level == madeLevel ? scene : null;
 
-    public void Prepare(int level1)
+    public void Prepare(int level)
     {
     }
 }

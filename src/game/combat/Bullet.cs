@@ -30,7 +30,7 @@ public sealed class Bullet : Behaviour
     /// <paramref name="accuracy"/> and <paramref name="distance"/> are not used.
     /// </summary>
     public void SetSettings(bool isEnemyShot, Transform? target, float speed, float accuracy, float distance, int bulletNum, int totalBulletNum,
-        float _damage, float spreadAngle)
+        float damage, float spreadAngle)
     {
         float heading = Heading(target);
         if (totalBulletNum != 1)
@@ -39,7 +39,7 @@ public sealed class Bullet : Behaviour
             heading += Random.Range(-k * spreadAngle, k * spreadAngle);
         }
         Transform.EulerAnglesDegrees = new System.Numerics.Vector3(0f, heading, 0f);
-        Damage = _damage;
+        Damage = damage;
         _speed = speed;
         _isActive = true;
         _travelled = 0f;

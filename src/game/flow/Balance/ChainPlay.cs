@@ -20,7 +20,7 @@ public sealed class ChainPlay : IDisposable
     private const int FrameLimit = (int)((AutoPlayer.LevelTimeout + 60f) / LevelTrial.FrameStep);
 
     private readonly Engine _engine;
-    private readonly ISettingsStore _settings;
+    private readonly MemorySettingsStore _settings;
     private readonly AutoPlayer _player;
     private readonly int _last;
     private readonly int _seed;
