@@ -69,6 +69,12 @@ public abstract class Joint : Component
 
     internal bool Uses(PhysicsBody body) => InSimulation && (_ownBody == body || _connectedPhysicsBody == body);
 
+    /// <summary>The body of this object's rigid body while the joint is built.</summary>
+    internal PhysicsBody? OwnBody => InSimulation ? _ownBody : null;
+
+    /// <summary>The connected rigid body's body while the joint is built; none for a joint to the world.</summary>
+    internal PhysicsBody? ConnectedPhysicsBody => InSimulation ? _connectedPhysicsBody : null;
+
     /// <summary>Creates the Jitter constraints once both bodies are simulated; false while one is still missing.</summary>
     internal bool TryBuild(World world)
     {
@@ -84,6 +90,9 @@ public abstract class Joint : Component
         }
         else return false;
         _ownBody = ownBody;
+        // The limits are measured from the bodies' poses: one left where it was must be where its transform is.
+        _world!.PlaceIfInert(ownBody);
+        if (_connectedPhysicsBody is { } placed) _world.PlaceIfInert(placed);
         var pose = WorldPose.Of(Transform);
         Create(world, connected, ownBody.Jitter, pose.TransformPoint(_anchor), pose.Rotation, _constraints);
         return true;

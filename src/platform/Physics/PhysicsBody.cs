@@ -108,6 +108,13 @@ internal sealed class PhysicsBody
 
     public int SimulationIndex { get; set; } = -1;
 
+    /// <summary>
+    /// Kinematic, without shapes and tied by no joint to a dynamic body: nothing in the simulation can
+    /// meet or feel it, so it is not moved with its transform until that changes (the physics world
+    /// decides, <see cref="PhysicsWorld.PlaceIfInert"/>). <see cref="Synced"/> stays the pose it has.
+    /// </summary>
+    public bool IsInert { get; set; }
+
     public bool IsDynamic => Component is { IsKinematic: false };
 
     /// <summary>Kinematic and static bodies take their pose from the transform.</summary>

@@ -13,7 +13,9 @@ namespace SquadTrail.Platform;
 /// steps; dynamic bodies write their poses to their transforms (parents first); kinematic and static
 /// bodies and every trigger take the pose of their transforms; then trigger hooks and collision
 /// hooks are called. Jitter therefore sees a kinematic body where its transform was at the end of the
-/// previous step.
+/// previous step. An inert body (kinematic, without shapes, tied by no joint to a dynamic body: an
+/// animated character's ragdoll limbs) is not moved at all, since nothing can meet or feel it; it is
+/// placed at its transform once that changes, before anything sees it.
 ///
 /// Contacts: a trigger contact exists while two colliders overlap, at least one is a trigger and
 /// their objects' layers touch (<see cref="PhysicsLayers"/>; layers are read at every step, so a
@@ -37,6 +39,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<PhysicsBody> _movers = new();
     private readonly List<ShapeCollider> _scratch = new();
     private readonly List<Arbiter> _arbiters = new();
+    private readonly HashSet<PhysicsBody> _feltByDynamic = new();
     private readonly TriggerContacts _triggers;
     private readonly CollisionEvents _collisions = new();
     private readonly PairFilter _pairFilter;
@@ -48,6 +51,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private int _era;
     private LayerMask _rayMask;
     private bool _depthOrderStale;
+    private bool _inertiaStale;
     private bool _stepping;
     private int _step;
     private long _lastContactId;
@@ -120,6 +124,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         _step++;
         _stepping = true;
         Flush();
+        RefreshInertia();
         SortByDepth();
         FollowMovedDynamicBodies();
         _world.Step(step, false);
@@ -131,7 +136,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
         foreach (var body in _bodies)
         {
-            if (!body.IsDynamic) Follow(body);
+            if (!body.IsDynamic && !body.IsInert) Follow(body);
         }
         Flush();
         _movers.Clear();
@@ -173,7 +178,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         for (int i = _joints.Count - 1; i >= 0; i--)
         {
             var joint = _joints[i];
-            joint.Unbuild(_world);
+            Unbuild(joint);
             if (joint.GameObject.IsDestroyed) _joints.RemoveAt(i);
             else Queue(joint);
         }
@@ -227,7 +232,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         if (joint.WantsSimulation) Queue(joint);
         else
         {
-            joint.Unbuild(_world);
+            Unbuild(joint);
             _joints.Remove(joint);
         }
     }
@@ -270,7 +275,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>A joint's settings changed: it is built again from the bodies' poses at the next step.</summary>
     internal void Rebuild(Joint joint)
     {
-        joint.Unbuild(_world);
+        Unbuild(joint);
         Queue(joint);
     }
 
@@ -304,7 +309,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 // A joint's object hears its detach before it is marked destroyed, so it was queued
                 // as if it stayed; here it is known gone (kept, it held its whole ragdoll alive).
                 case Joint { WantsSimulation: false } joint when _joints.Contains(joint):
-                    joint.Unbuild(_world);
+                    Unbuild(joint);
                     _joints.Remove(joint);
                     break;
             }
@@ -324,7 +329,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         // Joints wait until both of their bodies are in; bodies only arrive through the queue.
         foreach (var joint in _joints)
         {
-            if (!joint.InSimulation) joint.TryBuild(_world);
+            if (!joint.InSimulation && joint.TryBuild(_world)) _inertiaStale = true;
         }
         foreach (var component in _queue)
         {
@@ -394,7 +399,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
         foreach (var joint in _joints)
         {
-            if (joint.Uses(body)) joint.Unbuild(_world);
+            if (joint.Uses(body)) Unbuild(joint);
         }
         RemoveFromBodies(body);
         rigidbody.Body = null;
@@ -432,7 +437,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         var rigidbody = NearestRigidbody(collider);
         var pose = WorldPose.Of(collider.Transform);
         PhysicsBody body;
-        if (rigidbody?.Body is { } owned && !collider.IsTrigger) body = owned;
+        if (rigidbody?.Body is { } owned && !collider.IsTrigger)
+        {
+            body = owned;
+            PlaceIfInert(body);
+        }
         else
         {
             if (collider.OwnBody is not { } kept || !IsHome(kept)) collider.OwnBody = NewBody(collider.GameObject, null);
@@ -477,6 +486,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         var shape = collider.Shape!;
         var body = shape.Body;
         if (endContacts) _triggers.Purge(collider);
+        _inertiaStale = true;
         body.Jitter.RemoveShape(shape.Jitter, MassInertiaUpdateMode.Preserve);
         body.Remove(shape);
         if (body.Component is null) RemoveFromBodies(body);
@@ -500,7 +510,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     {
         body.SimulationIndex = _bodies.Count;
         body.MovedStep = ContactStep;
+        body.IsInert = false;
         _bodies.Add(body);
+        _inertiaStale = true;
         // Only dynamic bodies' order counts: a pooled trigger bullet coming and going leaves it as it was.
         if (body.IsDynamic) _depthOrderStale = true;
     }
@@ -540,7 +552,64 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     /// <summary>A body turned between dynamic and kinematic: dynamic bodies may now be out of depth order.</summary>
-    internal void MotionChanged() => _depthOrderStale = true;
+    internal void MotionChanged()
+    {
+        _depthOrderStale = true;
+        _inertiaStale = true;
+    }
+
+    private void Unbuild(Joint joint)
+    {
+        if (joint.InSimulation) _inertiaStale = true;
+        joint.Unbuild(_world);
+    }
+
+    /// <summary>
+    /// Works out again which bodies are inert, after a change of shapes, motion or joints (a level's
+    /// start, a character going limp): kinematic, without shapes, and tied by no built joint to a
+    /// dynamic body. A body that stops being inert is placed at its transform at once.
+    /// </summary>
+    private void RefreshInertia()
+    {
+        if (!_inertiaStale) return;
+        _feltByDynamic.Clear();
+        foreach (var joint in _joints)
+        {
+            if (joint.OwnBody is not { } own || joint.ConnectedPhysicsBody is not { } connected) continue;
+            if (own.IsDynamic) _feltByDynamic.Add(connected);
+            if (connected.IsDynamic) _feltByDynamic.Add(own);
+        }
+        foreach (var body in _bodies)
+        {
+            bool inert = body.Component is { IsKinematic: true } && body.Shapes.Count == 0 && !_feltByDynamic.Contains(body);
+            if (!inert) PlaceIfInert(body);
+            body.IsInert = inert;
+        }
+        _feltByDynamic.Clear();
+        _inertiaStale = false;
+    }
+
+    /// <summary>
+    /// An inert body was left where it was: it takes its transform's pose now, before anything sees
+    /// it (a shape about to be put on it, a joint about to measure its limits from it, a body about to
+    /// move). It jumps there, so the contact search does not sweep it from where it was left.
+    /// </summary>
+    internal void PlaceIfInert(PhysicsBody body)
+    {
+        if (!body.IsInert) return;
+        body.IsInert = false;
+        _inertiaStale = true;
+        if (!body.OwnerMayHaveMoved) return;
+        var pose = WorldPose.Of(body.Owner.Transform);
+        if (pose != body.Synced)
+        {
+            body.SetPose(pose);
+            body.Jitter.SetActivationState(true);
+        }
+        body.Sync(pose);
+        body.PreviousPosition = body.Jitter.Position;
+        body.MovedStep = ContactStep;
+    }
 
     /// <summary>A dynamic body whose transform was moved by code since the last step jumps there.</summary>
     private void FollowMovedDynamicBodies()

@@ -24,6 +24,57 @@ public sealed class RagdollTests
     }
 
     [Fact]
+    public void An_animated_ragdoll_that_walked_and_posed_goes_limp_from_the_pose_it_has_now()
+    {
+        using var scene = new PhysicsTestScene();
+        scene.Ground();
+        var stickman = new TestStickman(scene, Vector3.Zero);
+        scene.Frames(3);
+        var upperArm = stickman.Root.Transform.Find("Model/Hips/Chest/UpperArmR")!;
+        for (int i = 1; i <= 20; i++)
+        {
+            stickman.Root.Transform.Position = new Vector3(0.25f * i, 0f, 0.1f * i);
+            upperArm.LocalEulerAngles = new Vector3(0f, 0f, 4f * i);
+            scene.Frames(1);
+        }
+        var posed = stickman.Limbs.Select(l => l.Position).ToArray();
+
+        stickman.Ragdoll.Enable(Vector3.Zero);
+        scene.Frames(1);
+
+        // One step of falling from where the limbs are, not from where they stood when the body last moved.
+        Assert.Equal(posed, stickman.Limbs.Select(l => l.Position).ToArray(), new ToleranceComparer(0.02f));
+        Assert.True(stickman.WorstJointGap() < 0.01f, $"a joint opened by {stickman.WorstJointGap()}");
+        foreach (var collider in stickman.Ragdoll.Colliders.OfType<ShapeCollider>())
+        {
+            Assert.True(collider.TryGetWorldBounds(out var min, out var max));
+            var centre = collider.Transform.TransformPoint(collider.Center);
+            Assert.Equal(centre, (min + max) / 2f, new ToleranceComparer(0.02f));
+        }
+    }
+
+    [Fact]
+    public void A_kinematic_body_without_a_collider_carries_the_dynamic_body_jointed_to_it()
+    {
+        using var scene = new PhysicsTestScene();
+        var hook = scene.Object("Hook", new Vector3(0f, 5f, 0f));
+        PhysicsTestScene.Body(hook.Transform, kinematic: true);
+        var weight = scene.Sphere("Weight", new Vector3(0f, 4f, 0f), 0.2f);
+        PhysicsTestScene.Body(weight, mass: 2f);
+        weight.GameObject.AddComponent<BallJoint>().ConnectedBody = hook.GetComponent<Rigidbody>();
+        scene.Frames(5);
+
+        for (int i = 1; i <= 100; i++)
+        {
+            hook.Transform.Position = new Vector3(0.03f * i, 5f, 0f);
+            scene.Frames(1);
+        }
+        scene.Frames(100);
+
+        Assert.Equal(new Vector3(3f, 4f, 0f), weight.Transform.Position, new ToleranceComparer(0.1f));
+    }
+
+    [Fact]
     public void A_thrown_ragdoll_flies_stays_in_one_piece_lands_and_freezes_exactly_when_switched_back()
     {
         using var scene = new PhysicsTestScene();
