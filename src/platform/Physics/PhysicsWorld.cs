@@ -486,7 +486,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         var shape = collider.Shape!;
         var body = shape.Body;
         if (endContacts) _triggers.Purge(collider);
-        _inertiaStale = true;
+        // A trigger's or a lone collider's own body is never inert: the bullets coming and going change nothing.
+        if (body.Component is not null) _inertiaStale = true;
         body.Jitter.RemoveShape(shape.Jitter, MassInertiaUpdateMode.Preserve);
         body.Remove(shape);
         if (body.Component is null) RemoveFromBodies(body);
@@ -512,7 +513,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         body.MovedStep = ContactStep;
         body.IsInert = false;
         _bodies.Add(body);
-        _inertiaStale = true;
+        if (body.Component is not null) _inertiaStale = true;
         // Only dynamic bodies' order counts: a pooled trigger bullet coming and going leaves it as it was.
         if (body.IsDynamic) _depthOrderStale = true;
     }
