@@ -32,7 +32,7 @@ namespace SquadTrail.Platform;
 /// </summary>
 public sealed class PhysicsWorld : IEngineSystem, IDisposable
 {
-    private readonly List<PhysicsBody> _bodies = new();
+    private readonly SimulationBodies _bodies = new();
     private readonly List<ShapeCollider> _colliders = new();
     private readonly List<Component> _queue = new();
     private readonly List<Joint> _joints = new();
@@ -119,7 +119,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         if (step != StepLength)
         {
             StepLength = step;
-            foreach (var body in _bodies) body.ApplyDrag();
+            foreach (var body in _bodies.Stepped) body.ApplyDrag();
+            foreach (var body in _bodies.Inert) body.ApplyDrag();
         }
         _step++;
         _stepping = true;
@@ -130,17 +131,18 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         _world.Step(step, false);
         // Dynamic bodies first, so that what follows a transform below one (a trigger on a
         // character) is placed where the character is now.
-        foreach (var body in _bodies)
+        var stepped = _bodies.Stepped;
+        foreach (var body in stepped)
         {
             if (body.IsDynamic) WriteBack(body);
         }
-        foreach (var body in _bodies)
+        foreach (var body in stepped)
         {
-            if (!body.IsDynamic && !body.IsInert) Follow(body);
+            if (!body.IsDynamic) Follow(body);
         }
         Flush();
         _movers.Clear();
-        foreach (var body in _bodies)
+        foreach (var body in _bodies.Stepped)
         {
             if (body.MovedStep == _step) _movers.Add(body);
         }
@@ -167,12 +169,15 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             collider.SimulationIndex = -1;
             Queue(collider);
         }
-        foreach (var body in _bodies)
+        foreach (var list in (ReadOnlySpan<List<PhysicsBody>>)[_bodies.Stepped, _bodies.Inert])
         {
-            if (body.Component is not { } rigidbody) continue;
-            rigidbody.Body = null;
-            rigidbody.SpareBody = null;
-            Queue(rigidbody);
+            foreach (var body in list)
+            {
+                if (body.Component is not { } rigidbody) continue;
+                rigidbody.Body = null;
+                rigidbody.SpareBody = null;
+                Queue(rigidbody);
+            }
         }
         // Only the joints of survivors enter the new world; the scene's are gone with their objects.
         for (int i = _joints.Count - 1; i >= 0; i--)
@@ -509,9 +514,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     private void AddToBodies(PhysicsBody body)
     {
-        body.SimulationIndex = _bodies.Count;
         body.MovedStep = ContactStep;
-        body.IsInert = false;
         _bodies.Add(body);
         if (body.Component is not null) _inertiaStale = true;
         // Only dynamic bodies' order counts: a pooled trigger bullet coming and going leaves it as it was.
@@ -521,13 +524,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>Takes the body out of the step; its Jitter body stays, shapeless, for the next use.</summary>
     private void RemoveFromBodies(PhysicsBody body)
     {
-        int index = body.SimulationIndex;
-        var last = _bodies[^1];
-        _bodies[index] = last;
-        last.SimulationIndex = index;
-        _bodies.RemoveAt(_bodies.Count - 1);
-        body.SimulationIndex = -1;
-        if (last.IsDynamic && last != body) _depthOrderStale = true;
+        if (_bodies.Remove(body)) _depthOrderStale = true;
     }
 
     private void SortByDepth()
@@ -536,14 +533,13 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         _depthOrderStale = false;
         // Only dynamic bodies write poses, so only their order counts.
         if (DynamicBodiesInDepthOrder()) return;
-        _bodies.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].SimulationIndex = i;
+        _bodies.SortByDepth();
     }
 
     private bool DynamicBodiesInDepthOrder()
     {
         int depth = 0;
-        foreach (var body in _bodies)
+        foreach (var body in _bodies.Stepped)
         {
             if (!body.IsDynamic) continue;
             if (body.Depth < depth) return false;
@@ -580,15 +576,23 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             if (own.IsDynamic) _feltByDynamic.Add(connected);
             if (connected.IsDynamic) _feltByDynamic.Add(own);
         }
-        foreach (var body in _bodies)
+        // Backwards over the bodies that were in each list: one moved to the other list lands at its
+        // end, and the one swapped into its place has been looked at already.
+        var inert = _bodies.Inert;
+        for (int i = inert.Count - 1; i >= 0; i--)
         {
-            bool inert = body.Component is { IsKinematic: true } && body.Shapes.Count == 0 && !_feltByDynamic.Contains(body);
-            if (!inert) PlaceIfInert(body);
-            body.IsInert = inert;
+            if (!IsInert(inert[i])) PlaceIfInert(inert[i]);
+        }
+        var stepped = _bodies.Stepped;
+        for (int i = stepped.Count - 1; i >= 0; i--)
+        {
+            if (IsInert(stepped[i]) && _bodies.MakeInert(stepped[i])) _depthOrderStale = true;
         }
         _feltByDynamic.Clear();
         _inertiaStale = false;
     }
+
+    private bool IsInert(PhysicsBody body) => body.Component is { IsKinematic: true } && body.Shapes.Count == 0 && !_feltByDynamic.Contains(body);
 
     /// <summary>
     /// An inert body was left where it was: it takes its transform's pose now, before anything sees
@@ -598,7 +602,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     internal void PlaceIfInert(PhysicsBody body)
     {
         if (!body.IsInert) return;
-        body.IsInert = false;
+        _bodies.Wake(body);
+        if (body.IsDynamic) _depthOrderStale = true;
         _inertiaStale = true;
         if (!body.OwnerMayHaveMoved) return;
         var pose = WorldPose.Of(body.Owner.Transform);
@@ -615,7 +620,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>A dynamic body whose transform was moved by code since the last step jumps there.</summary>
     private void FollowMovedDynamicBodies()
     {
-        foreach (var body in _bodies)
+        foreach (var body in _bodies.Stepped)
         {
             if (!body.IsDynamic || !body.OwnerMayHaveMoved) continue;
             var pose = WorldPose.Of(body.Owner.Transform);
