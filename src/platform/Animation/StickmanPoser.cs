@@ -66,13 +66,14 @@ internal sealed class StickmanPoser
         Ease(ref _zombieWeight, zombie && !tied ? 1f : 0f, ease);
         _walkPhase = (_walkPhase + delta * StepsPerSecond * (zombie ? 0.6f : 1f) * MathF.Tau) % MathF.Tau;
 
+        // A motion eased out adds nothing, so its angles are not worked out (a crowd pays for the motions it plays).
         Idle(_pose);
-        Mix(Walk(_layer, zombie), _walkWeight);
-        Mix(Arms(_layer, Aim), _aimWeight);
-        Mix(Arms(_layer, Zombie), _zombieWeight);
-        Mix(Arms(_layer, Melee), _meleeWeight);
-        Mix(Arms(_layer, Cheer), _cheerWeight);
-        Mix(TiedUp(_layer), _tiedWeight);
+        if (Blends(_walkWeight)) Mix(Walk(_layer, zombie), _walkWeight);
+        if (Blends(_aimWeight)) Mix(Arms(_layer, Aim), _aimWeight);
+        if (Blends(_zombieWeight)) Mix(Arms(_layer, Zombie), _zombieWeight);
+        if (Blends(_meleeWeight)) Mix(Arms(_layer, Melee), _meleeWeight);
+        if (Blends(_cheerWeight)) Mix(Arms(_layer, Cheer), _cheerWeight);
+        if (Blends(_tiedWeight)) Mix(TiedUp(_layer), _tiedWeight);
 
         for (int i = 0; i < LimbCount; i++) _limbs[i].LocalRotation = ToRotation(_pose[i]);
         float bob = 0.035f * _walkWeight * MathF.Abs(MathF.Cos(_walkPhase));
@@ -82,9 +83,10 @@ internal sealed class StickmanPoser
 
     private static void Ease(ref float weight, float target, float ease) => weight += (target - weight) * ease;
 
+    private static bool Blends(float weight) => weight >= 1e-4f;
+
     private void Mix(Vector3[] layer, float weight)
     {
-        if (weight < 1e-4f) return;
         for (int i = 0; i < LimbCount; i++) _pose[i] = Vector3.Lerp(_pose[i], layer[i], weight);
     }
 
