@@ -203,9 +203,25 @@ internal sealed class TriggerContacts(PhysicsLayers layers)
 
     private static bool Overlap(ColliderShape a, ColliderShape b)
     {
+        if (Encloses(a, b) || Encloses(b, a)) return true;
         var bodyA = a.Body.Jitter;
         var bodyB = b.Body.Jitter;
         return NarrowPhase.Overlap(a.Jitter, b.Jitter, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position);
+    }
+
+    /// <summary>
+    /// Whether <paramref name="other"/>'s world box lies inside the sphere <paramref name="sphere"/>,
+    /// so the two surely overlap: a search sphere around the leader holds every enemy near it, and
+    /// each of them moves every step, so this spares the exact test for most of its contacts.
+    /// </summary>
+    private static bool Encloses(ColliderShape sphere, ColliderShape other)
+    {
+        if (sphere.Jitter is not SphereShape ball) return false;
+        var centre = sphere.Body.Jitter.Position;
+        var box = other.Jitter.WorldBoundingBox;
+        // The box corner farthest from the centre, axis by axis.
+        var far = JVector.Max(JVector.Abs(box.Min - centre), JVector.Abs(box.Max - centre));
+        return far.LengthSquared() < ball.Radius * ball.Radius;
     }
 
     /// <summary>Whether <paramref name="a"/>, moved back along <paramref name="travel"/> and swept forward, met <paramref name="b"/>.</summary>

@@ -53,6 +53,29 @@ public sealed class TriggerContactTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_collider_inside_a_large_trigger_sphere_stays_in_contact_until_it_crosses_the_rim(bool sphereMoves)
+    {
+        using var scene = new PhysicsTestScene();
+        var search = scene.Sphere("Search", Vector3.Zero, 10f, trigger: true);
+        var searchLog = PhysicsTestScene.Log(search);
+        var crate = scene.Box("Crate", new Vector3(2f, 0f, 2f), Vector3.One);
+        // Out along the diagonal, where the sphere's box still holds the crate after the sphere does not.
+        var velocity = Vector3.Normalize(new Vector3(1f, 0f, 1f)) * 5f;
+        if (sphereMoves) search.GameObject.AddComponent<FrameMover>().Velocity = -velocity;
+        else crate.GameObject.AddComponent<FrameMover>().Velocity = velocity;
+        float Apart() => Vector3.Distance(crate.Transform.Position, search.Transform.Position);
+
+        Assert.True(scene.FramesUntil(() => searchLog.Events.Count > 1, 200));
+
+        Assert.Equal(new[] { "enter Crate", "leave Crate" }, searchLog.Events);
+        // The crate's nearest corner left the sphere at 10 + 0.71 apart, within the last two moves of
+        // 0.1: the leave is heard at the step after the move, and the mover has moved once more since.
+        Assert.InRange(Apart(), 10.707f, 10.91f);
+    }
+
+    [Theory]
     [InlineData(false, 3f)]
     [InlineData(false, 12f)]
     [InlineData(false, 40f)]
