@@ -142,7 +142,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
         Flush();
         _movers.Clear();
-        foreach (var body in _bodies.Stepped)
+        foreach (var body in stepped)
         {
             if (body.MovedStep == _step) _movers.Add(body);
         }
@@ -169,16 +169,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             collider.SimulationIndex = -1;
             Queue(collider);
         }
-        foreach (var list in (ReadOnlySpan<List<PhysicsBody>>)[_bodies.Stepped, _bodies.Inert])
-        {
-            foreach (var body in list)
-            {
-                if (body.Component is not { } rigidbody) continue;
-                rigidbody.Body = null;
-                rigidbody.SpareBody = null;
-                Queue(rigidbody);
-            }
-        }
+        QueueAnew(_bodies.Stepped);
+        QueueAnew(_bodies.Inert);
         // Only the joints of survivors enter the new world; the scene's are gone with their objects.
         for (int i = _joints.Count - 1; i >= 0; i--)
         {
@@ -193,6 +185,18 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         _collisions.Clear();
         _world.Clear();
         _era++;
+    }
+
+    /// <summary>The rigid bodies of a world being emptied enter the next one afresh.</summary>
+    private void QueueAnew(List<PhysicsBody> bodies)
+    {
+        foreach (var body in bodies)
+        {
+            if (body.Component is not { } rigidbody) continue;
+            rigidbody.Body = null;
+            rigidbody.SpareBody = null;
+            Queue(rigidbody);
+        }
     }
 
     /// <summary>Frees the Jitter world's unmanaged memory; the engine calls it when it is disposed.</summary>
