@@ -11,8 +11,8 @@ namespace SquadTrail.Bench;
 /// measured in processes of their own (bench/StressProbe), --turns N (2) of them. With --against
 /// COMMIT the same probe is built on that commit's game and measured in turns with this build, size
 /// by size, so the two figures come from the same minutes of a busy machine. Targets: no growth of the cost
-/// per enemy from 30 to 240 leaders, and at 240 at most half the cost per enemy of the starting
-/// commit (58bf6d8).
+/// per enemy from 30 to 240 leaders, and at 240 at most half the cost per enemy of the commit before
+/// the work that made the scene scale (bad3b00).
 /// </summary>
 public sealed partial class StressBenchmark : IBenchmark
 {
