@@ -11,8 +11,8 @@ namespace SquadTrail.Game;
 /// </summary>
 public sealed class EnemyShotSystem : Behaviour, IFireColumn
 {
-    /// <summary>The leader's weapon type.</summary>
-    [Configured] public WeaponType StartWeapon;
+    /// <summary>The leader's weapon kind.</summary>
+    [Configured] public WeaponKind? StartWeapon;
     [Configured] private GameObject[] _weaponCollection = [];
     [Configured] private Enemy? _enemyController;
 

@@ -83,20 +83,21 @@ public class WeaponSettingsTests
     public void TheShippedKindsLoadOnceAndFeelDifferent()
     {
         using var game = TestGame.WithRepositoryContent();
-        var kinds = Enum.GetValues<WeaponType>();
+        var kinds = WeaponRange.ShippedKinds;
         var held = kinds.Select(kind => game.Library.GetTemplate(game.Engine, kind + "Weapon").GetComponent<Weapon>()!).ToList();
-        Assert.Equal(kinds, held.Select(w => w.Type));
+        Assert.Equal(kinds, held.Select(w => w.Type!.Name));
         var settings = held.Select(w => w.CurrentWeaponSetting!).ToList();
         // One asset per name, shared by everything that names it.
         Assert.Same(settings[0], game.Library.GetTemplate(game.Engine, "PistolWeapon").GetComponent<Weapon>()!.CurrentWeaponSetting);
         Assert.Equal(kinds.Length, settings.Distinct().Count());
 
-        var shotgun = settings[(int)WeaponType.Shotgun];
-        var auto = settings[(int)WeaponType.Auto];
+        WeaponSettings Of(string kind) => settings[Array.IndexOf(kinds, kind)];
+        var shotgun = Of("Shotgun");
+        var auto = Of("Auto");
         Assert.Equal(shotgun.BulletPerShot, settings.Max(s => s.BulletPerShot));
         Assert.True(shotgun.BulletPerShot >= 5, "a shotgun throws a wide fan");
         Assert.Equal(auto.FireRate, settings.Min(s => s.FireRate));
-        Assert.True(auto.FireRate * 3 < settings[(int)WeaponType.Pistol].FireRate, "an automatic fires far faster than a pistol");
+        Assert.True(auto.FireRate * 3 < Of("Pistol").FireRate, "an automatic fires far faster than a pistol");
 
         var copy = new WeaponSettings(shotgun);
         Assert.Equal((shotgun.Damage, shotgun.FireRate, shotgun.BulletSpeed, shotgun.BulletPerShot), (copy.Damage, copy.FireRate, copy.BulletSpeed, copy.BulletPerShot));
