@@ -6,10 +6,7 @@ namespace SquadTrail.Tests.Game.Combat;
 
 public class WeaponSettingsTests
 {
-    private const string Scene = """
-        { "objects": [ { "name": "Squad", "children": [
-          { "name": "Gun", "components": [ { "type": "Weapon", "CurrentWeaponSetting": "Test" } ] } ] } ] }
-        """;
+    private static readonly string Scene = Naming("CurrentWeaponSetting");
 
     public static TheoryData<string, string, string> BadSettings => new()
     {
@@ -26,16 +23,39 @@ public class WeaponSettingsTests
 
     [Theory]
     [MemberData(nameof(BadSettings))]
-    public void ABadValueStopsTheLoadNamingTheSceneFieldAndTheSettingsFileField(string settings, string field, string problem)
+    public void ABadValueStopsTheLoadNamingTheSceneFieldAndTheSettingsFileField(string settings, string field, string problem) =>
+        AssertTheLoadStops("CurrentWeaponSetting", settings, field, problem);
+
+    public static TheoryData<string, string, string> BadKinds => new()
+    {
+        // the kind's keys, its field, part of the problem
+        { """ "Carried": "NoSuchGun" """, "Carried", "there is no template 'NoSuchGun' (templates/NoSuchGun.json)" },
+        { """ "PickUpModel": "../Wall" """, "PickUpModel", "not a plain template name" },
+        { """ "PickUpScale": 0 """, "PickUpScale", "above 0" },
+        { """ "PickUpScale": 11 """, "PickUpScale", "at most 10" },
+        { """ "PickUpScale": 1e39 """, "PickUpScale", "too large" },
+        { """ "PickUpRing": "#12345" """, "PickUpRing", "#12345" },
+        { """ "ShotSounds": ["Shot.Pistol.0", "Shot.Laser.0"] """, "ShotSounds[1]", "no clip named \"Shot.Laser.0\"" },
+        { """ "EnemyShotSound": "Bang" """, "EnemyShotSound", "no clip named \"Bang\"" },
+        { """ "PickUpSound": 3 """, "PickUpSound", "a clip name" },
+        { """ "BulletPerShot": 40 """, "BulletPerShot", "0 to 32" },
+        { """ "Sounds": [] """, "Sounds", "no configured field" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadKinds))]
+    public void ABadValueOfAKindStopsTheLoadNamingTheSceneFieldAndTheKindsFileAndField(string keys, string field, string problem) =>
+        AssertTheLoadStops("Type", "{" + keys + "}", field, problem);
+
+    [Fact]
+    public void AKindIsNamedByItsFileNotWrittenInPlace()
     {
         using var game = new TestGame();
-        WeaponRange.WriteSettings(game, "Test", settings);
-
-        var error = Assert.Throws<SceneFileException>(() => game.LoadSceneJson(Scene, "Broken"));
-        Assert.Equal(("scenes/Broken.json", "Squad/Gun", "Weapon.CurrentWeaponSetting"), (error.File, error.ObjectPath, error.Field));
-        Assert.Contains($"weapons/Test.json, field '{field}'", error.Message);
-        Assert.Contains(problem, error.Message);
-        Assert.Empty(game.Engine.RootObjects);
+        var error = Assert.Throws<SceneFileException>(() => game.LoadSceneJson("""
+            { "objects": [ { "name": "Gun", "components": [ { "type": "Weapon", "Type": { "Damage": 1 } } ] } ] }
+            """, "Broken"));
+        Assert.Equal(("Gun", "Weapon.Type"), (error.ObjectPath, error.Field));
+        Assert.Contains("the name of a WeaponKind in weapons/", error.Message);
     }
 
     [Fact]
@@ -101,5 +121,23 @@ public class WeaponSettingsTests
 
         var copy = new WeaponSettings(shotgun);
         Assert.Equal((shotgun.Damage, shotgun.FireRate, shotgun.BulletSpeed, shotgun.BulletPerShot), (copy.Damage, copy.FireRate, copy.BulletSpeed, copy.BulletPerShot));
+    }
+
+    /// <summary>A gun whose weapon field <paramref name="gunField"/> names weapons/Test.json.</summary>
+    private static string Naming(string gunField) => $$"""
+        { "objects": [ { "name": "Squad", "children": [
+          { "name": "Gun", "components": [ { "type": "Weapon", "{{gunField}}": "Test" } ] } ] } ] }
+        """;
+
+    private static void AssertTheLoadStops(string gunField, string file, string field, string problem)
+    {
+        using var game = new TestGame();
+        WeaponRange.WriteSettings(game, "Test", file);
+
+        var error = Assert.Throws<SceneFileException>(() => game.LoadSceneJson(Naming(gunField), "Broken"));
+        Assert.Equal(("scenes/Broken.json", "Squad/Gun", "Weapon." + gunField), (error.File, error.ObjectPath, error.Field));
+        Assert.Contains($"weapons/Test.json, field '{field}'", error.Message);
+        Assert.Contains(problem, error.Message);
+        Assert.Empty(game.Engine.RootObjects);
     }
 }
