@@ -61,5 +61,17 @@ public sealed class WeaponKind : WeaponSettings, IContentAssetCheck
         if (PickUpModel is { } model) check.TemplateExists(model, nameof(PickUpModel));
     }
 
+    /// <summary>
+    /// Refuses a carried template whose root has no <see cref="Weapon"/>, at the scene field that
+    /// names this kind. Asked once a scene is built: the kind's own file is read while templates,
+    /// the carried one among them, are still being built.
+    /// </summary>
+    public void CheckCarried(ConfiguredCheck check, string field)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        if (Carried is null || check.Engine.Scenes.Template(Carried).GetComponent<Weapon>() is not null) return;
+        throw check.Fail(field, $"weapons/{Name}.json, field '{nameof(Carried)}': the template '{Carried}' has no Weapon on its root object");
+    }
+
     public override string ToString() => Name;
 }

@@ -10,7 +10,7 @@ namespace SquadTrail.Game;
 /// be taken once. The display models the file lists are matched with the kind by name; a kind none of
 /// them is named after is built from the kind's <see cref="WeaponKind.PickUpModel"/> template.
 /// </summary>
-public sealed class WeaponPowerUp : Behaviour
+public sealed class WeaponPowerUp : Behaviour, ISceneCompleteCheck
 {
     public const float FlightSeconds = 0.5f;
 
@@ -31,6 +31,8 @@ public sealed class WeaponPowerUp : Behaviour
 
     /// <summary>The model shown, or null when the kind has none.</summary>
     public GameObject? Shown => _shown;
+
+    public void CheckSceneComplete(ConfiguredCheck check) => Weapon?.CheckCarried(check, nameof(Weapon));
 
     protected override void OnFirstEnable()
     {

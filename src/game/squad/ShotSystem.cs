@@ -11,7 +11,7 @@ namespace SquadTrail.Game;
 /// The leader tells it each frame whether a target exists; the first target of a level makes it
 /// ready 0.5 s later, and nothing makes it unready again.
 /// </summary>
-public sealed class ShotSystem : Behaviour, IFireColumn
+public sealed class ShotSystem : Behaviour, IFireColumn, ISceneCompleteCheck
 {
     public const float FirstShotDelay = 0.5f;
     public const float MinSoldierPause = FireRipples.MinPause;
@@ -48,6 +48,8 @@ public sealed class ShotSystem : Behaviour, IFireColumn
             if (value) CallLater(nameof(ReadyToShot), FirstShotDelay);
         }
     }
+
+    public void CheckSceneComplete(ConfiguredCheck check) => StartWeapon?.CheckCarried(check, nameof(StartWeapon));
 
     protected override void OnCreate() => Engine.RegisterInstance(this);
 

@@ -47,6 +47,24 @@ public class WeaponSettingsTests
     public void ABadValueOfAKindStopsTheLoadNamingTheSceneFieldAndTheKindsFileAndField(string keys, string field, string problem) =>
         AssertTheLoadStops("Type", "{" + keys + "}", field, problem);
 
+    [Theory]
+    [InlineData("WeaponPowerUp", "Weapon")]
+    [InlineData("ShotSystem", "StartWeapon")]
+    [InlineData("EnemyShotSystem", "StartWeapon")]
+    public void AKindCarriedAsATemplateWithoutAWeaponStopsTheLoadOfTheSceneThatBringsIt(string component, string field)
+    {
+        using var game = new TestGame();
+        WeaponRange.CopyShipped(game, "Wall");
+        WeaponRange.WriteSettings(game, "Test", """{ "Carried": "Wall" }""");
+
+        var error = Assert.Throws<SceneFileException>(() => game.LoadSceneJson($$"""
+            { "objects": [ { "name": "Holder", "components": [ { "type": "{{component}}", "{{field}}": "Test" } ] } ] }
+            """, "Broken"));
+        Assert.Equal(("scenes/Broken.json", "Holder", $"{component}.{field}"), (error.File, error.ObjectPath, error.Field));
+        Assert.Contains("weapons/Test.json, field 'Carried': the template 'Wall' has no Weapon", error.Message);
+        Assert.Empty(game.Engine.RootObjects);
+    }
+
     [Fact]
     public void AKindIsNamedByItsFileNotWrittenInPlace()
     {
