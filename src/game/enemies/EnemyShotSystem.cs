@@ -9,10 +9,10 @@ namespace SquadTrail.Game;
 /// engaged and alive and the player lives, fires it at the player as its fire rate allows. Each
 /// accepted shot ripples down the leader's soldiers, one after another with short random pauses.
 /// </summary>
-public sealed class EnemyShotSystem : Behaviour, IFireColumn
+public sealed class EnemyShotSystem : Behaviour, IFireColumn, ISceneCompleteCheck
 {
-    /// <summary>The leader's weapon type.</summary>
-    [Configured] public WeaponType StartWeapon;
+    /// <summary>The leader's weapon kind.</summary>
+    [Configured] public WeaponKind? StartWeapon;
     [Configured] private GameObject[] _weaponCollection = [];
     [Configured] private Enemy? _enemyController;
 
@@ -30,6 +30,8 @@ public sealed class EnemyShotSystem : Behaviour, IFireColumn
 
     /// <summary>The leader served.</summary>
     public Enemy? EnemyController => _enemyController;
+
+    public void CheckSceneComplete(ConfiguredCheck check) => StartWeapon?.CheckCarried(check, nameof(StartWeapon));
 
     protected override void OnFirstEnable()
     {

@@ -31,7 +31,7 @@ public sealed class EnemySoldier : Behaviour, IConfiguredCheck
     [Configured] private GameObject[] _weaponCollection = [];
 
     /// <summary>The type of the weapon model shown; a new soldier shows a pistol.</summary>
-    public WeaponType StartWeapon;
+    public WeaponKind? StartWeapon;
     private GameObject? _currentWeapon;
 
     /// <summary>The weapon that fires for this soldier; the template presets the one its hands show, so a soldier killed before joining still drops it.</summary>
@@ -140,7 +140,7 @@ public sealed class EnemySoldier : Behaviour, IConfiguredCheck
     }
 
     /// <summary>Shows the model of <paramref name="newType"/> and fires with its weapon.</summary>
-    public void ChangeWeapon(WeaponType newType)
+    public void ChangeWeapon(WeaponKind? newType)
     {
         ShowWeapon(StartWeapon, false);
         StartWeapon = newType;
@@ -148,7 +148,7 @@ public sealed class EnemySoldier : Behaviour, IConfiguredCheck
         MyWeapon = _currentWeapon?.GetComponent<Weapon>();
     }
 
-    private GameObject? ShowWeapon(WeaponType type, bool shown) => WeaponModels.Show(_weaponCollection, type, shown);
+    private GameObject? ShowWeapon(WeaponKind? type, bool shown) => WeaponModels.Show(_weaponCollection, type, shown);
 
     /// <summary>Takes damage; at zero or below the soldier leaves its leader's squad and dies, once.</summary>
     public void GetDamage(float damage)

@@ -11,14 +11,14 @@ namespace SquadTrail.Game;
 /// The leader tells it each frame whether a target exists; the first target of a level makes it
 /// ready 0.5 s later, and nothing makes it unready again.
 /// </summary>
-public sealed class ShotSystem : Behaviour, IFireColumn
+public sealed class ShotSystem : Behaviour, IFireColumn, ISceneCompleteCheck
 {
     public const float FirstShotDelay = 0.5f;
     public const float MinSoldierPause = FireRipples.MinPause;
     public const float MaxSoldierPause = FireRipples.MaxPause;
 
-    /// <summary>The squad's weapon type: the level's starting type, then the last pick-up's. Joining soldiers take it.</summary>
-    [Configured] public WeaponType StartWeapon;
+    /// <summary>The squad's weapon kind: the level's starting kind, then the last pick-up's. Joining soldiers take it.</summary>
+    [Configured] public WeaponKind? StartWeapon;
     [Configured] private GameObject[] _weaponCollection = [];
 
     /// <summary>The leader's weapon in use.</summary>
@@ -49,6 +49,8 @@ public sealed class ShotSystem : Behaviour, IFireColumn
         }
     }
 
+    public void CheckSceneComplete(ConfiguredCheck check) => StartWeapon?.CheckCarried(check, nameof(StartWeapon));
+
     protected override void OnCreate() => Engine.RegisterInstance(this);
 
     protected override void OnFirstEnable()
@@ -77,28 +79,15 @@ public sealed class ShotSystem : Behaviour, IFireColumn
 
     void IFireColumn.ColumnShoot(int index) => Engine.Instance<Player>()?.SoldiersList[index].Shoot();
 
-    /// <summary>Switches the leader's weapon and plays the new weapon's pick-up sound, also for the type already carried.</summary>
-    public void ChangeWeapon(WeaponType newType)
+    /// <summary>Switches the leader's weapon and plays the new weapon's pick-up sound, also for the kind already carried.</summary>
+    public void ChangeWeapon(WeaponKind? newType)
     {
         Show(StartWeapon, false);
         StartWeapon = newType;
         _currentWeapon = Show(newType, true);
         MyWeapon = _currentWeapon?.GetComponent<Weapon>();
-        if (MyWeapon is not null) PlayPickUpSound(MyWeapon.Type);
+        if (MyWeapon?.Type is { } kind) Engine.Instance<SoundManager>()?.PickUp(kind);
     }
 
-    private void PlayPickUpSound(WeaponType type)
-    {
-        var sounds = Engine.Instance<SoundManager>();
-        if (sounds is null) return;
-        switch (type)
-        {
-            case WeaponType.Pistol: sounds.TakePistol(); break;
-            case WeaponType.Shotgun: sounds.TakeShotgun(); break;
-            case WeaponType.Semi: sounds.TakeSemi(); break;
-            case WeaponType.Auto: sounds.TakeAuto(); break;
-        }
-    }
-
-    private GameObject? Show(WeaponType type, bool shown) => WeaponModels.Show(_weaponCollection, type, shown);
+    private GameObject? Show(WeaponKind? type, bool shown) => WeaponModels.Show(_weaponCollection, type, shown);
 }

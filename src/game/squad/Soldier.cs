@@ -27,7 +27,7 @@ public sealed class Soldier : Behaviour, IConfiguredCheck
     [Configured] private GameObject[] _weaponCollection = [];
 
     /// <summary>The type of the weapon model shown; run-time state, a new soldier shows a pistol.</summary>
-    public WeaponType StartWeapon;
+    public WeaponKind? StartWeapon;
     private GameObject? _currentWeapon;
 
     /// <summary>The weapon that fires for this soldier; the template presets the one its hands show, so a soldier that dies tied up drops it.</summary>
@@ -153,7 +153,7 @@ public sealed class Soldier : Behaviour, IConfiguredCheck
     public void StopShoot() => _soldierAnimator?.SetBool(AnimatorNames.Fire, false);
 
     /// <summary>Shows the model of <paramref name="newType"/> and fires with its weapon; the same type hides and shows the same model.</summary>
-    public void ChangeWeapon(WeaponType newType)
+    public void ChangeWeapon(WeaponKind? newType)
     {
         ShowWeapon(StartWeapon, false);
         StartWeapon = newType;
@@ -161,7 +161,7 @@ public sealed class Soldier : Behaviour, IConfiguredCheck
         MyWeapon = _currentWeapon?.GetComponent<Weapon>();
     }
 
-    private GameObject? ShowWeapon(WeaponType type, bool shown) => WeaponModels.Show(_weaponCollection, type, shown);
+    private GameObject? ShowWeapon(WeaponKind? type, bool shown) => WeaponModels.Show(_weaponCollection, type, shown);
 
     /// <summary>One shot request at the current target; the weapon's own fire rate decides whether it fires.</summary>
     public void Shoot()
