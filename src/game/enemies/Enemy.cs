@@ -76,7 +76,6 @@ public sealed partial class Enemy : Character, IConfiguredCheck, ISceneCompleteC
         CheckHealth(check);
         if (_agent is null) throw check.Fail(nameof(_agent), "an enemy leader needs a navigation agent to walk its route");
         CheckRagdoll(check, "an enemy leader");
-        if (!Kind.Exists(_attackType)) throw check.Fail(nameof(_attackType), $"{(int)_attackType} is no kind of enemy leader");
         TheKind.Check(check);
     }
 

@@ -19,12 +19,11 @@ public sealed partial class Enemy
 
         protected Enemy Leader { get; }
 
-        public static bool Exists(EnemyAttackType type) => type is EnemyAttackType.Melee or EnemyAttackType.Gun;
-
         public static Kind For(Enemy leader, EnemyAttackType type) => type switch
         {
             EnemyAttackType.Melee => new Melee(leader),
             EnemyAttackType.Gun => new Gun(leader),
+            // Scene files name the kind, so only code can set another value.
             _ => throw new InvalidOperationException($"The enemy '{leader.GameObject.Path}' is of no known kind ({(int)type})."),
         };
 
