@@ -8,7 +8,7 @@ namespace SquadTrail.Desktop;
 /// A recorded run: its header, the stored values it started from, and the input of every frame.
 /// The text has one record a line:
 /// <code>
-/// squadtrail-replay 4 seed=1 level=- scene=- autoplay=1 levels=1 crowd=0 empty=0
+/// squadtrail-replay 5 seed=1 level=- scene=- autoplay=1 levels=1 crowd=0 empty=0
 /// setting KEY VALUE                                  (the settings store at the start, any number)
 /// frame DELTA WIDTH HEIGHT X Y HELD KEYS FOCUSED     (one a frame, in order)
 /// end FRAMES                                         (the count of frame lines; a file without it was cut short)

@@ -4,16 +4,17 @@ namespace SquadTrail.Desktop;
 
 /// <summary>
 /// The options that shape a run, as the first line of a replay file names them:
-/// "squadtrail-replay 4 seed=N level=N|- scene=NAME|- autoplay=0|1 levels=N|- crowd=N empty=0|1".
+/// "squadtrail-replay 5 seed=N level=N|- scene=NAME|- autoplay=0|1 levels=N|- crowd=N empty=0|1".
 /// The version goes up when the same input would play differently: 3 since a scene asked for in a
 /// frame loads at the start of the next one, 4 since a loaded scene starts its physics steps afresh,
 /// each level play draws random numbers of its own, and the keys move a panel's focus and press its
-/// buttons (no longer dropping a virtual finger on a panel).
+/// buttons (no longer dropping a virtual finger on a panel), 5 since every character takes a bullet's
+/// damage before its effects and the leader's turn leaves a reached heading as it is.
 /// </summary>
 public sealed record ReplayHeader(int Seed, int? Level, string? Scene, bool Autoplay, int? Levels, int Crowd, bool Empty)
 {
     public const string FormatName = "squadtrail-replay";
-    public const int Version = 4;
+    public const int Version = 5;
 
     private static readonly string[] FieldNames = ["seed", "level", "scene", "autoplay", "levels", "crowd", "empty"];
 

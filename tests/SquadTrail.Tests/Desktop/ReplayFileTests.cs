@@ -7,7 +7,7 @@ namespace SquadTrail.Tests.Desktop;
 
 public class ReplayFileTests
 {
-    private const string Header = "squadtrail-replay 4 seed=5 level=2 scene=- autoplay=1 levels=1 crowd=0 empty=0";
+    private const string Header = "squadtrail-replay 5 seed=5 level=2 scene=- autoplay=1 levels=1 crowd=0 empty=0";
     private const string Frame = "frame 0.016666668 1080 1920 540 576 1 3 1";
 
     [Fact]
@@ -83,11 +83,12 @@ public class ReplayFileTests
     [InlineData("squadtrail-replay 1 seed=1\n", 1, "version '1' is not known")]
     [InlineData("squadtrail-replay 2 seed=1 level=- scene=- autoplay=0 levels=- crowd=0 empty=0\n", 1, "version '2' is not known")]
     [InlineData("squadtrail-replay 3 seed=1 level=- scene=- autoplay=0 levels=- crowd=0 empty=0\n", 1, "version '3' is not known")]
-    [InlineData("squadtrail-replay 4 seed=1 level=-\n", 1, "the header has 4 fields, not 9")]
-    [InlineData("squadtrail-replay 4 seed=x level=- scene=- autoplay=0 levels=- crowd=0 empty=0\n", 1, "field 'seed': 'x' is not a whole number")]
-    [InlineData("squadtrail-replay 4 level=- seed=1 scene=- autoplay=0 levels=- crowd=0 empty=0\n", 1, "field 3 should be 'seed=...', not 'level=-'")]
-    [InlineData("squadtrail-replay 4 seed=1 level=- scene=- autoplay=0 levels=2 crowd=0 empty=0\n", 1, "a level count needs autoplay=1")]
-    [InlineData("squadtrail-replay 4 seed=1 level=0 scene=- autoplay=0 levels=- crowd=0 empty=0\n", 1, "field 'level': 0 is outside 1 to")]
+    [InlineData("squadtrail-replay 4 seed=1 level=- scene=- autoplay=0 levels=- crowd=0 empty=0\n", 1, "version '4' is not known")]
+    [InlineData("squadtrail-replay 5 seed=1 level=-\n", 1, "the header has 4 fields, not 9")]
+    [InlineData("squadtrail-replay 5 seed=x level=- scene=- autoplay=0 levels=- crowd=0 empty=0\n", 1, "field 'seed': 'x' is not a whole number")]
+    [InlineData("squadtrail-replay 5 level=- seed=1 scene=- autoplay=0 levels=- crowd=0 empty=0\n", 1, "field 3 should be 'seed=...', not 'level=-'")]
+    [InlineData("squadtrail-replay 5 seed=1 level=- scene=- autoplay=0 levels=2 crowd=0 empty=0\n", 1, "a level count needs autoplay=1")]
+    [InlineData("squadtrail-replay 5 seed=1 level=0 scene=- autoplay=0 levels=- crowd=0 empty=0\n", 1, "field 'level': 0 is outside 1 to")]
     [InlineData(Header + "\nsetting Level 2\n" + Frame + "\n" + Frame + "\n", 5, "ends without its end line")]
     [InlineData(Header + "\n" + Frame + "\nframe 0.016666668 1080 19\n", 3, "4 fields where 'frame DELTA WIDTH HEIGHT X Y HELD KEYS FOCUSED' has 9")]
     [InlineData(Header + "\n" + Frame + "\nframe NaN 1080 1920 540 576 1 3 1\nend 2\n", 3, "field 'delta': 'NaN' is not a finite number")]

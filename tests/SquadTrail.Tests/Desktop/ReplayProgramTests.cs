@@ -65,9 +65,9 @@ public class ReplayProgramTests
     }
 
     [Theory]
-    [InlineData("squadtrail-replay 4 seed=1 level=- scene=- autoplay=0 levels=- crowd=0 empty=0\nframe 0.02 1080 1920 1 2 1\n", "line 2: 7 fields")]
+    [InlineData("squadtrail-replay 5 seed=1 level=- scene=- autoplay=0 levels=- crowd=0 empty=0\nframe 0.02 1080 1920 1 2 1\n", "line 2: 7 fields")]
     // A scene the game does not have is damage in the file, not a bad option, and is found before the recorded values are stored.
-    [InlineData("squadtrail-replay 4 seed=1 level=- scene=Nowhere autoplay=0 levels=- crowd=0 empty=0\nsetting Level 2\nframe 0.02 1080 1920 1 2 1 0 1\nend 1\n",
+    [InlineData("squadtrail-replay 5 seed=1 level=- scene=Nowhere autoplay=0 levels=- crowd=0 empty=0\nsetting Level 2\nframe 0.02 1080 1920 1 2 1 0 1\nend 1\n",
         "line 1: field 'scene': there is no scene named 'Nowhere'")]
     public void ADamagedReplayEndsWithExitCodeOneNamingFileAndLineAndWritesNothing(string content, string problem)
     {

@@ -8,7 +8,7 @@ namespace SquadTrail.Tests.Game.Leader;
 public class LeaderContactTests
 {
     /// <summary>The first shipped level, with the shipped leader (its ragdoll, search and effects), a few frames in.</summary>
-    private static TestGame ShippedLevel()
+    internal static TestGame ShippedLevel()
     {
         var game = TestGame.WithRepositoryContent();
         game.FrameDelta = 0.02f;

@@ -1,0 +1,20 @@
+using SquadTrail.Platform;
+
+namespace SquadTrail.Game;
+
+/// <summary>The weapon a character carries in its hands: one model per weapon kind, one of them shown, and its gun.</summary>
+public static class WeaponSlot
+{
+    /// <summary>
+    /// Hides the model of <paramref name="shown"/>, shows the one of <paramref name="newType"/> (the
+    /// same type hides and shows the same model) and makes it the shown type; returns that model's
+    /// gun, or null when the collection has no such model.
+    /// </summary>
+    public static Weapon? Swap(GameObject[] collection, ref WeaponKind? shown, WeaponKind? newType, out GameObject? model)
+    {
+        WeaponModels.Show(collection, shown, false);
+        shown = newType;
+        model = WeaponModels.Show(collection, newType, true);
+        return model?.GetComponent<Weapon>();
+    }
+}
