@@ -34,3 +34,13 @@ public sealed class OneMadeLevel(int madeLevel, string scene) : IMadeLevels
     {
     }
 }
+
+/// <summary>The generated levels of a recorded run, each the variant it played then; the others play the list's scene, as they did.</summary>
+public sealed class RecordedMadeLevels(GameContent content, IReadOnlyDictionary<int, int> variants) : IMadeLevels
+{
+    public string? SceneFor(int level) => variants.TryGetValue(level, out int variant) ? ProvenLevels.Register(content, level, variant) : null;
+
+    public void Prepare(int level)
+    {
+    }
+}

@@ -21,7 +21,11 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
     public const int LevelsAhead = 3;
 
     /// <summary>Variants tried for one level before it is left to the list.</summary>
-    public const int MaxVariants = 6;
+    public const int MaxVariants = 12;
+
+    /// <summary>Plays of a variant in its proof, each with its own seed, and the wins within the limits it needs.</summary>
+    public const int ProofPlays = 6;
+    public const int ProofWins = 5;
 
     /// <summary>A proof's win must be faster than this many game seconds, as a person's would be.</summary>
     public const float MaxSeconds = 180f;
@@ -40,9 +44,12 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
         _log = log;
     }
 
+    /// <summary>Told of each level served and its variant (a recording notes them).</summary>
+    public Action<int, int>? Served { get; set; }
+
     public string? SceneFor(int level)
     {
-        if (StoredVariant(level) is int stored) return Register(level, stored);
+        if (StoredVariant(level) is int stored) return Serve(level, stored);
         if (!_proofs.TryGetValue(level, out var proof) || !proof.Value.IsCompleted)
         {
             Prepare(level);
@@ -56,6 +63,12 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
         if (proof.Value.Result is not int variant) return null;
         _settings.SetInt(LevelKey, level);
         _settings.SetInt(VariantKey, variant);
+        return Serve(level, variant);
+    }
+
+    private string Serve(int level, int variant)
+    {
+        Served?.Invoke(level, variant);
         return Register(level, variant);
     }
 
@@ -81,33 +94,47 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
     /// <summary>Stops the proofs under way at their next frame.</summary>
     public void Dispose() => _stop.Cancel();
 
-    /// <summary>The first variant of the level the automatic player wins within the limits, or null when none of them is won.</summary>
+    /// <summary>
+    /// The first variant of the level the automatic player wins within the limits in at least
+    /// <see cref="ProofWins"/> of <see cref="ProofPlays"/> plays, or null when none of them is.
+    /// A layout won by one lucky play alone would be served to players who mostly lose it.
+    /// </summary>
     private int? Prove(int level)
     {
         for (int variant = 0; variant < MaxVariants && !_stop.IsCancellationRequested; variant++)
         {
-            LevelTrialResult? result;
+            string scene;
             try
             {
-                result = Play(_content, level, Register(level, variant), RandomSource.Mix(level, variant), _stop.Token);
+                scene = Register(level, variant);
+                if (Trial(level, variant, scene) is not { } trial) return null;
+                if (trial.Wins >= ProofWins)
+                {
+                    _log($"Level {level}: variant {variant} proven ({trial.Wins} of {trial.Plays} plays won; {trial.Last.Seconds:F0} s, {trial.Last.Left} of the squad left).");
+                    return variant;
+                }
+                _log($"Level {level}: variant {variant} not proven ({trial.Wins} of {trial.Plays} plays won; the last {trial.Last.Outcome}, {trial.Last.Seconds:F0} s, {trial.Last.Left} of the squad left); the next one is made.");
             }
             catch (SceneFileException error)
             {
                 // A layout the scene checks refuse is a fault of that variant, named in the log; the next may pass.
                 _log($"Level {level}: variant {variant} was refused by the scene checks: {error.Message}");
-                continue;
             }
-            // Stopped with the run: nothing is proven, and nothing more is made.
-            if (result is not { } play) return null;
-            if (Passes(play))
-            {
-                _log($"Level {level}: variant {variant} proven ({play.Seconds:F0} s, {play.Left} of the squad left).");
-                return variant;
-            }
-            _log($"Level {level}: variant {variant} not proven ({play.Outcome}, {play.Seconds:F0} s, {play.Left} of the squad left); the next one is made.");
         }
         return null;
     }
+
+    /// <summary>The proof plays of one variant side by side, each on an engine and with a seed of its own; null when the run stopped.</summary>
+    private ProofTrial? Trial(int level, int variant, string scene)
+    {
+        var plays = new LevelTrialResult?[ProofPlays];
+        Parallel.For(0, ProofPlays, play => plays[play] = Play(_content, level, scene, RandomSource.Mix(RandomSource.Mix(level, variant), play), _stop.Token));
+        if (plays.Any(play => play is null)) return null;
+        int wins = plays.Count(play => Passes(play!.Value));
+        return new ProofTrial(ProofPlays, wins, plays[^1]!.Value);
+    }
+
+    private readonly record struct ProofTrial(int Plays, int Wins, LevelTrialResult Last);
 
     /// <summary>Won in time with some of the squad left.</summary>
     public static bool Passes(LevelTrialResult play) => play.Outcome == TrialOutcome.Win && play.Seconds <= MaxSeconds && play.Left > 0;
