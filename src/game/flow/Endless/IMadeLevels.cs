@@ -1,3 +1,5 @@
+using SquadTrail.Platform;
+
 namespace SquadTrail.Game;
 
 /// <summary>
@@ -35,10 +37,18 @@ public sealed class OneMadeLevel(int madeLevel, string scene) : IMadeLevels
     }
 }
 
-/// <summary>The generated levels of a recorded run, each the variant it played then; the others play the list's scene, as they did.</summary>
-public sealed class RecordedMadeLevels(GameContent content, IReadOnlyDictionary<int, int> variants) : IMadeLevels
+/// <summary>
+/// The generated levels of a recorded run, each the variant it played then, stored as the run stored
+/// it; the others play the list's scene, as they did.
+/// </summary>
+public sealed class RecordedMadeLevels(GameContent content, ISettingsStore settings, IReadOnlyDictionary<int, int> variants) : IMadeLevels
 {
-    public string? SceneFor(int level) => variants.TryGetValue(level, out int variant) ? ProvenLevels.Register(content, level, variant) : null;
+    public string? SceneFor(int level)
+    {
+        if (!variants.TryGetValue(level, out int variant)) return null;
+        ProvenLevels.Store(settings, level, variant);
+        return ProvenLevels.Register(content, level, variant);
+    }
 
     public void Prepare(int level)
     {

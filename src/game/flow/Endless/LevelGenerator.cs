@@ -24,8 +24,8 @@ public static class LevelGenerator
     private const float FirstFight = 36f;
     private const float FirstPressure = 1.3f;
     private const float VariantSpread = 0.15f;
-    private const float PressureStep = 0.024f;
-    private const float MaxPressure = 1.95f;
+    private const float PressureStep = 0.028f;
+    private const float MaxPressure = 2.05f;
     private const float FinishGap = 22f;
 
     /// <summary>The scene name a level and variant are served under; no file in the content folder has it.</summary>

@@ -27,6 +27,12 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
     public const int ProofPlays = 6;
     public const int ProofWins = 5;
 
+    /// <summary>
+    /// Plays of one level's proof at once: the levels proven side by side share the machine's cores
+    /// but two, so the window's own frames (and the report's chains) are not starved by them.
+    /// </summary>
+    private static readonly ParallelOptions ProofThreads = new() { MaxDegreeOfParallelism = Math.Max(1, (Environment.ProcessorCount - 2) / LevelsAhead) };
+
     /// <summary>A proof's win must be faster than this many game seconds, as a person's would be.</summary>
     public const float MaxSeconds = 180f;
 
@@ -47,9 +53,21 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
     /// <summary>Told of each level served and its variant (a recording notes them).</summary>
     public Action<int, int>? Served { get; set; }
 
+    /// <summary>
+    /// A level start waits for its proof instead of playing the list's level: for a headless run of
+    /// the automatic player, which has no person to keep waiting and checks the levels a person gets.
+    /// </summary>
+    public bool WaitForProofs { get; set; }
+
     public string? SceneFor(int level)
     {
         if (StoredVariant(level) is int stored) return Serve(level, stored);
+        if (WaitForProofs)
+        {
+            Start(level);
+            // A proof that failed or found no variant is told below, as one done in time is.
+            if (_proofs.TryGetValue(level, out var waited)) Task.WaitAny(waited.Value);
+        }
         if (!_proofs.TryGetValue(level, out var proof) || !proof.Value.IsCompleted)
         {
             Prepare(level);
@@ -61,15 +79,23 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
             return null;
         }
         if (proof.Value.Result is not int variant) return null;
-        _settings.SetInt(LevelKey, level);
-        _settings.SetInt(VariantKey, variant);
+        Store(_settings, level, variant);
         return Serve(level, variant);
     }
 
+    /// <summary>Keeps the variant served for a level, so a restart serves it again.</summary>
+    public static void Store(ISettingsStore settings, int level, int variant)
+    {
+        settings.SetInt(LevelKey, level);
+        settings.SetInt(VariantKey, variant);
+    }
+
+    /// <summary>The scene of a level served; its text is made here only when no proof of this session made it (a stored variant).</summary>
     private string Serve(int level, int variant)
     {
         Served?.Invoke(level, variant);
-        return Register(level, variant);
+        var scene = LevelGenerator.SceneName(level, variant);
+        return _content.Scenes.HasScene(scene) ? scene : Register(level, variant);
     }
 
     /// <summary>Starts the proofs of <paramref name="level"/> and the <see cref="LevelsAhead"/> levels after it that are not under way.</summary>
@@ -128,7 +154,7 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
     private ProofTrial? Trial(int level, int variant, string scene)
     {
         var plays = new LevelTrialResult?[ProofPlays];
-        Parallel.For(0, ProofPlays, play => plays[play] = Play(_content, level, scene, RandomSource.Mix(RandomSource.Mix(level, variant), play), _stop.Token));
+        Parallel.For(0, ProofPlays, ProofThreads, play => plays[play] = Play(_content, level, scene, RandomSource.Mix(RandomSource.Mix(level, variant), play), _stop.Token));
         if (plays.Any(play => play is null)) return null;
         int wins = plays.Count(play => Passes(play!.Value));
         return new ProofTrial(ProofPlays, wins, plays[^1]!.Value);

@@ -113,6 +113,21 @@ public class MadeLevelTests
         Assert.Equal(served, restarted.SceneFor(14));
     }
 
+    /// <summary>A headless automatic run waits at the level start for the proof it would otherwise overtake, and serves and stores it as a window would.</summary>
+    [Fact]
+    public void WaitingForProofsServesTheProvenLayoutAtOnce()
+    {
+        var settings = new MemorySettingsStore();
+        var served = new List<(int, int)>();
+        using var proofs = new ProvenLevels(TestGame.ShippedContent, settings, _ => { }) { WaitForProofs = true };
+        proofs.Served = (level, variant) => served.Add((level, variant));
+
+        var scene = proofs.SceneFor(15);
+
+        Assert.Equal((15, settings.GetInt(ProvenLevels.VariantKey)), Assert.Single(served));
+        Assert.Equal(LevelGenerator.SceneName(15, settings.GetInt(ProvenLevels.VariantKey)), scene);
+    }
+
     [Fact]
     public void AStoredVariantOutOfRangeIsNotServed()
     {
