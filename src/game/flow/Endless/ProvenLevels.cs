@@ -5,9 +5,9 @@ namespace SquadTrail.Game;
 
 /// <summary>
 /// Generated levels, each served only after the automatic player has won it: a level's proof plays
-/// its layout headless on an engine of its own, on a thread of the pool, while the player plays the
-/// level before it. A layout lost, or won too slowly or with no squad left, is made again from the
-/// next variant. The variant served is stored with the progress, so after a restart the same level
+/// its layout headless several times side by side, each play on an engine of its own on a thread of
+/// the pool, while the player plays the level before it. A layout not won often enough (in time and
+/// with some of the squad left) is made again from the next variant. The variant served is stored with the progress, so after a restart the same level
 /// is served again without a new proof. Asked from the main thread only (the settings store is used
 /// there alone); the proofs touch nothing but their own engines and the content's scene library.
 /// </summary>
