@@ -45,7 +45,7 @@ internal sealed class StartedGame : IDisposable
         try
         {
             audio = RaylibAudioOutput.Open(log);
-            session = GameSession.Start(options, audio, log);
+            session = GameSession.Start(options, audio, log, desktop.NewLevels);
             audio?.Prepare(session.Clips);
             var engine = session.Engine;
             // The game's first frames see the sound, window and keys the desktop file remembers, as every later frame does.

@@ -33,6 +33,33 @@ public class ReplayProgramTests
         Assert.Contains($"Frames: {frames} in", replay.Output);
     }
 
+    /// <summary>A run with new levels on notes the layout each generated level played; its replay plays that one, with no proof.</summary>
+    [Fact]
+    public void AReplayOfANewLevelsRunPlaysTheSameGeneratedLevel()
+    {
+        using var recorded = new TempFolder();
+        using var replayed = new TempFolder();
+        var file = recorded.File("run.rep");
+        // A variant stored from an earlier session is served at once, as after a restart.
+        var store = new FileSettingsStore(recorded.Path, new Log());
+        store.SetInt("Level", 13);
+        store.SetInt(SquadTrail.Game.ProvenLevels.LevelKey, 13);
+        store.SetInt(SquadTrail.Game.ProvenLevels.VariantKey, 2);
+        store.Save();
+        var run = Run(false, "--headless", "--autoplay", "--endless", "--levels", "1", "--seed", "3", "--record", file, "--data-dir", recorded.Path);
+        Assert.True(run.ExitCode == 0, run.Output + run.Errors);
+        var lines = File.ReadAllLines(file);
+        Assert.EndsWith(" newlevels=1", lines[0], StringComparison.Ordinal);
+        Assert.Contains("made 13 2", lines);
+
+        var replay = Run(false, "--headless", "--replay", file, "--data-dir", replayed.Path);
+
+        Assert.True(replay.ExitCode == 0, replay.Output + replay.Errors);
+        Assert.Single(ResultLines(run.Output));
+        Assert.Equal(ResultLines(run.Output), ResultLines(replay.Output));
+        Assert.Equal(Stored(recorded.Path), Stored(replayed.Path));
+    }
+
     [Fact]
     public void AReplayWithoutADataFolderLeavesThePlayersProgressAlone()
     {
