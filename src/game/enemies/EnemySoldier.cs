@@ -38,8 +38,6 @@ public sealed class EnemySoldier : Follower, IConfiguredCheck
 
     protected override void OnFirstEnable() => BeginHealth();
 
-    protected override void OnAfterFrame() => Health.FollowBar(Transform);
-
     protected override void OnContactEnter(Collider other)
     {
         var gameObject = other.GameObject;

@@ -49,8 +49,6 @@ public sealed class Soldier : Follower, IConfiguredCheck
         Transform.EulerAnglesDegrees = new Vector3(angles.X, Random.Range(0, 360), angles.Z);
     }
 
-    protected override void OnAfterFrame() => Health.FollowBar(Transform);
-
     protected override void OnContactEnter(Collider other)
     {
         var gameObject = other.GameObject;
