@@ -58,19 +58,4 @@ public abstract class Character : Behaviour
         _ragdoll?.Enable(throwVelocity);
         CallLater(nameof(DisableRagdoll), freezeSeconds);
     }
-
-    /// <summary>
-    /// A push of <paramref name="push"/> away from the player plus <paramref name="lift"/>; a body
-    /// standing on the player (or with no player) has no direction away and is only lifted.
-    /// </summary>
-    protected Vector3 AwayFromPlayer(float push, Vector3 lift)
-    {
-        var away = Vector3.Zero;
-        if (Engine.Instance<Player>() is { } player)
-        {
-            var apart = Transform.Position - player.Transform.Position;
-            if (apart.LengthSquared() > 1e-8f) away = Vector3.Normalize(apart);
-        }
-        return away * push + lift;
-    }
 }

@@ -40,6 +40,9 @@ public abstract class Follower : Character
 
     public void StopShoot() => _soldierAnimator?.SetBool(AnimatorNames.Fire, false);
 
+    // The bar keeps above a living follower, whether it is shown or not.
+    protected override void OnAfterFrame() => Health.FollowBar(Transform);
+
     /// <summary>The start of a death: the animator lets go (the ragdoll takes the pose over) and the gun drops.</summary>
     protected void LetGo()
     {

@@ -86,6 +86,10 @@ public sealed class Weapon : Behaviour
         return true;
     }
 
+    /// <summary>A one-bullet-count request at <paramref name="target"/> from a carrier standing at <paramref name="from"/>, the distance being theirs.</summary>
+    public bool TryToShootFrom(Vector3 from, Transform target, bool enemyShot) =>
+        TryToShoot(target, Vector3.Distance(from, target.Position), enemyShot, 1);
+
     public void SpawnPlayerBullet() => SpawnVolley(_bulletTemplate, enemyShot: false);
 
     public void SpawnEnemyBullet() => SpawnVolley(_enemyBulletTemplate, enemyShot: true);

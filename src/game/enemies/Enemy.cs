@@ -27,9 +27,6 @@ public sealed partial class Enemy : Character, IConfiguredCheck, ISceneCompleteC
     /// <summary>Squared distance to the searcher within which a targeted gun leader engages.</summary>
     public const float EngageDistanceSquared = 50f;
     public const float ShootDelay = 0.5f;
-    public const float RagdollSeconds = 1.7f;
-    private static readonly Vector3 RagdollLift = new(0f, 25f, 0f);
-    private const float RagdollPush = 18f;
 
     [Configured] private EnemyAttackType _attackType = EnemyAttackType.Gun;
     [Configured] private Animator? _animator;
@@ -213,15 +210,13 @@ public sealed partial class Enemy : Character, IConfiguredCheck, ISceneCompleteC
         if (_agent is not null) _agent.Enabled = false;
         if (_animator is not null) _animator.Enabled = false;
         if (_targetCollider is not null) _targetCollider.Enabled = false;
-        _snakeFx?.SetActive(false);
         State = States.Death;
         IsReadyToShot = false;
         TheKind.Died();
-        if (_deathMaterial is not null) CharacterPaint.Apply(_deathMaterial, _skinMesh, _meshedToPaint);
-        if (Engine.Instance<GameController>() is { } controller) controller.EnemyCount++;
+        EnemyDeath.Mark(this, _snakeFx, _deathMaterial, _skinMesh, _meshedToPaint);
         EnableRagdoll();
     }
 
     /// <summary>The limbs go limp, thrown away from the player and up; they freeze 1.7 s later.</summary>
-    public void EnableRagdoll() => Fall(AwayFromPlayer(RagdollPush, RagdollLift), RagdollSeconds, "enemy");
+    public void EnableRagdoll() => Fall(EnemyDeath.Throw(this), EnemyDeath.RagdollSeconds, "enemy");
 }

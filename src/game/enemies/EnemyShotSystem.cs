@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using SquadTrail.Platform;
 
 namespace SquadTrail.Game;
@@ -33,12 +32,7 @@ public sealed class EnemyShotSystem : Behaviour, IFireColumn, ISceneCompleteChec
 
     public void CheckSceneComplete(ConfiguredCheck check) => StartWeapon?.CheckCarried(check, nameof(StartWeapon));
 
-    protected override void OnFirstEnable()
-    {
-        if (WeaponModels.Show(_weaponCollection, StartWeapon, true) is not { } model) return;
-        _currentWeapon = model;
-        MyWeapon = model.GetComponent<Weapon>();
-    }
+    protected override void OnFirstEnable() => MyWeapon = WeaponSlot.Show(_weaponCollection, StartWeapon, out _currentWeapon);
 
     protected override void OnFrame()
     {
@@ -46,9 +40,7 @@ public sealed class EnemyShotSystem : Behaviour, IFireColumn, ISceneCompleteChec
         if (leader is null || !leader.IsReadyToShot || leader.State == States.Death) return;
         var player = Engine.Instance<Player>();
         if (player is null || player.State == States.Death || MyWeapon is null) return;
-        var target = player.Transform;
-        float distance = Vector3.Distance(Transform.Position, target.Position);
-        if (MyWeapon.TryToShoot(target, distance, true, 1)) StartRoutine(EnemySoldierShoot());
+        if (MyWeapon.TryToShootFrom(Transform.Position, player.Transform, enemyShot: true)) StartRoutine(EnemySoldierShoot());
     }
 
     /// <summary>A new volley down the leader's soldiers: soldier i fires after i + 1 random pauses of 0.05 to 0.12 s.</summary>

@@ -16,9 +16,6 @@ public sealed class EnemySoldier : Follower, IConfiguredCheck
     public const string JoinedLayer = "EnemyRaycast";
     public const float WalkTime = 0.5f;
     public const float JoinWait = 0.6f;
-    public const float RagdollTime = 1.7f;
-    public const float ThrowSpeed = 18f;
-    public const float ThrowLift = 25f;
 
     [Configured] private GameObject? _snakeFx;
     [Configured] private GameObject? _bloodTemplate;
@@ -40,8 +37,6 @@ public sealed class EnemySoldier : Follower, IConfiguredCheck
     public void CheckConfigured(ConfiguredCheck check) => CheckHealth(check);
 
     protected override void OnFirstEnable() => BeginHealth();
-
-    protected override void OnAfterFrame() => Health.FollowBar(Transform);
 
     protected override void OnContactEnter(Collider other)
     {
@@ -96,8 +91,7 @@ public sealed class EnemySoldier : Follower, IConfiguredCheck
     {
         var player = Engine.Instance<Player>();
         if (player is null || MyWeapon is null) return;
-        var target = player.Transform;
-        MyWeapon.TryToShoot(target, Vector3.Distance(Transform.Position, target.Position), true, 1);
+        MyWeapon.TryToShootFrom(Transform.Position, player.Transform, enemyShot: true);
     }
 
     public void Death()
@@ -105,12 +99,10 @@ public sealed class EnemySoldier : Follower, IConfiguredCheck
         // A soldier shot on its way to the tail falls where it is hit instead of gliding on.
         StopAllRoutines();
         LetGo();
-        _snakeFx?.SetActive(false);
-        if (_deathMaterial is not null) CharacterPaint.Apply(_deathMaterial, _skinMesh, _meshedToPaint);
-        if (Engine.Instance<GameController>() is { } controller) controller.EnemyCount++;
+        EnemyDeath.Mark(this, _snakeFx, _deathMaterial, _skinMesh, _meshedToPaint);
         EnableRagdoll();
     }
 
     /// <summary>Goes limp, thrown away from the player and upwards; the limbs freeze 1.7 s later.</summary>
-    public void EnableRagdoll() => Fall(AwayFromPlayer(ThrowSpeed, new Vector3(0f, ThrowLift, 0f)), RagdollTime, "enemy soldier");
+    public void EnableRagdoll() => Fall(EnemyDeath.Throw(this), EnemyDeath.RagdollSeconds, "enemy soldier");
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using SquadTrail.Platform;
 
 namespace SquadTrail.Game;
@@ -56,8 +55,7 @@ public sealed class ShotSystem : Behaviour, IFireColumn, ISceneCompleteCheck
     protected override void OnFirstEnable()
     {
         IsReadyToShot = false;
-        _currentWeapon = Show(StartWeapon, true);
-        MyWeapon = _currentWeapon?.GetComponent<Weapon>();
+        MyWeapon = WeaponSlot.Show(_weaponCollection, StartWeapon, out _currentWeapon);
     }
 
     public void ReadyToShot() => IsReadyToShot = true;
@@ -67,9 +65,7 @@ public sealed class ShotSystem : Behaviour, IFireColumn, ISceneCompleteCheck
         if (!IsReadyToShot || !_hasTarget || MyWeapon is null) return;
         var target = Engine.Instance<EnemiesSearcher>()?.ClosestEnemy;
         if (target is null || !GameObject.Exists(target)) return;
-        var targetTransform = target.Transform;
-        float distance = Vector3.Distance(Transform.Position, targetTransform.Position);
-        if (MyWeapon.TryToShoot(targetTransform, distance, false, 1)) StartRoutine(SoldierShoot());
+        if (MyWeapon.TryToShootFrom(Transform.Position, target.Transform, enemyShot: false)) StartRoutine(SoldierShoot());
     }
 
     /// <summary>A new ripple through the squad: soldier i fires after i + 1 random pauses of 0.05 to 0.12 s.</summary>
@@ -82,12 +78,7 @@ public sealed class ShotSystem : Behaviour, IFireColumn, ISceneCompleteCheck
     /// <summary>Switches the leader's weapon and plays the new weapon's pick-up sound, also for the kind already carried.</summary>
     public void ChangeWeapon(WeaponKind? newType)
     {
-        Show(StartWeapon, false);
-        StartWeapon = newType;
-        _currentWeapon = Show(newType, true);
-        MyWeapon = _currentWeapon?.GetComponent<Weapon>();
+        MyWeapon = WeaponSlot.Swap(_weaponCollection, ref StartWeapon, newType, out _currentWeapon);
         if (MyWeapon?.Type is { } kind) Engine.Instance<SoundManager>()?.PickUp(kind);
     }
-
-    private GameObject? Show(WeaponKind? type, bool shown) => WeaponModels.Show(_weaponCollection, type, shown);
 }

@@ -49,8 +49,6 @@ public sealed class Soldier : Follower, IConfiguredCheck
         Transform.EulerAnglesDegrees = new Vector3(angles.X, Random.Range(0, 360), angles.Z);
     }
 
-    protected override void OnAfterFrame() => Health.FollowBar(Transform);
-
     protected override void OnContactEnter(Collider other)
     {
         var gameObject = other.GameObject;
@@ -95,8 +93,7 @@ public sealed class Soldier : Follower, IConfiguredCheck
     {
         var target = Engine.Instance<EnemiesSearcher>()?.ClosestEnemy;
         if (target is null || !GameObject.Exists(target) || MyWeapon is null) return;
-        var targetTransform = target.Transform;
-        MyWeapon.TryToShoot(targetTransform, Vector3.Distance(Transform.Position, targetTransform.Position), false, 1);
+        MyWeapon.TryToShootFrom(Transform.Position, target.Transform, enemyShot: false);
     }
 
     /// <summary>Takes damage; at zero or below the soldier leaves the squad and dies, once.</summary>

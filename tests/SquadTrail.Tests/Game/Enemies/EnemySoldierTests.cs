@@ -103,7 +103,7 @@ public class EnemySoldierTests
         var flight = ragdoll.Bodies[0].Transform.Position - at;
         var away = Vector3.Normalize(at with { Y = 0f });
         Assert.True(Vector3.Dot(Vector3.Normalize(flight with { Y = 0f }), away) > 0.99f && flight.Y > 10f, $"the limb flew {flight} from {at}");
-        scene.Game.StepSeconds(EnemySoldier.RagdollTime);
+        scene.Game.StepSeconds(EnemyDeath.RagdollSeconds);
         Assert.False(ragdoll.IsLimp);
         Assert.Equal(1, scene.Kills);
     }
