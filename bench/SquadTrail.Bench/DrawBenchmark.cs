@@ -57,8 +57,15 @@ public sealed partial class DrawBenchmark : IBenchmark
             toEmpty.Add(empty.Fps / ours.Fps);
             Console.WriteLine($"round {round}: {crowd} stickmen  {ours.Fps,8:F1} fps (first frame {ours.FirstFrameMs,4:F0} ms)   plain raylib {plain.Fps,6:F1} fps (first frame {plain.FirstFrameMs,4:F0} ms)   ratio {ratios[^1]:F2}");
         }
-        Console.WriteLine($"ratio                   {ratios.Min():F2} to {ratios.Max():F2}   (game fps / best plain raylib fps, same run, software GL under Xvfb; target at least {TargetRatio:F2})");
-        Console.WriteLine($"crowd frame             {toEmpty.Min():F2} to {toEmpty.Max():F2} x the empty window's   (target within {TargetToEmpty:F1}x)");
+        Console.WriteLine($"ratio                   {ratios.Min():F2} to {ratios.Max():F2}, median {Median(ratios):F2}   (game fps / best plain raylib fps, same run, software GL under Xvfb; target at least {TargetRatio:F2})");
+        Console.WriteLine($"crowd frame             {toEmpty.Min():F2} to {toEmpty.Max():F2}, median {Median(toEmpty):F2} x the empty window's   (target within {TargetToEmpty:F1}x)");
+    }
+
+    /// <summary>The middle round's figure: on a busy machine one round can be far off either way.</summary>
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
     }
 
     private const double TargetRatio = 1.25;
@@ -144,12 +151,17 @@ public sealed partial class DrawBenchmark : IBenchmark
             throw new InvalidOperationException($"{Path.GetFileName(dll)} {string.Join(' ', args)} failed ({process.ExitCode}):\n{output}\n{errors.Result}");
         }
         var triangles = TrianglesPattern().Match(output);
+        var unseen = UnseenFramesPattern().Match(output);
         return new WindowRun(double.Parse(fps.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(first.Groups[1].Value, CultureInfo.InvariantCulture),
-            triangles.Success ? long.Parse(triangles.Groups[1].Value, CultureInfo.InvariantCulture) : 0);
+            triangles.Success ? long.Parse(triangles.Groups[1].Value, CultureInfo.InvariantCulture) : 0,
+            unseen.Success ? int.Parse(unseen.Groups[1].Value, CultureInfo.InvariantCulture) : 0);
     }
 
-    /// <summary>What a window run printed: its frame rate, the time to its first frame and the lit triangles of its last frame.</summary>
-    internal readonly record struct WindowRun(double Fps, double FirstFrameMs, long Triangles);
+    /// <summary>
+    /// What a window run printed: its frame rate, the time to its first frame, the lit triangles of its
+    /// last frame and how many frames its start stepped before the window showed (the game's only).
+    /// </summary>
+    internal readonly record struct WindowRun(double Fps, double FirstFrameMs, long Triangles, int UnseenFrames);
 
     internal static int Option(string[] args, string name, int fallback)
     {
@@ -165,4 +177,7 @@ public sealed partial class DrawBenchmark : IBenchmark
 
     [GeneratedRegex(FrameReport.TrianglesPrefix + @"([0-9]+)")]
     private static partial Regex TrianglesPattern();
+
+    [GeneratedRegex(FrameReport.UnseenFramesPrefix + @"([0-9]+)")]
+    private static partial Regex UnseenFramesPattern();
 }

@@ -21,8 +21,9 @@ internal static class FrameTimes
         try
         {
             var run = Path.Combine(folder, "level.rep");
-            DrawBenchmark.RunGame(game, "--autoplay", "--level", Level.ToString(CultureInfo.InvariantCulture), "--frames", frames, "--record", run);
-            Print(ReplayFile.Read(run).Frames.Select(f => (double)f.Delta * 1000.0).ToArray());
+            var played = DrawBenchmark.RunGame(game, "--autoplay", "--level", Level.ToString(CultureInfo.InvariantCulture), "--frames", frames, "--record", run);
+            // The frames the start stepped before the window showed were not drawn: the times begin after them.
+            Print(ReplayFile.Read(run).Frames.Skip(played.UnseenFrames).Select(f => (double)f.Delta * 1000.0).ToArray());
         }
         finally
         {
@@ -30,10 +31,8 @@ internal static class FrameTimes
         }
     }
 
-    private static void Print(double[] milliseconds)
+    private static void Print(double[] times)
     {
-        // The first frame's time is the start's 0: the window was not shown yet.
-        var times = milliseconds.Skip(1).ToArray();
         var sorted = times.Order().ToArray();
         double median = At(sorted, 0.5), p90 = At(sorted, 0.9), p99 = At(sorted, 0.99);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

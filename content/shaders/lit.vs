@@ -3,7 +3,8 @@
 // Lit solid shapes, drawn in instanced batches. Each instance's model matrix carries its colour
 // in the spare fourth row (an affine matrix has 0, 0, 0, 1 there): unpack it, then restore the row.
 // Matrices arrive in the world's own (left-handed) frame; mirrorX = -1 turns the world into the
-// view's right-handed one here, so no matrix has to be mirrored on the way in.
+// view's right-handed one here, so no matrix has to be mirrored on the way in. With VERTEX_LIT
+// the corners are lit here (see lit.fs).
 in vec3 vertexPosition;
 in vec3 vertexNormal;
 in mat4 instanceTransform;
@@ -12,9 +13,13 @@ uniform mat4 mvp;
 uniform float mirrorX;
 uniform float cappedTube;
 
+out vec4 fragColor;
+#ifdef VERTEX_LIT
+#include "shade.glsl"
+#else
 out vec3 fragPosition;
 out vec3 fragNormal;
-out vec4 fragColor;
+#endif
 
 void main()
 {
@@ -47,7 +52,13 @@ void main()
     vec3 position = vec3(model * vec4(local, 1.0));
     position.x *= mirrorX;
     normal.x *= mirrorX;
+#ifdef VERTEX_LIT
+    // A shape a few pixels across: lit at its corners, which spares every pixel the lighting and
+    // the rasteriser six of the ten values it would blend across each face.
+    fragColor.rgb = shade(normalize(normal), viewFrom(position), fragColor.rgb);
+#else
     fragPosition = position;
     fragNormal = normalize(normal);
+#endif
     gl_Position = mvp * vec4(position, 1.0);
 }

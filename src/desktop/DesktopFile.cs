@@ -29,6 +29,12 @@ public sealed class DesktopSettings
 
     /// <summary>The keys of the actions the player may move; the defaults until the file says otherwise.</summary>
     public KeyBindings Keys { get; } = new();
+
+    /// <summary>
+    /// Why the stored file must not be written over this run: it could not be read, or its damaged
+    /// copy could not be kept, so a save would lose what it holds. Null when saving is safe.
+    /// </summary>
+    public string? KeepStoredBecause { get; internal set; }
 }
 
 /// <summary>
@@ -36,7 +42,8 @@ public sealed class DesktopSettings
 /// value that is wrong is named with the file and the field and its default is used, the other values
 /// stand; a file that is not UTF-8 text or not JSON gives all the defaults. A file that is damaged is
 /// moved aside (<c>desktop.json.damaged</c>, numbered after an earlier one), since the next save
-/// writes over it. A save writes a temporary file and renames it over the old one.
+/// writes over it; a file that cannot be read, or a damaged one that cannot be moved, is never
+/// written over. A save writes a temporary file and renames it over the old one.
 /// </summary>
 public static class DesktopFile
 {
@@ -68,14 +75,15 @@ public static class DesktopFile
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            problems.Add($"Desktop settings '{path}' could not be read ({error.Message}); the defaults are used.");
+            problems.Add($"Desktop settings '{path}' could not be read ({error.Message}); the defaults are used and the file is not written over.");
+            settings.KeepStoredBecause = "it could not be read when the game started";
             return settings;
         }
         if (Platform.Utf8Text.FirstInvalidByte(bytes) is int offset)
         {
             // Names and text values are decoded only when read, where such bytes would throw.
             problems.Add($"Desktop settings '{path}' is not UTF-8 text (byte {offset}); the defaults are used.");
-            KeepDamaged(path, problems);
+            KeepDamaged(path, settings, problems);
             return settings;
         }
         int before = problems.Count;
@@ -89,7 +97,7 @@ public static class DesktopFile
             problems.Add($"Desktop settings '{path}' is not valid JSON ({error.Message}); the defaults are used.");
             settings = new DesktopSettings();
         }
-        if (problems.Count > before) KeepDamaged(path, problems);
+        if (problems.Count > before) KeepDamaged(path, settings, problems);
         return settings;
     }
 
@@ -97,33 +105,28 @@ public static class DesktopFile
     {
         var path = PathIn(dataFolder);
         if (Platform.PathObstacle.Describe(path) is { } obstacle) throw new IOException($"Desktop settings '{path}' {obstacle}; move it away.");
-        var temporary = path + ".tmp";
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        if (settings.KeepStoredBecause is { } reason) throw new IOException($"Desktop settings '{path}' are kept as they are: {reason}.");
+        Platform.TemporaryFile.WriteJson(path + ".tmp", writer =>
         {
-            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+            writer.WriteStartObject();
+            writer.WriteNumber("Volume", MathF.Round(settings.Volume, 2));
+            writer.WriteBoolean("Muted", settings.Muted);
+            writer.WriteBoolean("FullScreen", settings.FullScreen);
+            writer.WriteBoolean("NewLevels", settings.NewLevels);
+            writer.WriteStartObject("Keys");
+            foreach (var action in KeyBindings.Actions) writer.WriteString(action.ToString(), settings.Keys.KeyOf(action).ToString());
+            writer.WriteEndObject();
+            if (settings.Window is { } window)
             {
-                writer.WriteStartObject();
-                writer.WriteNumber("Volume", MathF.Round(settings.Volume, 2));
-                writer.WriteBoolean("Muted", settings.Muted);
-                writer.WriteBoolean("FullScreen", settings.FullScreen);
-                writer.WriteBoolean("NewLevels", settings.NewLevels);
-                writer.WriteStartObject("Keys");
-                foreach (var action in KeyBindings.Actions) writer.WriteString(action.ToString(), settings.Keys.KeyOf(action).ToString());
-                writer.WriteEndObject();
-                if (settings.Window is { } window)
-                {
-                    writer.WriteStartObject("Window");
-                    writer.WriteNumber("X", window.X);
-                    writer.WriteNumber("Y", window.Y);
-                    writer.WriteNumber("Width", window.Width);
-                    writer.WriteNumber("Height", window.Height);
-                    writer.WriteEndObject();
-                }
+                writer.WriteStartObject("Window");
+                writer.WriteNumber("X", window.X);
+                writer.WriteNumber("Y", window.Y);
+                writer.WriteNumber("Width", window.Width);
+                writer.WriteNumber("Height", window.Height);
                 writer.WriteEndObject();
             }
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temporary, path, overwrite: true);
+            writer.WriteEndObject();
+        }, () => File.Move(path + ".tmp", path, overwrite: true));
     }
 
     private static void Read(JsonElement root, string path, DesktopSettings settings, List<string> problems)
@@ -253,7 +256,7 @@ public static class DesktopFile
 
     private static string DefaultText(float value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private static void KeepDamaged(string path, List<string> problems)
+    private static void KeepDamaged(string path, DesktopSettings settings, List<string> problems)
     {
         try
         {
@@ -261,7 +264,8 @@ public static class DesktopFile
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            problems.Add($"The damaged desktop settings could not be moved aside ({error.Message}); the next save writes over them.");
+            problems.Add($"The damaged desktop settings could not be moved aside ({error.Message}); they are not written over.");
+            settings.KeepStoredBecause = "its damaged copy could not be moved aside";
         }
     }
 }

@@ -11,8 +11,6 @@ public static class DesktopSwitches
     {
         new SoundControl(settings).ShowTo(host);
         host.FullScreen = settings.FullScreen;
-        // --endless turns new levels on for a run without changing what is stored.
-        host.NewLevelsAfterLast |= settings.NewLevels;
         var actions = KeyBindings.Actions;
         for (int i = 0; i < actions.Count; i++)
         {

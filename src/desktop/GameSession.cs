@@ -75,11 +75,12 @@ public sealed class GameSession : IDisposable
         Engine.Step(delta);
     }
 
-    public static GameSession Start(DesktopOptions options, IAudioOutput? audio, Log? log = null)
+    /// <param name="storedNewLevels">The desktop settings' switch of new levels after the last; with --endless, or from a replay's file, it is on.</param>
+    public static GameSession Start(DesktopOptions options, IAudioOutput? audio, Log? log = null, bool storedNewLevels = false)
     {
         // A damaged replay is refused before anything is opened or written.
         var replay = options.ReplayPath is { } replayPath ? PathOption.Use("--replay", replayPath, "the recorded run cannot be read", () => ReplayFile.Read(replayPath)) : null;
-        var run = replay?.Header ?? ReplayHeader.From(options);
+        var run = replay?.Header ?? ReplayHeader.From(options, options.Endless || storedNewLevels);
         var folders = Platform.DataFolder.Resolve(options.DataDir);
         var dataFolder = folders.Data;
         if (replay is not null && File.Exists(Path.Combine(dataFolder, FileSettingsStore.FileName)))
@@ -117,15 +118,17 @@ public sealed class GameSession : IDisposable
             if (!run.Empty) engine.Scenes.LoadImmediately(startScene);
             if (engine.Instance<GlobalGameManager>() is { } progress)
             {
-                session._madeLevels = new ProvenLevels(content, settings, log.Write);
-                progress.MadeLevels = session._madeLevels;
+                // A replay plays the layouts its run played, from its file: which proofs were done in time is not asked again.
+                if (replay is not null) progress.MadeLevels = new RecordedMadeLevels(content, settings, replay.MadeLevels);
+                else progress.MadeLevels = session._madeLevels = new ProvenLevels(content, settings, log.Write) { WaitForProofs = options.Headless && run.Autoplay };
             }
-            // A replay plays the designed levels: which proofs were done in time is not in its file.
-            engine.Host.NewLevelsAfterLast = options.Endless && replay is null;
+            engine.Host.NewLevelsAfterLast = run.NewLevels;
             if (run.Crowd > 0) Crowd.Add(engine, run.Crowd);
             if (options.RecordPath is { } recordPath)
             {
-                session._recorder = PathOption.Use("--record", recordPath, "the run cannot be recorded there", () => ReplayRecorder.Create(recordPath, run, startValues));
+                var recorder = PathOption.Use("--record", recordPath, "the run cannot be recorded there", () => ReplayRecorder.Create(recordPath, run, startValues));
+                session._recorder = recorder;
+                if (session._madeLevels is { } made) made.Served = recorder.WriteMade;
             }
         }
         catch

@@ -141,6 +141,7 @@ public static class WindowLoop
             {
                 session.Log.Write(FrameReport.FirstFrameLine(clock.MillisecondsSinceProcessStart));
                 session.Log.Detail(FrameReport.FirstFrameFontsLine(started.Assets.Text.RasterisedWhileDrawing));
+                session.Log.Detail(FrameReport.UnseenFramesLine(session.Engine.Time.FrameCount));
                 loopWatch.Start();
             }
             frames++;
@@ -191,6 +192,11 @@ public static class FrameReport
 
     /// <summary>Fonts the start did not foresee for the first frame; each held it up.</summary>
     public static string FirstFrameFontsLine(int count) => FormattableString.Invariant($"{FirstFrameFontsPrefix}{count}");
+
+    public const string UnseenFramesPrefix = "Frames stepped before the window showed: ";
+
+    /// <summary>The frames the start stepped before the first one drawn; a recording's frame times begin after them.</summary>
+    public static string UnseenFramesLine(long frames) => FormattableString.Invariant($"{UnseenFramesPrefix}{frames}");
 
     public const string TrianglesPrefix = "Lit triangles in the last frame: ";
 

@@ -45,7 +45,7 @@ internal sealed class StartedGame : IDisposable
         try
         {
             audio = RaylibAudioOutput.Open(log);
-            session = GameSession.Start(options, audio, log);
+            session = GameSession.Start(options, audio, log, desktop.NewLevels);
             audio?.Prepare(session.Clips);
             var engine = session.Engine;
             // The game's first frames see the sound, window and keys the desktop file remembers, as every later frame does.
@@ -53,10 +53,15 @@ internal sealed class StartedGame : IDisposable
             StepUnseen(session, area);
             // The start-up scene asks for its level in its first frame, and a scene is first drawn after
             // a frame of its own: the start steps that one too, so the window's first frame is the level.
-            if (engine.Scenes.LoadPending && !session.Finished) StepUnseen(session, area);
+            bool levelLoaded = engine.Scenes.LoadPending && !session.Finished;
+            if (levelLoaded) StepUnseen(session, area);
             // The start's frames last no time, so they run no physics step: the level's bodies would be
             // added in the first frame after the window shows.
             engine.GetSystem<PhysicsWorld>()?.AddQueued();
+            // A level's first physics step finds and solves all of its resting contacts at once, tens of
+            // milliseconds: one more unseen frame, one physics step long, does it while the window opens,
+            // and the first frames the player sees step as any other.
+            if (levelLoaded && !session.Finished) StepUnseen(session, area, engine.Time.FixedDeltaTime);
             assets = new RenderAssets(GameSession.ContentRoot, session.Log);
             var started = new StartedGame(session, audio, assets);
             started.Collector.Collect(engine, started.Frame);
@@ -75,14 +80,14 @@ internal sealed class StartedGame : IDisposable
     }
 
     /// <summary>A frame stepped before the window shows: nothing is pressed, and the play area is the one the window opens with.</summary>
-    private static void StepUnseen(GameSession session, PlayArea area)
+    private static void StepUnseen(GameSession session, PlayArea area, float delta = 0f)
     {
         if (session.Replay is null)
         {
             session.Engine.Input.SetScreenSize(area.Width, area.Height);
             session.Pointer.FeedPointer(session.Engine, default, false);
         }
-        session.Step(0f);
+        session.Step(delta);
     }
 
     public void Dispose()

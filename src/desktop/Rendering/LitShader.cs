@@ -5,24 +5,81 @@ using SquadTrail.Platform;
 namespace SquadTrail.Desktop.Rendering;
 
 /// <summary>
-/// The project's lighting shader (content/shaders/lit.*) and the material that draws with it. Shapes
-/// are drawn in instanced batches: one draw per shape and surface (emission, gloss), each instance's
-/// colour packed into its matrix, because a draw call per limb is what a software GL chokes on.
+/// The project's lighting shader (content/shaders/lit.*, shade.glsl) and the materials that draw with
+/// it. Shapes are drawn in instanced batches: one draw per shape and surface (emission, gloss), each
+/// instance's colour packed into its matrix, because a draw call per limb is what a software GL
+/// chokes on. Two variants of it: lit per pixel, and lit at the corners (<c>VERTEX_LIT</c>) for
+/// shapes a few pixels across, whose pixels then only blend the corners' colours.
 /// Instance matrices are in the world's frame, not mirrored; the shader mirrors x when asked to.
 /// </summary>
-public sealed unsafe class LitShader : IDisposable
+public sealed class LitShader : IDisposable
+{
+    private readonly LitProgram _perPixel;
+    private readonly LitProgram _perVertex;
+
+    /// <param name="shaderFolder">content/shaders</param>
+    /// <param name="mirrorX">True for the game's left-handed world (x is mirrored into raylib's view); false for raylib's own frame.</param>
+    public LitShader(string shaderFolder, bool mirrorX)
+    {
+        _perPixel = new LitProgram(shaderFolder, mirrorX);
+        try
+        {
+            _perVertex = new LitProgram(shaderFolder, mirrorX, "VERTEX_LIT");
+        }
+        catch
+        {
+            _perPixel.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Sets what every shape of the frame shares: the sun, the sky light, the eye and the haze.</summary>
+    public void BeginFrame(DirectionalLight? light, Vector3 lightDirectionWorld, Vector3 eyeWorld, Platform.Color haze, float hazeStart, float hazeEnd)
+    {
+        _perPixel.BeginFrame(light, lightDirectionWorld, eyeWorld, haze, hazeStart, hazeEnd);
+        _perVertex.BeginFrame(light, lightDirectionWorld, eyeWorld, haze, hazeStart, hazeEnd);
+    }
+
+    /// <summary>
+    /// Draws every instance of one batch; each matrix already carries its colour (see <see cref="PackColor"/>).
+    /// <paramref name="cappedTube"/>: the mesh is a tube with round caps (<see cref="MeshBuilder.CappedTube"/>);
+    /// <paramref name="litAtCorners"/>: lit per vertex, for shapes a few pixels across.
+    /// </summary>
+    public void DrawBatch(Mesh mesh, ReadOnlySpan<Matrix4x4> instances, Platform.Color emission, float glossiness, bool cappedTube = false, bool litAtCorners = false) =>
+        (litAtCorners ? _perVertex : _perPixel).DrawBatch(mesh, instances, emission, glossiness, cappedTube);
+
+    /// <summary>Puts a colour into the spare row of a raylib-ordered (transposed) affine matrix, where the vertex shader takes it out.</summary>
+    public static Matrix4x4 PackColor(Matrix4x4 instance, Platform.Color color)
+    {
+        instance.M41 = color.R;
+        instance.M42 = color.G;
+        instance.M43 = color.B;
+        instance.M44 = color.A;
+        return instance;
+    }
+
+    public void Dispose()
+    {
+        _perPixel.Dispose();
+        _perVertex.Dispose();
+    }
+}
+
+/// <summary>One compiled variant of the lighting shader, with its uniforms' places and the material that draws with it.</summary>
+internal sealed unsafe class LitProgram : IDisposable
 {
     private readonly Shader _shader;
     private readonly Raylib_cs.Material _material;
     private readonly bool _mirrorX;
     private readonly int _emission, _glossiness, _cappedTube, _lightDirection, _lightColor, _skyAmbient, _groundAmbient, _viewPosition, _hazeColor, _hazeRange;
 
-    /// <param name="shaderFolder">content/shaders</param>
-    /// <param name="mirrorX">True for the game's left-handed world (x is mirrored into raylib's view); false for raylib's own frame.</param>
-    public LitShader(string shaderFolder, bool mirrorX)
+    public LitProgram(string shaderFolder, bool mirrorX, params ReadOnlySpan<string> defines)
     {
-        _shader = Raylib.LoadShader(Path.Combine(shaderFolder, "lit.vs"), Path.Combine(shaderFolder, "lit.fs"));
-        if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException($"The lighting shader in {shaderFolder} did not compile.");
+        var vertex = ShaderSource.Read(Path.Combine(shaderFolder, "lit.vs"), defines);
+        var fragment = ShaderSource.Read(Path.Combine(shaderFolder, "lit.fs"), defines);
+        _shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        string variant = defines.IsEmpty ? "" : $" ({string.Join(", ", defines.ToArray())})";
+        if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException($"The lighting shader{variant} in {shaderFolder} did not compile.");
         _emission = Raylib.GetShaderLocation(_shader, "emission");
         _glossiness = Raylib.GetShaderLocation(_shader, "glossiness");
         _cappedTube = Raylib.GetShaderLocation(_shader, "cappedTube");
@@ -42,7 +99,6 @@ public sealed unsafe class LitShader : IDisposable
         _material.Shader = _shader;
     }
 
-    /// <summary>Sets what every shape of the frame shares: the sun, the sky light, the eye and the haze.</summary>
     public void BeginFrame(DirectionalLight? light, Vector3 lightDirectionWorld, Vector3 eyeWorld, Platform.Color haze, float hazeStart, float hazeEnd)
     {
         var lightColor = light is null ? new Vector3(1f, 0.97f, 0.9f) : RaylibMath.Rgb(light.Color) * light.Intensity;
@@ -57,11 +113,7 @@ public sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(_shader, _hazeRange, &range, ShaderUniformDataType.Vec2);
     }
 
-    /// <summary>
-    /// Draws every instance of one batch; each matrix already carries its colour (see <see cref="PackColor"/>).
-    /// <paramref name="cappedTube"/>: the mesh is a tube with round caps (<see cref="MeshBuilder.CappedTube"/>).
-    /// </summary>
-    public void DrawBatch(Mesh mesh, ReadOnlySpan<Matrix4x4> instances, Platform.Color emission, float glossiness, bool cappedTube = false)
+    public void DrawBatch(Mesh mesh, ReadOnlySpan<Matrix4x4> instances, Platform.Color emission, float glossiness, bool cappedTube)
     {
         if (instances.IsEmpty) return;
         Set(_emission, RaylibMath.Rgb(emission));
@@ -69,16 +121,6 @@ public sealed unsafe class LitShader : IDisposable
         float capped = cappedTube ? 1f : 0f;
         Raylib.SetShaderValue(_shader, _cappedTube, &capped, ShaderUniformDataType.Float);
         fixed (Matrix4x4* first = instances) Raylib.DrawMeshInstanced(mesh, _material, first, instances.Length);
-    }
-
-    /// <summary>Puts a colour into the spare row of a raylib-ordered (transposed) affine matrix, where the vertex shader takes it out.</summary>
-    public static Matrix4x4 PackColor(Matrix4x4 instance, Platform.Color color)
-    {
-        instance.M41 = color.R;
-        instance.M42 = color.G;
-        instance.M43 = color.B;
-        instance.M44 = color.A;
-        return instance;
     }
 
     private Vector3 ToFrame(Vector3 world) => _mirrorX ? RaylibMath.ToView(world) : world;

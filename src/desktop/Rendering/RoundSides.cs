@@ -4,7 +4,8 @@ namespace SquadTrail.Desktop.Rendering;
 /// The side counts, coarsest first, that the round unit shapes are built in: each instance takes
 /// the fewest sides whose outline stays within half a pixel of the true circle at its size on screen.
 /// </summary>
-internal sealed record RoundSides(int[] Sphere, int[] Tube, int[] Cylinder)
+/// <param name="CornerLitUpTo">Meshes of at most this many sides are lit at their corners, not per pixel.</param>
+internal sealed record RoundSides(int[] Sphere, int[] Tube, int[] Cylinder, int CornerLitUpTo)
 {
     /// <summary>
     /// What the game draws with: spheres and joint domes, tubes, closed cylinders (a flat disc on the
@@ -14,5 +15,6 @@ internal sealed record RoundSides(int[] Sphere, int[] Tube, int[] Cylinder)
     public static readonly RoundSides Game = new(
         Sphere: [3, 4, 6, 8, 10, 14, 18, 24, 32],
         Tube: [3, 4, 6, 8, 10, 14, 20],
-        Cylinder: [3, 4, 6, 8, 10, 14, 20, 28, 40]);
+        Cylinder: [3, 4, 6, 8, 10, 14, 20, 28, 40],
+        CornerLitUpTo: 8);
 }

@@ -174,7 +174,7 @@ internal sealed class SceneRenderer : IDisposable
                 Rlgl.EnableBackfaceCulling();
                 Rlgl.SetCullFace(key.Mirrored ? CullBack : CullFront);
             }
-            _shader.DrawBatch(_meshes[key.Mesh], batch.Instances, key.Emission, key.Glossiness, _meshes.IsCappedTube(key.Mesh));
+            _shader.DrawBatch(_meshes[key.Mesh], batch.Instances, key.Emission, key.Glossiness, _meshes.IsCappedTube(key.Mesh), _meshes.IsLitAtCorners(key.Mesh));
             triangles += (long)_meshes[key.Mesh].TriangleCount * batch.Matrices.Count;
         }
         LitTriangles = triangles;

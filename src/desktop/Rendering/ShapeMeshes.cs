@@ -29,6 +29,10 @@ internal sealed class ShapeMeshes : IDisposable
     private const float CappedTubeBound = 1.5f;
 
     private readonly List<Mesh> _meshes = new();
+
+    /// <summary>Sides of each mesh around its axis; 0 for the box, plane and cone.</summary>
+    private readonly List<int> _sides = new();
+    private readonly int _cornerLitSides;
     private readonly int[] _firstCapped = new int[3];
     private readonly int[] _first = new int[Enum.GetValues<DrawShape>().Length];
     private readonly int _cappedEnd;
@@ -51,6 +55,7 @@ internal sealed class ShapeMeshes : IDisposable
         _sphereLimits = RoundDetail.Limits(sides.Sphere);
         _tubeLimits = RoundDetail.Limits(sides.Tube);
         _cylinderLimits = RoundDetail.Limits(sides.Cylinder);
+        _cornerLitSides = sides.CornerLitUpTo;
         // Raylib's own box, plane and cone are made and uploaded in one go, at the upload.
         Reserve(DrawShape.Box);
         Reserve(DrawShape.Plane);
@@ -62,7 +67,7 @@ internal sealed class ShapeMeshes : IDisposable
         foreach (var ends in (ReadOnlySpan<TubeCaps>)[TubeCaps.Near, TubeCaps.Far, TubeCaps.Both])
         {
             _firstCapped[(int)ends - 1] = _meshes.Count;
-            foreach (int count in sides.Tube) _meshes.Add(MeshBuilder.CappedTube(count, near: ends != TubeCaps.Far, far: ends != TubeCaps.Near));
+            foreach (int count in sides.Tube) Add(MeshBuilder.CappedTube(count, near: ends != TubeCaps.Far, far: ends != TubeCaps.Near), count);
         }
         _cappedEnd = _meshes.Count;
     }
@@ -87,19 +92,31 @@ internal sealed class ShapeMeshes : IDisposable
     private void Reserve(DrawShape shape)
     {
         _first[(int)shape] = _meshes.Count;
-        _meshes.Add(default);
+        Add(default, 0);
+    }
+
+    private void Add(Mesh mesh, int sides)
+    {
+        _meshes.Add(mesh);
+        _sides.Add(sides);
     }
 
     private void AddLevels(DrawShape shape, int[] sides, Func<int, Mesh> build)
     {
         _first[(int)shape] = _meshes.Count;
-        foreach (int count in sides) _meshes.Add(build(count));
+        foreach (int count in sides) Add(build(count), count);
     }
 
     public Mesh this[int id] => _meshes[id];
 
     /// <summary>True for the plane, the one mesh with faces on one side only.</summary>
     public bool IsOneSided(int id) => id == _first[(int)DrawShape.Plane];
+
+    /// <summary>
+    /// True for the round meshes of so few sides that their shapes are a few pixels across: they are
+    /// lit at their corners (see <see cref="LitShader"/>), and a pixel between only blends them.
+    /// </summary>
+    public bool IsLitAtCorners(int id) => _sides[id] is > 0 && _sides[id] <= _cornerLitSides;
 
     /// <summary>True for the tubes with round caps, which the lighting shader draws by a path of their own.</summary>
     public bool IsCappedTube(int id) => id >= _firstCapped[0] && id < _cappedEnd;
@@ -153,5 +170,6 @@ internal sealed class ShapeMeshes : IDisposable
             }
         }
         _meshes.Clear();
+        _sides.Clear();
     }
 }

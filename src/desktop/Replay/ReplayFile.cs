@@ -8,9 +8,10 @@ namespace SquadTrail.Desktop;
 /// A recorded run: its header, the stored values it started from, and the input of every frame.
 /// The text has one record a line:
 /// <code>
-/// squadtrail-replay 4 seed=1 level=- scene=- autoplay=1 levels=1 crowd=0 empty=0
+/// squadtrail-replay 6 seed=1 level=- scene=- autoplay=1 levels=1 crowd=0 empty=0 newlevels=0
 /// setting KEY VALUE                                  (the settings store at the start, any number)
 /// frame DELTA WIDTH HEIGHT X Y HELD KEYS FOCUSED     (one a frame, in order)
+/// made LEVEL VARIANT                                 (after the frame that started a generated level: the variant it played)
 /// end FRAMES                                         (the count of frame lines; a file without it was cut short)
 /// </code>
 /// The pointer is in screen pixels from the bottom left, HELD is 0 or 1 and KEYS holds one bit per
@@ -20,6 +21,7 @@ public sealed class ReplayFile
 {
     public const string SettingTag = "setting";
     public const string FrameTag = "frame";
+    public const string MadeTag = "made";
     public const string EndTag = "end";
 
     /// <summary>The line of the header, which names the run's seed, level and scene.</summary>
@@ -30,12 +32,13 @@ public sealed class ReplayFile
     public const float MaxScreenSide = 65536f;
     public const float MaxPointerReach = 1e6f;
 
-    private ReplayFile(string path, ReplayHeader header, IReadOnlyList<KeyValuePair<string, int>> startValues, InputFrame[] frames)
+    private ReplayFile(string path, ReplayHeader header, IReadOnlyList<KeyValuePair<string, int>> startValues, InputFrame[] frames, IReadOnlyDictionary<int, int> madeLevels)
     {
         Path = path;
         Header = header;
         StartValues = startValues;
         Frames = frames;
+        MadeLevels = madeLevels;
     }
 
     public string Path { get; }
@@ -46,6 +49,9 @@ public sealed class ReplayFile
 
     public IReadOnlyList<InputFrame> Frames { get; }
 
+    /// <summary>The variant each generated level played in the run, by level; a level past the list not here played the list's scene.</summary>
+    public IReadOnlyDictionary<int, int> MadeLevels { get; }
+
     /// <summary>Reads and checks the whole file; the first bad line throws a <see cref="ReplayFileException"/> naming it.</summary>
     public static ReplayFile Read(string path)
     {
@@ -53,6 +59,7 @@ public sealed class ReplayFile
         ReplayHeader? header = null;
         var values = new List<KeyValuePair<string, int>>();
         var frames = new List<InputFrame>();
+        var made = new Dictionary<int, int>();
         bool ended = false;
         foreach (var raw in File.ReadLines(path))
         {
@@ -84,6 +91,14 @@ public sealed class ReplayFile
                         at.Int("keys", fields[7], 0, InputFrame.KeyMaskLimit - 1),
                         at.Flag("focused", fields[8])));
                     break;
+                case MadeTag:
+                    Expect(fields, 3, "made LEVEL VARIANT", at);
+                    if (header.FileVersion < ReplayHeader.Version) throw at.Error($"a made line in a version {header.FileVersion} file, which had no generated levels");
+                    int madeLevel = at.Int("level", fields[1], LevelGenerator.LastDesigned + 1, int.MaxValue);
+                    int variant = at.Int("variant", fields[2], 0, ProvenLevels.MaxVariants - 1);
+                    if (made.TryGetValue(madeLevel, out int before) && before != variant) throw at.Error($"level {madeLevel} played variant {before} before, not {variant}");
+                    made[madeLevel] = variant;
+                    break;
                 case EndTag:
                     Expect(fields, 2, "end FRAMES", at);
                     int count = at.Int("frames", fields[1], 0, int.MaxValue);
@@ -92,7 +107,7 @@ public sealed class ReplayFile
                     ended = true;
                     break;
                 default:
-                    throw at.Error($"'{ReplayHeader.Shorten(fields[0])}' is not a line of a replay (setting, frame or end)");
+                    throw at.Error($"'{ReplayHeader.Shorten(fields[0])}' is not a line of a replay (setting, frame, made or end)");
             }
         }
         if (header is null) throw new ReplayFileException(path, HeaderLine, "the file is empty, not a SquadTrail replay");
@@ -102,7 +117,9 @@ public sealed class ReplayFile
         {
             throw new ReplayFileException(path, HeaderLine, $"field 'level': the run started at level {level}, but no setting line stores {GlobalGameManager.LevelKey} {level}");
         }
-        return new ReplayFile(path, header, values, frames.ToArray());
+        // Runs of version 5 never saw the start screen's offer of new levels: it counts as answered, so they play as recorded.
+        if (header.FileVersion < ReplayHeader.Version && !values.Exists(v => v.Key == NewLevelsOffer.AnsweredKey)) values.Add(new(NewLevelsOffer.AnsweredKey, 1));
+        return new ReplayFile(path, header, values, frames.ToArray(), made);
     }
 
     private static void Expect(string[] fields, int count, string form, ReplayLineReader at)

@@ -4,21 +4,28 @@ namespace SquadTrail.Desktop;
 
 /// <summary>
 /// The options that shape a run, as the first line of a replay file names them:
-/// "squadtrail-replay 4 seed=N level=N|- scene=NAME|- autoplay=0|1 levels=N|- crowd=N empty=0|1".
+/// "squadtrail-replay 6 seed=N level=N|- scene=NAME|- autoplay=0|1 levels=N|- crowd=N empty=0|1 newlevels=0|1".
 /// The version goes up when the same input would play differently: 3 since a scene asked for in a
 /// frame loads at the start of the next one, 4 since a loaded scene starts its physics steps afresh,
 /// each level play draws random numbers of its own, and the keys move a panel's focus and press its
-/// buttons (no longer dropping a virtual finger on a panel).
+/// buttons (no longer dropping a virtual finger on a panel), 5 since every character takes a bullet's
+/// damage before its effects and the leader's turn leaves a reached heading as it is, 6 since new
+/// levels after the last can be on (the switch at the start, and the layout served for each level,
+/// are recorded). A version 5 file is read as one with new levels off, made before the start screen
+/// offered them.
 /// </summary>
-public sealed record ReplayHeader(int Seed, int? Level, string? Scene, bool Autoplay, int? Levels, int Crowd, bool Empty)
+public sealed record ReplayHeader(int Seed, int? Level, string? Scene, bool Autoplay, int? Levels, int Crowd, bool Empty, bool NewLevels, int FileVersion = ReplayHeader.Version)
 {
     public const string FormatName = "squadtrail-replay";
-    public const int Version = 4;
+    public const int Version = 6;
 
-    private static readonly string[] FieldNames = ["seed", "level", "scene", "autoplay", "levels", "crowd", "empty"];
+    /// <summary>The oldest version still read: it lacks the new levels' switch, which was off in every such run.</summary>
+    public const int OldestVersion = 5;
 
-    public static ReplayHeader From(DesktopOptions options) =>
-        new(options.Seed, options.Level, options.Scene, options.Autoplay, options.Levels, options.CrowdSize, options.EmptyScene);
+    private static readonly string[] FieldNames = ["seed", "level", "scene", "autoplay", "levels", "crowd", "empty", "newlevels"];
+
+    public static ReplayHeader From(DesktopOptions options, bool newLevels) =>
+        new(options.Seed, options.Level, options.Scene, options.Autoplay, options.Levels, options.CrowdSize, options.EmptyScene, newLevels);
 
     public string Format()
     {
@@ -27,10 +34,10 @@ public sealed record ReplayHeader(int Seed, int? Level, string? Scene, bool Auto
             throw new OptionsException($"--record: the scene name '{Scene}' cannot be written on a replay's first line");
         }
         return string.Create(CultureInfo.InvariantCulture,
-            $"{FormatName} {Version} seed={Seed} level={Optional(Level)} scene={Scene ?? "-"} autoplay={Flag(Autoplay)} levels={Optional(Levels)} crowd={Crowd} empty={Flag(Empty)}");
+            $"{FormatName} {Version} seed={Seed} level={Optional(Level)} scene={Scene ?? "-"} autoplay={Flag(Autoplay)} levels={Optional(Levels)} crowd={Crowd} empty={Flag(Empty)} newlevels={Flag(NewLevels)}");
     }
 
-    /// <summary>Reads the first line; a file that is not a replay of this version is refused here.</summary>
+    /// <summary>Reads the first line; a file that is not a replay of a version read here is refused here.</summary>
     public static ReplayHeader Parse(string line, ReplayLineReader at)
     {
         var fields = line.Split(' ');
@@ -38,16 +45,19 @@ public sealed record ReplayHeader(int Seed, int? Level, string? Scene, bool Auto
         {
             throw at.Error($"not a SquadTrail replay: the first line starts with '{Shorten(fields[0])}', not '{FormatName}'");
         }
-        if (fields.Length < 2 || fields[1] != Version.ToString(CultureInfo.InvariantCulture))
+        int version = fields.Length < 2 ? 0 : fields[1] == Version.ToString(CultureInfo.InvariantCulture) ? Version : fields[1] == OldestVersion.ToString(CultureInfo.InvariantCulture) ? OldestVersion : 0;
+        if (version == 0)
         {
-            throw at.Error($"replay format version '{(fields.Length < 2 ? "" : Shorten(fields[1]))}' is not known; this program reads version {Version}");
+            throw at.Error($"replay format version '{(fields.Length < 2 ? "" : Shorten(fields[1]))}' is not known; this program reads versions {OldestVersion} and {Version}");
         }
-        if (fields.Length != 2 + FieldNames.Length)
+        // Version 5 had every field but the last.
+        int count = version == Version ? FieldNames.Length : FieldNames.Length - 1;
+        if (fields.Length != 2 + count)
         {
-            throw at.Error($"the header has {fields.Length} fields, not {2 + FieldNames.Length} ({FormatName} {Version} {string.Join(' ', FieldNames.Select(n => n + "=..."))})");
+            throw at.Error($"the header has {fields.Length} fields, not {2 + count} ({FormatName} {version} {string.Join(' ', FieldNames.Take(count).Select(n => n + "=..."))})");
         }
         var values = new string[FieldNames.Length];
-        for (int i = 0; i < FieldNames.Length; i++)
+        for (int i = 0; i < count; i++)
         {
             var field = fields[i + 2];
             var prefix = FieldNames[i] + "=";
@@ -64,7 +74,9 @@ public sealed record ReplayHeader(int Seed, int? Level, string? Scene, bool Auto
             autoplay,
             levels,
             at.Int("crowd", values[5], 0, OptionsParser.MaxCrowd),
-            at.Flag("empty", values[6]));
+            at.Flag("empty", values[6]),
+            version == Version && at.Flag("newlevels", values[7]),
+            version);
     }
 
     internal static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";

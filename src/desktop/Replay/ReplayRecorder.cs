@@ -67,6 +67,10 @@ public sealed class ReplayRecorder : IDisposable
         _frames++;
     }
 
+    /// <summary>Notes the variant a generated level is played with, after the frame that started it.</summary>
+    public void WriteMade(int level, int variant) =>
+        _writer.Write(string.Create(CultureInfo.InvariantCulture, $"{ReplayFile.MadeTag} {level} {variant}\n"));
+
     /// <summary>Writes the end line and puts the file in place.</summary>
     public void Dispose()
     {

@@ -4,13 +4,22 @@ namespace SquadTrail.Game;
 
 /// <summary>
 /// The game's sounds, synthesised once on first use and then shared (clips are read-only data):
-/// several variants of each gun's shot, so a volley does not sound like one sample repeated, a
-/// darker enemy shot per gun, and a pick-up jingle per gun. Named "Shot.Pistol.0", "EnemyShot.Auto",
-/// "PickUp.Semi" and so on; <see cref="RegisterWith"/> lets scene files name them.
+/// for each gun voice several variants of its shot, so a volley does not sound like one sample
+/// repeated, a darker enemy shot and a pick-up jingle. Named "Shot.Pistol.0", "EnemyShot.Auto",
+/// "PickUp.Semi" and so on; <see cref="RegisterWith"/> lets weapon kinds and scene files name them.
 /// </summary>
 public sealed class SoundBank
 {
     public const int ShotVariants = 3;
+
+    /// <summary>The voices, by the names their clips carry; a voice's place sets its pick-up's root note.</summary>
+    private static readonly (string Name, GunVoice Voice)[] Guns =
+    [
+        ("Pistol", new GunVoice(0.16f, 190f, 0.55f, 0.05f)),
+        ("Shotgun", new GunVoice(0.42f, 85f, 0.35f, 0.16f)),
+        ("Semi", new GunVoice(0.22f, 140f, 0.7f, 0.08f)),
+        ("Auto", new GunVoice(0.1f, 220f, 0.85f, 0.03f)),
+    ];
 
     private static readonly Lazy<SoundBank> Shared = new(() => new SoundBank());
 
@@ -20,47 +29,46 @@ public sealed class SoundBank
 
     private SoundBank()
     {
-        var kinds = Enum.GetValues<WeaponType>();
-        _shots = new AudioClip[kinds.Length, ShotVariants];
-        _enemyShots = new AudioClip[kinds.Length];
-        _pickUps = new AudioClip[kinds.Length];
-        foreach (var kind in kinds)
+        _shots = new AudioClip[Guns.Length, ShotVariants];
+        _enemyShots = new AudioClip[Guns.Length];
+        _pickUps = new AudioClip[Guns.Length];
+        for (int k = 0; k < Guns.Length; k++)
         {
-            int k = (int)kind;
-            for (int v = 0; v < ShotVariants; v++) _shots[k, v] = SoundSynth.Shot($"Shot.{kind}.{v}", GunVoice.Of(kind), 1 + k * 17 + v, enemy: false);
-            _enemyShots[k] = SoundSynth.Shot($"EnemyShot.{kind}", GunVoice.Of(kind), 101 + k, enemy: true);
-            _pickUps[k] = SoundSynth.PickUp($"PickUp.{kind}", k);
+            var (name, voice) = Guns[k];
+            for (int v = 0; v < ShotVariants; v++) _shots[k, v] = SoundSynth.Shot($"Shot.{name}.{v}", voice, 1 + k * 17 + v, enemy: false);
+            _enemyShots[k] = SoundSynth.Shot($"EnemyShot.{name}", voice, 101 + k, enemy: true);
+            _pickUps[k] = SoundSynth.PickUp($"PickUp.{name}", k);
         }
     }
 
     public static SoundBank Default => Shared.Value;
 
-    public AudioClip Shot(WeaponType kind, int variant) => _shots[(int)kind, ((variant % ShotVariants) + ShotVariants) % ShotVariants];
+    /// <summary>The names of the gun voices: "Pistol", "Shotgun", "Semi", "Auto".</summary>
+    public static IEnumerable<string> Voices => Guns.Select(g => g.Name);
 
-    public AudioClip EnemyShot(WeaponType kind) => _enemyShots[(int)kind];
+    public AudioClip Shot(string voice, int variant) => _shots[IndexOf(voice), ((variant % ShotVariants) + ShotVariants) % ShotVariants];
 
-    public AudioClip PickUp(WeaponType kind) => _pickUps[(int)kind];
+    public AudioClip EnemyShot(string voice) => _enemyShots[IndexOf(voice)];
 
-    /// <summary>Registers every clip under its name, so that scene and template files can name them.</summary>
+    public AudioClip PickUp(string voice) => _pickUps[IndexOf(voice)];
+
+    /// <summary>Registers every clip under its name, so that weapon kinds, scene and template files can name them.</summary>
     public void RegisterWith(AudioClips clips)
     {
         foreach (var clip in _shots) clips.Register(clip);
         foreach (var clip in _enemyShots) clips.Register(clip);
         foreach (var clip in _pickUps) clips.Register(clip);
     }
+
+    private static int IndexOf(string voice)
+    {
+        int index = Array.FindIndex(Guns, g => g.Name == voice);
+        return index >= 0 ? index : throw new ArgumentException($"There is no gun voice '{voice}'; the voices are {string.Join(", ", Voices)}.", nameof(voice));
+    }
 }
 
 /// <summary>The character of one gun's report.</summary>
-internal readonly record struct GunVoice(float Seconds, float ThumpHz, float Brightness, float Tail)
-{
-    public static GunVoice Of(WeaponType kind) => kind switch
-    {
-        WeaponType.Pistol => new GunVoice(0.16f, 190f, 0.55f, 0.05f),
-        WeaponType.Shotgun => new GunVoice(0.42f, 85f, 0.35f, 0.16f),
-        WeaponType.Semi => new GunVoice(0.22f, 140f, 0.7f, 0.08f),
-        _ => new GunVoice(0.1f, 220f, 0.85f, 0.03f),
-    };
-}
+internal readonly record struct GunVoice(float Seconds, float ThumpHz, float Brightness, float Tail);
 
 /// <summary>Small additive synthesis: filtered noise bursts, pitch-swept thumps and tone arpeggios.</summary>
 internal static class SoundSynth

@@ -7,7 +7,7 @@ namespace SquadTrail.Game;
 /// A gun in someone's hands. A shot request is accepted only once the settings' fire-rate interval
 /// has passed since the last accepted one; the volley follows a moment later (0.03 s for the
 /// player's side, 0.05 s for the enemies'), spawning <see cref="WeaponSettings.BulletPerShot"/>
-/// pooled bullets at the muzzle, each with a muzzle flash, then one shot sound. When its carrier
+/// pooled bullets at the muzzle, each with a muzzle flash, then one shot sound of its kind. When its carrier
 /// dies the weapon drops: its physics model falls on its own and comes to rest, and the weapon
 /// refuses every request from then on.
 /// </summary>
@@ -26,8 +26,8 @@ public sealed class Weapon : Behaviour
     /// <summary>Spread of a volley, in degrees, handed to each bullet.</summary>
     private const float SpreadAngle = 10f;
 
-    [Configured] public WeaponType Type;
-    [Configured] public WeaponSettings? CurrentWeaponSetting;
+    /// <summary>The kind of gun: its sounds, and its settings unless the weapon is given its own.</summary>
+    [Configured] public WeaponKind? Type;
     [Configured] private Transform? _bulletSpawnPoint;
     [Configured] private GameObject? _bulletTemplate;
     [Configured] private GameObject? _enemyBulletTemplate;
@@ -35,12 +35,21 @@ public sealed class Weapon : Behaviour
     [Configured] private Rigidbody? _physicModelRb;
     [Configured] private Collider? _physicModelCollider;
 
+    private WeaponSettings? _ownSettings;
     private Transform? _currentTarget;
     private float _currentDistance;
     // Double, not float: a float clock loses milliseconds after a few hours of play.
     private double _lastShotTime;
     private int _bulletCount;
     private bool _isActive = true;
+
+    /// <summary>What the gun does: settings given to this weapon itself, else its kind's.</summary>
+    [Configured]
+    public WeaponSettings? CurrentWeaponSetting
+    {
+        get => _ownSettings ?? Type;
+        set => _ownSettings = value;
+    }
 
     /// <summary>False once the weapon has dropped.</summary>
     public bool IsActive => _isActive;
@@ -76,6 +85,10 @@ public sealed class Weapon : Behaviour
         else CallLater(nameof(SpawnPlayerBullet), PlayerVolleyDelay);
         return true;
     }
+
+    /// <summary>A one-bullet-count request at <paramref name="target"/> from a carrier standing at <paramref name="from"/>, the distance being theirs.</summary>
+    public bool TryToShootFrom(Vector3 from, Transform target, bool enemyShot) =>
+        TryToShoot(target, Vector3.Distance(from, target.Position), enemyShot, 1);
 
     public void SpawnPlayerBullet() => SpawnVolley(_bulletTemplate, enemyShot: false);
 
@@ -133,22 +146,8 @@ public sealed class Weapon : Behaviour
 
     private void PlayShotSound(bool enemyShot)
     {
-        var sounds = Engine.Instance<SoundManager>();
-        if (sounds is null) return;
-        switch (Type)
-        {
-            case WeaponType.Pistol:
-                if (enemyShot) sounds.EnemyPistolShot(); else sounds.PistolShot();
-                break;
-            case WeaponType.Shotgun:
-                if (enemyShot) sounds.EnemyShotgunShot(); else sounds.ShotgunShot();
-                break;
-            case WeaponType.Semi:
-                if (enemyShot) sounds.EnemySemiShot(); else sounds.SemiShot();
-                break;
-            case WeaponType.Auto:
-                if (enemyShot) sounds.EnemyAutoShot(); else sounds.AutoShot();
-                break;
-        }
+        if (Type is not { } kind || Engine.Instance<SoundManager>() is not { } sounds) return;
+        if (enemyShot) sounds.EnemyShot(kind);
+        else sounds.Shot(kind);
     }
 }

@@ -4,12 +4,13 @@ namespace SquadTrail.Game;
 
 /// <summary>
 /// What one kind of gun does: the damage each bullet carries, the least time between two accepted
-/// shots, the bullets' speed and how many make one volley. Kept in content/weapons/NAME.json and
-/// named by weapons in scene files; shared by every weapon that names it and never changed while
+/// shots, the bullets' speed and how many make one volley. The first keys of a weapon kind's file
+/// (<see cref="WeaponKind"/>, which extends it); a file of these keys alone may be named as a
+/// weapon's settings by itself. Shared by every weapon that names it and never changed while
 /// playing. Each setter checks its value, so a bad file stops the load at that field.
 /// </summary>
 [ContentAsset("weapons")]
-public sealed class WeaponSettings
+public class WeaponSettings
 {
     /// <summary>
     /// Bullets move once a frame and the physics sweeps what they travelled between two steps; this

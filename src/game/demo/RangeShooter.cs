@@ -1,4 +1,3 @@
-using System.Numerics;
 using SquadTrail.Platform;
 
 namespace SquadTrail.Game;
@@ -23,6 +22,6 @@ public sealed class RangeShooter : Behaviour
     protected override void OnFrame()
     {
         if (Weapon is null || Target is null) return;
-        Weapon.TryToShoot(Target, Vector3.Distance(Weapon.Transform.Position, Target.Position), EnemySide, 1);
+        Weapon.TryToShootFrom(Weapon.Transform.Position, Target, EnemySide);
     }
 }

@@ -5,13 +5,14 @@ namespace SquadTrail.Game;
 
 /// <summary>
 /// An enemy leader on a navigation agent. It walks a closed route of path points (a route step every
-/// 0.2 s while walking, 0.5 s while chasing). A melee leader chases the player for good once a
-/// "MeleeAttackSphere" collider touches it and strikes whenever it is close; a gun leader records a
-/// trail its joined soldiers stand on and engages when the squad targets it and it is near enough.
-/// Hits go to the tail soldier while it has soldiers; at zero health it dies once: ragdoll thrown
-/// away from the player, death paint, one kill counted.
+/// 0.2 s while walking, 0.5 s while chasing) and strikes the player when a chase brings it close.
+/// What its kind adds (EnemyKinds.cs): a melee leader chases the player for good once a
+/// "MeleeAttackSphere" collider touches it; a gun leader records a trail its joined soldiers stand
+/// on and engages when the squad targets it and it is near enough. Hits go to the tail soldier while
+/// it has soldiers; at zero health it dies once: ragdoll thrown away from the player, death paint,
+/// one kill counted.
 /// </summary>
-public sealed class Enemy : Behaviour, IConfiguredCheck, ISceneCompleteCheck
+public sealed partial class Enemy : Character, IConfiguredCheck, ISceneCompleteCheck
 {
     public const int TrailCapacity = 200;
     public const int FirstSoldierGap = 40;
@@ -26,30 +27,16 @@ public sealed class Enemy : Behaviour, IConfiguredCheck, ISceneCompleteCheck
     /// <summary>Squared distance to the searcher within which a targeted gun leader engages.</summary>
     public const float EngageDistanceSquared = 50f;
     public const float ShootDelay = 0.5f;
-    public const float RagdollSeconds = 1.7f;
-    public const float HitFxSeconds = 3f;
-    public const float BloodSeconds = 1f;
-    private const float MovedTolerance = 1e-10f;
-    private static readonly Vector3 HealthbarOffset = new(0f, 2.3f, 0f);
-    private static readonly Vector3 RagdollLift = new(0f, 25f, 0f);
-    private const float RagdollPush = 18f;
 
-    [Configured] private float _startHealth = 5f;
     [Configured] private EnemyAttackType _attackType = EnemyAttackType.Gun;
     [Configured] private Animator? _animator;
     [Configured] private NavAgent? _agent;
     [Configured] private GameObject? _bloodTemplate;
     [Configured] private Transform[] _pathPoints = [];
-    [Configured] private GameObject? _bulletFx;
     [Configured] private GameObject? _snakeFx;
     [Configured] private Transform? _enemyModel;
     [Configured] public EnemyShotSystem? MyShotSystem;
     [Configured] private Collider? _targetCollider;
-    [Configured] private Transform? _healthbarCanvas;
-    [Configured] private UIImage? _healthFiller;
-
-    /// <summary>The ragdoll's bodies and colliders, off while the leader walks.</summary>
-    [Configured] private Ragdoll? _ragdoll;
     [Configured] private SkinnedMeshRenderer? _skinMesh;
     [Configured] private MeshRenderer[] _meshedToPaint = [];
     [Configured] private Material? _deathMaterial;
@@ -65,15 +52,17 @@ public sealed class Enemy : Behaviour, IConfiguredCheck, ISceneCompleteCheck
 
     public States State;
 
-    private Vector3 _lastPosition;
     private Vector3[] _pathPointsPositions = [];
     private int _currentPathNumber;
-    private float _currentHealth;
-    private float _delayBeforeShoot = ShootDelay;
+    private Kind? _kind;
+
+    public Enemy() : base(barOffset: new Vector3(0f, 2.3f, 0f)) =>
+        Column = new FollowerColumn<EnemySoldier>(this, EnemySoldiersList, Trail, Kind.MovedTolerance);
+
+    /// <summary>The squad over the leader's trail; a gun leader places and aims it, and its tail takes the leader's hits.</summary>
+    public FollowerColumn<EnemySoldier> Column { get; }
 
     public EnemyAttackType AttackType => _attackType;
-
-    public float CurrentHealth => _currentHealth;
 
     public int CurrentPathNumber => _currentPathNumber;
 
@@ -81,11 +70,10 @@ public sealed class Enemy : Behaviour, IConfiguredCheck, ISceneCompleteCheck
 
     public void CheckConfigured(ConfiguredCheck check)
     {
-        // The bar divides by full health, and a leader that starts dead would never walk.
-        check.Positive(_startHealth);
+        CheckHealth(check);
         if (_agent is null) throw check.Fail(nameof(_agent), "an enemy leader needs a navigation agent to walk its route");
-        if (_ragdoll is null || _ragdoll.Bodies.Length == 0) throw check.Fail(nameof(_ragdoll), "an enemy leader needs a ragdoll with at least one body to fall with");
-        if (_attackType == EnemyAttackType.Gun && MyShotSystem is null) throw check.Fail(nameof(MyShotSystem), "a Gun leader needs a fire control");
+        CheckRagdoll(check, "an enemy leader");
+        TheKind.Check(check);
     }
 
     /// <summary>
@@ -131,10 +119,8 @@ public sealed class Enemy : Behaviour, IConfiguredCheck, ISceneCompleteCheck
         if (_pathPointsPositions.Length > 0) _agent?.SetDestination(_pathPointsPositions[_currentPathNumber]);
         CallLater(nameof(SetNextPathPoint), FirstRouteStepDelay);
         StartMovePlayer();
-        if (_attackType == EnemyAttackType.Melee) _animator?.SetBool(AnimatorNames.Zombie, true);
-        _healthbarCanvas?.SetParent(null);
-        _currentHealth = _startHealth;
-        if (_healthFiller is not null) _healthFiller.FillAmount = 1f;
+        TheKind.Start();
+        BeginHealth();
     }
 
     /// <summary>One route step; it schedules the next one, so each leader keeps one chain of steps until it dies.</summary>
@@ -187,107 +173,34 @@ public sealed class Enemy : Behaviour, IConfiguredCheck, ISceneCompleteCheck
     {
         _animator?.SetBool(AnimatorNames.Idle, false);
         _animator?.SetBool(AnimatorNames.Walk, true);
-        for (int i = 0; i < EnemySoldiersList.Count; i++) EnemySoldiersList[i].StartMoving();
+        Column.StartMoving();
     }
 
     protected override void OnAfterFrame()
     {
         if (State == States.Death) return;
-        if (_currentHealth > 0f && _healthbarCanvas is not null) _healthbarCanvas.Position = Transform.Position + HealthbarOffset;
-        if (_attackType != EnemyAttackType.Gun) return;
-        if (State == States.Walk) StepTrail();
-        DecideEngagement();
-    }
-
-    private void StepTrail()
-    {
-        var position = Transform.Position;
-        if (Vector3.DistanceSquared(position, _lastPosition) >= MovedTolerance)
-        {
-            Trail.Record(position, Transform.EulerAnglesDegrees);
-            for (int i = 0; i < EnemySoldiersList.Count; i++)
-            {
-                // The first soldier without an entry means every later one has none either.
-                if (!Trail.TryGetFollowerPoint(i, out var point)) break;
-                var soldier = EnemySoldiersList[i].Transform;
-                soldier.Position = point.Position;
-                soldier.EulerAnglesDegrees = point.EulerAngles;
-            }
-        }
-        _lastPosition = position;
-    }
-
-    private void DecideEngagement()
-    {
-        var searcher = Engine.Instance<EnemiesSearcher>();
-        if (searcher is null || searcher.ClosestEnemy != GameObject)
-        {
-            _animator?.SetBool(AnimatorNames.Fire, false);
-            if (_enemyModel is not null) _enemyModel.LocalEulerAngles = Vector3.Zero;
-            State = States.Walk;
-            for (int i = 0; i < EnemySoldiersList.Count; i++) EnemySoldiersList[i].StopShoot();
-            IsReadyToShot = false;
-            _delayBeforeShoot = ShootDelay;
-            return;
-        }
-        _delayBeforeShoot -= Time.DeltaTime;
-        if (_delayBeforeShoot >= 0f) return;
-        if (Vector3.DistanceSquared(Transform.Position, searcher.Transform.Position) > EngageDistanceSquared) return;
-        IsReadyToShot = true;
-        var player = Engine.Instance<Player>();
-        if (player is not null) _enemyModel?.LookAt(player.Transform);
-        _animator?.SetBool(AnimatorNames.Fire, true);
-        State = States.Follow;
-        for (int i = 0; i < EnemySoldiersList.Count; i++)
-        {
-            var soldier = EnemySoldiersList[i];
-            if (player is not null) soldier.Transform.LookAt(player.Transform);
-            soldier.PlayShoot();
-        }
+        Health.FollowBar(Transform);
+        TheKind.AfterFrame();
     }
 
     protected override void OnContactEnter(Collider other)
     {
         var gameObject = other.GameObject;
         if (gameObject.CompareTag("Bullet")) TakeBullet(gameObject);
-        else if (_attackType == EnemyAttackType.Melee && gameObject.CompareTag("MeleeAttackSphere") && State != States.Death) State = States.Follow;
+        else TheKind.Contact(gameObject);
     }
 
-    private void TakeBullet(GameObject bullet)
-    {
-        // A bullet that entered two triggers in one step is spent at its first contact.
-        if (!bullet.ActiveInHierarchy) return;
-        var position = bullet.Transform.Position;
-        float damage = bullet.GetComponent<Bullet>()?.Damage ?? 0f;
-        GetDamage(damage);
-        var pool = Engine.Pool;
-        if (_bulletFx is not null) pool.Despawn(pool.Spawn(_bulletFx, position, Quaternion.Identity), HitFxSeconds);
-        if (_bloodTemplate is not null)
-        {
-            var blood = pool.Spawn(_bloodTemplate, position, Quaternion.Identity);
-            blood.GetComponent<ParticleEffect>()?.Play();
-            pool.Despawn(blood, BloodSeconds);
-        }
-        pool.Despawn(bullet);
-    }
+    private void TakeBullet(GameObject bullet) =>
+        new HitEffects(BulletFx, SparksSeconds: 3f, _bloodTemplate, BloodSeconds: 1f, PlayBlood: true).TakeBullet(bullet, this);
 
     /// <summary>
     /// One hit: the tail soldier takes it while there is one; otherwise the leader loses health and
     /// dies at zero. A dead leader takes nothing, so a body hit again counts no second kill.
     /// </summary>
-    public void GetDamage(float damage)
+    public override void GetDamage(float damage)
     {
-        if (State == States.Death) return;
-        if (EnemySoldiersList.Count > 0)
-        {
-            EnemySoldiersList[^1].GetDamage(damage);
-            return;
-        }
-        _currentHealth -= damage;
-        if (_healthFiller is not null) _healthFiller.FillAmount = _currentHealth / _startHealth;
-        if (_currentHealth > 0f) return;
-        _healthbarCanvas?.GameObject.SetActive(false);
-        Death();
+        if (State == States.Death || Column.PassToTail(damage)) return;
+        if (Health.Lose(damage)) Death();
     }
 
     /// <summary>Stops, goes limp as a ragdoll, drops a gun leader's weapon and counts one kill; runs once.</summary>
@@ -297,29 +210,13 @@ public sealed class Enemy : Behaviour, IConfiguredCheck, ISceneCompleteCheck
         if (_agent is not null) _agent.Enabled = false;
         if (_animator is not null) _animator.Enabled = false;
         if (_targetCollider is not null) _targetCollider.Enabled = false;
-        _snakeFx?.SetActive(false);
         State = States.Death;
         IsReadyToShot = false;
-        if (_attackType == EnemyAttackType.Gun) MyShotSystem?.MyWeapon?.EnablePhysicMode();
-        if (_deathMaterial is not null) CharacterPaint.Apply(_deathMaterial, _skinMesh, _meshedToPaint);
-        if (Engine.Instance<GameController>() is { } controller) controller.EnemyCount++;
+        TheKind.Died();
+        EnemyDeath.Mark(this, _snakeFx, _deathMaterial, _skinMesh, _meshedToPaint);
         EnableRagdoll();
     }
 
-
     /// <summary>The limbs go limp, thrown away from the player and up; they freeze 1.7 s later.</summary>
-    public void EnableRagdoll()
-    {
-        if (_ragdoll is null) throw new InvalidOperationException($"The enemy '{GameObject.Path}' has no ragdoll to fall with.");
-        var away = Vector3.Zero;
-        if (Engine.Instance<Player>() is { } player)
-        {
-            var apart = Transform.Position - player.Transform.Position;
-            if (apart.LengthSquared() > 1e-8f) away = Vector3.Normalize(apart);
-        }
-        _ragdoll.Enable(away * RagdollPush + RagdollLift);
-        CallLater(nameof(DisableRagdoll), RagdollSeconds);
-    }
-
-    public void DisableRagdoll() => _ragdoll?.Disable();
+    public void EnableRagdoll() => Fall(EnemyDeath.Throw(this), EnemyDeath.RagdollSeconds, "enemy");
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using SquadTrail.Platform;
 
 namespace SquadTrail.Game;
@@ -9,10 +8,10 @@ namespace SquadTrail.Game;
 /// engaged and alive and the player lives, fires it at the player as its fire rate allows. Each
 /// accepted shot ripples down the leader's soldiers, one after another with short random pauses.
 /// </summary>
-public sealed class EnemyShotSystem : Behaviour, IFireColumn
+public sealed class EnemyShotSystem : Behaviour, IFireColumn, ISceneCompleteCheck
 {
-    /// <summary>The leader's weapon type.</summary>
-    [Configured] public WeaponType StartWeapon;
+    /// <summary>The leader's weapon kind.</summary>
+    [Configured] public WeaponKind? StartWeapon;
     [Configured] private GameObject[] _weaponCollection = [];
     [Configured] private Enemy? _enemyController;
 
@@ -31,12 +30,9 @@ public sealed class EnemyShotSystem : Behaviour, IFireColumn
     /// <summary>The leader served.</summary>
     public Enemy? EnemyController => _enemyController;
 
-    protected override void OnFirstEnable()
-    {
-        if (WeaponModels.Show(_weaponCollection, StartWeapon, true) is not { } model) return;
-        _currentWeapon = model;
-        MyWeapon = model.GetComponent<Weapon>();
-    }
+    public void CheckSceneComplete(ConfiguredCheck check) => StartWeapon?.CheckCarried(check, nameof(StartWeapon));
+
+    protected override void OnFirstEnable() => MyWeapon = WeaponSlot.Show(_weaponCollection, StartWeapon, out _currentWeapon);
 
     protected override void OnFrame()
     {
@@ -44,9 +40,7 @@ public sealed class EnemyShotSystem : Behaviour, IFireColumn
         if (leader is null || !leader.IsReadyToShot || leader.State == States.Death) return;
         var player = Engine.Instance<Player>();
         if (player is null || player.State == States.Death || MyWeapon is null) return;
-        var target = player.Transform;
-        float distance = Vector3.Distance(Transform.Position, target.Position);
-        if (MyWeapon.TryToShoot(target, distance, true, 1)) StartRoutine(EnemySoldierShoot());
+        if (MyWeapon.TryToShootFrom(Transform.Position, player.Transform, enemyShot: true)) StartRoutine(EnemySoldierShoot());
     }
 
     /// <summary>A new volley down the leader's soldiers: soldier i fires after i + 1 random pauses of 0.05 to 0.12 s.</summary>

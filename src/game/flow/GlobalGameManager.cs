@@ -120,7 +120,13 @@ public sealed class GlobalGameManager : Behaviour, IConfiguredCheck
     {
         LevelNotice = null;
         var designed = DesignedScene();
-        if (designed is null || MadeLevels is not { } made || !Engine.Host.NewLevelsAfterLast) return designed;
+        if (designed is null || MadeLevels is not { } made) return designed;
+        if (!Engine.Host.NewLevelsAfterLast)
+        {
+            // The offer of new levels comes after the last hand-made level: its proofs start then, so a yes finds the next level ready.
+            if (Level >= _sceneNames.Length && NewLevelsOffer.IsPending(Engine)) made.Prepare(Level + 1);
+            return designed;
+        }
         // The last hand-made level starts the first proofs, so level 13 is ready when it is won.
         var scene = Level > _sceneNames.Length ? made.SceneFor(Level) : null;
         made.Prepare(Level + 1);
@@ -128,6 +134,21 @@ public sealed class GlobalGameManager : Behaviour, IConfiguredCheck
         LevelNotice = designed + " again";
         Log.Write($"Level {Level}: its new layout is not proven yet, so {designed} plays instead.");
         return designed;
+    }
+
+    /// <summary>
+    /// New levels were switched on at this level's start: a made scene ready for it now replaces the
+    /// list's one, loaded as the same play; without one the list's scene stays and the next levels are prepared.
+    /// </summary>
+    public void PlayMadeSceneIfReady()
+    {
+        if (MadeLevels is not { } made || Level <= _sceneNames.Length || Level != _playedLevel) return;
+        var scene = made.SceneFor(Level);
+        made.Prepare(Level + 1);
+        if (scene is null) return;
+        LevelNotice = null;
+        _playedScene = scene;
+        Engine.Scenes.Load(scene, RandomSource.Mix(Level, _plays));
     }
 
     /// <summary>

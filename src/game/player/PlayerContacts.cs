@@ -26,14 +26,8 @@ public sealed partial class Player
         if (body is not null) body.Velocity = (other.Transform.Position - Transform.Position) * BoxPushFactor;
     }
 
-    /// <summary>The damage comes first, so a fatal hit has run the whole death before the effects show.</summary>
-    private void TakeBullet(GameObject bullet)
-    {
-        var shot = bullet.GetComponent<Bullet>();
-        if (shot is not null) GetDamage(shot.Damage);
-        PlayHitEffects(bullet.Transform.Position);
-        Engine.Pool.Despawn(bullet);
-    }
+    private void TakeBullet(GameObject bullet) =>
+        new HitEffects(BulletFx, SparksSeconds: 1f, _useBlueBlood ? _blueBloodTemplate : null, BloodSeconds: 3f).TakeBullet(bullet, this);
 
     private void TakeWeapon(GameObject pickUp)
     {
@@ -53,12 +47,12 @@ public sealed partial class Player
         Engine.Instance<GameController>()?.Finish();
         _playerAnimator?.SetBool(AnimatorNames.Idle, false);
         _playerAnimator?.SetBool(AnimatorNames.Walk, true);
-        _healthbarCanvas?.GameObject.SetActive(false);
+        Health.HideBar();
         var evacuation = Engine.Instance<FinishZone>()?.EvacuationPoint;
         if (evacuation is not null)
         {
             StartRoutine(ZelvoLibrary.LinearMovementWithDelay(Transform, evacuation.Position, 1f, 0.3f));
-            StartRoutine(ZelvoLibrary.RotateEuler(Transform, HeadingTowards(Transform, evacuation.Position), 0.5f));
+            StartRoutine(ZelvoLibrary.RotateEuler(Transform, Heading.Towards(Transform, evacuation.Position), 0.5f));
         }
         StartRoutine(ZelvoLibrary.Deactivate(GameObject, 1.5f));
         for (int i = 0; i < SoldiersList.Count; i++) SoldiersList[i].GoToFinish(i);
@@ -68,17 +62,6 @@ public sealed partial class Player
     private void TakeAid(GameObject kit)
     {
         kit.GetComponent<Aid>()?.GetAid();
-        _currentHealth = MathF.Min(_startHealth, _currentHealth + 0.5f * _startHealth);
-        if (_healthFiller is not null) _healthFiller.FillAmount = _currentHealth / _startHealth;
-    }
-
-    /// <summary>The world Euler angles that would face a point, leaving the transform as it was.</summary>
-    internal static Vector3 HeadingTowards(Transform transform, Vector3 point)
-    {
-        var kept = transform.Rotation;
-        transform.LookAt(point, WorldAxes.Up);
-        var angles = transform.EulerAnglesDegrees;
-        transform.Rotation = kept;
-        return angles;
+        Health.Heal(0.5f * StartHealth);
     }
 }

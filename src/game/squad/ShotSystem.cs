@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using SquadTrail.Platform;
 
 namespace SquadTrail.Game;
@@ -11,14 +10,14 @@ namespace SquadTrail.Game;
 /// The leader tells it each frame whether a target exists; the first target of a level makes it
 /// ready 0.5 s later, and nothing makes it unready again.
 /// </summary>
-public sealed class ShotSystem : Behaviour, IFireColumn
+public sealed class ShotSystem : Behaviour, IFireColumn, ISceneCompleteCheck
 {
     public const float FirstShotDelay = 0.5f;
     public const float MinSoldierPause = FireRipples.MinPause;
     public const float MaxSoldierPause = FireRipples.MaxPause;
 
-    /// <summary>The squad's weapon type: the level's starting type, then the last pick-up's. Joining soldiers take it.</summary>
-    [Configured] public WeaponType StartWeapon;
+    /// <summary>The squad's weapon kind: the level's starting kind, then the last pick-up's. Joining soldiers take it.</summary>
+    [Configured] public WeaponKind? StartWeapon;
     [Configured] private GameObject[] _weaponCollection = [];
 
     /// <summary>The leader's weapon in use.</summary>
@@ -49,13 +48,14 @@ public sealed class ShotSystem : Behaviour, IFireColumn
         }
     }
 
+    public void CheckSceneComplete(ConfiguredCheck check) => StartWeapon?.CheckCarried(check, nameof(StartWeapon));
+
     protected override void OnCreate() => Engine.RegisterInstance(this);
 
     protected override void OnFirstEnable()
     {
         IsReadyToShot = false;
-        _currentWeapon = Show(StartWeapon, true);
-        MyWeapon = _currentWeapon?.GetComponent<Weapon>();
+        MyWeapon = WeaponSlot.Show(_weaponCollection, StartWeapon, out _currentWeapon);
     }
 
     public void ReadyToShot() => IsReadyToShot = true;
@@ -65,9 +65,7 @@ public sealed class ShotSystem : Behaviour, IFireColumn
         if (!IsReadyToShot || !_hasTarget || MyWeapon is null) return;
         var target = Engine.Instance<EnemiesSearcher>()?.ClosestEnemy;
         if (target is null || !GameObject.Exists(target)) return;
-        var targetTransform = target.Transform;
-        float distance = Vector3.Distance(Transform.Position, targetTransform.Position);
-        if (MyWeapon.TryToShoot(targetTransform, distance, false, 1)) StartRoutine(SoldierShoot());
+        if (MyWeapon.TryToShootFrom(Transform.Position, target.Transform, enemyShot: false)) StartRoutine(SoldierShoot());
     }
 
     /// <summary>A new ripple through the squad: soldier i fires after i + 1 random pauses of 0.05 to 0.12 s.</summary>
@@ -77,28 +75,10 @@ public sealed class ShotSystem : Behaviour, IFireColumn
 
     void IFireColumn.ColumnShoot(int index) => Engine.Instance<Player>()?.SoldiersList[index].Shoot();
 
-    /// <summary>Switches the leader's weapon and plays the new weapon's pick-up sound, also for the type already carried.</summary>
-    public void ChangeWeapon(WeaponType newType)
+    /// <summary>Switches the leader's weapon and plays the new weapon's pick-up sound, also for the kind already carried.</summary>
+    public void ChangeWeapon(WeaponKind? newType)
     {
-        Show(StartWeapon, false);
-        StartWeapon = newType;
-        _currentWeapon = Show(newType, true);
-        MyWeapon = _currentWeapon?.GetComponent<Weapon>();
-        if (MyWeapon is not null) PlayPickUpSound(MyWeapon.Type);
+        MyWeapon = WeaponSlot.Swap(_weaponCollection, ref StartWeapon, newType, out _currentWeapon);
+        if (MyWeapon?.Type is { } kind) Engine.Instance<SoundManager>()?.PickUp(kind);
     }
-
-    private void PlayPickUpSound(WeaponType type)
-    {
-        var sounds = Engine.Instance<SoundManager>();
-        if (sounds is null) return;
-        switch (type)
-        {
-            case WeaponType.Pistol: sounds.TakePistol(); break;
-            case WeaponType.Shotgun: sounds.TakeShotgun(); break;
-            case WeaponType.Semi: sounds.TakeSemi(); break;
-            case WeaponType.Auto: sounds.TakeAuto(); break;
-        }
-    }
-
-    private GameObject? Show(WeaponType type, bool shown) => WeaponModels.Show(_weaponCollection, type, shown);
 }

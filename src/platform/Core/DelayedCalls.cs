@@ -2,7 +2,7 @@ namespace SquadTrail.Platform;
 
 /// <summary>
 /// Operations called by name after a delay. The method is looked up once per type and name and
-/// compiled to a delegate, so scheduling allocates nothing once the pending list has grown.
+/// bound to a delegate, so scheduling allocates nothing once the pending list has grown.
 /// Due calls run in the order they were scheduled; a call scheduled while due calls run waits for
 /// the next frame. Calls on destroyed objects are dropped; calls on inactive objects still run.
 /// </summary>

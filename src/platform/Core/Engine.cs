@@ -181,27 +181,29 @@ public sealed class Engine : IDisposable
     /// Runs one frame. <paramref name="realDelta"/> is the real time since the last frame; it is cut
     /// to <see cref="GameTime.MaxFrameDelta"/> and scaled by the time scale. The order of a frame:
     ///  0. a scene load asked for since the last frame (its creation hooks run inside it): the frame
-    ///     that asked for it was drawn with the old scene, and the new one is first drawn after its
-    ///     first-enabled hooks and a whole frame of its own;
+    ///     that asked for it was drawn with the old scene. The old scene's objects go, the pool
+    ///     readies its copies, the physics step phase restarts, the random numbers are reseeded when
+    ///     the load names a key, the scene is built and its bodies enter the physics world; the new
+    ///     scene is first drawn after its first-enabled hooks and a whole frame of its own;
     ///  1. first-enabled hooks of behaviours that are active and enabled and have not had theirs;
     ///  2. zero or more physics steps (fixed steps of scaled time, at most
     ///     <see cref="GameTime.MaxPhysicsStepsPerFrame"/>); each runs every
     ///     <see cref="Behaviour.OnPhysicsStep"/>, then each system's physics-step work in the order
     ///     the systems were added: the physics world steps and calls the trigger and collision hooks;
-    ///     then each system's before-frame work: the keys' focus (<see cref="UIFocus"/>) moves and
+    ///  3. each system's before-frame work: the keys' focus (<see cref="UIFocus"/>) moves and
     ///     presses buttons with this frame's keys and takes the presses it used;
-    ///  3. <see cref="Behaviour.OnFrame"/> of every behaviour (navigation agents move here);
-    ///  4. delayed calls that are due, in the order they were asked for;
-    ///  5. routines that are due;
-    ///  6. the pool's delayed despawns that are due;
-    ///  7. <see cref="Behaviour.OnAfterFrame"/> of every behaviour;
-    ///  8. each system's after-frame work in the order the systems were added: the game's engine adds
+    ///  4. <see cref="Behaviour.OnFrame"/> of every behaviour (navigation agents move here);
+    ///  5. delayed calls that are due, in the order they were asked for;
+    ///  6. routines that are due;
+    ///  7. the pool's delayed despawns that are due;
+    ///  8. <see cref="Behaviour.OnAfterFrame"/> of every behaviour;
+    ///  9. each system's after-frame work in the order the systems were added: the game's engine adds
     ///     the user interface events (presses, releases and button clicks, which call their
     ///     operations) before the camera rig (which places the camera after everything that it
     ///     follows has moved); the other systems have no after-frame work;
-    ///  9. the hook lists close the holes that removed behaviours left;
-    /// 10. the settings store saves what changed;
-    /// 11. the input's press and release of this frame are cleared; then the host draws.
+    /// 10. the hook lists close the holes that removed behaviours left;
+    /// 11. the settings store saves what changed;
+    /// 12. the input's press and release of this frame are cleared; then the host draws.
     /// </summary>
     public void Step(float realDelta)
     {

@@ -15,7 +15,7 @@ public static class Operations
 
     /// <summary>The operation, or null when the type has no parameterless method of that name.</summary>
     public static Action<Behaviour>? Find(Type type, string name) =>
-        Plain.GetOrAdd((type, name), static key => Compile<Action<Behaviour>>(key.Item1, key.Item2));
+        Plain.GetOrAdd((type, name), static key => Bind<Action<Behaviour>>(key.Item1, key.Item2));
 
     /// <summary>The operation; throws naming the type and the operation when there is none.</summary>
     public static Action<Behaviour> Require(Type type, string name) =>
@@ -23,10 +23,10 @@ public static class Operations
 
     /// <summary>The operation taking one int; throws naming the type and the operation when there is none.</summary>
     public static Action<Behaviour, int> RequireWithInt(Type type, string name) =>
-        WithInt.GetOrAdd((type, name), static key => Compile<Action<Behaviour, int>>(key.Item1, key.Item2, typeof(int)))
+        WithInt.GetOrAdd((type, name), static key => Bind<Action<Behaviour, int>>(key.Item1, key.Item2, typeof(int)))
         ?? throw new MissingMethodException($"{type.Name} has no operation '{name}' taking one int.");
 
-    private static TDelegate? Compile<TDelegate>(Type type, string name, params Type[] parameterTypes) where TDelegate : Delegate
+    private static TDelegate? Bind<TDelegate>(Type type, string name, params Type[] parameterTypes) where TDelegate : Delegate
     {
         if (!typeof(Behaviour).IsAssignableFrom(type)) return null;
         MethodInfo? method = null;

@@ -7,6 +7,12 @@ public interface ISceneSource
 
     /// <summary>Creates the scene's objects; the engine has already opened a creation batch.</summary>
     void BuildScene(Engine engine, string name);
+
+    /// <summary>Whether the source holds the template NAME; a source of scenes only holds none.</summary>
+    bool HasTemplate(string name) => false;
+
+    /// <summary>The engine template NAME, built on first use; asked only for a name <see cref="HasTemplate"/> knows.</summary>
+    GameObject GetTemplate(Engine engine, string name) => throw new InvalidOperationException($"This scene source holds no templates, so '{name}' cannot be built.");
 }
 
 /// <summary>
@@ -40,6 +46,15 @@ public sealed class SceneManager
     }
 
     public bool HasScene(string name) => _source?.HasScene(name) ?? false;
+
+    public bool HasTemplate(string name) => _source?.HasTemplate(name) ?? false;
+
+    /// <summary>The template NAME of the scene source, for objects built from a name a data asset holds.</summary>
+    public GameObject Template(string name)
+    {
+        if (_source is null || !_source.HasTemplate(name)) throw new ArgumentException($"There is no template named '{name}'.", nameof(name));
+        return _source.GetTemplate(_engine, name);
+    }
 
     /// <summary>
     /// Asks for the scene to replace the current one at the start of the next frame. With a

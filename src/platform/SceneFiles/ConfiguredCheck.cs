@@ -47,7 +47,7 @@ public sealed class ConfiguredCheck
     public Engine Engine { get; }
 
     /// <summary>The error that stops the load with <paramref name="problem"/> at <paramref name="field"/>; throw it.</summary>
-    public SceneFileException Fail(string field, string problem) => _at.Within("." + field).Error(problem);
+    public SceneFileException Fail(string field, string problem) => (_at.Field is null ? _at.AtField(field) : _at.Within("." + field)).Error(problem);
 
     public void Positive(float value, [CallerArgumentExpression(nameof(value))] string field = "")
     {
@@ -96,6 +96,14 @@ public sealed class ConfiguredCheck
         var problem = ContentFolder.ProblemWithName(name);
         if (problem is not null) throw Fail(field, $"not a plain scene name: {problem}");
         if (!Engine.Scenes.HasScene(name)) throw Fail(field, $"there is no scene '{name}' ({ContentFolder.Label(ContentFolder.ScenesFolder, name)})");
+    }
+
+    /// <summary>Refuses a name that is not a plain template name or names no template of the engine's source.</summary>
+    public void TemplateExists(string name, [CallerArgumentExpression(nameof(name))] string field = "")
+    {
+        var problem = ContentFolder.ProblemWithName(name);
+        if (problem is not null) throw Fail(field, $"not a plain template name: {problem}");
+        if (!Engine.Scenes.HasTemplate(name)) throw Fail(field, $"there is no template '{name}' ({ContentFolder.Label(ContentFolder.TemplatesFolder, name)})");
     }
 
     internal static bool InWorld(Vector3 v) => MathF.Abs(v.X) <= WorldExtent && MathF.Abs(v.Y) <= WorldExtent && MathF.Abs(v.Z) <= WorldExtent;

@@ -12,3 +12,13 @@ public sealed class ContentAssetAttribute(string folder) : Attribute
     /// <summary>The folder under content/, a plain name.</summary>
     public string Folder { get; } = folder;
 }
+
+/// <summary>
+/// A data asset whose values name things beyond its own file (templates, clips are checked as they
+/// are read). Read from its file, it learns the name it was read under and checks what it names; a
+/// mistake names the asset's file and field. Such an asset is always written as its name.
+/// </summary>
+public interface IContentAssetCheck
+{
+    void CheckLoaded(string name, ConfiguredCheck check);
+}

@@ -74,9 +74,15 @@ internal sealed class ValueReader
         if (type == typeof(OperationBinding)) return ReadBinding(json, at, self);
         if (type.IsArray) return ReadArray(json, type.GetElementType()!, at, self);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(json, type, at, self);
-        if (json.ValueKind == JsonValueKind.String && ContentAssets.FolderOf(type) is not null)
+        if (ContentAssets.FolderOf(type) is { } folder)
         {
-            return _assets.Get(type, json.GetString()!, at, (root, file) => ReadPlainObject(root, type, file, self));
+            if (json.ValueKind == JsonValueKind.String)
+            {
+                var name = json.GetString()!;
+                return _assets.Get(type, name, at, (root, file) => ReadAsset(root, type, name, file, self));
+            }
+            // Such an asset checks what it names once read from its file; an object in its place would skip that.
+            if (typeof(IContentAssetCheck).IsAssignableFrom(type)) throw Expected(at, $"the name of a {type.Name} in {folder}/", json);
         }
         if (json.ValueKind == JsonValueKind.Object && HasDefaultConstructor(type)) return ReadPlainObject(json, type, at, self);
         if (json.ValueKind == JsonValueKind.String && type.GetConstructor(new[] { typeof(string) }) is { } named)
@@ -107,6 +113,13 @@ internal sealed class ValueReader
                 throw field.Error(e.InnerException.Message, e.InnerException);
             }
         }
+    }
+
+    private object ReadAsset(JsonElement json, Type type, string name, FileLocation file, GameObject self)
+    {
+        var asset = ReadPlainObject(json, type, file, self);
+        if (asset is IContentAssetCheck checks) checks.CheckLoaded(name, new ConfiguredCheck(self.Engine, file));
+        return asset;
     }
 
     private object ReadPlainObject(JsonElement json, Type type, FileLocation at, GameObject self)

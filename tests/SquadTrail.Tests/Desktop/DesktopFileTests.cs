@@ -125,4 +125,24 @@ public class DesktopFileTests
         Assert.Contains($"'{DesktopFile.PathIn(folder.Path)}' is a folder, not a file", error.Message);
         Assert.Empty(Directory.GetFiles(folder.Path));
     }
+
+    [Fact]
+    public void AFileThatCannotBeReadIsNeverWrittenOver()
+    {
+        using var folder = new TempFolder();
+        var path = DesktopFile.PathIn(folder.Path);
+        // Reading this process's memory from its start fails with an input/output error, for any user:
+        // a stand-in for a file the player may not read.
+        File.CreateSymbolicLink(path, "/proc/self/mem");
+
+        var problems = new List<string>();
+        var settings = DesktopFile.Load(folder.Path, problems);
+        Assert.Contains(problems, p => p.Contains("could not be read", StringComparison.Ordinal) && p.Contains(path, StringComparison.Ordinal));
+
+        settings.Volume = 0.3f;
+        var error = Assert.Throws<IOException>(() => DesktopFile.Save(folder.Path, settings));
+        Assert.Contains(path, error.Message);
+        Assert.Equal("/proc/self/mem", new FileInfo(path).LinkTarget);
+        Assert.Equal([path], Directory.GetFileSystemEntries(folder.Path));
+    }
 }

@@ -72,53 +72,52 @@ public class KeysOnlyWindowTests
                 screen.Tap(Return);
 
                 // The chest screen: Enter opens the focused chest, and the focus goes on to the next closed one.
-                output.WaitFor("/Chest0", 10);
+                output.WaitFor("/Chest0");
                 Thread.Sleep(1500);
                 for (int opened = 0; opened < 3; opened++)
                 {
                     screen.Tap(Return);
-                    output.WaitFor("reward = ", 5);
+                    output.WaitFor("reward = ");
                     Thread.Sleep(700);
                 }
                 screen.Screenshot(Path.Combine(shots, "3-chests.png"));
                 // Out of keys: the way on is the last button, No thanks, which slides in 2 s after the offer.
                 Thread.Sleep(2500);
                 screen.Tap(Up);
-                output.WaitFor("/NoThanks", 5);
+                output.WaitFor("/NoThanks");
                 screen.Tap(Return);
                 Thread.Sleep(2500);
 
                 // In play the volume key shows a toast.
                 screen.Tap(Minus);
-                output.WaitFor("Volume 70 %", 5);
+                output.WaitFor("Volume 70 %");
                 Thread.Sleep(200);
                 screen.Screenshot(Path.Combine(shots, "4-toast.png"));
 
                 // Esc pauses; the last button opens the settings, where Left turns the volume down by tenths.
                 screen.Tap(Escape);
-                output.WaitFor("/ResumeButton", 10);
-                TapIntoFrames(screen, Up);
-                output.WaitFor("/SettingsButton", 5);
+                output.WaitFor("/ResumeButton");
+                Assert.Contains("/SettingsButton", MoveFocus(screen, output, Up, 1));
                 TapIntoFrames(screen, Return);
-                output.WaitFor("/Volume", 5);
-                TapIntoFrames(screen, Left, Left);
-                output.WaitFor("Volume 50 %", 5);
+                output.WaitFor("/Volume");
+                TapIntoFrames(screen, Left);
+                output.WaitFor("Volume 60 %");
+                TapIntoFrames(screen, Left);
+                output.WaitFor("Volume 50 %");
                 // Down to the PAUSE row (after sound, full screen and four steering rows), Enter, then the new key.
-                TapIntoFrames(screen, Down, Down, Down, Down, Down, Down, Down);
-                output.WaitFor("/Binding4", 5);
+                Assert.Contains("/Binding4", MoveFocus(screen, output, Down, 7));
                 TapIntoFrames(screen, Return);
                 Thread.Sleep(300);
                 screen.Screenshot(Path.Combine(shots, "5-settings-waiting.png"));
                 TapIntoFrames(screen, Q);
-                output.WaitFor("PAUSE is now on Q.", 5);
+                output.WaitFor("PAUSE is now on Q.");
                 Thread.Sleep(300);
                 screen.Screenshot(Path.Combine(shots, "6-settings.png"));
 
                 // Esc goes back to the pause panel; three steps down from the top reach Quit.
                 TapIntoFrames(screen, Escape);
-                output.WaitFor("/ResumeButton", 5);
-                TapIntoFrames(screen, Down, Down, Down);
-                output.WaitFor("/QuitButton", 5);
+                output.WaitFor("/ResumeButton");
+                Assert.Contains("/QuitButton", MoveFocus(screen, output, Down, 3));
                 Thread.Sleep(300);
                 screen.Screenshot(Path.Combine(shots, "7-pause-quit.png"));
                 screen.Tap(Return);
@@ -137,9 +136,8 @@ public class KeysOnlyWindowTests
                 output.WaitFor("First frame drawn", 60);
                 Thread.Sleep(300);
                 screen.Tap(Q);
-                output.WaitFor("/ResumeButton", 10);
-                TapIntoFrames(screen, Down, Down, Down);
-                output.WaitFor("/QuitButton", 5);
+                output.WaitFor("/ResumeButton");
+                Assert.Contains("/QuitButton", MoveFocus(screen, output, Down, 3));
                 screen.Tap(Return);
                 Quits(game, output);
             }
@@ -175,6 +173,21 @@ public class KeysOnlyWindowTests
             Thread.Sleep(200);
             screen.Tap(key);
         }
+    }
+
+    /// <summary>
+    /// Taps a focus key <paramref name="times"/> times, each time waiting until the focus has moved, so
+    /// that taps never share a slow frame; returns the last focus line.
+    /// </summary>
+    private static string MoveFocus(VirtualDisplay screen, GameOutput output, ulong key, int times)
+    {
+        string line = "";
+        for (int i = 0; i < times; i++)
+        {
+            TapIntoFrames(screen, key);
+            line = output.WaitFor("Focus: ");
+        }
+        return line;
     }
 
     private static void Quits(Process game, GameOutput output)

@@ -7,7 +7,7 @@ namespace SquadTrail.Tests.Desktop;
 
 public class ReplayFileTests
 {
-    private const string Header = "squadtrail-replay 4 seed=5 level=2 scene=- autoplay=1 levels=1 crowd=0 empty=0";
+    private const string Header = "squadtrail-replay 6 seed=5 level=2 scene=- autoplay=1 levels=1 crowd=0 empty=0 newlevels=1";
     private const string Frame = "frame 0.016666668 1080 1920 540 576 1 3 1";
 
     [Fact]
@@ -15,7 +15,7 @@ public class ReplayFileTests
     {
         using var folder = new TempFolder();
         var path = folder.File("run.rep");
-        var header = new ReplayHeader(-12, 3, "Level2", true, null, 40, false);
+        var header = new ReplayHeader(-12, 3, "Level2", true, null, 40, false, NewLevels: true);
         // Times and positions with no short decimal form: a rounded write would step a different run.
         InputFrame[] frames =
         [
@@ -26,6 +26,8 @@ public class ReplayFileTests
         using (var recorder = ReplayRecorder.Create(path, header, [new("Money", -5), new("Level", 3)]))
         {
             foreach (var frame in frames) recorder.Write(frame);
+            recorder.WriteMade(13, 2);
+            recorder.WriteMade(14, 0);
             Assert.False(File.Exists(path), "the file is put in place only once it is whole");
         }
 
@@ -33,14 +35,30 @@ public class ReplayFileTests
         Assert.Equal(header, read.Header);
         Assert.Equal([new("Level", 3), new("Money", -5)], read.StartValues);
         Assert.Equal(frames, read.Frames);
+        Assert.Equal(new Dictionary<int, int> { [13] = 2, [14] = 0 }, read.MadeLevels);
         Assert.False(File.Exists(path + ".partial"));
+    }
+
+    /// <summary>A recording of version 5 plays on: its runs had new levels off and never saw their offer.</summary>
+    [Fact]
+    public void AVersionFiveFileReadsWithNewLevelsOffAndTheOfferAnswered()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("old.rep");
+        File.WriteAllText(path, "squadtrail-replay 5 seed=5 level=- scene=- autoplay=1 levels=1 crowd=0 empty=0\nsetting Money 3\n" + Frame + "\nend 1\n");
+
+        var read = ReplayFile.Read(path);
+
+        Assert.Equal(new ReplayHeader(5, null, null, true, 1, 0, false, NewLevels: false, FileVersion: 5), read.Header);
+        Assert.Equal([new("Money", 3), new(SquadTrail.Game.NewLevelsOffer.AnsweredKey, 1)], read.StartValues);
+        Assert.Empty(read.MadeLevels);
     }
 
     [Fact]
     public void RecordingAFrameAllocatesNothing()
     {
         using var folder = new TempFolder();
-        using var recorder = ReplayRecorder.Create(folder.File("run.rep"), new ReplayHeader(1, null, null, false, null, 0, false), []);
+        using var recorder = ReplayRecorder.Create(folder.File("run.rep"), new ReplayHeader(1, null, null, false, null, 0, false, NewLevels: false), []);
         var input = new InputState();
         input.FeedPointer(new Vector2(123.456f, 789.01f), true);
         input.FeedKey(Key.Up, true);
@@ -83,11 +101,12 @@ public class ReplayFileTests
     [InlineData("squadtrail-replay 1 seed=1\n", 1, "version '1' is not known")]
     [InlineData("squadtrail-replay 2 seed=1 level=- scene=- autoplay=0 levels=- crowd=0 empty=0\n", 1, "version '2' is not known")]
     [InlineData("squadtrail-replay 3 seed=1 level=- scene=- autoplay=0 levels=- crowd=0 empty=0\n", 1, "version '3' is not known")]
-    [InlineData("squadtrail-replay 4 seed=1 level=-\n", 1, "the header has 4 fields, not 9")]
-    [InlineData("squadtrail-replay 4 seed=x level=- scene=- autoplay=0 levels=- crowd=0 empty=0\n", 1, "field 'seed': 'x' is not a whole number")]
-    [InlineData("squadtrail-replay 4 level=- seed=1 scene=- autoplay=0 levels=- crowd=0 empty=0\n", 1, "field 3 should be 'seed=...', not 'level=-'")]
-    [InlineData("squadtrail-replay 4 seed=1 level=- scene=- autoplay=0 levels=2 crowd=0 empty=0\n", 1, "a level count needs autoplay=1")]
-    [InlineData("squadtrail-replay 4 seed=1 level=0 scene=- autoplay=0 levels=- crowd=0 empty=0\n", 1, "field 'level': 0 is outside 1 to")]
+    [InlineData("squadtrail-replay 4 seed=1 level=- scene=- autoplay=0 levels=- crowd=0 empty=0\n", 1, "version '4' is not known")]
+    [InlineData("squadtrail-replay 5 seed=1 level=-\n", 1, "the header has 4 fields, not 9")]
+    [InlineData("squadtrail-replay 5 seed=x level=- scene=- autoplay=0 levels=- crowd=0 empty=0\n", 1, "field 'seed': 'x' is not a whole number")]
+    [InlineData("squadtrail-replay 5 level=- seed=1 scene=- autoplay=0 levels=- crowd=0 empty=0\n", 1, "field 3 should be 'seed=...', not 'level=-'")]
+    [InlineData("squadtrail-replay 5 seed=1 level=- scene=- autoplay=0 levels=2 crowd=0 empty=0\n", 1, "a level count needs autoplay=1")]
+    [InlineData("squadtrail-replay 5 seed=1 level=0 scene=- autoplay=0 levels=- crowd=0 empty=0\n", 1, "field 'level': 0 is outside 1 to")]
     [InlineData(Header + "\nsetting Level 2\n" + Frame + "\n" + Frame + "\n", 5, "ends without its end line")]
     [InlineData(Header + "\n" + Frame + "\nframe 0.016666668 1080 19\n", 3, "4 fields where 'frame DELTA WIDTH HEIGHT X Y HELD KEYS FOCUSED' has 9")]
     [InlineData(Header + "\n" + Frame + "\nframe NaN 1080 1920 540 576 1 3 1\nend 2\n", 3, "field 'delta': 'NaN' is not a finite number")]
@@ -103,6 +122,12 @@ public class ReplayFileTests
     [InlineData(Header + "\nend 0\n", 2, "the replay holds no frame")]
     [InlineData(Header + "\n" + Frame + "\nend 1\n" + Frame + "\n", 4, "there is more after the end line")]
     [InlineData(Header + "\n\n", 2, "'' is not a line of a replay")]
+    [InlineData("squadtrail-replay 6 seed=1 level=- scene=- autoplay=0 levels=- crowd=0 empty=0\n", 1, "the header has 9 fields, not 10")]
+    [InlineData("squadtrail-replay 6 seed=1 level=- scene=- autoplay=0 levels=- crowd=0 empty=0 newlevels=2\n", 1, "field 'newlevels': '2' is neither 0 nor 1")]
+    [InlineData(Header + "\n" + Frame + "\nmade 12 0\n", 3, "field 'level': 12 is outside 13 to")]
+    [InlineData(Header + "\n" + Frame + "\nmade 13 99\n", 3, "field 'variant': 99 is outside 0 to")]
+    [InlineData(Header + "\n" + Frame + "\nmade 13 0\n" + Frame + "\nmade 13 1\n", 5, "level 13 played variant 0 before, not 1")]
+    [InlineData("squadtrail-replay 5 seed=1 level=- scene=- autoplay=0 levels=- crowd=0 empty=0\n" + Frame + "\nmade 13 0\n", 3, "a made line in a version 5 file")]
     [InlineData(Header + "\nsetting Level 3\n" + Frame + "\nend 1\n", 1, "the run started at level 2, but no setting line stores Level 2")]
     public void ADamagedFileNamesItselfAndTheFirstBadLine(string text, int line, string problem)
     {

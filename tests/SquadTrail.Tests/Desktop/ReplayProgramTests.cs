@@ -33,6 +33,33 @@ public class ReplayProgramTests
         Assert.Contains($"Frames: {frames} in", replay.Output);
     }
 
+    /// <summary>A run with new levels on notes the layout each generated level played; its replay plays that one, with no proof.</summary>
+    [Fact]
+    public void AReplayOfANewLevelsRunPlaysTheSameGeneratedLevel()
+    {
+        using var recorded = new TempFolder();
+        using var replayed = new TempFolder();
+        var file = recorded.File("run.rep");
+        // A variant stored from an earlier session is served at once, as after a restart.
+        var store = new FileSettingsStore(recorded.Path, new Log());
+        store.SetInt("Level", 13);
+        store.SetInt(SquadTrail.Game.ProvenLevels.LevelKey, 13);
+        store.SetInt(SquadTrail.Game.ProvenLevels.VariantKey, 2);
+        store.Save();
+        var run = Run(false, "--headless", "--autoplay", "--endless", "--levels", "1", "--seed", "3", "--record", file, "--data-dir", recorded.Path);
+        Assert.True(run.ExitCode == 0, run.Output + run.Errors);
+        var lines = File.ReadAllLines(file);
+        Assert.EndsWith(" newlevels=1", lines[0], StringComparison.Ordinal);
+        Assert.Contains("made 13 2", lines);
+
+        var replay = Run(false, "--headless", "--replay", file, "--data-dir", replayed.Path);
+
+        Assert.True(replay.ExitCode == 0, replay.Output + replay.Errors);
+        Assert.Single(ResultLines(run.Output));
+        Assert.Equal(ResultLines(run.Output), ResultLines(replay.Output));
+        Assert.Equal(Stored(recorded.Path), Stored(replayed.Path));
+    }
+
     [Fact]
     public void AReplayWithoutADataFolderLeavesThePlayersProgressAlone()
     {
@@ -65,9 +92,9 @@ public class ReplayProgramTests
     }
 
     [Theory]
-    [InlineData("squadtrail-replay 4 seed=1 level=- scene=- autoplay=0 levels=- crowd=0 empty=0\nframe 0.02 1080 1920 1 2 1\n", "line 2: 7 fields")]
+    [InlineData("squadtrail-replay 5 seed=1 level=- scene=- autoplay=0 levels=- crowd=0 empty=0\nframe 0.02 1080 1920 1 2 1\n", "line 2: 7 fields")]
     // A scene the game does not have is damage in the file, not a bad option, and is found before the recorded values are stored.
-    [InlineData("squadtrail-replay 4 seed=1 level=- scene=Nowhere autoplay=0 levels=- crowd=0 empty=0\nsetting Level 2\nframe 0.02 1080 1920 1 2 1 0 1\nend 1\n",
+    [InlineData("squadtrail-replay 5 seed=1 level=- scene=Nowhere autoplay=0 levels=- crowd=0 empty=0\nsetting Level 2\nframe 0.02 1080 1920 1 2 1 0 1\nend 1\n",
         "line 1: field 'scene': there is no scene named 'Nowhere'")]
     public void ADamagedReplayEndsWithExitCodeOneNamingFileAndLineAndWritesNothing(string content, string problem)
     {

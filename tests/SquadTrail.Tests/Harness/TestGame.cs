@@ -70,9 +70,9 @@ public sealed class TestGame : IDisposable
     /// A game over its own copy of the shipped scenes, templates and weapons, for tests that write
     /// scenes of their own beside them (writing into the repository's folder would race other tests).
     /// </summary>
-    public static TestGame WithCopyOfRepositoryContent(int seed = 1)
+    public static TestGame WithCopyOfRepositoryContent(int seed = 1, IAudioOutput? audio = null)
     {
-        var game = new TestGame(seed);
+        var game = new TestGame(seed, audio: audio);
         foreach (var folder in new[] { SquadTrail.Platform.ContentFolder.ScenesFolder, SquadTrail.Platform.ContentFolder.TemplatesFolder, "weapons" })
         {
             var from = System.IO.Path.Combine(RepositoryContentFolder, folder);

@@ -101,6 +101,12 @@ public sealed class AutoPlayer : IPointerDriver
             OpenChests(chests, engine, now);
             return;
         }
+        if (engine.Instance<NewLevelsOffer>() is { IsShown: true, DeclineButton: { } decline })
+        {
+            // The automatic player plays the levels its run was given: it says no, and the switch stays as the run set it.
+            Press(decline.GameObject, input, now);
+            return;
+        }
         var panel = ui.WinPanel is { ActiveInHierarchy: true } win ? win : ui.LosePanel is { ActiveInHierarchy: true } lose ? lose : null;
         if (panel is not null)
         {

@@ -1,3 +1,5 @@
+using SquadTrail.Platform;
+
 namespace SquadTrail.Game;
 
 /// <summary>
@@ -29,6 +31,24 @@ public sealed class WaitedProvenLevels(GameContent content, ProvenLevels proofs)
 public sealed class OneMadeLevel(int madeLevel, string scene) : IMadeLevels
 {
     public string? SceneFor(int level) => level == madeLevel ? scene : null;
+
+    public void Prepare(int level)
+    {
+    }
+}
+
+/// <summary>
+/// The generated levels of a recorded run, each the variant it played then, stored as the run stored
+/// it; the others play the list's scene, as they did.
+/// </summary>
+public sealed class RecordedMadeLevels(GameContent content, ISettingsStore settings, IReadOnlyDictionary<int, int> variants) : IMadeLevels
+{
+    public string? SceneFor(int level)
+    {
+        if (!variants.TryGetValue(level, out int variant)) return null;
+        ProvenLevels.Store(settings, level, variant);
+        return ProvenLevels.Register(content, level, variant);
+    }
 
     public void Prepare(int level)
     {

@@ -9,9 +9,10 @@ namespace SquadTrail.Game;
 /// a variant alone: the same two numbers give the same text on the same build. The run is laid out
 /// as the hand-made levels are: soldiers to untie and a pick-up before each fight, cover and kits
 /// before the hard ones, crates and keys at the sides, coins down the middle, trees beyond the edges.
-/// Difficulty goes on from where level 12 stops (a 200-unit run with two bosses) and rises gently:
-/// the run grows longer, fights come closer together and enemies take more hits, up to a ceiling.
-/// </summary>
+/// Difficulty is one number, the pressure, that rises by the same step each level up to a ceiling:
+/// enemies have (1 + pressure) times level 12's health, squads and packs grow, bosses come more
+/// often with rifles more often, kits get fewer and the run grows from level 12's 200 units.
+/// /// </summary>
 public static class LevelGenerator
 {
     /// <summary>The last hand-made level, whose difficulty the first generated one continues.</summary>
@@ -21,6 +22,10 @@ public static class LevelGenerator
     private const float HalfWidth = 4.6f;
 
     private const float FirstFight = 36f;
+    private const float FirstPressure = 1.3f;
+    private const float VariantSpread = 0.15f;
+    private const float PressureStep = 0.028f;
+    private const float MaxPressure = 2.05f;
     private const float FinishGap = 22f;
 
     /// <summary>The scene name a level and variant are served under; no file in the content folder has it.</summary>
@@ -54,36 +59,45 @@ public static class LevelGenerator
             _random = new RandomSource(RandomSource.Mix(level, variant));
         }
 
-        /// <summary>0 at the first generated level, 1 where the curve stops rising.</summary>
-        private float Hardness => MathF.Min(1f, _step / 48f);
+        /// <summary>
+        /// How much harder than level 12 the level is. The automatic player wins all twelve hand-made
+        /// levels at full health, so level 13 starts well above level 12 (enemies with 2.3 times its
+        /// health) and the pressure rises to <see cref="MaxPressure"/> at level 40, just short of
+        /// where most layouts are lost (about 2.1): a steeper climb runs into that edge and the win
+        /// rate falls off it in a jump.
+        /// </summary>
+        private float Pressure => MathF.Min(MaxPressure, FirstPressure + PressureStep * (_step - 1));
 
         public string Write()
         {
-            float length = MathF.Round(190f + 90f * Hardness + _random.Range(0, 21));
+            // Each variant a little easier or harder than the level's pressure, so a level lost too often has easier layouts to fall back on.
+            float p = Pressure + _random.Range(-VariantSpread, VariantSpread);
+            float length = MathF.Round(200f + 60f * MathF.Min(p, 1f) + _random.Range(0, 21));
             _text.Append(CultureInfo.InvariantCulture, $"// {SceneName(_level, _variant)}: generated level {_level} (variant {_variant}), a {length:0}-unit run to the helicopter.\n");
             _text.Append("// Made by LevelGenerator; export it with --export-level to tune it by hand.\n");
             _text.Append("{ \"base\": \"LevelBase\", \"objects\": [\n");
             Plain("Ground", 0f, length / 2f, $", \"scale\": [1, 1, {Number(length + 60f)}]");
             Plain("Finish", 0f, length, "");
-            Recruits(4f, 30f, 4 + _random.Range(0, 2));
+            Recruits(4f, 30f, 5);
             Placed("SemiPickUp", "SemiPowerUp", 0f, 22f);
-            float gap = 34f - 8f * Hardness;
-            int fights = 0;
+            float gap = 32f - 6f * MathF.Min(p, 1f);
+            int fight = 0;
             int bosses = 0;
-            for (float z = FirstFight; z < length - FinishGap - 10f; z += gap + _random.Range(0, 7))
+            for (float z = FirstFight; z < length - FinishGap - 10f; z += gap + _random.Range(0, 5))
             {
-                fights++;
-                bool bossDue = _random.Range(0f, 1f) < 0.12f + 0.2f * Hardness && bosses < 1 + (int)(2f * Hardness);
-                bool last = z + gap + 6f >= length - FinishGap - 10f;
-                if ((bossDue || (last && _step % 3 == 0)) && bosses < 3)
+                fight++;
+                bool last = z + gap + 4f >= length - FinishGap - 10f;
+                // Bosses come at fixed places in the run, more of them as the pressure grows.
+                bool boss = (last && bosses < 1) || (fight % 3 == 0 && bosses < (int)(1f + 2f * p));
+                if (boss)
                 {
                     bosses++;
                     Gate(z - 10f);
-                    Squad("Boss", "EnemyBoss", z, 26f + 8f * Hardness, 3 + _random.Range(0, 2), BossWeapon());
+                    Squad("Boss", "EnemyBoss", z, 30f * Scale(p), 3 + (int)(2f * p), 5f * Scale(p), BossWeapon(p));
                 }
-                else if (_random.Range(0, 2) == 0) Squad("Gun", "EnemyLeader", z, 5f + 3f * Hardness + _random.Range(0, 2), 2 + _random.Range(0, 2 + (int)(2f * Hardness)), GunWeapon());
-                else Pack(z, 3 + _random.Range(0, 2 + (int)(2f * Hardness)), 8f + 6f * Hardness);
-                Between(z + 8f, MathF.Min(z + gap - 4f, length - FinishGap));
+                else if (fight % 2 == 1) Squad("Gun", "EnemyLeader", z, (6f + _random.Range(0, 2)) * Scale(p), 2 + (int)(2f * p) + _random.Range(0, 2), 5f * Scale(p), GunWeapon(p));
+                else Pack(z, 3 + (int)(2f * p) + _random.Range(0, 2), (10f + _random.Range(0, 3)) * Scale(p));
+                Between(z + 8f, MathF.Min(z + gap - 4f, length - FinishGap), p);
             }
             Keys(length);
             Coins(length);
@@ -92,11 +106,14 @@ public static class LevelGenerator
             return _text.ToString();
         }
 
+        /// <summary>How many times level 12's health an enemy of this pressure has.</summary>
+        private static float Scale(float p) => 1f + p;
+
         /// <summary>What lies after a fight: a kit, soldiers to untie and a pick-up, as the hand-made levels give after each one.</summary>
-        private void Between(float from, float to)
+        private void Between(float from, float to, float p)
         {
             if (to - from < 6f) return;
-            Placed("AidKit", "AidKit", Side(), from + 1f);
+            if (_random.Range(0f, 1f) >= 0.5f * p) Placed("AidKit", "AidKit", Side(), from + 1f);
             Recruits(from + 3f, to - 2f, _random.Range(0, 3) == 0 ? 2 : 1);
             if (_random.Range(0, 3) == 0) Placed("PickUp", PickUpTemplate(), 0f, (from + to) / 2f);
             // Crates at the edge only between fights, where no enemy's route crosses them.
@@ -121,7 +138,7 @@ public static class LevelGenerator
         }
 
         /// <summary>A leader walking between two route points across the track, with its soldiers beside it.</summary>
-        private void Squad(string kind, string template, float z, float health, int soldiers, string? weapon)
+        private void Squad(string kind, string template, float z, float health, int soldiers, float soldierHealth, string? weapon)
         {
             if (kind == "Gun" && _random.Range(0, 2) == 0) Placed("Wall", "Wall", 0f, z - 4f, ", \"scale\": [5, 2, 1.0]", height: 1f);
             string name = Next(kind);
@@ -134,7 +151,8 @@ public static class LevelGenerator
             for (int i = 0; i < soldiers; i++)
             {
                 float sx = x + MathF.Sign(-x) * (1.5f + 1.4f * i);
-                Line(name + "Soldier" + (i + 1).ToString(CultureInfo.InvariantCulture), "EnemySoldier", $"[{Number(sx)}, 0, {Number(z + 0.3f * i)}]", "");
+                Line(name + "Soldier" + (i + 1).ToString(CultureInfo.InvariantCulture), "EnemySoldier", $"[{Number(sx)}, 0, {Number(z + 0.3f * i)}]",
+                    $", \"components\": [{{\"type\": \"EnemySoldier\", \"_startHealth\": {Number(MathF.Round(soldierHealth))}}}]");
             }
         }
 
@@ -157,7 +175,7 @@ public static class LevelGenerator
             Line(name + "Route2", null, $"[{Number(x2)}, 0, {Number(z2)}]", "");
         }
 
-        private string? GunWeapon() => (_random.Range(0, 4 + (int)(4f * Hardness))) switch
+        private string? GunWeapon(float p) => (_random.Range(0, 4 + (int)(4f * MathF.Min(p, 1f)))) switch
         {
             0 or 1 => null,
             2 or 3 => "Semi",
@@ -165,7 +183,7 @@ public static class LevelGenerator
             _ => "Auto",
         };
 
-        private string? BossWeapon() => _random.Range(0f, 1f) < 0.3f + 0.5f * Hardness ? "Auto" : null;
+        private string? BossWeapon(float p) => _random.Range(0f, 1f) < 0.3f + 0.5f * p ? "Auto" : null;
 
         private string PickUpTemplate() => _random.Range(0, 3) switch { 0 => "ShotgunPowerUp", 1 => "SemiPowerUp", _ => "AutoPowerUp" };
 

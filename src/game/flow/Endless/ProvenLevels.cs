@@ -5,9 +5,9 @@ namespace SquadTrail.Game;
 
 /// <summary>
 /// Generated levels, each served only after the automatic player has won it: a level's proof plays
-/// its layout headless on an engine of its own, on a thread of the pool, while the player plays the
-/// level before it. A layout lost, or won too slowly or with no squad left, is made again from the
-/// next variant. The variant served is stored with the progress, so after a restart the same level
+/// its layout headless several times side by side, each play on an engine of its own on a thread of
+/// the pool, while the player plays the level before it. A layout not won often enough (in time and
+/// with some of the squad left) is made again from the next variant. The variant served is stored with the progress, so after a restart the same level
 /// is served again without a new proof. Asked from the main thread only (the settings store is used
 /// there alone); the proofs touch nothing but their own engines and the content's scene library.
 /// </summary>
@@ -21,7 +21,17 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
     public const int LevelsAhead = 3;
 
     /// <summary>Variants tried for one level before it is left to the list.</summary>
-    public const int MaxVariants = 6;
+    public const int MaxVariants = 12;
+
+    /// <summary>Plays of a variant in its proof, each with its own seed, and the wins within the limits it needs.</summary>
+    public const int ProofPlays = 6;
+    public const int ProofWins = 5;
+
+    /// <summary>
+    /// Plays of one level's proof at once: the levels proven side by side share the machine's cores
+    /// but two, so the window's own frames (and the report's chains) are not starved by them.
+    /// </summary>
+    private static readonly ParallelOptions ProofThreads = new() { MaxDegreeOfParallelism = Math.Max(1, (Environment.ProcessorCount - 2) / LevelsAhead) };
 
     /// <summary>A proof's win must be faster than this many game seconds, as a person's would be.</summary>
     public const float MaxSeconds = 180f;
@@ -40,9 +50,24 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
         _log = log;
     }
 
+    /// <summary>Told of each level served and its variant (a recording notes them).</summary>
+    public Action<int, int>? Served { get; set; }
+
+    /// <summary>
+    /// A level start waits for its proof instead of playing the list's level: for a headless run of
+    /// the automatic player, which has no person to keep waiting and checks the levels a person gets.
+    /// </summary>
+    public bool WaitForProofs { get; set; }
+
     public string? SceneFor(int level)
     {
-        if (StoredVariant(level) is int stored) return Register(level, stored);
+        if (StoredVariant(level) is int stored) return Serve(level, stored);
+        if (WaitForProofs)
+        {
+            Start(level);
+            // A proof that failed or found no variant is told below, as one done in time is.
+            if (_proofs.TryGetValue(level, out var waited)) Task.WaitAny(waited.Value);
+        }
         if (!_proofs.TryGetValue(level, out var proof) || !proof.Value.IsCompleted)
         {
             Prepare(level);
@@ -54,9 +79,23 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
             return null;
         }
         if (proof.Value.Result is not int variant) return null;
-        _settings.SetInt(LevelKey, level);
-        _settings.SetInt(VariantKey, variant);
-        return Register(level, variant);
+        Store(_settings, level, variant);
+        return Serve(level, variant);
+    }
+
+    /// <summary>Keeps the variant served for a level, so a restart serves it again.</summary>
+    public static void Store(ISettingsStore settings, int level, int variant)
+    {
+        settings.SetInt(LevelKey, level);
+        settings.SetInt(VariantKey, variant);
+    }
+
+    /// <summary>The scene of a level served; its text is made here only when no proof of this session made it (a stored variant).</summary>
+    private string Serve(int level, int variant)
+    {
+        Served?.Invoke(level, variant);
+        var scene = LevelGenerator.SceneName(level, variant);
+        return _content.Scenes.HasScene(scene) ? scene : Register(level, variant);
     }
 
     /// <summary>Starts the proofs of <paramref name="level"/> and the <see cref="LevelsAhead"/> levels after it that are not under way.</summary>
@@ -81,33 +120,47 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
     /// <summary>Stops the proofs under way at their next frame.</summary>
     public void Dispose() => _stop.Cancel();
 
-    /// <summary>The first variant of the level the automatic player wins within the limits, or null when none of them is won.</summary>
+    /// <summary>
+    /// The first variant of the level the automatic player wins within the limits in at least
+    /// <see cref="ProofWins"/> of <see cref="ProofPlays"/> plays, or null when none of them is.
+    /// A layout won by one lucky play alone would be served to players who mostly lose it.
+    /// </summary>
     private int? Prove(int level)
     {
         for (int variant = 0; variant < MaxVariants && !_stop.IsCancellationRequested; variant++)
         {
-            LevelTrialResult? result;
+            string scene;
             try
             {
-                result = Play(_content, level, Register(level, variant), RandomSource.Mix(level, variant), _stop.Token);
+                scene = Register(level, variant);
+                if (Trial(level, variant, scene) is not { } trial) return null;
+                if (trial.Wins >= ProofWins)
+                {
+                    _log($"Level {level}: variant {variant} proven ({trial.Wins} of {trial.Plays} plays won; {trial.Last.Seconds:F0} s, {trial.Last.Left} of the squad left).");
+                    return variant;
+                }
+                _log($"Level {level}: variant {variant} not proven ({trial.Wins} of {trial.Plays} plays won; the last {trial.Last.Outcome}, {trial.Last.Seconds:F0} s, {trial.Last.Left} of the squad left); the next one is made.");
             }
             catch (SceneFileException error)
             {
                 // A layout the scene checks refuse is a fault of that variant, named in the log; the next may pass.
                 _log($"Level {level}: variant {variant} was refused by the scene checks: {error.Message}");
-                continue;
             }
-            // Stopped with the run: nothing is proven, and nothing more is made.
-            if (result is not { } play) return null;
-            if (Passes(play))
-            {
-                _log($"Level {level}: variant {variant} proven ({play.Seconds:F0} s, {play.Left} of the squad left).");
-                return variant;
-            }
-            _log($"Level {level}: variant {variant} not proven ({play.Outcome}, {play.Seconds:F0} s, {play.Left} of the squad left); the next one is made.");
         }
         return null;
     }
+
+    /// <summary>The proof plays of one variant side by side, each on an engine and with a seed of its own; null when the run stopped.</summary>
+    private ProofTrial? Trial(int level, int variant, string scene)
+    {
+        var plays = new LevelTrialResult?[ProofPlays];
+        Parallel.For(0, ProofPlays, ProofThreads, play => plays[play] = Play(_content, level, scene, RandomSource.Mix(RandomSource.Mix(level, variant), play), _stop.Token));
+        if (plays.Any(play => play is null)) return null;
+        int wins = plays.Count(play => Passes(play!.Value));
+        return new ProofTrial(ProofPlays, wins, plays[^1]!.Value);
+    }
+
+    private readonly record struct ProofTrial(int Plays, int Wins, LevelTrialResult Last);
 
     /// <summary>Won in time with some of the squad left.</summary>
     public static bool Passes(LevelTrialResult play) => play.Outcome == TrialOutcome.Win && play.Seconds <= MaxSeconds && play.Left > 0;

@@ -8,11 +8,11 @@ namespace SquadTrail.Tests.Game.Combat;
 /// <summary>Stands in for the leader: takes every weapon pick-up it enters and keeps what it got.</summary>
 public sealed class PowerUpTaker : Behaviour
 {
-    public List<WeaponType> Taken { get; } = new();
+    public List<string?> Taken { get; } = new();
 
     protected internal override void OnContactEnter(Collider other)
     {
-        if (other.GameObject.CompareTag("PowerUp")) Taken.Add(other.GameObject.GetComponent<WeaponPowerUp>()!.GetWeapon());
+        if (other.GameObject.CompareTag("PowerUp")) Taken.Add(other.GameObject.GetComponent<WeaponPowerUp>()!.GetWeapon()?.Name);
     }
 }
 
@@ -26,6 +26,7 @@ public class PickUpAndSoundTests
     {
         using var game = new TestGame { FrameDelta = 0.02f };
         WeaponRange.CopyShipped(game, PickUpTemplates);
+        WeaponRange.WriteKinds(game);
         game.LoadSceneJson("""
             { "objects": [
               { "template": "ShotgunPowerUp", "name": "PickUp", "position": [0, 0, 5] },
@@ -42,7 +43,7 @@ public class PickUpAndSoundTests
         taker.Transform.Position = new Vector3(0f, 1f, 5f);
         game.Step(2);
         var pickUp = game.Find("PickUp");
-        Assert.Equal([WeaponType.Shotgun], taker.GetComponent<PowerUpTaker>()!.Taken);
+        Assert.Equal(["Shotgun"], taker.GetComponent<PowerUpTaker>()!.Taken);
         Assert.True(pickUp.GetComponent<WeaponPowerUp>()!.IsTaken);
         Assert.False(pickUp.GetComponent<SphereCollider>()!.Enabled);
         Assert.False(game.Find("PickUp/Models").GetComponent<Animator>()!.Enabled);
@@ -61,26 +62,24 @@ public class PickUpAndSoundTests
     }
 
     [Theory]
-    [InlineData(WeaponType.Pistol)]
-    [InlineData(WeaponType.Shotgun)]
-    [InlineData(WeaponType.Semi)]
-    [InlineData(WeaponType.Auto)]
-    public void TheShippedSoundManagerPlaysEachKindsClips(WeaponType kind)
+    [InlineData("Pistol")]
+    [InlineData("Shotgun")]
+    [InlineData("Semi")]
+    [InlineData("Auto")]
+    public void TheShippedSoundManagerPlaysEachKindsClips(string name)
     {
         var audio = new RecordingAudio();
-        using var game = new TestGame(audio: audio);
-        WeaponRange.CopyShipped(game, "SoundManager");
-        game.LoadSceneJson("""{ "objects": [ { "template": "SoundManager" } ] }""");
+        using var game = TestGame.WithCopyOfRepositoryContent(audio: audio);
+        game.LoadSceneJson($$"""{ "objects": [ { "template": "SoundManager" }, { "name": "Gun", "components": [ { "type": "Weapon", "Type": "{{name}}" } ] } ] }""");
         game.Step();
         var sounds = game.Instance<SoundManager>()!;
-        string name = kind.ToString();
-        void Call(string operation) => typeof(SoundManager).GetMethod(operation)!.Invoke(sounds, null);
+        var kind = game.Find("Gun").GetComponent<Weapon>()!.Type!;
 
-        for (int i = 0; i < 60; i++) Call(name + "Shot");
+        for (int i = 0; i < 60; i++) sounds.Shot(kind);
         Assert.Equal(Enumerable.Range(0, SoundBank.ShotVariants).Select(v => $"Shot.{name}.{v}"), audio.Played.Distinct().Order());
         audio.Played.Clear();
-        Call("Enemy" + name + "Shot");
-        Call("Take" + name);
+        sounds.EnemyShot(kind);
+        sounds.PickUp(kind);
         Assert.Equal([$"EnemyShot.{name}", $"PickUp.{name}"], audio.Played);
     }
 
@@ -89,13 +88,17 @@ public class PickUpAndSoundTests
     {
         var audio = new RecordingAudio();
         using var game = new TestGame(audio: audio);
+        WeaponRange.WriteSettings(game, "Solo", """{ "ShotSounds": ["Shot.Auto.1"] }""");
+        WeaponRange.WriteSettings(game, "Mute", "{}");
         game.LoadSceneJson("""
-            { "objects": [ { "name": "Sounds", "components": [ { "type": "AudioSource" },
-              { "type": "SoundManager", "_autoShots": ["Shot.Auto.1"] } ] } ] }
+            { "objects": [ { "name": "Sounds", "components": [ { "type": "AudioSource" }, { "type": "SoundManager" } ] },
+              { "name": "Solo", "components": [ { "type": "Weapon", "Type": "Solo" } ] },
+              { "name": "Mute", "components": [ { "type": "Weapon", "Type": "Mute" } ] } ] }
             """);
         game.Step();
-        for (int i = 0; i < 20; i++) game.Instance<SoundManager>()!.AutoShot();
-        game.Instance<SoundManager>()!.PistolShot(); // no clips given: silent
+        WeaponKind Kind(string name) => game.Find(name).GetComponent<Weapon>()!.Type!;
+        for (int i = 0; i < 20; i++) game.Instance<SoundManager>()!.Shot(Kind("Solo"));
+        game.Instance<SoundManager>()!.Shot(Kind("Mute")); // no clips given: silent
         Assert.Equal(Enumerable.Repeat("Shot.Auto.1", 20), audio.Played);
     }
 }

@@ -10,7 +10,7 @@ public class SoundBankTests
     {
         var bank = SoundBank.Default;
         var names = new HashSet<string>();
-        foreach (var kind in Enum.GetValues<WeaponType>())
+        foreach (var kind in SoundBank.Voices)
         {
             var variants = Enumerable.Range(0, SoundBank.ShotVariants).Select(v => bank.Shot(kind, v)).ToList();
             Assert.Equal(SoundBank.ShotVariants, variants.Select(c => c.Samples.Sum(MathF.Abs)).Distinct().Count());
@@ -24,15 +24,15 @@ public class SoundBankTests
                 Assert.True(clip.Samples.Max(MathF.Abs) > 0.2f, $"{clip.Name} is nearly silent");
             }
         }
-        Assert.True(bank.Shot(WeaponType.Shotgun, 0).Duration > bank.Shot(WeaponType.Auto, 0).Duration);
+        Assert.True(bank.Shot("Shotgun", 0).Duration > bank.Shot("Auto", 0).Duration);
     }
 
     [Theory]
-    [InlineData("Shot.Pistol.0", "Shot", WeaponType.Pistol, 0)]
-    [InlineData("Shot.Auto.2", "Shot", WeaponType.Auto, 2)]
-    [InlineData("EnemyShot.Semi", "EnemyShot", WeaponType.Semi, 0)]
-    [InlineData("PickUp.Shotgun", "PickUp", WeaponType.Shotgun, 0)]
-    public void EveryClipIsRegisteredUnderItsName(string name, string family, WeaponType kind, int variant)
+    [InlineData("Shot.Pistol.0", "Shot", "Pistol", 0)]
+    [InlineData("Shot.Auto.2", "Shot", "Auto", 2)]
+    [InlineData("EnemyShot.Semi", "EnemyShot", "Semi", 0)]
+    [InlineData("PickUp.Shotgun", "PickUp", "Shotgun", 0)]
+    public void EveryClipIsRegisteredUnderItsName(string name, string family, string kind, int variant)
     {
         var clips = new AudioClips();
         SoundBank.Default.RegisterWith(clips);
@@ -46,6 +46,6 @@ public class SoundBankTests
 
         Assert.True(clips.TryGet(name, out var clip));
         Assert.Same(expected, clip);
-        Assert.Equal(Enum.GetValues<WeaponType>().Length * (SoundBank.ShotVariants + 2), clips.All.Count);
+        Assert.Equal(SoundBank.Voices.Count() * (SoundBank.ShotVariants + 2), clips.All.Count);
     }
 }

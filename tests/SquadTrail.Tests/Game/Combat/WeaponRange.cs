@@ -14,10 +14,14 @@ internal sealed class WeaponRange : IDisposable
 {
     public const string BulletTemplate = "Shot";
 
+    /// <summary>The four guns the game ships, by the names of their files.</summary>
+    public static readonly string[] ShippedKinds = ["Pistol", "Shotgun", "Semi", "Auto"];
+
     public WeaponRange(string settingsJson, float frame = 1f / 60f, string extraObjects = "", IAudioOutput? audio = null, int seed = 1)
     {
         Game = new TestGame(seed: seed, audio: audio) { FrameDelta = frame };
         WriteSettings(Game, "Test", settingsJson);
+        WriteKinds(Game);
         Game.WriteTemplate(BulletTemplate, """
             { "tag": "Bullet", "layer": "PlayerBullet",
               "components": [ { "type": "Bullet", "_range": 1000 }, { "type": "SphereCollider", "IsTrigger": true, "Radius": 0.12 } ] }
@@ -64,6 +68,20 @@ internal sealed class WeaponRange : IDisposable
         var folder = Path.Combine(game.ContentFolder, "weapons");
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, name + ".json"), json);
+    }
+
+    /// <summary>
+    /// The shipped kinds by their names and with their clips, but without models: a test that needs
+    /// kinds beside guns and pick-ups of its own.
+    /// </summary>
+    public static void WriteKinds(TestGame game)
+    {
+        foreach (var kind in ShippedKinds)
+        {
+            WriteSettings(game, kind, $$"""
+                { "ShotSounds": ["Shot.{{kind}}.0", "Shot.{{kind}}.1", "Shot.{{kind}}.2"], "EnemyShotSound": "EnemyShot.{{kind}}", "PickUpSound": "PickUp.{{kind}}" }
+                """);
+        }
     }
 
     public static string Settings(float damage, float fireRate, float bulletSpeed, int bulletPerShot) => string.Format(CultureInfo.InvariantCulture,

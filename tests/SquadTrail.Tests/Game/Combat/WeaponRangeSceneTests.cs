@@ -18,9 +18,9 @@ public class WeaponRangeSceneTests
         Assert.All(bullets.Where(b => b.ActiveSelf), b => Assert.True(b.Transform.Position.Z < 9.5f, $"{b.Name} is past the wall"));
         Assert.True(bullets.Count < 40, $"{bullets.Count} bullet copies for a few shots in flight");
         Assert.Contains(engine.RootObjects, o => o.ActiveSelf && o.Name.StartsWith("HitSparks", StringComparison.Ordinal));
-        foreach (var kind in Enum.GetValues<WeaponType>())
+        foreach (var kind in WeaponRange.ShippedKinds)
         {
-            string clip = kind == WeaponType.Semi ? $"EnemyShot.{kind}" : $"Shot.{kind}.";
+            string clip = kind == "Semi" ? $"EnemyShot.{kind}" : $"Shot.{kind}.";
             Assert.Contains(audio.Played, played => played.StartsWith(clip, StringComparison.Ordinal));
         }
     }

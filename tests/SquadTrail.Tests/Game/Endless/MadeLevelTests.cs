@@ -61,11 +61,12 @@ public class MadeLevelTests
         Assert.Equal("Level2 again", game.Instance<GlobalGameManager>()!.LevelNotice);
     }
 
+    /// <summary>Early, late and past the ceiling: each layout passes the scene checks and plays to a result (later ones may be lost: their proof picks a variant).</summary>
     [Theory]
     [InlineData(13)]
     [InlineData(30)]
     [InlineData(55)]
-    public void AGeneratedLevelLoadsThroughTheSceneChecksAndTheAutomaticPlayerWinsIt(int level)
+    public void AGeneratedLevelLoadsThroughTheSceneChecksAndIsPlayedToAnEnd(int level)
     {
         var content = TestGame.ShippedContent;
         var scene = ProvenLevels.Register(content, level, 0);
@@ -73,8 +74,24 @@ public class MadeLevelTests
         var play = ProvenLevels.Play(content, level, scene, seed: 1);
 
         Assert.NotNull(play);
-        Assert.Equal((level, scene, TrialOutcome.Win), (play.Value.Level, play.Value.Scene, play.Value.Outcome));
-        Assert.True(play.Value.Kills > 0 && play.Value.Left > 0, $"{play}");
+        Assert.Equal((level, scene), (play.Value.Level, play.Value.Scene));
+        Assert.NotEqual(TrialOutcome.Stuck, play.Value.Outcome);
+        Assert.True(play.Value.Kills > 0, $"{play}");
+    }
+
+    /// <summary>Harder with the number: more enemy health in all up to the ceiling, then no more.</summary>
+    [Fact]
+    public void EnemiesGetTougherWithTheLevelUpToACeiling()
+    {
+        static double Toughness(int level) => Enumerable.Range(0, 6).Average(variant =>
+            System.Text.RegularExpressions.Regex.Matches(LevelGenerator.Generate(level, variant), "\"_startHealth\": (\\d+)").Sum(match => int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)));
+
+        double[] rising = [Toughness(13), Toughness(22), Toughness(31), Toughness(40)];
+
+        Assert.Equal(rising.Order(), rising);
+        Assert.True(rising[^1] > 1.3 * rising[0], string.Join(", ", rising));
+        // Past the ceiling the levels differ in layout, not in how hard they are.
+        Assert.InRange(Toughness(90) / Toughness(70), 0.85, 1.15);
     }
 
     [Fact]
@@ -94,6 +111,21 @@ public class MadeLevelTests
         // A new run over the same store: the scene is there at once, before any proof could end.
         using var restarted = new ProvenLevels(TestGame.ShippedContent, settings, _ => { });
         Assert.Equal(served, restarted.SceneFor(14));
+    }
+
+    /// <summary>A headless automatic run waits at the level start for the proof it would otherwise overtake, and serves and stores it as a window would.</summary>
+    [Fact]
+    public void WaitingForProofsServesTheProvenLayoutAtOnce()
+    {
+        var settings = new MemorySettingsStore();
+        var served = new List<(int, int)>();
+        using var proofs = new ProvenLevels(TestGame.ShippedContent, settings, _ => { }) { WaitForProofs = true };
+        proofs.Served = (level, variant) => served.Add((level, variant));
+
+        var scene = proofs.SceneFor(15);
+
+        Assert.Equal((15, settings.GetInt(ProvenLevels.VariantKey)), Assert.Single(served));
+        Assert.Equal(LevelGenerator.SceneName(15, settings.GetInt(ProvenLevels.VariantKey)), scene);
     }
 
     [Fact]

@@ -28,9 +28,9 @@ public class EnemySoldierTests
         // With an empty squad it walks onto the leader itself and becomes entry 0.
         Assert.Equal([first], scene.Red.EnemySoldiersList);
         Assert.True(Vector3.Distance(first.Transform.Position, scene.Red.Transform.Position) < 0.01f);
-        Assert.Equal(WeaponType.Auto, first.StartWeapon);
+        Assert.Equal("Auto", first.StartWeapon?.Name);
         Assert.Same(Guns(first)[3], EnemySquadScene.Shown(Guns(first)));
-        Assert.Equal(WeaponType.Auto, first.MyWeapon!.Type);
+        Assert.Equal("Auto", first.MyWeapon!.Type?.Name);
 
         // The next one walks onto the tail as it is when it sets off, and becomes the new tail.
         scene.Red.Transform.Position = second.Transform.Position;
@@ -57,7 +57,7 @@ public class EnemySoldierTests
         Assert.Equal([soldier], scene.Red.EnemySoldiersList);
         Assert.Empty(scene.Blue.EnemySoldiersList);
         Assert.Same(scene.Red, soldier.HolderEnemy);
-        Assert.Equal(WeaponType.Auto, soldier.StartWeapon);
+        Assert.Equal("Auto", soldier.StartWeapon?.Name);
 
         // Joined, it takes the player's bullets: the bullet goes back to the pool and the damage counts.
         // The leaders step aside, so the bullet meets the soldier alone.
@@ -103,7 +103,7 @@ public class EnemySoldierTests
         var flight = ragdoll.Bodies[0].Transform.Position - at;
         var away = Vector3.Normalize(at with { Y = 0f });
         Assert.True(Vector3.Dot(Vector3.Normalize(flight with { Y = 0f }), away) > 0.99f && flight.Y > 10f, $"the limb flew {flight} from {at}");
-        scene.Game.StepSeconds(EnemySoldier.RagdollTime);
+        scene.Game.StepSeconds(EnemyDeath.RagdollSeconds);
         Assert.False(ragdoll.IsLimp);
         Assert.Equal(1, scene.Kills);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SquadTrail.Game;
 using SquadTrail.Platform;
+using SquadTrail.Tests.Game.Combat;
 using SquadTrail.Tests.Game.Squad;
 using SquadTrail.Tests.Harness;
 
@@ -22,6 +23,7 @@ internal sealed class EnemySquadScene : IDisposable
     {
         Game = new TestGame();
         Game.FrameDelta = 1f / 240f;
+        WeaponRange.WriteKinds(Game);
         Game.WriteTemplate("TestHitFx", """{ "name": "TestHitFx" }""");
         Game.WriteTemplate("TestBlood", """{ "name": "TestBlood", "components": [ { "type": "ParticleEffect", "Capacity": 4 } ] }""");
         Game.WriteTemplate("TestBullet", """{ "components": [ { "type": "Bullet" }, { "type": "ShotLog" } ] }""");

@@ -34,8 +34,9 @@ public class LevelObjectTests
     {
         using var game = BootWithExtras(Kit);
         var player = game.Instance<Player>()!;
-        typeof(Player).GetField("_currentHealth", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
-            .SetValue(player, health);
+        // Hurt down to the starting health: the squad is empty, so the leader takes it.
+        player.GetDamage(5f - health);
+        Assert.Equal(health, player.CurrentHealth);
 
         player.Transform.Position = new Vector3(0f, 1f, 5f);
         game.Step(2);
@@ -51,8 +52,7 @@ public class LevelObjectTests
         // Out and back in: the kit is spent.
         player.Transform.Position = new Vector3(10f, 1f, 5f);
         game.Step(2);
-        typeof(Player).GetField("_currentHealth", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
-            .SetValue(player, 1f);
+        player.GetDamage(player.CurrentHealth - 1f);
         player.Transform.Position = new Vector3(0f, 1f, 5f);
         game.Step(2);
         Assert.Equal(1f, player.CurrentHealth);

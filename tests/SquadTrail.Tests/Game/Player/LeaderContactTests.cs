@@ -8,7 +8,7 @@ namespace SquadTrail.Tests.Game.Leader;
 public class LeaderContactTests
 {
     /// <summary>The first shipped level, with the shipped leader (its ragdoll, search and effects), a few frames in.</summary>
-    private static TestGame ShippedLevel()
+    internal static TestGame ShippedLevel()
     {
         var game = TestGame.WithRepositoryContent();
         game.FrameDelta = 0.02f;
@@ -77,14 +77,14 @@ public class LeaderContactTests
         // Before the freed soldiers have joined the squad is empty: only the leader's weapon changes.
         PickUp("ShotgunPowerUp");
         Assert.Empty(leader.SoldiersList);
-        Assert.Equal(WeaponType.Shotgun, fireControl.MyWeapon!.Type);
-        Assert.All(soldiers, soldier => Assert.Equal(WeaponType.Pistol, soldier.MyWeapon!.Type));
+        Assert.Equal("Shotgun", fireControl.MyWeapon!.Type?.Name);
+        Assert.All(soldiers, soldier => Assert.Equal("Pistol", soldier.MyWeapon!.Type?.Name));
 
         game.StepSeconds(2f);
         Assert.Equal(3, leader.SoldiersList.Count);
         PickUp("SemiPowerUp");
-        Assert.Equal(WeaponType.Semi, fireControl.MyWeapon!.Type);
-        Assert.All(soldiers, soldier => Assert.Equal(WeaponType.Semi, soldier.MyWeapon!.Type));
+        Assert.Equal("Semi", fireControl.MyWeapon!.Type?.Name);
+        Assert.All(soldiers, soldier => Assert.Equal("Semi", soldier.MyWeapon!.Type?.Name));
     }
 
     [Fact]

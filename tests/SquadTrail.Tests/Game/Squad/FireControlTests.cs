@@ -130,24 +130,25 @@ public class FireControlTests
 
         var fireControlGuns = Guns(scene.Game, "FireControl/");
         Assert.Equal(["PickUp.Semi"], scene.Audio.Played);
-        Assert.Equal(WeaponType.Semi, scene.FireControl.StartWeapon);
+        Assert.Equal("Semi", scene.FireControl.StartWeapon?.Name);
         Assert.Same(fireControlGuns[2], SquadScene.Shown(fireControlGuns));
         Assert.Same(fireControlGuns[2], scene.FireControl.CurrentWeapon);
         Assert.Same(fireControlGuns[2].GetComponent<Weapon>(), scene.FireControl.MyWeapon);
         foreach (var soldier in squad)
         {
             var guns = Guns(scene.Game, soldier.Name + "/Guns/");
-            Assert.Equal(WeaponType.Semi, soldier.StartWeapon);
+            Assert.Equal("Semi", soldier.StartWeapon?.Name);
             Assert.Same(guns[2], SquadScene.Shown(guns));
             Assert.Same(guns[2], soldier.CurrentWeapon);
             Assert.Same(guns[2].GetComponent<Weapon>(), soldier.MyWeapon);
         }
-        Assert.Equal(WeaponType.Pistol, tiedUp.StartWeapon);
+        // A tied-up soldier has been given no kind yet: it shows no gun until it joins.
+        Assert.Null(tiedUp.StartWeapon);
         Assert.DoesNotContain(Guns(scene.Game, tiedUp.Name + "/Guns/"), g => g.ActiveSelf);
 
         // A soldier that joins later takes the squad's weapon.
         tiedUp.JoinTeam();
-        Assert.Equal(WeaponType.Semi, tiedUp.StartWeapon);
+        Assert.Equal("Semi", tiedUp.StartWeapon?.Name);
         Assert.Same(Guns(scene.Game, tiedUp.Name + "/Guns/")[2], SquadScene.Shown(Guns(scene.Game, tiedUp.Name + "/Guns/")));
     }
 
@@ -159,7 +160,7 @@ public class FireControlTests
         scene.Game.StepSeconds(0.6f);
         Assert.Single(scene.Shots);
 
-        scene.FireControl.ChangeWeapon(WeaponType.Pistol);
+        scene.FireControl.ChangeWeapon(scene.Kind("Pistol"));
         scene.Game.StepSeconds(0.2f);
 
         var guns = Guns(scene.Game, "FireControl/");

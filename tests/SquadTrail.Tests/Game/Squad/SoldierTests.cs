@@ -15,7 +15,7 @@ public class SoldierTests
         using var scene = new SquadScene();
         var first = scene.AddSoldier(new Vector3(0f, 0f, 6f));
         var second = scene.AddSoldier(new Vector3(6f, 0f, 6f));
-        scene.FireControl.StartWeapon = WeaponType.Auto;
+        scene.FireControl.StartWeapon = scene.Kind("Auto");
 
         scene.MoveLeaderTo(first.Transform.Position);
         scene.Game.StepSeconds(0.05f);
@@ -40,7 +40,7 @@ public class SoldierTests
         scene.Game.StepSeconds(1.2f);
         Assert.Equal([first, second], scene.Squad);
         Assert.Equal(first.Transform.Position, second.Transform.Position);
-        Assert.All(scene.Squad, s => Assert.Equal(WeaponType.Auto, s.StartWeapon));
+        Assert.All(scene.Squad, s => Assert.Equal("Auto", s.StartWeapon?.Name));
         Assert.True(scene.Game.Find("Soldier1/Guns/Auto").ActiveSelf);
         Assert.False(scene.Game.Find("Soldier1/Untied").ActiveSelf);
 

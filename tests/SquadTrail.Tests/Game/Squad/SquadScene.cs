@@ -24,6 +24,7 @@ internal sealed class SquadScene : IDisposable
         Game = new TestGame(audio: Audio);
         Game.FrameDelta = 1f / 240f;
         WeaponRange.CopyShipped(Game, "SoundManager");
+        WeaponRange.WriteKinds(Game);
         Game.WriteTemplate("TestHitFx", """{ "name": "TestHitFx" }""");
         Game.WriteTemplate("TestBullet", """{ "components": [ { "type": "Bullet" }, { "type": "ShotLog" } ] }""");
         Game.WriteTemplate("SquadGun", Gun(soldierFireRate, bullets));
@@ -135,6 +136,9 @@ internal sealed class SquadScene : IDisposable
         Searcher.ClosestEnemy = Target;
         Game.StepSeconds(ShotSystem.FirstShotDelay + 0.01f);
     }
+
+    /// <summary>The kind the fire control's gun of that name carries.</summary>
+    public WeaponKind Kind(string name) => Game.Find("FireControl/" + name).GetComponent<Weapon>()!.Type!;
 
     public static GameObject Shown(GameObject[] models) => models.Single(m => m.ActiveSelf);
 
