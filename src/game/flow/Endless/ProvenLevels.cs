@@ -60,6 +60,12 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
     /// </summary>
     public bool WaitForProofs { get; set; }
 
+    /// <summary>
+    /// Each level start holds the proofs for a moment (<see cref="LevelStartQuiet"/>): for a window,
+    /// whose frames they would slow. A report's or a headless run's threads wait for the proofs instead.
+    /// </summary>
+    public bool HoldsAtLevelStarts { get; set; }
+
     public string? SceneFor(int level)
     {
         if (StoredVariant(level) is int stored) return Serve(level, stored);
@@ -102,8 +108,8 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
     /// <summary>Starts the proofs of <paramref name="level"/> and the <see cref="LevelsAhead"/> levels after it that are not under way.</summary>
     public void Prepare(int level)
     {
-        // Asked at each level start: the proofs make way for its load, unless a start waits for them anyway.
-        if (!WaitForProofs) _quiet.LevelStarts();
+        // Asked at each level start: in a window the proofs make way for its load and first draws.
+        if (HoldsAtLevelStarts) _quiet.LevelStarts();
         for (int ahead = level; ahead < level + LevelsAhead; ahead++) Start(ahead);
     }
 
