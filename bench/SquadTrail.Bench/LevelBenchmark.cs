@@ -76,7 +76,9 @@ public sealed class LevelBenchmark : IBenchmark
 
     /// <summary>
     /// Every shipped level twice over in one engine, as a player plays them: the bytes of every steady
-    /// frame (one that loads no scene) per level and pass, and the full collections of each pass.
+    /// frame (one that loads no scene) per level and pass, the full collections of each pass, and the
+    /// frame that loads each level against the level's median steady frame (headless, so without the
+    /// draw; the window's own figure is the levelstart benchmark's).
     /// </summary>
     private static void RunLevelsInARow()
     {
@@ -88,11 +90,13 @@ public sealed class LevelBenchmark : IBenchmark
         var frames = new FrameDriver(engine);
         Console.WriteLine($"levels in a row: the {levels} shipped levels twice in one engine, bytes of the game's steady frames (those that load no scene);");
         Console.WriteLine("the automatic player's own bytes (its path searches) are counted apart");
-        Console.WriteLine("| Pass | Level | Steady frames | Frames that allocated | Bytes | Automatic player's bytes | Full collections in the pass |");
-        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine("| Pass | Level | Steady frames | Frames that allocated | Bytes | Automatic player's bytes | Full collections in the pass | Load frame ms | Median steady frame ms |");
+        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         int level = settings.GetInt(GlobalGameManager.LevelKey);
         long steady = 0, allocating = 0, bytes = 0, driver = 0;
         int gen2AtPass = GC.CollectionCount(2);
+        var steadyTimes = new List<double>(1 << 16);
+        double loadMs = 0;
         while (!player.Done)
         {
             int load = engine.Scenes.LoadCount;
@@ -100,20 +104,30 @@ public sealed class LevelBenchmark : IBenchmark
             player.FeedPointer(engine, default, false);
             long fed = GC.GetAllocatedBytesForCurrentThread();
             driver += fed - before;
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             frames.Step();
+            double ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - fed;
             if (engine.Scenes.LoadCount == load)
             {
                 steady++;
                 if (allocated > 0) allocating++;
                 bytes += allocated;
+                steadyTimes.Add(ms);
+            }
+            else
+            {
+                loadMs = ms;
             }
             int now = settings.GetInt(GlobalGameManager.LevelKey);
             if (now == level && !player.Done) continue;
             int pass = (level - 1) / levels + 1;
             bool passEnds = level % levels == 0 || player.Done;
             string collections = passEnds ? (GC.CollectionCount(2) - gen2AtPass).ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
-            Console.WriteLine($"| {pass} | {(level - 1) % levels + 1} | {steady} | {allocating} | {bytes:N0} | {driver:N0} | {collections} |");
+            steadyTimes.Sort();
+            double median = steadyTimes.Count > 0 ? steadyTimes[steadyTimes.Count / 2] : 0;
+            Console.WriteLine($"| {pass} | {(level - 1) % levels + 1} | {steady} | {allocating} | {bytes:N0} | {driver:N0} | {collections} | {loadMs:F1} | {median:F2} |");
+            steadyTimes.Clear();
             if (passEnds) gen2AtPass = GC.CollectionCount(2);
             level = now;
             steady = allocating = bytes = driver = 0;

@@ -42,6 +42,7 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly ConcurrentDictionary<int, Lazy<Task<int?>>> _proofs = new();
     private readonly HashSet<int> _faultsTold = new();
+    private readonly LevelStartQuiet _quiet = new();
 
     public ProvenLevels(GameContent content, ISettingsStore settings, Action<string> log)
     {
@@ -58,6 +59,12 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
     /// the automatic player, which has no person to keep waiting and checks the levels a person gets.
     /// </summary>
     public bool WaitForProofs { get; set; }
+
+    /// <summary>
+    /// Each level start holds the proofs for a moment (<see cref="LevelStartQuiet"/>): for a window,
+    /// whose frames they would slow. A report's or a headless run's threads wait for the proofs instead.
+    /// </summary>
+    public bool HoldsAtLevelStarts { get; set; }
 
     public string? SceneFor(int level)
     {
@@ -101,6 +108,8 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
     /// <summary>Starts the proofs of <paramref name="level"/> and the <see cref="LevelsAhead"/> levels after it that are not under way.</summary>
     public void Prepare(int level)
     {
+        // Asked at each level start: in a window the proofs make way for its load and first draws.
+        if (HoldsAtLevelStarts) _quiet.LevelStarts();
         for (int ahead = level; ahead < level + LevelsAhead; ahead++) Start(ahead);
     }
 
@@ -154,7 +163,7 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
     private ProofTrial? Trial(int level, int variant, string scene)
     {
         var plays = new LevelTrialResult?[ProofPlays];
-        Parallel.For(0, ProofPlays, ProofThreads, play => plays[play] = Play(_content, level, scene, RandomSource.Mix(RandomSource.Mix(level, variant), play), _stop.Token));
+        Parallel.For(0, ProofPlays, ProofThreads, play => plays[play] = Play(_content, level, scene, RandomSource.Mix(RandomSource.Mix(level, variant), play), _quiet, _stop.Token));
         if (plays.Any(play => play is null)) return null;
         int wins = plays.Count(play => Passes(play!.Value));
         return new ProofTrial(ProofPlays, wins, plays[^1]!.Value);
@@ -166,12 +175,14 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
     public static bool Passes(LevelTrialResult play) => play.Outcome == TrialOutcome.Win && play.Seconds <= MaxSeconds && play.Left > 0;
 
     /// <summary>One automatic play of a made scene as level <paramref name="level"/>; null when stopped first.</summary>
-    public static LevelTrialResult? Play(GameContent content, int level, string scene, int seed, CancellationToken stop = default)
+    public static LevelTrialResult? Play(GameContent content, int level, string scene, int seed, LevelStartQuiet? quiet = null, CancellationToken stop = default)
     {
+        quiet?.WaitWhileQuiet(stop);
         using var chain = new ChainPlay(content, level, level, seed, playsPerLevel: 1, madeLevels: new OneMadeLevel(level, scene));
         while (chain.StepFrame())
         {
             if (stop.IsCancellationRequested) return null;
+            quiet?.WaitWhileQuiet(stop);
         }
         return chain.Plays[^1];
     }
