@@ -18,13 +18,14 @@ public static class HeadlessLoop
         using var session = GameSession.Start(options, audio: null);
         foreach (var note in files.Notes) session.Log.Write(note);
         var watch = Stopwatch.StartNew();
+        var pause = new PauseOption(options.PauseAt);
         long frames = 0;
         while ((options.Frames is not int limit || frames < limit) && !session.Finished)
         {
             if (session.Replay is null)
             {
                 session.Pointer.FeedPointer(session.Engine, default, false);
-                PauseOption.Feed(options, session.Engine);
+                pause.Feed(session.Engine);
             }
             session.Step(Step);
             frames++;
@@ -126,6 +127,7 @@ public static class WindowLoop
         // A pad steers like the keys; the automatic player alone decides its pointer.
         var pointer = session.AutoPlayer is null ? new GamepadJoystick(pad, session.Pointer) : session.Pointer;
         bool showDebug = false;
+        var pause = new PauseOption(options.PauseAt);
         long frames = 0;
         var loopWatch = new Stopwatch();
         while (true)
@@ -152,7 +154,7 @@ public static class WindowLoop
             if (session.Replay is null)
             {
                 input.Feed(session.Engine, pointer, PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), keysForGame);
-                PauseOption.Feed(options, session.Engine);
+                pause.Feed(session.Engine);
             }
             session.Step(Raylib.GetFrameTime());
             comforts.AfterStep();
@@ -166,14 +168,19 @@ public static class WindowLoop
 }
 
 /// <summary>
-/// The --pause-at option: the pause key goes down in the frame asked for (counted by the engine, so
-/// the frames the start stepped before the window showed count too), after the real keys were fed.
+/// The --pause-at option: the pause key goes down once, in the frame asked for (counted by the
+/// engine, so the frames the start stepped before the window showed count too), or in the first
+/// frame fed after it when the start stepped past it unseen; after the real keys were fed.
 /// </summary>
-internal static class PauseOption
+internal sealed class PauseOption(int? pauseAt)
 {
-    public static void Feed(DesktopOptions options, Engine engine)
+    private bool _pressed;
+
+    public void Feed(Engine engine)
     {
-        if (options.PauseAt == engine.Time.FrameCount + 1) engine.Input.FeedKey(Key.P, true);
+        if (_pressed || pauseAt is not int frame || engine.Time.FrameCount + 1 < frame) return;
+        engine.Input.FeedKey(Key.P, true);
+        _pressed = true;
     }
 }
 

@@ -9,7 +9,7 @@ namespace SquadTrail.Game;
 /// collections stop the window's thread too). A proof plays the same with or without a hold; it is
 /// only done later.
 /// </summary>
-public sealed class LevelStartQuiet
+public sealed class LevelStartQuiet(TimeSpan span)
 {
     /// <summary>Covers the load frame and the first draws of the level even on a slow, busy machine.</summary>
     public static readonly TimeSpan Span = TimeSpan.FromMilliseconds(600);
@@ -18,8 +18,10 @@ public sealed class LevelStartQuiet
 
     private long _quietUntil;
 
+    public LevelStartQuiet() : this(Span) { }
+
     /// <summary>A level starts now: proofs pause at their next frame until the span has passed.</summary>
-    public void LevelStarts() => Volatile.Write(ref _quietUntil, Stopwatch.GetTimestamp() + (long)(Span.TotalSeconds * Stopwatch.Frequency));
+    public void LevelStarts() => Volatile.Write(ref _quietUntil, Stopwatch.GetTimestamp() + (long)(span.TotalSeconds * Stopwatch.Frequency));
 
     /// <summary>Called by a proof's thread between frames: returns at once, or when the span has passed or the proof is stopped.</summary>
     public void WaitWhileQuiet(CancellationToken stop)

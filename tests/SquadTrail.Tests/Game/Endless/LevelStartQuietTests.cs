@@ -20,13 +20,14 @@ public class LevelStartQuietTests
     [Fact]
     public async Task ALevelStartHoldsTheProofsUntilTheyAreStopped()
     {
-        var quiet = new LevelStartQuiet();
+        // A hold far longer than the test, so a busy machine that starts the thread late cannot see it end.
+        var quiet = new LevelStartQuiet(TimeSpan.FromHours(1));
         using var stop = new CancellationTokenSource();
         quiet.LevelStarts();
 
         var waiting = Task.Run(() => quiet.WaitWhileQuiet(stop.Token));
 
-        Assert.NotSame(waiting, await Task.WhenAny(waiting, Task.Delay(LevelStartQuiet.Span / 4)));
+        Assert.NotSame(waiting, await Task.WhenAny(waiting, Task.Delay(TimeSpan.FromMilliseconds(300))));
         await stop.CancelAsync();
         Assert.Same(waiting, await Task.WhenAny(waiting, Task.Delay(Ample)));
     }
