@@ -64,11 +64,11 @@ public class ReplayFileTests
         input.FeedKey(Key.Up, true);
         for (int i = 0; i < 200; i++) recorder.Write(InputFrame.Capture(input, 1f / 60f));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
         // Enough lines to flush the writer's buffer to the file many times over.
-        for (int i = 0; i < 5000; i++) recorder.Write(InputFrame.Capture(input, i * 1e-4f));
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        SteadyAllocation.AssertNone(() =>
+        {
+            for (int i = 0; i < 5000; i++) recorder.Write(InputFrame.Capture(input, i * 1e-4f));
+        }, "5000 recorded frames");
     }
 
     [Fact]

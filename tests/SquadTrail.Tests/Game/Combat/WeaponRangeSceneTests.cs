@@ -33,8 +33,6 @@ public class WeaponRangeSceneTests
         // Warm: every pooled bullet, flash and spark has been made and reused at least once.
         game.StepSeconds(4f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        game.StepSeconds(2f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        SteadyAllocation.AssertNone(() => game.StepSeconds(2f), "2 s of steady firing");
     }
 }
