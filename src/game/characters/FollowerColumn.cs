@@ -61,15 +61,9 @@ public sealed class FollowerColumn<T> where T : Follower
         return true;
     }
 
-    public void StartMoving()
-    {
-        for (int i = 0; i < _members.Count; i++) _members[i].StartMoving();
-    }
+    public void StartMoving() => ForEach(static member => member.StartMoving());
 
-    public void StopMoving()
-    {
-        for (int i = 0; i < _members.Count; i++) _members[i].StopMoving();
-    }
+    public void StopMoving() => ForEach(static member => member.StopMoving());
 
     /// <summary>Every member turns to face <paramref name="target"/> and fires, in column order.</summary>
     public void AimAt(Transform target)
@@ -82,13 +76,13 @@ public sealed class FollowerColumn<T> where T : Follower
         }
     }
 
-    public void PlayShoot()
-    {
-        for (int i = 0; i < _members.Count; i++) _members[i].PlayShoot();
-    }
+    public void PlayShoot() => ForEach(static member => member.PlayShoot());
 
-    public void StopShoot()
+    public void StopShoot() => ForEach(static member => member.StopShoot());
+
+    // Static lambdas are made once, so telling the column allocates nothing.
+    private void ForEach(Action<T> tell)
     {
-        for (int i = 0; i < _members.Count; i++) _members[i].StopShoot();
+        for (int i = 0; i < _members.Count; i++) tell(_members[i]);
     }
 }
