@@ -1,14 +1,15 @@
 namespace SquadTrail.Tests.Harness;
 
 /// <summary>
-/// Bytes this thread allocates in a steady window of work. A steady cost shows in every window; the
-/// first code of a test process can still pay once, in its first window, for what the process shares
-/// (type and member caches, the runtime's first calls), so up to three windows are run, stopping at
-/// the first that allocates nothing.
+/// Bytes this thread allocates in a steady window of work. A steady cost shows in every window; what
+/// the process shares (type and member caches, the runtime's first calls, Jitter's own pools, left in
+/// another state by earlier tests of the run) can still grow once, in the first window, so up to three
+/// windows are run, stopping at the first that allocates nothing.
 /// </summary>
 public static class SteadyAllocation
 {
-    public static void AssertNone(Action window, string what)
+    /// <summary>Fails unless a window allocates nothing; returns how many windows ran.</summary>
+    public static int AssertNone(Action window, string what)
     {
         var bytes = new List<long>();
         for (int i = 0; i < 3 && (bytes.Count == 0 || bytes[^1] != 0); i++)
@@ -18,5 +19,6 @@ public static class SteadyAllocation
             bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
         }
         Assert.True(bytes[^1] == 0, $"bytes allocated in each window of {what}: {string.Join(", ", bytes)}");
+        return bytes.Count;
     }
 }

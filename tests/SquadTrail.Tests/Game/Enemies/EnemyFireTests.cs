@@ -1,5 +1,6 @@
 using System.Numerics;
 using SquadTrail.Game;
+using SquadTrail.Tests.Harness;
 
 namespace SquadTrail.Tests.Game.Enemies;
 
@@ -86,12 +87,9 @@ public class EnemyFireTests
         scene.Shots.Capacity = scene.Shots.Count + 1024;
         int before = scene.Shots.Count;
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        scene.Game.StepSeconds(2f);
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        SteadyAllocation.AssertNone(() => scene.Game.StepSeconds(2f), "2 s of firing");
 
         Assert.True(scene.Shots.Count - before > 50, "the squad kept firing");
-        Assert.Equal(0, allocated);
     }
 
     public static TheoryData<string> Silencers => ["leader not engaged", "leader dead", "player dead", "gun dropped"];

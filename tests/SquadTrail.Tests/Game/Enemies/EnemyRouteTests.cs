@@ -1,6 +1,7 @@
 using System.Numerics;
 using SquadTrail.Game;
 using SquadTrail.Platform;
+using SquadTrail.Tests.Harness;
 using Xunit;
 
 namespace SquadTrail.Tests.Game.Enemies;
@@ -45,9 +46,7 @@ public sealed class EnemyRouteTests
         // Warm: the soldier has joined and the trail has filled, so every list has its full size.
         level.Game.StepSeconds(8f);
         Assert.Single(level.Enemy("Gun").EnemySoldiersList);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        level.Game.StepSeconds(3f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        SteadyAllocation.AssertNone(() => level.Game.StepSeconds(3f), "3 s of the route");
     }
 
     [Theory]

@@ -52,12 +52,9 @@ public class FireControlTests
         scene.Audio.Played.Capacity = scene.Audio.Played.Count + 1024;
         int before = scene.Shots.Count;
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        scene.Game.StepSeconds(2f);
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        SteadyAllocation.AssertNone(() => scene.Game.StepSeconds(2f), "2 s of the squad firing");
 
         Assert.True(scene.Shots.Count - before > 50, "the squad kept firing");
-        Assert.Equal(0, allocated);
     }
 
     [Fact]

@@ -91,11 +91,7 @@ public class PauseScreenTests
         var poses = Poses(game);
 
         game.DragTo(400, 850, frames: 30);
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        game.DragTo(300, 900, frames: 300);
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-
-        Assert.Equal(0, allocated);
+        SteadyAllocation.AssertNone(() => game.DragTo(300, 900, frames: 300), "300 paused frames of dragging");
         Assert.Equal(time, game.Engine.Time.TimeExact);
         Assert.Equal(poses, Poses(game));
         Assert.Empty(game.Publisher.Events);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SquadTrail.Platform;
+using SquadTrail.Tests.Harness;
 
 namespace SquadTrail.Tests.Platform.Physics;
 
@@ -68,21 +69,14 @@ public sealed class PooledBodyTests
         }
 
         for (int i = 0; i < warmUp; i++) Cycle(i);
-        // Warm means a whole window of cycles allocates nothing. Shared storage that earlier tests of
-        // the run left in another state (Jitter's own pools) may still grow once, so a few windows
-        // are allowed for that; steady reuse that allocates fails every one of them.
-        const int windows = 3;
-        var bytes = new List<long>();
-        for (int window = 0; window < windows && (bytes.Count == 0 || bytes[^1] != 0); window++)
+        // Warm means a whole window of cycles allocates nothing.
+        int windows = SteadyAllocation.AssertNone(() =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < cycles; i++) Cycle(i);
-            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        }, $"{cycles} cycles");
 
-        Assert.True(bytes[^1] == 0, $"bytes per window of {cycles} cycles: {string.Join(", ", bytes)}");
         Assert.Equal(1, pool.FreeCount(template));
-        int uses = warmUp + bytes.Count * cycles;
+        int uses = warmUp + windows * cycles;
         Assert.Equal((uses, uses), (counter.Enters, counter.Leaves));
         Assert.Equal(0, scene.World.TriggerContactCount);
     }
