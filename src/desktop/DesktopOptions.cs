@@ -14,6 +14,9 @@ public sealed class DesktopOptions
 
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>Where the window writes each drawn frame's time (benchmarks).</summary>
+    public string? FrameTimesPath { get; set; }
+
     public bool Headless { get; set; }
 
     /// <summary>The scene to open instead of the start-up scene.</summary>
@@ -110,6 +113,7 @@ public static class OptionsParser
         new("--seed", "N", "seed of the random numbers, for a repeatable run", (o, v) => o.Seed = Number("--seed", v, int.MinValue)),
         new("--frames", "N", "stop after N frames", (o, v) => o.Frames = Number("--frames", v, 1), Play: true),
         new("--screenshot", "FILE", "write a PNG of the last frame before exiting", (o, v) => o.ScreenshotPath = v, Play: true),
+        new("--frame-times", "FILE", "write each drawn frame's milliseconds to FILE, one line each, marking the frames that build or load a level (benchmarks)", (o, v) => o.FrameTimesPath = v, Play: true),
         new("--scene", "NAME", "open this scene instead of the start-up scene (\"Demo\" shows the host's demo)", (o, v) => o.Scene = v, Play: true),
         new("--autoplay", null, "let the automatic player play, printing one result line per level", (o, _) => o.Autoplay = true),
         new("--levels", "N", "with --autoplay: exit after N level results; with --report: report levels 1 to N", (o, v) => o.Levels = Number("--levels", v, 1)),
@@ -186,6 +190,10 @@ public static class OptionsParser
         if (options.Headless && options.ScreenshotPath is not null)
         {
             throw new OptionsException("--screenshot needs a window, so it cannot go with --headless");
+        }
+        if (options.Headless && options.FrameTimesPath is not null)
+        {
+            throw new OptionsException("--frame-times counts the window's frames, so it cannot go with --headless");
         }
         return options;
     }

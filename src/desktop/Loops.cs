@@ -115,10 +115,21 @@ public static class WindowLoop
         }
     }
 
-    /// <summary>Each turn draws the frame stepped last, then steps the next; the start stepped those before the first.</summary>
+    /// <summary>
+    /// How long a frame may spend building a coming level ahead: with the last frame drawn again,
+    /// such a frame stays within a steady frame's time even under software GL.
+    /// </summary>
+    private static readonly TimeSpan StageBudget = TimeSpan.FromMilliseconds(4);
+
+    /// <summary>
+    /// Each turn draws the frame stepped last, then steps the next; the start stepped those before
+    /// the first. A turn after a frame that asked for a level builds some of it ahead instead (its
+    /// input was fed already), until the step that loads it is left with little to do.
+    /// </summary>
     private static int RunFrames(DesktopOptions options, StartedGame started, WindowComforts comforts, StartClock clock)
     {
         var session = started.Session;
+        using var frameTimes = FrameTimeLog.Open(options);
         using var renderer = new SceneRenderer(started.Assets);
         var pad = new RaylibGamepad();
         var keyboard = new KeyboardReader();
@@ -130,6 +141,9 @@ public static class WindowLoop
         var pause = new PauseOption(options.PauseAt);
         long frames = 0;
         var loopWatch = new Stopwatch();
+        bool staging = false;
+        string? lastWork = null;
+        string? loaded = null;
         while (true)
         {
             var area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -139,6 +153,7 @@ public static class WindowLoop
             bool last = options.Frames is int limit && frames + 1 >= limit;
             if (last && options.ScreenshotPath is not null) Screenshot.Write(options.ScreenshotPath, session.Log);
             Raylib.EndDrawing();
+            frameTimes?.Frame(Raylib.GetFrameTime() * 1000.0, lastWork, loaded);
             if (frames == 0)
             {
                 session.Log.Write(FrameReport.FirstFrameLine(clock.MillisecondsSinceProcessStart));
@@ -151,12 +166,24 @@ public static class WindowLoop
             keyboard.Read();
             if (keyboard.Pressed(KeyboardKey.F1)) showDebug = !showDebug;
             bool keysForGame = comforts.Frame(keyboard);
-            if (session.Replay is null)
+            // Fed once for the step to come, however many turns build its level first.
+            if (session.Replay is null && !staging)
             {
                 input.Feed(session.Engine, pointer, PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), keysForGame);
                 pause.Feed(session.Engine);
             }
+            staging = !session.Engine.Scenes.StageRequestedLoad(StageBudget);
+            if (staging)
+            {
+                lastWork = "stage";
+                loaded = null;
+                continue;
+            }
+            int loads = session.Engine.Scenes.LoadCount;
             session.Step(Raylib.GetFrameTime());
+            bool load = session.Engine.Scenes.LoadCount != loads;
+            lastWork = load ? "load" : null;
+            loaded = load ? session.Engine.Scenes.ActiveSceneName : null;
             comforts.AfterStep();
             NativeLines.WriteTo(session.Log);
             started.Collector.Collect(session.Engine, started.Frame);

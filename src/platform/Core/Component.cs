@@ -18,6 +18,9 @@ public abstract class Component
 
     public string Name => GameObject.Name;
 
+    /// <summary>Attached to the engine's hooks; a component built ahead of its scene's load is not, yet.</summary>
+    internal bool IsAttached { get; set; }
+
     public string Tag => GameObject.Tag;
 
     public bool CompareTag(string tag) => GameObject.Tag == tag;

@@ -44,6 +44,7 @@ internal sealed class Lifecycle
 
     public void Attach(Component component)
     {
+        component.IsAttached = true;
         component.OnAttached();
         _engine.Renders.Attached(component);
         if (component is not Behaviour behaviour) return;
@@ -122,7 +123,8 @@ internal sealed class Lifecycle
         {
             var component = components[i];
             component.OnActiveChanged(active);
-            if (component is not Behaviour behaviour) continue;
+            // One not attached yet is created when it is, if active then.
+            if (component is not Behaviour { IsAttached: true } behaviour) continue;
             if (active)
             {
                 if (!behaviour.Created)

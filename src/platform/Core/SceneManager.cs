@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace SquadTrail.Platform;
 
 /// <summary>Builds the objects of a named scene into an engine.</summary>
@@ -13,6 +15,27 @@ public interface ISceneSource
 
     /// <summary>The engine template NAME, built on first use; asked only for a name <see cref="HasTemplate"/> knows.</summary>
     GameObject GetTemplate(Engine engine, string name) => throw new InvalidOperationException($"This scene source holds no templates, so '{name}' cannot be built.");
+
+    /// <summary>The scene NAME to be built in steps ahead of its load, or null when this source builds only in one go.</summary>
+    IStagedScene? StageScene(Engine engine, string name) => null;
+}
+
+/// <summary>
+/// A scene built in steps: its objects are placed, held outside every scene, before the frame that
+/// loads it; that frame completes it. A mistake found in a step destroys what was built and is thrown.
+/// </summary>
+public interface IStagedScene : IDisposable
+{
+    string Name { get; }
+
+    /// <summary>Places the next part; false once nothing is left to do ahead of the load.</summary>
+    bool PlaceNext();
+
+    /// <summary>Does what is left, then makes the held objects the scene (the engine has opened a creation batch).</summary>
+    void Complete();
+
+    /// <summary>Destroys what was built; the load then builds the scene in one go.</summary>
+    void Abandon();
 }
 
 /// <summary>
@@ -27,6 +50,7 @@ public sealed class SceneManager
     private ISceneSource? _source;
     private string? _requested;
     private int? _requestedRandomKey;
+    private IStagedScene? _staged;
 
     internal SceneManager(Engine engine, ISceneSource? source)
     {
@@ -79,6 +103,47 @@ public sealed class SceneManager
 
     public bool LoadPending => _requested is not null;
 
+    /// <summary>
+    /// Builds ahead what the requested load will need, until <paramref name="budget"/> has passed.
+    /// False while a call built something, so the frame that does it has had its share; true once
+    /// nothing is left to build ahead (or there is no load, or the source cannot build ahead). A
+    /// window calls it between the frame that asked for a load and the frame that runs it, drawing
+    /// the last frame meanwhile, so that no single frame carries the whole build. What is built
+    /// ahead is held outside the scene, and no frame runs until the load does: the game plays
+    /// exactly as with a load built in its own frame.
+    /// </summary>
+    public bool StageRequestedLoad(TimeSpan budget)
+    {
+        if (_requested is null || _source is null) return true;
+        if (_staged is not null && _staged.Name != _requested) DropStaged();
+        _staged ??= _source.StageScene(_engine, _requested);
+        if (_staged is null) return true;
+        long end = Stopwatch.GetTimestamp() + (long)(budget.TotalSeconds * Stopwatch.Frequency);
+        bool built = false;
+        try
+        {
+            while (_staged.PlaceNext())
+            {
+                built = true;
+                if (Stopwatch.GetTimestamp() >= end) break;
+            }
+        }
+        catch
+        {
+            // Nothing built ahead may stay behind a mistake; it is the caller's, as in a load's own frame.
+            DropStaged();
+            throw;
+        }
+        return !built;
+    }
+
+    private void DropStaged()
+    {
+        _staged!.Abandon();
+        _staged.Dispose();
+        _staged = null;
+    }
+
     internal void RunRequestedLoad()
     {
         if (_requested is null) return;
@@ -86,6 +151,9 @@ public sealed class SceneManager
         var randomKey = _requestedRandomKey;
         _requested = null;
         _requestedRandomKey = null;
+        if (_staged is not null && _staged.Name != name) DropStaged();
+        var staged = _staged;
+        _staged = null;
         _engine.UnloadSceneObjects();
         _engine.Pool.WarmUp();
         // A new scene's physics steps fall on the same frames of it as from a fresh start, whatever
@@ -96,7 +164,11 @@ public sealed class SceneManager
         LoadCount++;
         using (_engine.BeginCreation())
         {
-            _source!.BuildScene(_engine, name);
+            if (staged is null) _source!.BuildScene(_engine, name);
+            else
+            {
+                using (staged) staged.Complete();
+            }
         }
         // The scene's bodies enter the physics in the frame that loads it, not in its first step, a
         // steady frame of play that then made hundreds of them at once.

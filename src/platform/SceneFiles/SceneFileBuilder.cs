@@ -73,6 +73,12 @@ internal sealed class SceneFileBuilder
         }
     }
 
+    /// <summary>The held top-level objects become the scene's, in the order they were placed.</summary>
+    public void ReleaseRoots()
+    {
+        foreach (var root in _references.Roots) _engine.Lifecycle.AddRoot(root);
+    }
+
     /// <summary>
     /// Attaches every component of a live root's hierarchy, now that its fields are in place. A
     /// component that needs a system the engine lacks is a mistake at its object in this file.
@@ -134,11 +140,13 @@ internal sealed class SceneFileBuilder
             gameObject = _engine.CreateDetached(name!, _asTemplates, parent, active);
         }
         var path = Join(parentPath, gameObject.Name);
-        // Known as a root at once, so that a failed build can take it down again.
+        // Known as a root at once, so that a failed build can take it down again; held outside the
+        // scene until the build is complete, so the scene before sees nothing of it.
         if (parent is null)
         {
             _references.Roots.Add(gameObject);
             _fileOfRoot[gameObject] = file.File;
+            if (!_asTemplates) _engine.Lifecycle.RemoveRoot(gameObject);
         }
         Apply(gameObject, keys, path, merging: template is not null, file);
         return gameObject;

@@ -53,35 +53,15 @@ public sealed class SceneLibrary : ISceneSource
 
     public void BuildScene(Engine engine, string name)
     {
-        using var chain = SceneChain.Read(this, name);
-        var builder = new SceneFileBuilder(engine, Types, Clips, _assets, (template, at) => Template(engine, template, at), asTemplates: false);
-        using (engine.BeginCreation())
-        {
-            try
-            {
-                // Bases first: each scene's own objects change or add to what its bases built.
-                for (int i = 0; i < chain.Files.Count; i++)
-                {
-                    var file = chain.Files[i];
-                    int baseCount = builder.Roots.Count;
-                    foreach (var json in file.Objects)
-                    {
-                        if (i == 0) builder.AddRoot(json, file.Label);
-                        else builder.AddOrOverrideRoot(json, file.Label, baseCount);
-                    }
-                }
-                builder.ApplyFields();
-                foreach (var root in builder.Roots) builder.Attach(root);
-                builder.CheckComplete();
-            }
-            catch (SceneFileException)
-            {
-                // Nothing of the broken scene may stay; destroying detaches what was attached.
-                foreach (var root in builder.Roots) engine.Destroy(root);
-                throw;
-            }
-        }
+        using var build = Stage(engine, name);
+        using (engine.BeginCreation()) build.Complete();
     }
+
+    /// <summary>The scene NAME to be built in steps: read and parsed now, its objects placed as the caller asks.</summary>
+    public IStagedScene StageScene(Engine engine, string name) => Stage(engine, name);
+
+    private SceneBuild Stage(Engine engine, string name) =>
+        new(this, name, new SceneFileBuilder(engine, Types, Clips, _assets, (template, at) => Template(engine, template, at), asTemplates: false));
 
     /// <summary>The engine template built from content/templates/NAME.json; built on first use, then shared.</summary>
     public GameObject GetTemplate(Engine engine, string name) =>
