@@ -116,20 +116,22 @@ public static class WindowLoop
     }
 
     /// <summary>
-    /// How long a frame may spend building a coming level ahead: with the last frame drawn again,
-    /// such a frame stays within a steady frame's time even under software GL.
+    /// How long a frame may spend on a coming level's load ahead: with a still of the last frame
+    /// shown, such a frame stays within a steady frame's time even under software GL.
     /// </summary>
-    private static readonly TimeSpan StageBudget = TimeSpan.FromMilliseconds(4);
+    private static readonly TimeSpan StageBudget = TimeSpan.FromMilliseconds(8);
 
     /// <summary>
     /// Each turn draws the frame stepped last, then steps the next; the start stepped those before
-    /// the first. A turn after a frame that asked for a level builds some of it ahead instead (its
-    /// input was fed already), until the step that loads it is left with little to do.
+    /// the first. After a frame that asked for a level, that frame is kept as a still and the
+    /// turns do the load ahead instead (the step's input was fed already), until the step that
+    /// loads it is left with little to do.
     /// </summary>
     private static int RunFrames(DesktopOptions options, StartedGame started, WindowComforts comforts, StartClock clock)
     {
         var session = started.Session;
         using var frameTimes = FrameTimeLog.Open(options);
+        using var still = new StillFrame();
         using var renderer = new SceneRenderer(started.Assets);
         var pad = new RaylibGamepad();
         var keyboard = new KeyboardReader();
@@ -148,8 +150,14 @@ public static class WindowLoop
         {
             var area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Raylib.BeginDrawing();
-            renderer.Draw(started.Frame, session.Debug, showDebug, area);
-            if (showDebug) Raylib.DrawFPS(area.X + 10, 10);
+            if (still.Held) still.Draw();
+            else
+            {
+                renderer.Draw(started.Frame, session.Debug, showDebug, area);
+                if (showDebug) Raylib.DrawFPS(area.X + 10, 10);
+                // The step just drawn asked for a level: the turns to come show this frame while its load is done ahead.
+                if (session.Engine.Scenes.LoadPending) still.Capture();
+            }
             bool last = options.Frames is int limit && frames + 1 >= limit;
             if (last && options.ScreenshotPath is not null) Screenshot.Write(options.ScreenshotPath, session.Log);
             Raylib.EndDrawing();
@@ -184,6 +192,7 @@ public static class WindowLoop
             bool load = session.Engine.Scenes.LoadCount != loads;
             lastWork = load ? "load" : null;
             loaded = load ? session.Engine.Scenes.ActiveSceneName : null;
+            still.Release();
             comforts.AfterStep();
             NativeLines.WriteTo(session.Log);
             started.Collector.Collect(session.Engine, started.Frame);

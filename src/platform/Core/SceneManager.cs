@@ -51,6 +51,7 @@ public sealed class SceneManager
     private string? _requested;
     private int? _requestedRandomKey;
     private IStagedScene? _staged;
+    private bool _unloadedAhead;
 
     internal SceneManager(Engine engine, ISceneSource? source)
     {
@@ -104,17 +105,18 @@ public sealed class SceneManager
     public bool LoadPending => _requested is not null;
 
     /// <summary>
-    /// Builds ahead what the requested load will need, until <paramref name="budget"/> has passed.
-    /// False while a call built something, so the frame that does it has had its share; true once
-    /// nothing is left to build ahead (or there is no load, or the source cannot build ahead). A
-    /// window calls it between the frame that asked for a load and the frame that runs it, drawing
-    /// the last frame meanwhile, so that no single frame carries the whole build. What is built
-    /// ahead is held outside the scene, and no frame runs until the load does: the game plays
-    /// exactly as with a load built in its own frame.
+    /// Does ahead what the requested load will need, until <paramref name="budget"/> has passed:
+    /// builds the coming scene, held outside the scene, then takes down the scene before (its
+    /// objects destroyed, as the load would first). False while a call did something, so the frame
+    /// that did it has had its share; true once nothing is left to do ahead (or there is no load,
+    /// or the source cannot build ahead). A window calls it between the frame that asked for a
+    /// load and the frame that runs it, showing a still of the last frame meanwhile, so that no
+    /// single frame carries the whole load. No frame runs until the load does, and nothing done
+    /// ahead depends on the frame's time: the game plays exactly as with a load in its own frame.
     /// </summary>
     public bool StageRequestedLoad(TimeSpan budget)
     {
-        if (_requested is null || _source is null) return true;
+        if (_requested is null || _source is null || _unloadedAhead) return true;
         if (_staged is not null && _staged.Name != _requested) DropStaged();
         _staged ??= _source.StageScene(_engine, _requested);
         if (_staged is null) return true;
@@ -125,7 +127,7 @@ public sealed class SceneManager
             while (_staged.PlaceNext())
             {
                 built = true;
-                if (Stopwatch.GetTimestamp() >= end) break;
+                if (Stopwatch.GetTimestamp() >= end) return false;
             }
         }
         catch
@@ -134,7 +136,10 @@ public sealed class SceneManager
             DropStaged();
             throw;
         }
-        return !built;
+        if (built) return false;
+        _engine.UnloadSceneObjects();
+        _unloadedAhead = true;
+        return false;
     }
 
     private void DropStaged()
@@ -154,7 +159,8 @@ public sealed class SceneManager
         if (_staged is not null && _staged.Name != name) DropStaged();
         var staged = _staged;
         _staged = null;
-        _engine.UnloadSceneObjects();
+        if (!_unloadedAhead) _engine.UnloadSceneObjects();
+        _unloadedAhead = false;
         _engine.Pool.WarmUp();
         // A new scene's physics steps fall on the same frames of it as from a fresh start, whatever
         // remainder the frames of the scene before left.

@@ -8,9 +8,10 @@ using SquadTrail.Tests.Harness;
 namespace SquadTrail.Tests.Platform.SceneFiles;
 
 /// <summary>
-/// A window builds a coming level ahead, between frames, while the last frame stays on screen: the
-/// scene before must stay exactly as it was until the load's frame, and the scene that load makes
-/// must be the one a load built in its own frame makes.
+/// A window does a coming level's load ahead, between frames, while a still of the last frame is
+/// on screen: the scene before must stay exactly as it was while the new one is built, then go as
+/// a load takes it down, and the scene the load's frame makes must be the one a load done wholly in
+/// its own frame makes.
 /// </summary>
 public class SceneBuildAheadTests
 {
@@ -30,13 +31,14 @@ public class SceneBuildAheadTests
         inItsFrame.Scenes.Load(scene);
         inItsFrame.Step(1f / 60f);
         ahead.Scenes.Load(scene);
-        int steps = 0;
-        while (!ahead.Scenes.StageRequestedLoad(TimeSpan.Zero)) steps++;
+        int built = 0;
+        while (ahead.Scenes.StageRequestedLoad(TimeSpan.Zero) is false && ahead.RootObjects.SequenceEqual(before)) built++;
 
-        // Built ahead, in many steps, and none of it shows yet: the old scene is whole and no frame ran.
-        Assert.True(steps > 10, $"the level was built ahead in {steps} steps");
-        Assert.Equal(before, ahead.RootObjects);
-        Assert.All(before, root => Assert.False(root.IsDestroyed));
+        // Built ahead in many steps, none of it showing: the old scene stayed whole until the last step took it down.
+        Assert.True(built > 10, $"the level was built ahead in {built} steps");
+        Assert.All(before, root => Assert.Equal(!root.SurvivesSceneLoads, root.IsDestroyed));
+        Assert.Equal(before.Where(root => root.SurvivesSceneLoads), ahead.RootObjects);
+        Assert.True(ahead.Scenes.StageRequestedLoad(TimeSpan.Zero), "nothing was left to do ahead after the scene before was taken down");
         Assert.Equal((nameOfScene, frame), (ahead.Scenes.ActiveSceneName, ahead.Time.FrameCount));
 
         ahead.Step(1f / 60f);
