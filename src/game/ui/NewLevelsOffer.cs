@@ -16,6 +16,8 @@ public sealed class NewLevelsOffer : Behaviour
     [Configured] private GameObject? _panel;
     [Configured] private UIButton? _acceptButton;
     [Configured] private UIButton? _declineButton;
+    /// <summary>What the panel stands in front of and would mislead: the start screen's ENTER hint, which Enter does not press while it is up.</summary>
+    [Configured] private GameObject? _hiddenWhileShown;
 
     public bool IsShown => _panel is { ActiveInHierarchy: true };
 
@@ -33,6 +35,7 @@ public sealed class NewLevelsOffer : Behaviour
         var progress = Engine.Instance<GlobalGameManager>();
         bool due = progress is not null && progress.Level > progress.SceneNames.Count && IsPending(Engine);
         _panel?.SetActive(due);
+        if (due) _hiddenWhileShown?.SetActive(false);
     }
 
     /// <summary>Yes: new levels from now on, and this level's own new layout if its proof is ready.</summary>
@@ -51,5 +54,6 @@ public sealed class NewLevelsOffer : Behaviour
     {
         Engine.Settings.SetInt(AnsweredKey, 1);
         _panel?.SetActive(false);
+        _hiddenWhileShown?.SetActive(true);
     }
 }

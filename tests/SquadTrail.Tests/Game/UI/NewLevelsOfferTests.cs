@@ -34,7 +34,11 @@ public class NewLevelsOfferTests
         using var game = StartScreen(level, answered, newLevelsOn);
 
         Assert.Equal(expected, Shown(game));
+        // Enter presses the offer's focused button, so the start screen's ENTER hint behind it is hidden meanwhile.
+        Assert.Equal(!expected, SettingsKeyHint(game).ActiveInHierarchy);
     }
+
+    private static GameObject SettingsKeyHint(TestGame game) => game.Find("HUD/StartPanel/SettingsButton/KeyCap");
 
     [Fact]
     public void EnterTakesTheFocusedYesTurnsTheSwitchOnAndStoresTheAnswer()
@@ -52,6 +56,7 @@ public class NewLevelsOfferTests
         Assert.True(game.Engine.Host.NewLevelsChanged);
         Assert.Equal(1, game.Settings.GetInt(NewLevelsOffer.AnsweredKey));
         Assert.True(game.Instance<GameUI>()!.StartPanel!.ActiveInHierarchy);
+        Assert.True(SettingsKeyHint(game).ActiveInHierarchy);
     }
 
     [Fact]
