@@ -37,14 +37,23 @@ public sealed class SceneLoadBenchmark : IBenchmark
         var scenes = engine.Instance<GlobalGameManager>()!.SceneNames.ToList();
         for (int level = LevelGenerator.LastDesigned + 1; level <= LevelGenerator.LastDesigned + 6; level++) scenes.Add(ProvenLevels.Register(content, level, 0));
         var loads = new double[scenes.Count, passes];
+        var allocated = new long[scenes.Count, passes];
+        var collections = new int[3];
+        var paused = TimeSpan.Zero;
         for (int pass = 0; pass < passes; pass++)
         {
             for (int i = 0; i < scenes.Count; i++)
             {
+                var collectedBefore = Enumerable.Range(0, 3).Select(GC.CollectionCount).ToArray();
+                long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                var pausedBefore = GC.GetTotalPauseDuration();
                 long started = Stopwatch.GetTimestamp();
                 engine.Scenes.Load(scenes[i]);
                 engine.Step(1f / 60f);
                 loads[i, pass] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                allocated[i, pass] = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+                paused += GC.GetTotalPauseDuration() - pausedBefore;
+                for (int generation = 0; generation < 3; generation++) collections[generation] += GC.CollectionCount(generation) - collectedBefore[generation];
             }
         }
         Console.WriteLine("| Scene | " + string.Join(" | ", Enumerable.Range(1, passes).Select(p => $"Load ms, pass {p}")) + " |");
@@ -54,6 +63,22 @@ public sealed class SceneLoadBenchmark : IBenchmark
             var row = Enumerable.Range(0, passes).Select(p => loads[i, p].ToString("F1", CultureInfo.InvariantCulture));
             Console.WriteLine($"| {scenes[i]} | {string.Join(" | ", row)} |");
         }
+        PrintSummary(scenes, loads, allocated, collections, paused);
         return 0;
+    }
+
+    /// <summary>The warm passes' means (the first pass builds templates and waits for the compiler), shipped and generated apart, and what the loads allocated.</summary>
+    private static void PrintSummary(List<string> scenes, double[,] loads, long[,] allocated, int[] collections, TimeSpan paused)
+    {
+        int passes = loads.GetLength(1), firstWarm = passes > 1 ? 1 : 0;
+        foreach (var (kind, generated) in new[] { ("shipped", false), ("generated", true) })
+        {
+            var rows = Enumerable.Range(0, scenes.Count).Where(i => scenes[i].StartsWith("Endless", StringComparison.Ordinal) == generated).ToList();
+            var perPass = Enumerable.Range(0, passes).Select(p => rows.Average(i => loads[i, p]).ToString("F1", CultureInfo.InvariantCulture));
+            double warm = rows.Average(i => Enumerable.Range(firstWarm, passes - firstWarm).Average(p => loads[i, p]));
+            double megabytes = rows.Average(i => Enumerable.Range(firstWarm, passes - firstWarm).Average(p => allocated[i, p])) / (1024.0 * 1024.0);
+            Console.WriteLine($"{kind,-9} mean ms per pass: {string.Join(" ", perPass)}; warm passes {warm:F1} ms, {megabytes:F2} MB allocated a load");
+        }
+        Console.WriteLine($"collections during the loads: gen0 {collections[0]}, gen1 {collections[1]}, gen2 {collections[2]}, {paused.TotalMilliseconds / loads.Length:F1} ms paused a load");
     }
 }

@@ -31,6 +31,9 @@ internal sealed class CloneMap
                 return _copies.TryGetValue(value, out var twin) ? twin : value;
             case OperationBinding { Target: { } target } binding:
                 return _copies.TryGetValue(target, out var targetTwin) ? binding.Retarget((Behaviour)targetTwin) : binding;
+            // An empty array cannot be changed, so copies may share it (and a default `[]` is then no change to write).
+            case Array { Length: 0 }:
+                return value;
             case Array array:
             {
                 var copy = (Array)array.Clone();
