@@ -5,15 +5,12 @@ namespace SquadTrail.Platform;
 
 /// <summary>
 /// A member that a file may set and a copy carries: its name, its type, whether it may hold null,
-/// and how to read, write and copy it. A property is called through delegates bound to its getter
-/// and setter once, so a scene's build calls its accessors as plain code would; a field is read and
+/// and how to write and copy it. A property is called through delegates bound to its getter and
+/// setter once, so a scene's build calls its accessors as plain code would; a field is read and
 /// written through its <see cref="FieldInfo"/>, which the runtime already does without invoking code.
 /// </summary>
 internal abstract class ConfiguredMember
 {
-    private static readonly MethodInfo ClassPropertyMethod = typeof(ConfiguredMember).GetMethod(nameof(ClassProperty), BindingFlags.Static | BindingFlags.NonPublic)!;
-    private static readonly MethodInfo StructPropertyMethod = typeof(ConfiguredMember).GetMethod(nameof(StructProperty), BindingFlags.Static | BindingFlags.NonPublic)!;
-
     private ConfiguredMember(string name, Type type, bool allowsNull)
     {
         Name = name;
@@ -27,8 +24,6 @@ internal abstract class ConfiguredMember
 
     public bool AllowsNull { get; }
 
-    public abstract object? Get(object target);
-
     /// <summary>Writes the member; a property's setter throws its own exceptions, not wrapped.</summary>
     public abstract void Set(object target, object? value);
 
@@ -38,60 +33,95 @@ internal abstract class ConfiguredMember
     /// </summary>
     public abstract void CopyChanged(object source, object copy, CloneMap map);
 
-    public static ConfiguredMember Of(FieldInfo field, bool allowsNull) =>
-        new Accessed<object?>(field.Name, field.FieldType, allowsNull, field.GetValue, field.SetValue);
+    public static ConfiguredMember Of(FieldInfo field, bool allowsNull) => new Field(field, allowsNull);
 
     /// <summary>A property with a getter and a setter.</summary>
     public static ConfiguredMember Of(PropertyInfo property, bool allowsNull)
     {
         var declaring = property.DeclaringType!;
-        var bind = declaring.IsValueType ? StructPropertyMethod : ClassPropertyMethod;
-        return (ConfiguredMember)bind.MakeGenericMethod(declaring, property.PropertyType).Invoke(null, [property, allowsNull])!;
+        // An enumeration binds as the number beneath it (delegates allow that), so its members share
+        // that number's compiled code instead of the start compiling a copy for each enumeration.
+        var accessed = property.PropertyType.IsEnum ? Enum.GetUnderlyingType(property.PropertyType) : property.PropertyType;
+        var kind = declaring.IsValueType ? typeof(StructProperty<,>) : typeof(ClassProperty<,>);
+        return (ConfiguredMember)Activator.CreateInstance(kind.MakeGenericType(declaring, accessed), property, allowsNull)!;
     }
 
-    private static Accessed<TValue> ClassProperty<TTarget, TValue>(PropertyInfo property, bool allowsNull) where TTarget : class
+    private sealed class Field : ConfiguredMember
     {
-        var get = property.GetMethod!.CreateDelegate<Func<TTarget, TValue>>();
-        var set = property.SetMethod!.CreateDelegate<Action<TTarget, TValue>>();
-        return new Accessed<TValue>(property.Name, typeof(TValue), allowsNull, target => get((TTarget)target), (target, value) => set((TTarget)target, value));
+        private readonly FieldInfo _field;
+
+        public Field(FieldInfo field, bool allowsNull)
+            : base(field.Name, field.FieldType, allowsNull) => _field = field;
+
+        public override void Set(object target, object? value) => _field.SetValue(target, value);
+
+        public override void CopyChanged(object source, object copy, CloneMap map)
+        {
+            var value = map.Remap(_field.GetValue(source));
+            if (!Equals(value, _field.GetValue(copy))) _field.SetValue(copy, value);
+        }
+    }
+
+    /// <summary>A member read and written as a <typeparamref name="TValue"/>, so a copy compares plain values without boxing them.</summary>
+    private abstract class Typed<TValue> : ConfiguredMember
+    {
+        private static readonly bool MayReferToCopies = CloneMap.MayReferToCopies(typeof(TValue));
+
+        protected Typed(PropertyInfo property, bool allowsNull)
+            : base(property.Name, property.PropertyType, allowsNull)
+        {
+        }
+
+        protected abstract TValue Read(object target);
+
+        protected abstract void Write(object target, TValue value);
+
+        public sealed override void Set(object target, object? value) => Write(target, (TValue)value!);
+
+        public sealed override void CopyChanged(object source, object copy, CloneMap map)
+        {
+            var value = Read(source);
+            if (MayReferToCopies) value = (TValue)map.Remap(value)!;
+            if (!EqualityComparer<TValue>.Default.Equals(value, Read(copy))) Write(copy, value);
+        }
+    }
+
+    private sealed class ClassProperty<TTarget, TValue> : Typed<TValue> where TTarget : class
+    {
+        private readonly Func<TTarget, TValue> _get;
+        private readonly Action<TTarget, TValue> _set;
+
+        public ClassProperty(PropertyInfo property, bool allowsNull)
+            : base(property, allowsNull)
+        {
+            _get = property.GetMethod!.CreateDelegate<Func<TTarget, TValue>>();
+            _set = property.SetMethod!.CreateDelegate<Action<TTarget, TValue>>();
+        }
+
+        protected override TValue Read(object target) => _get((TTarget)target);
+
+        protected override void Write(object target, TValue value) => _set((TTarget)target, value);
     }
 
     private delegate TValue StructGetter<TTarget, out TValue>(ref TTarget target);
 
     private delegate void StructSetter<TTarget, in TValue>(ref TTarget target, TValue value);
 
-    /// <summary>A struct read from a file is boxed, so its accessors work on the struct inside the box.</summary>
-    private static Accessed<TValue> StructProperty<TTarget, TValue>(PropertyInfo property, bool allowsNull) where TTarget : struct
+    /// <summary>A property of a struct read from a file, which is boxed: its accessors work on the struct inside the box.</summary>
+    private sealed class StructProperty<TTarget, TValue> : Typed<TValue> where TTarget : struct
     {
-        var get = property.GetMethod!.CreateDelegate<StructGetter<TTarget, TValue>>();
-        var set = property.SetMethod!.CreateDelegate<StructSetter<TTarget, TValue>>();
-        return new Accessed<TValue>(property.Name, typeof(TValue), allowsNull,
-            target => get(ref Unsafe.Unbox<TTarget>(target)), (target, value) => set(ref Unsafe.Unbox<TTarget>(target), value));
-    }
+        private readonly StructGetter<TTarget, TValue> _get;
+        private readonly StructSetter<TTarget, TValue> _set;
 
-    /// <summary>A member read and written as a <typeparamref name="TValue"/>, so a copy compares plain values without boxing them.</summary>
-    private sealed class Accessed<TValue> : ConfiguredMember
-    {
-        private static readonly bool MayReferToCopies = CloneMap.MayReferToCopies(typeof(TValue));
-        private readonly Func<object, TValue> _get;
-        private readonly Action<object, TValue> _set;
-
-        public Accessed(string name, Type type, bool allowsNull, Func<object, TValue> get, Action<object, TValue> set)
-            : base(name, type, allowsNull)
+        public StructProperty(PropertyInfo property, bool allowsNull)
+            : base(property, allowsNull)
         {
-            _get = get;
-            _set = set;
+            _get = property.GetMethod!.CreateDelegate<StructGetter<TTarget, TValue>>();
+            _set = property.SetMethod!.CreateDelegate<StructSetter<TTarget, TValue>>();
         }
 
-        public override object? Get(object target) => _get(target);
+        protected override TValue Read(object target) => _get(ref Unsafe.Unbox<TTarget>(target));
 
-        public override void Set(object target, object? value) => _set(target, (TValue)value!);
-
-        public override void CopyChanged(object source, object copy, CloneMap map)
-        {
-            var value = _get(source);
-            if (MayReferToCopies) value = (TValue)map.Remap(value)!;
-            if (!EqualityComparer<TValue>.Default.Equals(value, _get(copy))) _set(copy, value);
-        }
+        protected override void Write(object target, TValue value) => _set(ref Unsafe.Unbox<TTarget>(target), value);
     }
 }
