@@ -9,8 +9,9 @@ namespace SquadTrail.Bench;
 /// What a level start costs the main thread headless: the twelve shipped levels and a few generated
 /// ones loaded one after another in one engine, as a player meets them, for several passes; the
 /// later passes are the warm ones (templates built, code optimised). Each load is the step that
-/// builds the scene (unload, pool warm-up, build, bodies into the physics, first enables); every
-/// other pass builds the scene ahead first, as the window does, and shows what its load step keeps. Headless
+/// builds the scene (unload, pool warm-up, build, bodies into the physics, first enables). Then the
+/// same passes again with each load done ahead as the window does it (built in 4 ms slices and the
+/// scene before taken down, between frames), which shows what the load's own step keeps. Headless
 /// steps of a level nobody plays cost next to nothing, so the figure to hold a load against is the
 /// window's steady frame (the levelstart benchmark's): within 1.5x of a 15 to 25 ms frame leaves a
 /// load 7 to 12 ms on top of the draw.
@@ -39,34 +40,86 @@ public sealed class SceneLoadBenchmark : IBenchmark
         var scenes = engine.Instance<GlobalGameManager>()!.SceneNames.ToList();
         for (int level = LevelGenerator.LastDesigned + 1; level <= LevelGenerator.LastDesigned + 6; level++) scenes.Add(ProvenLevels.Register(content, level, 0));
         var loads = new double[scenes.Count, passes];
+        var allocated = new long[scenes.Count, passes];
+        var collections = new int[3];
+        var paused = TimeSpan.Zero;
+        for (int pass = 0; pass < passes; pass++)
+        {
+            for (int i = 0; i < scenes.Count; i++)
+            {
+                var collectedBefore = Enumerable.Range(0, 3).Select(GC.CollectionCount).ToArray();
+                long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                var pausedBefore = GC.GetTotalPauseDuration();
+                long started = Stopwatch.GetTimestamp();
+                engine.Scenes.Load(scenes[i]);
+                engine.Step(1f / 60f);
+                loads[i, pass] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                allocated[i, pass] = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+                paused += GC.GetTotalPauseDuration() - pausedBefore;
+                for (int generation = 0; generation < 3; generation++) collections[generation] += GC.CollectionCount(generation) - collectedBefore[generation];
+            }
+        }
+        Console.WriteLine("| Scene | " + string.Join(" | ", Enumerable.Range(1, passes).Select(p => $"Load ms, pass {p}")) + " |");
+        Console.WriteLine("|---|" + string.Concat(Enumerable.Repeat("---:|", passes)));
+        for (int i = 0; i < scenes.Count; i++)
+        {
+            var row = Enumerable.Range(0, passes).Select(p => loads[i, p].ToString("F1", CultureInfo.InvariantCulture));
+            Console.WriteLine($"| {scenes[i]} | {string.Join(" | ", row)} |");
+        }
+        PrintSummary(scenes, loads, allocated, collections, paused);
+        PrintAhead(engine, scenes, passes);
+        return 0;
+    }
+
+    /// <summary>Each load done ahead in slices, then its step: what a window frame still carries at a level start.</summary>
+    private static void PrintAhead(Engine engine, List<string> scenes, int passes)
+    {
         var ahead = new double[scenes.Count, passes];
         var steps = new double[scenes.Count, passes];
         for (int pass = 0; pass < passes; pass++)
         {
             for (int i = 0; i < scenes.Count; i++)
             {
-                // Odd passes build ahead as the window does, in slices, then time the step that loads.
-                bool staged = pass % 2 == 1;
                 long started = Stopwatch.GetTimestamp();
                 engine.Scenes.Load(scenes[i]);
-                while (staged && !engine.Scenes.StageRequestedLoad(Slice)) { }
+                while (!engine.Scenes.StageRequestedLoad(Slice)) { }
                 long stepped = Stopwatch.GetTimestamp();
                 engine.Step(1f / 60f);
-                loads[i, pass] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-                ahead[i, pass] = staged ? Stopwatch.GetElapsedTime(started, stepped).TotalMilliseconds : double.NaN;
+                ahead[i, pass] = Stopwatch.GetElapsedTime(started, stepped).TotalMilliseconds;
                 steps[i, pass] = Stopwatch.GetElapsedTime(stepped).TotalMilliseconds;
             }
         }
-        Console.WriteLine("In one go: the whole load in its step. Ahead: built in 4 ms slices before the step (as the window does), then the step that loads.");
-        Console.WriteLine("| Scene | " + string.Join(" | ", Enumerable.Range(0, passes).Select(p => p % 2 == 0 ? $"pass {p + 1}: in one go, ms" : $"pass {p + 1}: ahead + load step, ms")) + " |");
+        Console.WriteLine();
+        Console.WriteLine("Done ahead as the window does: ms ahead (over several frames) + ms of the step that loads");
+        Console.WriteLine("| Scene | " + string.Join(" | ", Enumerable.Range(1, passes).Select(p => $"pass {p}")) + " |");
         Console.WriteLine("|---|" + string.Concat(Enumerable.Repeat("---:|", passes)));
         for (int i = 0; i < scenes.Count; i++)
         {
-            var row = Enumerable.Range(0, passes).Select(p => p % 2 == 0
-                ? loads[i, p].ToString("F1", CultureInfo.InvariantCulture)
-                : string.Create(CultureInfo.InvariantCulture, $"{ahead[i, p]:F1} + {steps[i, p]:F1}"));
+            var row = Enumerable.Range(0, passes).Select(p => string.Create(CultureInfo.InvariantCulture, $"{ahead[i, p]:F1} + {steps[i, p]:F1}"));
             Console.WriteLine($"| {scenes[i]} | {string.Join(" | ", row)} |");
         }
-        return 0;
+        int firstWarm = passes > 1 ? 1 : 0;
+        foreach (var (kind, generated) in new[] { ("shipped", false), ("generated", true) })
+        {
+            var rows = Enumerable.Range(0, scenes.Count).Where(i => scenes[i].StartsWith("Endless", StringComparison.Ordinal) == generated).ToList();
+            double warmAhead = rows.Average(i => Enumerable.Range(firstWarm, passes - firstWarm).Average(p => ahead[i, p]));
+            double warmStep = rows.Average(i => Enumerable.Range(firstWarm, passes - firstWarm).Average(p => steps[i, p]));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind,-9} warm passes: {warmAhead:F1} ms ahead, {warmStep:F1} ms in the load's step"));
+        }
+    }
+
+    /// <summary>The warm passes' means (the first pass builds templates and waits for the compiler), shipped and generated apart, and what the loads allocated.</summary>
+    private static void PrintSummary(List<string> scenes, double[,] loads, long[,] allocated, int[] collections, TimeSpan paused)
+    {
+        int passes = loads.GetLength(1), firstWarm = passes > 1 ? 1 : 0;
+        foreach (var (kind, generated) in new[] { ("shipped", false), ("generated", true) })
+        {
+            var rows = Enumerable.Range(0, scenes.Count).Where(i => scenes[i].StartsWith("Endless", StringComparison.Ordinal) == generated).ToList();
+            var perPass = Enumerable.Range(0, passes).Select(p => rows.Average(i => loads[i, p]).ToString("F1", CultureInfo.InvariantCulture));
+            double warm = rows.Average(i => Enumerable.Range(firstWarm, passes - firstWarm).Average(p => loads[i, p]));
+            double megabytes = rows.Average(i => Enumerable.Range(firstWarm, passes - firstWarm).Average(p => allocated[i, p])) / (1024.0 * 1024.0);
+            Console.WriteLine($"{kind,-9} mean ms per pass: {string.Join(" ", perPass)}; warm passes {warm:F1} ms, {megabytes:F2} MB allocated a load");
+        }
+        Console.WriteLine($"collections during the loads: gen0 {collections[0]}, gen1 {collections[1]}, gen2 {collections[2]}, {paused.TotalMilliseconds / loads.Length:F1} ms paused a load");
     }
 }

@@ -3,9 +3,6 @@ using System.Reflection;
 
 namespace SquadTrail.Platform;
 
-/// <summary>A member that a file may set and a copy carries: its name, its type, whether it may hold null, and how to read and write it.</summary>
-internal sealed record ConfiguredMember(string Name, Type Type, bool AllowsNull, Func<object, object?> Get, Action<object, object?> Set);
-
 /// <summary>The members of one type that files set, by name and in declaration order (the type's own first).</summary>
 internal sealed class ConfiguredMemberSet
 {
@@ -46,12 +43,12 @@ internal static class ConfiguredMembers
             foreach (var field in current.GetFields(Declared))
             {
                 bool configured = field.IsDefined(typeof(ConfiguredAttribute), false) || (!component && field.IsPublic);
-                if (configured && names.Add(field.Name)) members.Add(new ConfiguredMember(field.Name, field.FieldType, AllowsNull(nullability.Create(field)), field.GetValue, field.SetValue));
+                if (configured && names.Add(field.Name)) members.Add(ConfiguredMember.Of(field, AllowsNull(nullability.Create(field))));
             }
             foreach (var property in current.GetProperties(Declared))
             {
                 bool configured = IsMarked(property) || (!component && property.SetMethod is { IsPublic: true } && property.GetIndexParameters().Length == 0);
-                if (configured && names.Add(property.Name)) members.Add(new ConfiguredMember(property.Name, property.PropertyType, AllowsNull(nullability.Create(property)), property.GetValue, property.SetValue));
+                if (configured && names.Add(property.Name)) members.Add(ConfiguredMember.Of(property, AllowsNull(nullability.Create(property))));
             }
         }
         return new ConfiguredMemberSet(members);

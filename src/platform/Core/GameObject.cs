@@ -166,6 +166,9 @@ public sealed class GameObject
     /// <summary>Adds a component that the cloner attaches once all fields are copied.</summary>
     internal void AddComponentWithoutAttach(Component component) => _components.Add(component);
 
+    /// <summary>Room for <paramref name="count"/> components in all, so a copy's list is allocated once.</summary>
+    internal void ReserveComponents(int count) => _components.EnsureCapacity(count);
+
     internal void RefreshActiveInHierarchy()
     {
         if (IsTemplate || IsDestroyed) return;

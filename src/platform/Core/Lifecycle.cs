@@ -144,8 +144,11 @@ internal sealed class Lifecycle
     public void Detach(GameObject gameObject)
     {
         if (gameObject.Transform.Parent is null) _roots.Remove(gameObject);
-        foreach (var component in gameObject.Components)
+        // By index: a foreach over the read-only list boxes its enumerator, once for every object an unload destroys.
+        var components = gameObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             component.OnDetached();
             _engine.Renders.Detached(component);
             if (component is not Behaviour behaviour) continue;

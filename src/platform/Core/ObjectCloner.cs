@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace SquadTrail.Platform;
 
 /// <summary>
@@ -7,7 +5,7 @@ namespace SquadTrail.Platform;
 /// are copied where they differ from the fresh copy's defaults, marked properties through their
 /// setters as a file sets them; everything else is run-time state and starts from its default. References to objects and components inside the
 /// copied hierarchy are pointed at their copies; arrays and lists are copied so that copies never
-/// share them.
+/// share them (<see cref="CloneMap"/>).
 /// </summary>
 internal static class ObjectCloner
 {
@@ -20,8 +18,10 @@ internal static class ObjectCloner
     /// </summary>
     public static GameObject Clone(Engine engine, GameObject source, bool asTemplate, bool attach)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component From, Component To)>();
+        // Sized from the source, so neither grows while a large template is copied.
+        var (objects, components) = SizeOf(source);
+        var map = new CloneMap(objects + components);
+        var pairs = new List<(Component From, Component To)>(components - objects);
         var root = CloneHierarchy(engine, source, null, asTemplate, map, pairs);
         foreach (var (from, to) in pairs) CopyConfigured(from, to, map);
         // Attach only once every field is in place, so attach hooks see the configured values.
@@ -32,8 +32,22 @@ internal static class ObjectCloner
         return root;
     }
 
+    /// <summary>The objects in a hierarchy and their components, transforms included.</summary>
+    private static (int Objects, int Components) SizeOf(GameObject source)
+    {
+        int objects = 1, components = source.Components.Count;
+        var transform = source.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
+        {
+            var (childObjects, childComponents) = SizeOf(transform.GetChild(i).GameObject);
+            objects += childObjects;
+            components += childComponents;
+        }
+        return (objects, components);
+    }
+
     private static GameObject CloneHierarchy(Engine engine, GameObject source, GameObject? parent, bool asTemplate,
-        Dictionary<object, object> map, List<(Component, Component)> pairs)
+        CloneMap map, List<(Component, Component)> pairs)
     {
         var copy = engine.CreateDetached(source.Name, asTemplate, parent?.Transform, source.ActiveSelf);
         copy.Tag = source.Tag;
@@ -41,62 +55,34 @@ internal static class ObjectCloner
         copy.Transform.LocalPosition = source.Transform.LocalPosition;
         copy.Transform.LocalRotation = source.Transform.LocalRotation;
         copy.Transform.LocalScale = source.Transform.LocalScale;
-        map[source] = copy;
-        map[source.Transform] = copy.Transform;
-        foreach (var component in source.Components)
+        map.Add(source, copy);
+        map.Add(source.Transform, copy.Transform);
+        // By index: a foreach over the read-only lists boxes their enumerators, one for each object copied.
+        var components = source.Components;
+        copy.ReserveComponents(components.Count);
+        for (int i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (component is Transform) continue;
             var twin = (Component)Activator.CreateInstance(component.GetType())!;
             twin.GameObject = copy;
             copy.AddComponentWithoutAttach(twin);
-            map[component] = twin;
+            map.Add(component, twin);
             pairs.Add((component, twin));
         }
-        foreach (var child in source.Transform.Children)
+        var transform = source.Transform;
+        copy.Transform.ReserveChildren(transform.ChildCount);
+        for (int i = 0; i < transform.ChildCount; i++)
         {
-            CloneHierarchy(engine, child.GameObject, copy, asTemplate, map, pairs);
+            CloneHierarchy(engine, transform.GetChild(i).GameObject, copy, asTemplate, map, pairs);
         }
         return copy;
     }
 
-    private static void CopyConfigured(Component from, Component to, Dictionary<object, object> map)
+    private static void CopyConfigured(Component from, Component to, CloneMap map)
     {
-        foreach (var member in ConfiguredMembers.Of(from.GetType()).All)
-        {
-            // The copy is fresh, so it already holds the defaults; setting only what differs keeps
-            // setters that start something (a destination's path search) from running for nothing.
-            var value = Remap(member.Get(from), map);
-            if (!Equals(value, member.Get(to))) member.Set(to, value);
-        }
-    }
-
-    private static object? Remap(object? value, Dictionary<object, object> map)
-    {
-        switch (value)
-        {
-            case null:
-                return null;
-            case GameObject or Component:
-                return map.TryGetValue(value, out var twin) ? twin : value;
-            case OperationBinding { Target: { } target } binding:
-                return map.TryGetValue(target, out var targetTwin) ? binding.Retarget((Behaviour)targetTwin) : binding;
-            case Array array:
-            {
-                var copy = (Array)array.Clone();
-                if (!array.GetType().GetElementType()!.IsValueType)
-                {
-                    for (int i = 0; i < copy.Length; i++) copy.SetValue(Remap(copy.GetValue(i), map), i);
-                }
-                return copy;
-            }
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var item in list) copy.Add(Remap(item, map));
-                return copy;
-            }
-            default:
-                return value;
-        }
+        // The copy is fresh, so it already holds the defaults; setting only what differs keeps
+        // setters that start something (a destination's path search) from running for nothing.
+        foreach (var member in ConfiguredMembers.Of(from.GetType()).All) member.CopyChanged(from, to, map);
     }
 }

@@ -268,6 +268,9 @@ public sealed class Transform : Component
 
     internal void DetachAllChildrenForDestroy() => _children.Clear();
 
+    /// <summary>Room for <paramref name="count"/> children in all, so a copy's list is allocated once.</summary>
+    internal void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     /// <summary>Whether this is <paramref name="root"/> or lies somewhere below it.</summary>
     public bool IsSelfOrBelow(Transform root)
     {

@@ -108,9 +108,9 @@ internal sealed class ValueReader
             {
                 member.Set(target, value);
             }
-            catch (TargetInvocationException e) when (e.InnerException is ArgumentException or InvalidOperationException or FormatException)
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException)
             {
-                throw field.Error(e.InnerException.Message, e.InnerException);
+                throw field.Error(e.Message, e);
             }
         }
     }

@@ -36,6 +36,33 @@ public sealed class ConfiguredMemberTests
         [Configured] public int Fixed => 1;
     }
 
+    /// <summary>A plain value with a checked property, as a settings struct read from a file.</summary>
+    public struct Span
+    {
+        private float _low;
+
+        public float High;
+
+        public float Low
+        {
+            readonly get => _low;
+            set
+            {
+                ArgumentOutOfRangeException.ThrowIfNegative(value);
+                _low = value;
+            }
+        }
+    }
+
+    /// <summary>Marked properties holding references, a list, an array and a struct.</summary>
+    public sealed class Route : Behaviour
+    {
+        [Configured] public Transform[] Stops { get; set; } = [];
+        [Configured] public List<Transform> Detours { get; set; } = new();
+        [Configured] public Transform? Start { get; set; }
+        [Configured] public Span Reach { get; set; }
+    }
+
     private static (GameObject Template, Gauge Gauge) GaugeTemplate(Engine engine)
     {
         var template = engine.CreateTemplate("Turret");
@@ -174,6 +201,59 @@ public sealed class ConfiguredMemberTests
         Assert.Equal(("A", $"{type}.{member}"), (error.ObjectPath, error.Field));
         Assert.Contains(problem, error.Message);
         Assert.Empty(game.Engine.RootObjects);
+    }
+
+    [Fact]
+    public void ACopysMarkedPropertiesPointIntoTheCopyAndItsArraysAndListsAreItsOwn()
+    {
+        using var game = new TestGame();
+        var template = game.Engine.CreateTemplate("Road");
+        var first = game.Engine.CreateTemplate("First", template.Transform).Transform;
+        var second = game.Engine.CreateTemplate("Second", template.Transform).Transform;
+        var outside = game.Engine.CreateObject("Outside").Transform;
+        var route = template.AddComponent<Route>();
+        route.Stops = [first, outside];
+        route.Detours = [second, outside];
+        route.Start = second;
+        route.Reach = new Span { Low = 2f, High = 5f };
+
+        var copy = game.Engine.Instantiate(template);
+        var copied = copy.GetComponent<Route>()!;
+
+        Transform Child(string name) => copy.Transform.Find(name)!;
+        Assert.Equal([Child("First"), outside], copied.Stops);
+        Assert.Equal([Child("Second"), outside], copied.Detours);
+        Assert.Same(Child("Second"), copied.Start);
+        Assert.Equal((2f, 5f), (copied.Reach.Low, copied.Reach.High));
+        Assert.NotSame(route.Stops, copied.Stops);
+        Assert.NotSame(route.Detours, copied.Detours);
+        Assert.Equal([first, outside], route.Stops);
+    }
+
+    [Theory]
+    [InlineData("""{ "Low": 1.5, "High": 4 }""", 1.5f)]
+    [InlineData("""{ "High": 4 }""", 0f)]
+    public void AFileSetsAPropertyOfAPlainStructThroughItsSetter(string json, float low)
+    {
+        using var game = new TestGame();
+        game.WriteTemplate("Road", $$"""{ "components": [ { "type": "Route", "Reach": {{json}} } ] }""");
+
+        var route = game.Library.GetTemplate(game.Engine, "Road").GetComponent<Route>()!;
+
+        Assert.Equal((low, 4f), (route.Reach.Low, route.Reach.High));
+    }
+
+    [Fact]
+    public void APlainStructsSetterRefusingAValueStopsTheLoadNamingTheField()
+    {
+        using var game = new TestGame();
+        game.WriteScene("Broken", """{ "objects": [ { "name": "A", "components": [ { "type": "Route", "Reach": { "Low": -1 } } ] } ] }""");
+
+        var error = Assert.Throws<SceneFileException>(() => game.LoadScene("Broken"));
+
+        Assert.Equal("A", error.ObjectPath);
+        Assert.Contains("Reach.Low", error.Field);
+        Assert.Contains("negative", error.Message);
     }
 
     public sealed class Ticker : Behaviour

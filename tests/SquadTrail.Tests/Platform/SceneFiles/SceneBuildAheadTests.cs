@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Reflection;
 using System.Text;
 using SquadTrail.Game;
 using SquadTrail.Platform;
@@ -113,10 +114,22 @@ public class SceneBuildAheadTests
         foreach (var component in gameObject.Components)
         {
             text.Append(indent).Append("  ").Append(component.GetType().Name);
-            foreach (var member in ConfiguredMembers.Of(component.GetType()).All) text.Append(' ').Append(member.Name).Append('=').Append(Value(member.Get(component)));
+            foreach (var member in ConfiguredMembers.Of(component.GetType()).All) text.Append(' ').Append(member.Name).Append('=').Append(Value(Read(component, member.Name)));
             text.Append('\n');
         }
         foreach (var child in gameObject.Transform.Children) Describe(child.GameObject, indent + "  ", text);
+    }
+
+    /// <summary>The member a file sets, read by its name from the class that declares it.</summary>
+    private static object? Read(object target, string name)
+    {
+        const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var type = target.GetType(); type is not null; type = type.BaseType)
+        {
+            if (type.GetField(name, Declared) is { } field) return field.GetValue(target);
+            if (type.GetProperty(name, Declared) is { } property) return property.GetValue(target);
+        }
+        throw new InvalidOperationException($"{target.GetType().Name} has no member {name}");
     }
 
     private static string Value(object? value) => value switch
