@@ -48,6 +48,9 @@ public sealed class DesktopOptions
     /// <summary>Play this recorded run instead of the mouse, keys or automatic player.</summary>
     public string? ReplayPath { get; set; }
 
+    /// <summary>Write each drawn frame's time by phase to this file when the window closes (benchmarks).</summary>
+    public string? FramePhasesPath { get; set; }
+
     /// <summary>Press the pause key in this frame, as a player would (tests and screenshots of the pause panel).</summary>
     public int? PauseAt { get; set; }
 
@@ -127,6 +130,7 @@ public static class OptionsParser
         new("--verbose", null, "print the game's lines of detail too (they are always in log.txt)", (o, _) => o.Verbose = true),
         new("--record", "FILE", "write the run (its options and every frame's input) to FILE, to replay it", (o, v) => o.RecordPath = v, Play: true),
         new("--replay", "FILE", "play a recorded run, on a temporary data folder unless --data-dir names an empty one", (o, v) => o.ReplayPath = v, Play: true),
+        new("--frame-phases", "FILE", "write each drawn frame's time by phase (input, step, draw list, draw, swap) and its garbage collections to FILE as CSV when the window closes (benchmarks)", (o, v) => o.FramePhasesPath = v, Play: true),
         new("--pause-at", "N", "press the pause key in frame N, as a player would (tests, screenshots)", (o, v) => o.PauseAt = Number("--pause-at", v, 1), Play: true),
         new("--help", null, "show this text", (o, _) => o.Help = true, Short: "-h"),
         new("--version", null, "show the program's version", (o, _) => o.Version = true),

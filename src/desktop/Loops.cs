@@ -115,6 +115,9 @@ public static class WindowLoop
         }
     }
 
+    /// <summary>Room for the frame phases of a run without --frames: ten minutes at 60 frames a second.</summary>
+    private const int DefaultPhaseFrames = 36_000;
+
     /// <summary>Each turn draws the frame stepped last, then steps the next; the start stepped those before the first.</summary>
     private static int RunFrames(DesktopOptions options, StartedGame started, WindowComforts comforts, StartClock clock)
     {
@@ -130,15 +133,20 @@ public static class WindowLoop
         var pause = new PauseOption(options.PauseAt);
         long frames = 0;
         var loopWatch = new Stopwatch();
+        var frameClock = new FrameClock();
+        var phases = options.FramePhasesPath is { } phasesPath ? new FramePhases(phasesPath, options.Frames ?? DefaultPhaseFrames) : null;
         while (true)
         {
             var area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Raylib.BeginDrawing();
             renderer.Draw(started.Frame, session.Debug, showDebug, area);
             if (showDebug) Raylib.DrawFPS(area.X + 10, 10);
+            phases?.Mark(FramePhase.Draw);
             bool last = options.Frames is int limit && frames + 1 >= limit;
             if (last && options.ScreenshotPath is not null) Screenshot.Write(options.ScreenshotPath, session.Log);
             Raylib.EndDrawing();
+            float frameSeconds = frameClock.Lap();
+            phases?.Mark(FramePhase.Swap);
             if (frames == 0)
             {
                 session.Log.Write(FrameReport.FirstFrameLine(clock.MillisecondsSinceProcessStart));
@@ -156,11 +164,15 @@ public static class WindowLoop
                 input.Feed(session.Engine, pointer, PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), keysForGame);
                 pause.Feed(session.Engine);
             }
-            session.Step(Raylib.GetFrameTime());
+            phases?.Mark(FramePhase.Input);
+            session.Step(frameSeconds);
+            phases?.Mark(FramePhase.Step);
             comforts.AfterStep();
             NativeLines.WriteTo(session.Log);
             started.Collector.Collect(session.Engine, started.Frame);
+            phases?.Mark(FramePhase.DrawList);
         }
+        phases?.Write();
         session.Log.Write(FrameReport.Line(frames, loopWatch.Elapsed.TotalSeconds));
         session.Log.Detail(FrameReport.TrianglesLine(renderer.LitTriangles));
         return session.ExitCode;

@@ -8,9 +8,12 @@ namespace SquadTrail.Desktop.Rendering;
 /// <summary>
 /// Draws text in the shipped TrueType font at the pixel size it appears on screen, so that it is
 /// crisp at every window size. Fonts are rasterised per size step (steps of about 6 %) and kept:
-/// ahead, on any thread, for the sizes known to come (<see cref="Prepare"/>), else on first use.
-/// Their textures are made on the window's thread. Text goes to raylib through a reused UTF-8
-/// buffer, so drawing allocates nothing.
+/// ahead, on any thread, for the sizes known to come (<see cref="Prepare"/>). A size first met while
+/// drawing is rasterised on a thread of its own (<see cref="FontRasteriser"/>), and until it is
+/// ready the text is drawn with the nearest size on hand, scaled: a panel that pops in passes
+/// through a dozen sizes in as many frames, and rasterising each in its frame held that frame up
+/// by 5 to 15 ms. Only a frame with no font at all yet rasterises in place. Textures are made on
+/// the window's thread. Text goes to raylib through a reused UTF-8 buffer, so drawing allocates nothing.
 /// </summary>
 internal sealed unsafe class TextPainter : IDisposable
 {
@@ -20,11 +23,13 @@ internal sealed unsafe class TextPainter : IDisposable
 
     private readonly Dictionary<int, Font> _fonts = new();
     private readonly Dictionary<int, RasterisedFont> _rasterised = new();
+    private readonly HashSet<int> _askedInBackground = new();
+    private readonly FontRasteriser _background;
     private readonly string _fontPath;
     private readonly byte[] _fontFile;
     private byte[] _utf8 = new byte[256];
 
-    /// <summary>How many fonts were rasterised while drawing, not ahead: each one held up its frame.</summary>
+    /// <summary>How many fonts were rasterised while drawing, neither ahead nor in the background: each one held up its frame.</summary>
     public int RasterisedWhileDrawing { get; private set; }
 
     public TextPainter(string fontPath)
@@ -32,6 +37,7 @@ internal sealed unsafe class TextPainter : IDisposable
         if (!File.Exists(fontPath)) throw new FileNotFoundException($"The game's font is missing: {fontPath}", fontPath);
         _fontPath = fontPath;
         _fontFile = File.ReadAllBytes(fontPath);
+        _background = new FontRasteriser(Rasterise);
     }
 
     /// <summary>Rasterises the font for text of this pixel size now, without touching the graphics card.</summary>
@@ -88,8 +94,14 @@ internal sealed unsafe class TextPainter : IDisposable
     {
         int step = StepOf(pixelSize);
         if (_fonts.TryGetValue(step, out var font)) return font;
+        while (_background.TryTake(out int done, out var made)) _rasterised[done] = made;
         if (!_rasterised.Remove(step, out var glyphs))
         {
+            if (_fonts.Count > 0)
+            {
+                if (_askedInBackground.Add(step)) _background.Ask(step);
+                return _fonts[NearestStep(step)];
+            }
             glyphs = Rasterise(step);
             RasterisedWhileDrawing++;
         }
@@ -102,7 +114,19 @@ internal sealed unsafe class TextPainter : IDisposable
         return font;
     }
 
-    /// <summary>The glyphs of one size step and their atlas, in memory, as raylib's TrueType loader makes them.</summary>
+    /// <summary>The size step on the graphics card nearest to <paramref name="step"/>, the larger of two as near: text scaled down stays sharper.</summary>
+    private int NearestStep(int step)
+    {
+        int nearest = -1;
+        foreach (int have in _fonts.Keys)
+        {
+            int distance = Math.Abs(have - step), best = Math.Abs(nearest - step);
+            if (nearest < 0 || distance < best || (distance == best && have > nearest)) nearest = have;
+        }
+        return nearest;
+    }
+
+    /// <summary>The glyphs of one size step and their atlas, in memory, as raylib's TrueType loader makes them; on any thread.</summary>
     private RasterisedFont Rasterise(int step)
     {
         int rasterSize = (int)MathF.Ceiling(MathF.Pow(1.06f, step));
@@ -117,7 +141,7 @@ internal sealed unsafe class TextPainter : IDisposable
     }
 
     /// <summary>A font whose atlas is not on the graphics card yet.</summary>
-    private readonly record struct RasterisedFont(Font Font, Image Atlas);
+    internal readonly record struct RasterisedFont(Font Font, Image Atlas);
 
     /// <summary>The text as null-terminated UTF-8 in the shared buffer.</summary>
     private byte[] Encode(string text)
@@ -131,6 +155,8 @@ internal sealed unsafe class TextPainter : IDisposable
 
     public void Dispose()
     {
+        _background.Dispose();
+        while (_background.TryTake(out int done, out var made)) _rasterised[done] = made;
         foreach (var font in _fonts.Values) Raylib.UnloadFont(font);
         _fonts.Clear();
         // Fonts never drawn with have no texture: only their memory to free, which needs no graphics card.
