@@ -25,6 +25,8 @@ internal sealed unsafe class TextPainter : IDisposable
     private readonly Dictionary<int, RasterisedFont> _rasterised = new();
     private readonly HashSet<int> _askedInBackground = new();
     private readonly FontRasteriser _background;
+    private readonly Queue<(int Step, RasterisedFont Font)> _toUpload = new();
+    private (int Step, FontUpload Upload)? _upload;
     private readonly string _fontPath;
     private readonly byte[] _fontFile;
     private byte[] _utf8 = new byte[256];
@@ -90,11 +92,23 @@ internal sealed unsafe class TextPainter : IDisposable
 
     private static int StepOf(float pixelSize) => Math.Clamp((int)MathF.Round(MathF.Log(MathF.Max(pixelSize, 6f)) / MathF.Log(1.06f)), 30, 100);
 
+    /// <summary>
+    /// Once a frame, before its texts: takes the fonts rasterised in the background and puts them on
+    /// the graphics card one at a time, a band of rows a frame (<see cref="FontUpload"/>).
+    /// </summary>
+    public void BeginFrame()
+    {
+        while (_background.TryTake(out int done, out var made)) _toUpload.Enqueue((done, made));
+        if (_upload is null && _toUpload.TryDequeue(out var next)) _upload = (next.Step, new FontUpload(next.Font));
+        if (_upload is not { } current || !current.Upload.Continue()) return;
+        _fonts[current.Step] = current.Upload.Finish();
+        _upload = null;
+    }
+
     private Font FontFor(float pixelSize)
     {
         int step = StepOf(pixelSize);
         if (_fonts.TryGetValue(step, out var font)) return font;
-        while (_background.TryTake(out int done, out var made)) _rasterised[done] = made;
         if (!_rasterised.Remove(step, out var glyphs))
         {
             if (_fonts.Count > 0)
@@ -153,19 +167,25 @@ internal sealed unsafe class TextPainter : IDisposable
         return _utf8;
     }
 
+    /// <summary>Frees the memory of a font whose atlas is not on the graphics card, which needs no graphics card.</summary>
+    public static void Free(RasterisedFont glyphs)
+    {
+        Raylib.UnloadFontData(glyphs.Font.Glyphs, glyphs.Font.GlyphCount);
+        Raylib.MemFree(glyphs.Font.Recs);
+        Raylib.UnloadImage(glyphs.Atlas);
+    }
+
     public void Dispose()
     {
         _background.Dispose();
-        while (_background.TryTake(out int done, out var made)) _rasterised[done] = made;
+        while (_background.TryTake(out _, out var made)) Free(made);
+        foreach (var (_, glyphs) in _toUpload) Free(glyphs);
+        _toUpload.Clear();
+        _upload?.Upload.Abandon();
+        _upload = null;
         foreach (var font in _fonts.Values) Raylib.UnloadFont(font);
         _fonts.Clear();
-        // Fonts never drawn with have no texture: only their memory to free, which needs no graphics card.
-        foreach (var glyphs in _rasterised.Values)
-        {
-            Raylib.UnloadFontData(glyphs.Font.Glyphs, glyphs.Font.GlyphCount);
-            Raylib.MemFree(glyphs.Font.Recs);
-            Raylib.UnloadImage(glyphs.Atlas);
-        }
+        foreach (var glyphs in _rasterised.Values) Free(glyphs);
         _rasterised.Clear();
     }
 }
