@@ -16,6 +16,9 @@ internal sealed unsafe class FontUpload
     private readonly Texture2D _texture;
     private int _rowsDone;
 
+    /// <summary>An atlas this small goes to the card in one go.</summary>
+    public static bool FitsInOneFrame(Image atlas) => Raylib.GetPixelDataSize(atlas.Width, atlas.Height, atlas.Format) <= BytesPerFrame;
+
     public FontUpload(TextPainter.RasterisedFont glyphs)
     {
         _glyphs = glyphs;

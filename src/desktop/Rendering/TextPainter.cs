@@ -22,11 +22,12 @@ internal sealed unsafe class TextPainter : IDisposable
     private const int GlyphPadding = 4;
 
     private readonly Dictionary<int, Font> _fonts = new();
-    private readonly Dictionary<int, RasterisedFont> _rasterised = new();
+    private readonly Dictionary<int, RasterisedFont> _prepared = new();
+    private readonly Dictionary<int, RasterisedFont> _ready = new();
     private readonly HashSet<int> _askedInBackground = new();
     private readonly FontRasteriser _background;
-    private readonly Queue<(int Step, RasterisedFont Font)> _toUpload = new();
     private (int Step, FontUpload Upload)? _upload;
+    private long _frames;
     private readonly string _fontPath;
     private readonly byte[] _fontFile;
     private byte[] _utf8 = new byte[256];
@@ -46,7 +47,7 @@ internal sealed unsafe class TextPainter : IDisposable
     public void Prepare(float pixelSize)
     {
         int step = StepOf(pixelSize);
-        if (!_fonts.ContainsKey(step) && !_rasterised.ContainsKey(step)) _rasterised[step] = Rasterise(step);
+        if (!_fonts.ContainsKey(step) && !_prepared.ContainsKey(step)) _prepared[step] = Rasterise(step);
     }
 
     public Vector2 Measure(string text, float pixelSize)
@@ -93,13 +94,13 @@ internal sealed unsafe class TextPainter : IDisposable
     private static int StepOf(float pixelSize) => Math.Clamp((int)MathF.Round(MathF.Log(MathF.Max(pixelSize, 6f)) / MathF.Log(1.06f)), 30, 100);
 
     /// <summary>
-    /// Once a frame, before its texts: takes the fonts rasterised in the background and puts them on
-    /// the graphics card one at a time, a band of rows a frame (<see cref="FontUpload"/>).
+    /// Once a frame, before its texts: takes the fonts rasterised in the background, and carries on
+    /// putting a large one on the graphics card, a band of rows a frame (<see cref="FontUpload"/>).
     /// </summary>
     public void BeginFrame()
     {
-        while (_background.TryTake(out int done, out var made)) _toUpload.Enqueue((done, made));
-        if (_upload is null && _toUpload.TryDequeue(out var next)) _upload = (next.Step, new FontUpload(next.Font));
+        _frames++;
+        while (_background.TryTake(out int done, out var made)) _ready[done] = made;
         if (_upload is not { } current || !current.Upload.Continue()) return;
         _fonts[current.Step] = current.Upload.Finish();
         _upload = null;
@@ -109,17 +110,33 @@ internal sealed unsafe class TextPainter : IDisposable
     {
         int step = StepOf(pixelSize);
         if (_fonts.TryGetValue(step, out var font)) return font;
-        if (!_rasterised.Remove(step, out var glyphs))
+        if (_prepared.Remove(step, out var ahead)) return Upload(step, ahead);
+        // The first frame shows every text as it is: nothing stands in for a size the start did not foresee.
+        if (_frames <= 1 || _fonts.Count == 0) return Upload(step, RasteriseWhileDrawing(step));
+        if (_ready.Remove(step, out var glyphs))
         {
-            if (_fonts.Count > 0)
-            {
-                if (_askedInBackground.Add(step)) _background.Ask(step);
-                return _fonts[NearestStep(step)];
-            }
-            glyphs = Rasterise(step);
-            RasterisedWhileDrawing++;
+            if (FontUpload.FitsInOneFrame(glyphs.Atlas)) return Upload(step, glyphs);
+            // A large atlas waits its turn; a size asked only in passing (text growing) never takes one.
+            if (_upload is null) _upload = (step, new FontUpload(glyphs));
+            else _ready[step] = glyphs;
         }
-        font = glyphs.Font;
+        else if (_askedInBackground.Add(step))
+        {
+            _background.Ask(step);
+        }
+        return _fonts[NearestStep(step)];
+    }
+
+    private RasterisedFont RasteriseWhileDrawing(int step)
+    {
+        RasterisedWhileDrawing++;
+        return Rasterise(step);
+    }
+
+    /// <summary>Puts the font's atlas on the graphics card in one go.</summary>
+    private Font Upload(int step, RasterisedFont glyphs)
+    {
+        var font = glyphs.Font;
         // The glyphs keep their own small images, as raylib's loader leaves them; the atlas becomes the texture.
         font.Texture = Raylib.LoadTextureFromImage(glyphs.Atlas);
         Raylib.UnloadImage(glyphs.Atlas);
@@ -179,13 +196,13 @@ internal sealed unsafe class TextPainter : IDisposable
     {
         _background.Dispose();
         while (_background.TryTake(out _, out var made)) Free(made);
-        foreach (var (_, glyphs) in _toUpload) Free(glyphs);
-        _toUpload.Clear();
+        foreach (var glyphs in _ready.Values) Free(glyphs);
+        _ready.Clear();
         _upload?.Upload.Abandon();
         _upload = null;
         foreach (var font in _fonts.Values) Raylib.UnloadFont(font);
         _fonts.Clear();
-        foreach (var glyphs in _rasterised.Values) Free(glyphs);
-        _rasterised.Clear();
+        foreach (var glyphs in _prepared.Values) Free(glyphs);
+        _prepared.Clear();
     }
 }
