@@ -9,11 +9,13 @@ namespace SquadTrail.Desktop.Rendering;
 /// Draws text in the shipped TrueType font at the pixel size it appears on screen, so that it is
 /// crisp at every window size. Fonts are rasterised per size step (steps of about 6 %) and kept:
 /// ahead, on any thread, for the sizes known to come (<see cref="Prepare"/>). A size first met while
-/// drawing is rasterised on a thread of its own (<see cref="FontRasteriser"/>), and until it is
-/// ready the text is drawn with the nearest size on hand, scaled: a panel that pops in passes
-/// through a dozen sizes in as many frames, and rasterising each in its frame held that frame up
-/// by 5 to 15 ms. Only a frame with no font at all yet rasterises in place. Textures are made on
-/// the window's thread. Text goes to raylib through a reused UTF-8 buffer, so drawing allocates nothing.
+/// drawing after the first frame is rasterised on a thread of its own (<see cref="FontRasteriser"/>)
+/// and goes to the graphics card when asked for again once ready (<see cref="FontUpload"/> for a
+/// large one); until then the text is drawn with the nearest size on hand, scaled. A panel that
+/// pops in, or a number that grows as the camera nears it, passes through a size step every frame
+/// or few, and rasterising each in its frame held that frame up by 5 to 15 ms. The first frame
+/// rasterises in place what the start did not foresee. Textures are made on the window's thread.
+/// Text goes to raylib through a reused UTF-8 buffer, so drawing allocates nothing.
 /// </summary>
 internal sealed unsafe class TextPainter : IDisposable
 {
