@@ -14,7 +14,7 @@ namespace SquadTrail.Bench;
 /// drawn frame; and, in process, the engine's frame and the draw list's collection per stickman.
 /// Then the frame times of a recorded play of the heaviest level (<see cref="FrameTimes"/>).
 /// Options: --crowd N (200), --frames N per window run (400), --rounds N (3; 0 measures only in
-/// process), --level-frames N (1200, the recorded play's length).
+/// process), --level-frames N (1200, the recorded play's length), --level-only (only the level's frame times).
 /// </summary>
 public sealed partial class DrawBenchmark : IBenchmark
 {
@@ -27,11 +27,10 @@ public sealed partial class DrawBenchmark : IBenchmark
         int crowd = Option(args, "--crowd", 200);
         int rounds = Option(args, "--rounds", 3);
         string frames = Option(args, "--frames", 400).ToString(CultureInfo.InvariantCulture);
-        if (rounds > 0)
-        {
-            CompareWindows(crowd, rounds, frames);
-            FrameTimes.Measure(Path.Combine(AppContext.BaseDirectory, "SquadTrail.dll"), Option(args, "--level-frames", 1200).ToString(CultureInfo.InvariantCulture));
-        }
+        bool levelOnly = args.Contains("--level-only");
+        if (rounds > 0 && !levelOnly) CompareWindows(crowd, rounds, frames);
+        if (rounds > 0 || levelOnly) FrameTimes.Measure(Path.Combine(AppContext.BaseDirectory, "SquadTrail.dll"), Option(args, "--level-frames", 1200).ToString(CultureInfo.InvariantCulture));
+        if (levelOnly) return 0;
         var cost = StepAndCollect(crowd);
         Console.WriteLine($"engine frame            {cost.StepMicroseconds,8:F1} us/frame   (in process, {crowd} stickmen, quietest block of frames)");
         Console.WriteLine($"draw list               {cost.CollectMicroseconds,8:F1} us/frame   {cost.CollectMicroseconds / crowd,6:F2} us per stickman   {cost.Bytes,6:F1} bytes/frame");
@@ -120,11 +119,15 @@ public sealed partial class DrawBenchmark : IBenchmark
         collect.Stop();
     }
 
-    internal static WindowRun RunGame(string game, params string[] args)
+    internal static WindowRun RunGame(string game, params string[] args) => RunGameWithSettings(game, new Dictionary<string, int>(), args);
+
+    /// <summary>Runs the game's window on a fresh data folder whose settings file holds <paramref name="stored"/>.</summary>
+    internal static WindowRun RunGameWithSettings(string game, IReadOnlyDictionary<string, int> stored, params string[] args)
     {
         var data = Directory.CreateTempSubdirectory("squadtrail-bench-").FullName;
         try
         {
+            if (stored.Count > 0) File.WriteAllText(Path.Combine(data, Platform.FileSettingsStore.FileName), System.Text.Json.JsonSerializer.Serialize(stored));
             // Verbose: the line of the last frame's triangles is a line of detail.
             return RunProgram(game, [.. args, "--no-vsync", "--verbose", "--data-dir", data]);
         }

@@ -1,13 +1,14 @@
 using System.Globalization;
+using SquadTrail.Desktop;
 
 namespace SquadTrail.Bench;
 
 /// <summary>
 /// The window's frames where levels start: the automatic player plays level 12 and the new levels
-/// after it under Xvfb, and the game writes every drawn frame's time (--frame-times), marking the
-/// frames that built a coming level ahead ("stage") and the one whose step loaded it ("load"). Each
-/// start's longest frame, from its first frame built ahead to a few after the load, is set against
-/// the median of the frames away from any start (target: within 1.5x).
+/// after it under Xvfb, and the game writes every drawn frame's time by phase (--frame-phases),
+/// marking the frames that did a coming level's load ahead and the one whose step loaded it. Each
+/// start's longest frame, from its first frame of load ahead to a few after the load, is set
+/// against the median of the frames away from any start (target: within 1.5x).
 /// </summary>
 public sealed class LevelStartBenchmark : IBenchmark
 {
@@ -28,10 +29,10 @@ public sealed class LevelStartBenchmark : IBenchmark
         var folder = Directory.CreateTempSubdirectory("squadtrail-level-start-").FullName;
         try
         {
-            var times = Path.Combine(folder, "frames.txt");
+            var phases = Path.Combine(folder, "phases.csv");
             DrawBenchmark.RunGame(Path.GetFullPath(game),
-                "--autoplay", "--endless", "--level", "12", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--frame-times", times);
-            Print(File.ReadLines(times));
+                "--autoplay", "--endless", "--level", "12", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--frame-phases", phases);
+            Print(File.ReadLines(phases).Skip(1).Select(line => line.Split(',').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray()).ToList());
             return 0;
         }
         finally
@@ -46,44 +47,40 @@ public sealed class LevelStartBenchmark : IBenchmark
         return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
     }
 
-    private static void Print(IEnumerable<string> lines)
+    /// <summary>Columns of a row of the phases file.</summary>
+    private const int Ms = 1, Gen0 = 7, Gen1 = 8, Gen2 = 9, Work = 11;
+
+    private static void Print(List<double[]> rows)
     {
-        var times = new List<double>();
-        var marks = new List<string>();
-        var loads = new List<(string Scene, int Frame)>();
-        foreach (var line in lines)
-        {
-            var fields = line.Split(' ');
-            times.Add(double.Parse(fields[0], CultureInfo.InvariantCulture));
-            marks.Add(fields.Length > 1 ? fields[1] : "");
-            if (fields.Length > 2 && fields[1] == "load") loads.Add((fields[2], times.Count - 1));
-        }
         // The first frames are the window's first draws; a level's start is its own.
-        var nearStart = new bool[times.Count];
-        for (int i = 0; i < Math.Min(3, times.Count); i++) nearStart[i] = true;
-        var starts = new List<(string Scene, int From, int To)>();
-        foreach (var (scene, frame) in loads)
+        var nearStart = new bool[rows.Count];
+        for (int i = 0; i < Math.Min(3, rows.Count); i++) nearStart[i] = true;
+        var starts = new List<(int From, int To)>();
+        for (int frame = 0; frame < rows.Count; frame++)
         {
+            if (rows[frame][Work] != (double)FrameWork.Load) continue;
             int from = frame;
-            while (from > 0 && marks[from - 1] == "stage") from--;
-            int to = Math.Min(frame + AfterLoad, times.Count - 1);
-            starts.Add((scene, from, to));
-            for (int i = Math.Max(0, from - Margin); i <= Math.Min(to + Margin, times.Count - 1); i++) nearStart[i] = true;
+            while (from > 0 && rows[from - 1][Work] == (double)FrameWork.Ahead) from--;
+            int to = Math.Min(frame + AfterLoad, rows.Count - 1);
+            starts.Add((from, to));
+            for (int i = Math.Max(0, from - Margin); i <= Math.Min(to + Margin, rows.Count - 1); i++) nearStart[i] = true;
         }
-        var steady = times.Where((_, i) => !nearStart[i]).Order().ToArray();
+        var steady = rows.Where((_, i) => !nearStart[i]).Select(r => r[Ms]).Order().ToArray();
         if (steady.Length == 0 || starts.Count == 0)
         {
-            Console.WriteLine($"no level started in {times.Count} frames; give more --frames");
+            Console.WriteLine($"no level started in {rows.Count} frames; give more --frames");
             return;
         }
         double median = steady[steady.Length / 2];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"steady frame            median {median:F1} ms over {steady.Length} frames (p90 {steady[(int)(steady.Length * 0.9)]:F1})"));
-        foreach (var (scene, from, to) in starts)
+        int number = 0;
+        foreach (var (from, to) in starts)
         {
-            var start = times.Skip(from).Take(to - from + 1).ToArray();
-            int ahead = marks.Skip(from).Take(to - from + 1).Count(m => m == "stage");
+            var start = rows.Skip(from).Take(to - from + 1).ToArray();
+            int ahead = start.Count(r => r[Work] == (double)FrameWork.Ahead);
+            var shown = start.Select(r => r[Ms].ToString("F1", CultureInfo.InvariantCulture) + (r[Work] == (double)FrameWork.Load ? "L" : "") + (r[Gen0] + r[Gen1] + r[Gen2] > 0 ? "*" : ""));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{scene} start (frame {from}, {ahead} built ahead)  {string.Join(" ", start.Select(ms => ms.ToString("F1", CultureInfo.InvariantCulture)))} ms   longest {start.Max() / median:F2}x the median (target within {Target:F1})"));
+                $"level start {++number} (frame {from + 1}, {ahead} frames of its load done ahead)  {string.Join(" ", shown)} ms   longest {start.Max(r => r[Ms]) / median:F2}x the median (target within {Target:F1}; L the load's step, * a garbage collection)"));
         }
     }
 }

@@ -14,8 +14,6 @@ public sealed class DesktopOptions
 
     public string? ScreenshotPath { get; set; }
 
-    /// <summary>Where the window writes each drawn frame's time (benchmarks).</summary>
-    public string? FrameTimesPath { get; set; }
 
     public bool Headless { get; set; }
 
@@ -50,6 +48,9 @@ public sealed class DesktopOptions
 
     /// <summary>Play this recorded run instead of the mouse, keys or automatic player.</summary>
     public string? ReplayPath { get; set; }
+
+    /// <summary>Write each drawn frame's time by phase to this file when the window closes (benchmarks).</summary>
+    public string? FramePhasesPath { get; set; }
 
     /// <summary>Press the pause key in this frame, as a player would (tests and screenshots of the pause panel).</summary>
     public int? PauseAt { get; set; }
@@ -113,7 +114,6 @@ public static class OptionsParser
         new("--seed", "N", "seed of the random numbers, for a repeatable run", (o, v) => o.Seed = Number("--seed", v, int.MinValue)),
         new("--frames", "N", "stop after N frames", (o, v) => o.Frames = Number("--frames", v, 1), Play: true),
         new("--screenshot", "FILE", "write a PNG of the last frame before exiting", (o, v) => o.ScreenshotPath = v, Play: true),
-        new("--frame-times", "FILE", "write each drawn frame's milliseconds to FILE, one line each, marking the frames that build or load a level (benchmarks)", (o, v) => o.FrameTimesPath = v, Play: true),
         new("--scene", "NAME", "open this scene instead of the start-up scene (\"Demo\" shows the host's demo)", (o, v) => o.Scene = v, Play: true),
         new("--autoplay", null, "let the automatic player play, printing one result line per level", (o, _) => o.Autoplay = true),
         new("--levels", "N", "with --autoplay: exit after N level results; with --report: report levels 1 to N", (o, v) => o.Levels = Number("--levels", v, 1)),
@@ -131,6 +131,7 @@ public static class OptionsParser
         new("--verbose", null, "print the game's lines of detail too (they are always in log.txt)", (o, _) => o.Verbose = true),
         new("--record", "FILE", "write the run (its options and every frame's input) to FILE, to replay it", (o, v) => o.RecordPath = v, Play: true),
         new("--replay", "FILE", "play a recorded run, on a temporary data folder unless --data-dir names an empty one", (o, v) => o.ReplayPath = v, Play: true),
+        new("--frame-phases", "FILE", "write each drawn frame's time by phase (input, step, draw list, draw, swap) and its garbage collections to FILE as CSV when the window closes (benchmarks)", (o, v) => o.FramePhasesPath = v, Play: true),
         new("--pause-at", "N", "press the pause key in frame N, as a player would (tests, screenshots)", (o, v) => o.PauseAt = Number("--pause-at", v, 1), Play: true),
         new("--help", null, "show this text", (o, _) => o.Help = true, Short: "-h"),
         new("--version", null, "show the program's version", (o, _) => o.Version = true),
@@ -190,10 +191,6 @@ public static class OptionsParser
         if (options.Headless && options.ScreenshotPath is not null)
         {
             throw new OptionsException("--screenshot needs a window, so it cannot go with --headless");
-        }
-        if (options.Headless && options.FrameTimesPath is not null)
-        {
-            throw new OptionsException("--frame-times counts the window's frames, so it cannot go with --headless");
         }
         return options;
     }

@@ -121,6 +121,9 @@ public static class WindowLoop
     /// </summary>
     private static readonly TimeSpan StageBudget = TimeSpan.FromMilliseconds(8);
 
+    /// <summary>Room for the frame phases of a run without --frames: ten minutes at 60 frames a second.</summary>
+    private const int DefaultPhaseFrames = 36_000;
+
     /// <summary>
     /// Each turn draws the frame stepped last, then steps the next; the start stepped those before
     /// the first. After a frame that asked for a level, that frame is kept as a still and the
@@ -130,8 +133,8 @@ public static class WindowLoop
     private static int RunFrames(DesktopOptions options, StartedGame started, WindowComforts comforts, StartClock clock)
     {
         var session = started.Session;
-        using var frameTimes = FrameTimeLog.Open(options);
         using var still = new StillFrame();
+        var loadCollections = new LoadCollections();
         using var renderer = new SceneRenderer(started.Assets);
         var pad = new RaylibGamepad();
         var keyboard = new KeyboardReader();
@@ -144,8 +147,8 @@ public static class WindowLoop
         long frames = 0;
         var loopWatch = new Stopwatch();
         bool staging = false;
-        string? lastWork = null;
-        string? loaded = null;
+        var frameClock = new FrameClock();
+        var phases = options.FramePhasesPath is { } phasesPath ? new FramePhases(phasesPath, options.Frames ?? DefaultPhaseFrames) : null;
         while (true)
         {
             var area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -158,10 +161,12 @@ public static class WindowLoop
                 // The step just drawn asked for a level: the turns to come show this frame while its load is done ahead.
                 if (session.Engine.Scenes.LoadPending) still.Capture();
             }
+            phases?.Mark(FramePhase.Draw);
             bool last = options.Frames is int limit && frames + 1 >= limit;
             if (last && options.ScreenshotPath is not null) Screenshot.Write(options.ScreenshotPath, session.Log);
             Raylib.EndDrawing();
-            frameTimes?.Frame(Raylib.GetFrameTime() * 1000.0, lastWork, loaded);
+            float frameSeconds = frameClock.Lap();
+            phases?.Mark(FramePhase.Swap);
             if (frames == 0)
             {
                 session.Log.Write(FrameReport.FirstFrameLine(clock.MillisecondsSinceProcessStart));
@@ -180,23 +185,25 @@ public static class WindowLoop
                 input.Feed(session.Engine, pointer, PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), keysForGame);
                 pause.Feed(session.Engine);
             }
+            phases?.Mark(FramePhase.Input);
             staging = !session.Engine.Scenes.StageRequestedLoad(StageBudget);
             if (staging)
             {
-                lastWork = "stage";
-                loaded = null;
+                loadCollections.AfterShare();
+                phases?.Mark(FramePhase.Step, FrameWork.Ahead);
                 continue;
             }
+            loadCollections.Done();
             int loads = session.Engine.Scenes.LoadCount;
-            session.Step(Raylib.GetFrameTime());
-            bool load = session.Engine.Scenes.LoadCount != loads;
-            lastWork = load ? "load" : null;
-            loaded = load ? session.Engine.Scenes.ActiveSceneName : null;
+            session.Step(frameSeconds);
+            phases?.Mark(FramePhase.Step, session.Engine.Scenes.LoadCount != loads ? FrameWork.Load : FrameWork.Play);
             still.Release();
             comforts.AfterStep();
             NativeLines.WriteTo(session.Log);
             started.Collector.Collect(session.Engine, started.Frame);
+            phases?.Mark(FramePhase.DrawList);
         }
+        phases?.Write();
         session.Log.Write(FrameReport.Line(frames, loopWatch.Elapsed.TotalSeconds));
         session.Log.Detail(FrameReport.TrianglesLine(renderer.LitTriangles));
         return session.ExitCode;

@@ -63,15 +63,19 @@ public static class Program
         typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
         ?? typeof(Program).Assembly.GetName().Version?.ToString() ?? "unknown";
 
-    /// <summary>What the command line names is checked before any window or sound device opens: the scene and the screenshot's folder.</summary>
+    /// <summary>What the command line names is checked before any window or sound device opens: the scene and the folders of the files written at the end.</summary>
     private static void CheckBeforeOpening(DesktopOptions options)
     {
         if (options.Scene is { } scene && !options.EmptyScene) GameSession.CheckSceneName(scene);
-        if (options.ScreenshotPath is { } shot)
-        {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(shot))!;
-            PathOption.Use("--screenshot", shot, "its folder cannot be made", () => Directory.CreateDirectory(folder));
-        }
+        MakeFolderOf("--screenshot", options.ScreenshotPath);
+        MakeFolderOf("--frame-phases", options.FramePhasesPath);
+    }
+
+    private static void MakeFolderOf(string option, string? file)
+    {
+        if (file is null) return;
+        var folder = Path.GetDirectoryName(Path.GetFullPath(file))!;
+        PathOption.Use(option, file, "its folder cannot be made", () => Directory.CreateDirectory(folder));
     }
 
     private static void RemoveScratch(DirectoryInfo scratch)

@@ -33,7 +33,7 @@ internal sealed class StartedGame : IDisposable
 
     /// <summary>
     /// Starts the game and steps its first frames as the window loop would, up to the first one that
-    /// is drawn: nothing can be pressed in a window that is not shown yet, raylib's first frame time
+    /// is drawn: nothing can be pressed in a window that is not shown yet, the first frame time
     /// is 0, and the game sees the play area of the size the window opens at and the desktop's switches.
     /// </summary>
     public static StartedGame Start(DesktopOptions options, PlayArea area, DesktopSettings desktop)

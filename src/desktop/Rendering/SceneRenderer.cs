@@ -54,6 +54,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(RenderFrame frame, DebugDraw? debug, bool showDebug, PlayArea area)
     {
         _area = area;
+        _text.BeginFrame();
         int width = area.Width, height = area.Height;
         var camera = frame.Camera;
         var top = camera?.SkyTopColor ?? new Platform.Color(0.36f, 0.67f, 0.98f);

@@ -8,9 +8,14 @@ namespace SquadTrail.Desktop.Rendering;
 /// <summary>
 /// Draws text in the shipped TrueType font at the pixel size it appears on screen, so that it is
 /// crisp at every window size. Fonts are rasterised per size step (steps of about 6 %) and kept:
-/// ahead, on any thread, for the sizes known to come (<see cref="Prepare"/>), else on first use.
-/// Their textures are made on the window's thread. Text goes to raylib through a reused UTF-8
-/// buffer, so drawing allocates nothing.
+/// ahead, on any thread, for the sizes known to come (<see cref="Prepare"/>). A size first met while
+/// drawing after the first frame is rasterised on a thread of its own (<see cref="FontRasteriser"/>)
+/// and goes to the graphics card when asked for again once ready (<see cref="FontUpload"/> for a
+/// large one); until then the text is drawn with the nearest size on hand, scaled. A panel that
+/// pops in, or a number that grows as the camera nears it, passes through a size step every frame
+/// or few, and rasterising each in its frame held that frame up by 5 to 15 ms. The first frame
+/// rasterises in place what the start did not foresee. Textures are made on the window's thread.
+/// Text goes to raylib through a reused UTF-8 buffer, so drawing allocates nothing.
 /// </summary>
 internal sealed unsafe class TextPainter : IDisposable
 {
@@ -19,12 +24,17 @@ internal sealed unsafe class TextPainter : IDisposable
     private const int GlyphPadding = 4;
 
     private readonly Dictionary<int, Font> _fonts = new();
-    private readonly Dictionary<int, RasterisedFont> _rasterised = new();
+    private readonly Dictionary<int, RasterisedFont> _prepared = new();
+    private readonly Dictionary<int, RasterisedFont> _ready = new();
+    private readonly HashSet<int> _askedInBackground = new();
+    private readonly FontRasteriser _background;
+    private (int Step, FontUpload Upload)? _upload;
+    private long _frames;
     private readonly string _fontPath;
     private readonly byte[] _fontFile;
     private byte[] _utf8 = new byte[256];
 
-    /// <summary>How many fonts were rasterised while drawing, not ahead: each one held up its frame.</summary>
+    /// <summary>How many fonts were rasterised while drawing, neither ahead nor in the background: each one held up its frame.</summary>
     public int RasterisedWhileDrawing { get; private set; }
 
     public TextPainter(string fontPath)
@@ -32,13 +42,14 @@ internal sealed unsafe class TextPainter : IDisposable
         if (!File.Exists(fontPath)) throw new FileNotFoundException($"The game's font is missing: {fontPath}", fontPath);
         _fontPath = fontPath;
         _fontFile = File.ReadAllBytes(fontPath);
+        _background = new FontRasteriser(Rasterise);
     }
 
     /// <summary>Rasterises the font for text of this pixel size now, without touching the graphics card.</summary>
     public void Prepare(float pixelSize)
     {
         int step = StepOf(pixelSize);
-        if (!_fonts.ContainsKey(step) && !_rasterised.ContainsKey(step)) _rasterised[step] = Rasterise(step);
+        if (!_fonts.ContainsKey(step) && !_prepared.ContainsKey(step)) _prepared[step] = Rasterise(step);
     }
 
     public Vector2 Measure(string text, float pixelSize)
@@ -84,16 +95,50 @@ internal sealed unsafe class TextPainter : IDisposable
 
     private static int StepOf(float pixelSize) => Math.Clamp((int)MathF.Round(MathF.Log(MathF.Max(pixelSize, 6f)) / MathF.Log(1.06f)), 30, 100);
 
+    /// <summary>
+    /// Once a frame, before its texts: takes the fonts rasterised in the background, and carries on
+    /// putting a large one on the graphics card, a band of rows a frame (<see cref="FontUpload"/>).
+    /// </summary>
+    public void BeginFrame()
+    {
+        _frames++;
+        while (_background.TryTake(out int done, out var made)) _ready[done] = made;
+        if (_upload is not { } current || !current.Upload.Continue()) return;
+        _fonts[current.Step] = current.Upload.Finish();
+        _upload = null;
+    }
+
     private Font FontFor(float pixelSize)
     {
         int step = StepOf(pixelSize);
         if (_fonts.TryGetValue(step, out var font)) return font;
-        if (!_rasterised.Remove(step, out var glyphs))
+        if (_prepared.Remove(step, out var ahead)) return Upload(step, ahead);
+        // The first frame shows every text as it is: nothing stands in for a size the start did not foresee.
+        if (_frames <= 1 || _fonts.Count == 0) return Upload(step, RasteriseWhileDrawing(step));
+        if (_ready.Remove(step, out var glyphs))
         {
-            glyphs = Rasterise(step);
-            RasterisedWhileDrawing++;
+            if (FontUpload.FitsInOneFrame(glyphs.Atlas)) return Upload(step, glyphs);
+            // A large atlas waits its turn; a size asked only in passing (text growing) never takes one.
+            if (_upload is null) _upload = (step, new FontUpload(glyphs));
+            else _ready[step] = glyphs;
         }
-        font = glyphs.Font;
+        else if (_askedInBackground.Add(step))
+        {
+            _background.Ask(step);
+        }
+        return _fonts[NearestStep(step)];
+    }
+
+    private RasterisedFont RasteriseWhileDrawing(int step)
+    {
+        RasterisedWhileDrawing++;
+        return Rasterise(step);
+    }
+
+    /// <summary>Puts the font's atlas on the graphics card in one go.</summary>
+    private Font Upload(int step, RasterisedFont glyphs)
+    {
+        var font = glyphs.Font;
         // The glyphs keep their own small images, as raylib's loader leaves them; the atlas becomes the texture.
         font.Texture = Raylib.LoadTextureFromImage(glyphs.Atlas);
         Raylib.UnloadImage(glyphs.Atlas);
@@ -102,7 +147,19 @@ internal sealed unsafe class TextPainter : IDisposable
         return font;
     }
 
-    /// <summary>The glyphs of one size step and their atlas, in memory, as raylib's TrueType loader makes them.</summary>
+    /// <summary>The size step on the graphics card nearest to <paramref name="step"/>, the larger of two as near: text scaled down stays sharper.</summary>
+    private int NearestStep(int step)
+    {
+        int nearest = -1;
+        foreach (int have in _fonts.Keys)
+        {
+            int distance = Math.Abs(have - step), best = Math.Abs(nearest - step);
+            if (nearest < 0 || distance < best || (distance == best && have > nearest)) nearest = have;
+        }
+        return nearest;
+    }
+
+    /// <summary>The glyphs of one size step and their atlas, in memory, as raylib's TrueType loader makes them; on any thread.</summary>
     private RasterisedFont Rasterise(int step)
     {
         int rasterSize = (int)MathF.Ceiling(MathF.Pow(1.06f, step));
@@ -117,7 +174,7 @@ internal sealed unsafe class TextPainter : IDisposable
     }
 
     /// <summary>A font whose atlas is not on the graphics card yet.</summary>
-    private readonly record struct RasterisedFont(Font Font, Image Atlas);
+    internal readonly record struct RasterisedFont(Font Font, Image Atlas);
 
     /// <summary>The text as null-terminated UTF-8 in the shared buffer.</summary>
     private byte[] Encode(string text)
@@ -129,17 +186,25 @@ internal sealed unsafe class TextPainter : IDisposable
         return _utf8;
     }
 
+    /// <summary>Frees the memory of a font whose atlas is not on the graphics card, which needs no graphics card.</summary>
+    public static void Free(RasterisedFont glyphs)
+    {
+        Raylib.UnloadFontData(glyphs.Font.Glyphs, glyphs.Font.GlyphCount);
+        Raylib.MemFree(glyphs.Font.Recs);
+        Raylib.UnloadImage(glyphs.Atlas);
+    }
+
     public void Dispose()
     {
+        _background.Dispose();
+        while (_background.TryTake(out _, out var made)) Free(made);
+        foreach (var glyphs in _ready.Values) Free(glyphs);
+        _ready.Clear();
+        _upload?.Upload.Abandon();
+        _upload = null;
         foreach (var font in _fonts.Values) Raylib.UnloadFont(font);
         _fonts.Clear();
-        // Fonts never drawn with have no texture: only their memory to free, which needs no graphics card.
-        foreach (var glyphs in _rasterised.Values)
-        {
-            Raylib.UnloadFontData(glyphs.Font.Glyphs, glyphs.Font.GlyphCount);
-            Raylib.MemFree(glyphs.Font.Recs);
-            Raylib.UnloadImage(glyphs.Atlas);
-        }
-        _rasterised.Clear();
+        foreach (var glyphs in _prepared.Values) Free(glyphs);
+        _prepared.Clear();
     }
 }

@@ -69,6 +69,7 @@ public class DesktopProgramTests
     [InlineData("--record", "--headless", "--frames", "1", "--record", "{bad}/run.rep", "--data-dir", "{data}")]
     [InlineData("--replay", "--headless", "--replay", "{bad}/run.rep", "--data-dir", "{data}/replayed")]
     [InlineData("--screenshot", "--frames", "1", "--screenshot", "{bad}/shot.png", "--data-dir", "{data}")]
+    [InlineData("--frame-phases", "--frames", "1", "--frame-phases", "{bad}/phases.csv", "--data-dir", "{data}")]
     [InlineData("--report", "--autoplay", "--report", "{bad}/report.md")]
     public void APathThatCannotBeUsedIsNamedWithItsOption(string option, params string[] args)
     {
@@ -370,6 +371,30 @@ public class DesktopProgramTests
         // The demo's panel: a white card across the lower third with a green button in it.
         Assert.True(Fraction(image, 60, 480, 645, 660, p => p.R > 230 && p.G > 230 && p.B > 230) > 0.9, "the panel's white card is missing");
         Assert.True(Fraction(image, 200, 340, 840, 875, p => p.G > p.R + 60 && p.G > p.B + 40) > 0.6, "the panel's green button is missing");
+    }
+
+    /// <summary>
+    /// --frame-phases writes a row for each drawn frame, numbered from 1, whose phases add up to no more
+    /// than the frame's time; the first frame has no step or draw list of its own (the start's ran unseen).
+    /// </summary>
+    [XvfbFact]
+    public void FramePhasesWritesEachDrawnFrameSplitByPhase()
+    {
+        using var data = new TempFolder();
+        var phases = data.File("out/phases.csv");
+        var outcome = Run(true, "--level", "2", "--frames", "40", "--frame-phases", phases, "--data-dir", data.Path);
+        Assert.True(outcome.ExitCode == 0, outcome.Output + outcome.Errors);
+
+        var lines = File.ReadAllLines(phases);
+        Assert.Equal("frame,ms,input_ms,step_ms,drawlist_ms,draw_ms,swap_ms,gc0,gc1,gc2,gc_pause_ms,work", lines[0]);
+        var rows = lines.Skip(1).Select(line => line.Split(',').Select(v => double.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray()).ToArray();
+        Assert.Equal(Enumerable.Range(1, 40).Select(n => (double)n), rows.Select(r => r[0]));
+        Assert.All(rows, r => Assert.True(r[2] + r[3] + r[4] + r[5] + r[6] <= r[1] + 0.01, $"frame {r[0]}: the phases add up to more than the frame's {r[1]} ms"));
+        Assert.All(rows, r => Assert.True(r[5] > 0 && r[6] > 0, $"frame {r[0]} was not drawn and swapped"));
+        Assert.Equal((0.0, 0.0), (rows[0][3], rows[0][4]));
+        Assert.True(rows.Skip(1).All(r => r[3] > 0), "a later frame has no step");
+        // Forty frames of level 2 load no level: every frame's step was one of play.
+        Assert.All(rows, r => Assert.Equal((double)FrameWork.Play, r[11]));
     }
 
     /// <summary>A level paused by the pause key shows the pause panel over it; the pause stores nothing.</summary>

@@ -93,7 +93,6 @@ public class OptionsTests
     [InlineData("unknown option '--fullscreen'", "--fullscreen")]
     [InlineData("--data-dir needs a value DIR", "--data-dir=")]
     [InlineData("--screenshot needs a window, so it cannot go with --headless", "--headless", "--screenshot", "a.png")]
-    [InlineData("--frame-times counts the window's frames, so it cannot go with --headless", "--headless", "--frame-times", "times.txt")]
     [InlineData("--levels counts the automatic player's results, so it needs --autoplay", "--levels", "2")]
     [InlineData("--levels must be 1 or more, not 0", "--autoplay", "--levels", "0")]
     [InlineData("--crowd must be 2000 or less, not 2001", "--crowd", "2001")]

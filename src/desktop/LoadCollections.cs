@@ -1,0 +1,27 @@
+namespace SquadTrail.Desktop;
+
+/// <summary>
+/// Collects the garbage of a level's load done ahead a little at a time, in each frame that does
+/// some of it: the new scene's objects all survive their first collection, and one collection that
+/// found the whole build held up a frame for tens of milliseconds (in the load's own frame, too,
+/// when the build had filled the young generation). Each frame's collection finds only what that
+/// frame built, and the load's frame starts with the young generation empty.
+/// </summary>
+internal sealed class LoadCollections
+{
+    private const long Share = 64 << 10;
+    private long _collectedAt = -1;
+
+    /// <summary>After a turn's share of a load done ahead: collects when the load has made enough since the last time.</summary>
+    public void AfterShare()
+    {
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        if (_collectedAt < 0) _collectedAt = allocated;
+        if (allocated - _collectedAt < Share) return;
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
+        _collectedAt = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>The load is done: the next one counts afresh.</summary>
+    public void Done() => _collectedAt = -1;
+}
