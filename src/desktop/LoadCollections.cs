@@ -1,11 +1,11 @@
 namespace SquadTrail.Desktop;
 
 /// <summary>
-/// Collects the garbage of a level's load done ahead a little at a time, in each frame that does
-/// some of it: the new scene's objects all survive their first collection, and one collection that
-/// found the whole build held up a frame for tens of milliseconds (in the load's own frame, too,
-/// when the build had filled the young generation). Each frame's collection finds only what that
-/// frame built, and the load's frame starts with the young generation empty.
+/// Collects the youngest garbage of a level's load done ahead a little at a time, in each frame
+/// that does some of it: the new scene's objects all survive their first collection, and one
+/// collection that met the whole build held a frame up for tens of milliseconds (in the load's own
+/// frame, too, when the build had filled the youngest generation). Each frame's collection meets
+/// only what that frame built, and the load's frame starts with the youngest generation empty.
 /// </summary>
 internal sealed class LoadCollections
 {
@@ -18,7 +18,7 @@ internal sealed class LoadCollections
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         if (_collectedAt < 0) _collectedAt = allocated;
         if (allocated - _collectedAt < Share) return;
-        GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true, compacting: false);
         _collectedAt = GC.GetAllocatedBytesForCurrentThread();
     }
 
