@@ -94,6 +94,28 @@ public class MadeLevelTests
         Assert.InRange(Toughness(90) / Toughness(70), 0.85, 1.15);
     }
 
+    /// <summary>
+    /// Squads grow a little with every level, not by a whole soldier in every squad at once where the
+    /// pressure crosses a whole count (the jumps in the win rate the balance report showed).
+    /// </summary>
+    [Fact]
+    public void SquadsGrowLittleByLittleWithTheLevel()
+    {
+        static double SoldiersPerSquad(int level) => Enumerable.Range(0, 8).Average(variant =>
+        {
+            var text = LevelGenerator.Generate(level, variant);
+            int squads = Count(text, "\"template\": \"EnemyLeader\"") + Count(text, "\"template\": \"EnemyBoss\"");
+            return Count(text, "\"template\": \"EnemySoldier\"") / (double)squads;
+        });
+
+        var sizes = Enumerable.Range(13, 28).Select(SoldiersPerSquad).ToArray();
+
+        Assert.True(sizes[^1] - sizes[0] > 1.0, string.Join(", ", sizes));
+        for (int i = 1; i < sizes.Length; i++) Assert.True(Math.Abs(sizes[i] - sizes[i - 1]) < 0.3, $"level {13 + i}: {string.Join(", ", sizes)}");
+    }
+
+    private static int Count(string text, string what) => System.Text.RegularExpressions.Regex.Count(text, System.Text.RegularExpressions.Regex.Escape(what));
+
     [Fact]
     public void TheVariantServedIsStoredAndARestartServesItWithoutANewProof()
     {
