@@ -15,7 +15,7 @@ public sealed class VariantWinsBenchmark : IBenchmark
 {
     public string Name => "variantwins";
 
-    public string Description => "generated levels' variants played fresh before any proof: wins within a proof's limits per level [--levels 13-40 --every 3 --variants 4 --seeds 6 --jobs 8]";
+    public string Description => "generated levels' variants played fresh before any proof: wins within a proof's limits per level [--levels 13-40 --every 3 --variants 4 --seeds N (a proof's plays) --jobs 8]";
 
     public int Run(string[] args)
     {
@@ -47,7 +47,7 @@ public sealed class VariantWinsBenchmark : IBenchmark
             if (ProvenLevels.Passes(play)) Interlocked.Increment(ref wins[job.Level, job.Variant]);
         });
         Console.WriteLine($"{jobs.Count} plays in {Stopwatch.GetElapsedTime(started).TotalSeconds:F0} s on {options.Jobs} threads; wins of {options.Seeds} plays per variant");
-        Console.WriteLine("| Level | " + string.Join(" | ", Enumerable.Range(0, options.Variants).Select(v => $"v{v}")) + " | Win rate | Variants proven (5 of 6 or better) |");
+        Console.WriteLine("| Level | " + string.Join(" | ", Enumerable.Range(0, options.Variants).Select(v => $"v{v}")) + $" | Win rate | Variants won as often as a proof asks ({ProvenLevels.ProofWins} of {ProvenLevels.ProofPlays}) |");
         Console.WriteLine("|---:|" + string.Concat(Enumerable.Repeat("---:|", options.Variants + 2)));
         for (int l = 0; l < levels.Count; l++)
         {

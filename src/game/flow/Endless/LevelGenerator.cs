@@ -10,9 +10,12 @@ namespace SquadTrail.Game;
 /// as the hand-made levels are: soldiers to untie and a pick-up before each fight, cover and kits
 /// before the hard ones, crates and keys at the sides, coins down the middle, trees beyond the edges.
 /// Difficulty is one number, the pressure, that rises by the same step each level up to a ceiling:
-/// enemies have (1 + pressure) times level 12's health, squads and packs grow, bosses come more
-/// often with rifles more often, kits get fewer and the run grows from level 12's 200 units.
-/// /// </summary>
+/// enemies have (1 + pressure) times level 12's health, squads, packs and bosses' guards grow, kits
+/// get fewer and the run grows from level 12's 200 units. Counts follow the pressure's fractions
+/// (<see cref="DitheredCount"/>), so each level is a little harder than the one before, not harder
+/// by a whole soldier a squad every few levels; and the variants of a level are alike, so which of
+/// them is proven first matters little.
+/// </summary>
 public static class LevelGenerator
 {
     /// <summary>The last hand-made level, whose difficulty the first generated one continues.</summary>
@@ -27,8 +30,8 @@ public static class LevelGenerator
     private const float VariantEase = 0.015f;
     private const float FirstFightEase = 0.2f;
     private const int FullFight = 3;
-    private const float PressureStep = 0.035f;
-    private const float MaxPressure = 2.15f;
+    private const float PressureStep = 0.0315f;
+    private const float MaxPressure = 2.05f;
     private const float FinishGap = 22f;
 
     /// <summary>The scene name a level and variant are served under; no file in the content folder has it.</summary>
@@ -81,10 +84,10 @@ public static class LevelGenerator
 
         /// <summary>
         /// How much harder than level 12 the level is. The automatic player wins all twelve hand-made
-        /// levels at full health, so level 13 starts well above level 12 (enemies with 2.3 times its
-        /// health) and the pressure rises to <see cref="MaxPressure"/> at level 40, just short of
-        /// where most layouts are lost (about 2.1): a steeper climb runs into that edge and the win
-        /// rate falls off it in a jump.
+        /// levels at full health, so level 13 starts well above level 12 (enemies with 2.2 times its
+        /// health) and the pressure rises to <see cref="MaxPressure"/> at level 40, below the
+        /// pressures (about 2.15 and up) where the proofs refuse most variants and so serve only the
+        /// few easy ones, which lifts the win rate served instead of letting it fall.
         /// </summary>
         private float Pressure => MathF.Min(MaxPressure, FirstPressure + PressureStep * (_step - 1));
 

@@ -25,9 +25,13 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
     /// <summary>Variants tried for one level before it is left to the list.</summary>
     public const int MaxVariants = 12;
 
-    /// <summary>Plays of a variant in its proof, each with its own seed, and the wins within the limits it needs.</summary>
-    public const int ProofPlays = 6;
-    public const int ProofWins = 5;
+    /// <summary>
+    /// Plays of a variant in its proof, each with its own seed, and the wins within the limits it needs.
+    /// Five of six passed a layout that players win six times in ten about one time in four; ten of
+    /// twelve passes it about one time in twelve.
+    /// </summary>
+    public const int ProofPlays = 12;
+    public const int ProofWins = 10;
 
     /// <summary>
     /// Plays of one level's proof at once: the levels proven side by side share the machine's cores
