@@ -38,7 +38,7 @@ public sealed class SceneLoadBenchmark : IBenchmark
         engine.Input.SetScreenSize(540, 960);
         engine.Scenes.LoadImmediately("Boot");
         var scenes = engine.Instance<GlobalGameManager>()!.SceneNames.ToList();
-        for (int level = LevelGenerator.LastDesigned + 1; level <= LevelGenerator.LastDesigned + 6; level++) scenes.Add(ProvenLevels.Register(content, level, 0));
+        for (int level = LevelGenerator.LastDesigned + 1; level <= LevelGenerator.LastDesigned + 6; level++) scenes.Add(ProvenLevels.Register(content, level, 0).Name);
         var loads = new double[scenes.Count, passes];
         var allocated = new long[scenes.Count, passes];
         var collections = new int[3];

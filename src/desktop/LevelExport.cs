@@ -13,8 +13,8 @@ public static class LevelExport
     {
         var content = GameContent.Open(GameSession.ContentRoot, typeof(LevelExport).Assembly);
         using var proofs = new ProvenLevels(content, new MemorySettingsStore(), output.WriteLine);
-        int? proven = proofs.WaitFor(level);
-        int variant = proven ?? 0;
+        var proven = proofs.WaitFor(level);
+        int variant = proven?.Variant ?? 0;
         PathOption.Use("--export-level", path, "the scene file cannot be written", () =>
         {
             File.WriteAllText(path, LevelGenerator.Generate(level, variant));

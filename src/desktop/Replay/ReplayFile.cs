@@ -8,14 +8,15 @@ namespace SquadTrail.Desktop;
 /// A recorded run: its header, the stored values it started from, and the input of every frame.
 /// The text has one record a line:
 /// <code>
-/// squadtrail-replay 6 seed=1 level=- scene=- autoplay=1 levels=1 crowd=0 empty=0 newlevels=0
+/// squadtrail-replay 7 seed=1 level=- scene=- autoplay=1 levels=1 crowd=0 empty=0 newlevels=0
 /// setting KEY VALUE                                  (the settings store at the start, any number)
 /// frame DELTA WIDTH HEIGHT X Y HELD KEYS FOCUSED     (one a frame, in order)
-/// made LEVEL VARIANT                                 (after the frame that started a generated level: the variant it played)
+/// made LEVEL VARIANT FINGERPRINT                     (after the frame that started a generated level: the variant it played and its text's fingerprint)
 /// end FRAMES                                         (the count of frame lines; a file without it was cut short)
 /// </code>
 /// The pointer is in screen pixels from the bottom left, HELD is 0 or 1 and KEYS holds one bit per
-/// key held, in the order of <see cref="Key"/>.
+/// key held, in the order of <see cref="Key"/>. A made line whose fingerprint is not that of the text this
+/// build makes for the level refuses the file: its run played another level than this build would.
 /// </summary>
 public sealed class ReplayFile
 {
@@ -92,10 +93,7 @@ public sealed class ReplayFile
                         at.Flag("focused", fields[8])));
                     break;
                 case MadeTag:
-                    Expect(fields, 3, "made LEVEL VARIANT", at);
-                    if (header.FileVersion < ReplayHeader.Version) throw at.Error($"a made line in a version {header.FileVersion} file, which had no generated levels");
-                    int madeLevel = at.Int("level", fields[1], LevelGenerator.LastDesigned + 1, int.MaxValue);
-                    int variant = at.Int("variant", fields[2], 0, ProvenLevels.MaxVariants - 1);
+                    var (madeLevel, variant) = Made(fields, header.FileVersion, at);
                     if (made.TryGetValue(madeLevel, out int before) && before != variant) throw at.Error($"level {madeLevel} played variant {before} before, not {variant}");
                     made[madeLevel] = variant;
                     break;
@@ -118,8 +116,29 @@ public sealed class ReplayFile
             throw new ReplayFileException(path, HeaderLine, $"field 'level': the run started at level {level}, but no setting line stores {GlobalGameManager.LevelKey} {level}");
         }
         // Runs of version 5 never saw the start screen's offer of new levels: it counts as answered, so they play as recorded.
-        if (header.FileVersion < ReplayHeader.Version && !values.Exists(v => v.Key == NewLevelsOffer.AnsweredKey)) values.Add(new(NewLevelsOffer.AnsweredKey, 1));
+        if (header.FileVersion < ReplayHeader.NewLevelsVersion && !values.Exists(v => v.Key == NewLevelsOffer.AnsweredKey)) values.Add(new(NewLevelsOffer.AnsweredKey, 1));
         return new ReplayFile(path, header, values, frames.ToArray(), made);
+    }
+
+    /// <summary>A made line's level and variant, once this build is seen to make the very text the run played.</summary>
+    private static (int Level, int Variant) Made(string[] fields, int version, ReplayLineReader at)
+    {
+        if (version < ReplayHeader.NewLevelsVersion) throw at.Error($"a made line in a version {version} file, which had no generated levels");
+        if (version < ReplayHeader.Version)
+        {
+            var level = fields.Length > 1 ? ReplayHeader.Shorten(fields[1]) : "?";
+            throw at.Error($"generated level {level} was recorded by a version {version} file, without its text's fingerprint, so this build cannot tell whether it makes the same level; the run cannot be replayed");
+        }
+        Expect(fields, 4, "made LEVEL VARIANT FINGERPRINT", at);
+        int madeLevel = at.Int("level", fields[1], LevelGenerator.LastDesigned + 1, int.MaxValue);
+        int variant = at.Int("variant", fields[2], 0, ProvenLevels.MaxVariants - 1);
+        int recorded = at.Int("fingerprint", fields[3], int.MinValue, int.MaxValue);
+        int here = SceneFingerprint.Of(LevelGenerator.Generate(madeLevel, variant));
+        if (recorded != here)
+        {
+            throw at.Error($"generated level {madeLevel} (variant {variant}) is made differently by this build (fingerprint {here}, recorded {recorded}): the run played another level, and cannot be replayed");
+        }
+        return (madeLevel, variant);
     }
 
     private static void Expect(string[] fields, int count, string form, ReplayLineReader at)

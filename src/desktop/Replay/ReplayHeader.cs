@@ -11,13 +11,17 @@ namespace SquadTrail.Desktop;
 /// buttons (no longer dropping a virtual finger on a panel), 5 since every character takes a bullet's
 /// damage before its effects and the leader's turn leaves a reached heading as it is, 6 since new
 /// levels after the last can be on (the switch at the start, and the layout served for each level,
-/// are recorded). A version 5 file is read as one with new levels off, made before the start screen
-/// offered them.
+/// are recorded), 7 since the generated level of each is recorded with its text's fingerprint (the
+/// generator changes with the build). A version 5 file is read as one with new levels off, made before
+/// the start screen offered them; a version 6 file is read while it holds no generated level.
 /// </summary>
 public sealed record ReplayHeader(int Seed, int? Level, string? Scene, bool Autoplay, int? Levels, int Crowd, bool Empty, bool NewLevels, int FileVersion = ReplayHeader.Version)
 {
     public const string FormatName = "squadtrail-replay";
-    public const int Version = 6;
+    public const int Version = 7;
+
+    /// <summary>The first version with the new levels' switch: its made lines name a variant without the text's fingerprint.</summary>
+    public const int NewLevelsVersion = 6;
 
     /// <summary>The oldest version still read: it lacks the new levels' switch, which was off in every such run.</summary>
     public const int OldestVersion = 5;
@@ -45,13 +49,13 @@ public sealed record ReplayHeader(int Seed, int? Level, string? Scene, bool Auto
         {
             throw at.Error($"not a SquadTrail replay: the first line starts with '{Shorten(fields[0])}', not '{FormatName}'");
         }
-        int version = fields.Length < 2 ? 0 : fields[1] == Version.ToString(CultureInfo.InvariantCulture) ? Version : fields[1] == OldestVersion.ToString(CultureInfo.InvariantCulture) ? OldestVersion : 0;
+        int version = fields.Length < 2 ? 0 : ReadVersion(fields[1]);
         if (version == 0)
         {
-            throw at.Error($"replay format version '{(fields.Length < 2 ? "" : Shorten(fields[1]))}' is not known; this program reads versions {OldestVersion} and {Version}");
+            throw at.Error($"replay format version '{(fields.Length < 2 ? "" : Shorten(fields[1]))}' is not known; this program reads versions {OldestVersion} to {Version}");
         }
         // Version 5 had every field but the last.
-        int count = version == Version ? FieldNames.Length : FieldNames.Length - 1;
+        int count = version >= NewLevelsVersion ? FieldNames.Length : FieldNames.Length - 1;
         if (fields.Length != 2 + count)
         {
             throw at.Error($"the header has {fields.Length} fields, not {2 + count} ({FormatName} {version} {string.Join(' ', FieldNames.Take(count).Select(n => n + "=..."))})");
@@ -75,8 +79,18 @@ public sealed record ReplayHeader(int Seed, int? Level, string? Scene, bool Auto
             levels,
             at.Int("crowd", values[5], 0, OptionsParser.MaxCrowd),
             at.Flag("empty", values[6]),
-            version == Version && at.Flag("newlevels", values[7]),
+            version >= NewLevelsVersion && at.Flag("newlevels", values[7]),
             version);
+    }
+
+    /// <summary>The version a header's second field names when it is one read here, else 0.</summary>
+    private static int ReadVersion(string field)
+    {
+        for (int version = OldestVersion; version <= Version; version++)
+        {
+            if (field == version.ToString(CultureInfo.InvariantCulture)) return version;
+        }
+        return 0;
     }
 
     internal static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using SquadTrail.Game;
 using SquadTrail.Platform;
 
 namespace SquadTrail.Desktop;
@@ -67,9 +68,9 @@ public sealed class ReplayRecorder : IDisposable
         _frames++;
     }
 
-    /// <summary>Notes the variant a generated level is played with, after the frame that started it.</summary>
-    public void WriteMade(int level, int variant) =>
-        _writer.Write(string.Create(CultureInfo.InvariantCulture, $"{ReplayFile.MadeTag} {level} {variant}\n"));
+    /// <summary>Notes the variant a generated level is played with and its text's fingerprint, after the frame that started it.</summary>
+    public void WriteMade(int level, MadeScene made) =>
+        _writer.Write(string.Create(CultureInfo.InvariantCulture, $"{ReplayFile.MadeTag} {level} {made.Variant} {made.Fingerprint}\n"));
 
     /// <summary>Writes the end line and puts the file in place.</summary>
     public void Dispose()

@@ -7,7 +7,7 @@ namespace SquadTrail.Tests.Desktop;
 
 public class ReplayFileTests
 {
-    private const string Header = "squadtrail-replay 6 seed=5 level=2 scene=- autoplay=1 levels=1 crowd=0 empty=0 newlevels=1";
+    private const string Header = "squadtrail-replay 7 seed=5 level=2 scene=- autoplay=1 levels=1 crowd=0 empty=0 newlevels=1";
     private const string Frame = "frame 0.016666668 1080 1920 540 576 1 3 1";
 
     [Fact]
@@ -26,8 +26,8 @@ public class ReplayFileTests
         using (var recorder = ReplayRecorder.Create(path, header, [new("Money", -5), new("Level", 3)]))
         {
             foreach (var frame in frames) recorder.Write(frame);
-            recorder.WriteMade(13, 2);
-            recorder.WriteMade(14, 0);
+            recorder.WriteMade(13, Made(13, 2));
+            recorder.WriteMade(14, Made(14, 0));
             Assert.False(File.Exists(path), "the file is put in place only once it is whole");
         }
 
@@ -53,6 +53,65 @@ public class ReplayFileTests
         Assert.Equal([new("Money", 3), new(SquadTrail.Game.NewLevelsOffer.AnsweredKey, 1)], read.StartValues);
         Assert.Empty(read.MadeLevels);
     }
+
+    /// <summary>
+    /// A generated level is checked against this build's text of it: a recording of another generator's
+    /// level is refused at its line, as is one of version 6, whose made lines carry no fingerprint to check;
+    /// a version 6 file without generated levels plays on as before.
+    /// </summary>
+    [Theory]
+    [InlineData(7, 13, 1, 0, null)]
+    [InlineData(7, 13, 1, 1, "generated level 13 (variant 1) is made differently by this build")]
+    [InlineData(7, 40, 0, -7, "generated level 40 (variant 0) is made differently by this build")]
+    [InlineData(6, 13, 1, null, "generated level 13 was recorded by a version 6 file, without its text's fingerprint")]
+    public void AGeneratedLevelIsReplayedOnlyWhenThisBuildMakesTheSameText(int version, int level, int variant, int? fingerprintOffset, string? refusal)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("run.rep");
+        var made = fingerprintOffset is int offset ? $"made {level} {variant} {unchecked(Made(level, variant).Fingerprint + offset)}" : $"made {level} {variant}";
+        File.WriteAllText(path, $"squadtrail-replay {version} seed=5 level=- scene=- autoplay=1 levels=1 crowd=0 empty=0 newlevels=1\n{Frame}\n{made}\nend 1\n");
+
+        if (refusal is null)
+        {
+            Assert.Equal(new Dictionary<int, int> { [level] = variant }, ReplayFile.Read(path).MadeLevels);
+            return;
+        }
+        var error = Assert.Throws<ReplayFileException>(() => ReplayFile.Read(path));
+        Assert.Equal((path, 3), (error.FilePath, error.Line));
+        Assert.Contains(refusal, error.Message);
+        Assert.Contains("cannot be replayed", error.Message);
+    }
+
+    [Fact]
+    public void AVersionSixFileWithoutGeneratedLevelsReadsAsBefore()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("six.rep");
+        File.WriteAllText(path, "squadtrail-replay 6 seed=5 level=- scene=- autoplay=1 levels=1 crowd=0 empty=0 newlevels=1\nsetting Money 3\n" + Frame + "\nend 1\n");
+
+        var read = ReplayFile.Read(path);
+
+        Assert.Equal(new ReplayHeader(5, null, null, true, 1, 0, false, NewLevels: true, FileVersion: 6), read.Header);
+        Assert.Equal([new("Money", 3)], read.StartValues);
+        Assert.Empty(read.MadeLevels);
+    }
+
+    [Fact]
+    public void ALevelPlayedAgainMustBeTheVariantItPlayedBefore()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("run.rep");
+        File.WriteAllText(path, $"{Header}\n{Frame}\nmade 13 0 {Made(13, 0).Fingerprint}\n{Frame}\nmade 13 1 {Made(13, 1).Fingerprint}\n");
+
+        var error = Assert.Throws<ReplayFileException>(() => ReplayFile.Read(path));
+
+        Assert.Equal(5, error.Line);
+        Assert.Contains("level 13 played variant 0 before, not 1", error.Message);
+    }
+
+    /// <summary>What the game serves for a level and variant: the fingerprint of this build's text of it.</summary>
+    private static SquadTrail.Game.MadeScene Made(int level, int variant) =>
+        new(SquadTrail.Game.LevelGenerator.SceneName(level, variant), variant, SquadTrail.Game.SceneFingerprint.Of(SquadTrail.Game.LevelGenerator.Generate(level, variant)));
 
     [Fact]
     public void RecordingAFrameAllocatesNothing()
@@ -123,10 +182,13 @@ public class ReplayFileTests
     [InlineData(Header + "\n" + Frame + "\nend 1\n" + Frame + "\n", 4, "there is more after the end line")]
     [InlineData(Header + "\n\n", 2, "'' is not a line of a replay")]
     [InlineData("squadtrail-replay 6 seed=1 level=- scene=- autoplay=0 levels=- crowd=0 empty=0\n", 1, "the header has 9 fields, not 10")]
-    [InlineData("squadtrail-replay 6 seed=1 level=- scene=- autoplay=0 levels=- crowd=0 empty=0 newlevels=2\n", 1, "field 'newlevels': '2' is neither 0 nor 1")]
-    [InlineData(Header + "\n" + Frame + "\nmade 12 0\n", 3, "field 'level': 12 is outside 13 to")]
-    [InlineData(Header + "\n" + Frame + "\nmade 13 99\n", 3, "field 'variant': 99 is outside 0 to")]
-    [InlineData(Header + "\n" + Frame + "\nmade 13 0\n" + Frame + "\nmade 13 1\n", 5, "level 13 played variant 0 before, not 1")]
+    [InlineData("squadtrail-replay 7 seed=1 level=- scene=- autoplay=0 levels=- crowd=0 empty=0\n", 1, "the header has 9 fields, not 10")]
+    [InlineData("squadtrail-replay 8 seed=1 level=- scene=- autoplay=0 levels=- crowd=0 empty=0 newlevels=1\n", 1, "version '8' is not known; this program reads versions 5 to 7")]
+    [InlineData("squadtrail-replay 7 seed=1 level=- scene=- autoplay=0 levels=- crowd=0 empty=0 newlevels=2\n", 1, "field 'newlevels': '2' is neither 0 nor 1")]
+    [InlineData(Header + "\n" + Frame + "\nmade 12 0 0\n", 3, "field 'level': 12 is outside 13 to")]
+    [InlineData(Header + "\n" + Frame + "\nmade 13 99 0\n", 3, "field 'variant': 99 is outside 0 to")]
+    [InlineData(Header + "\n" + Frame + "\nmade 13 0\n", 3, "3 fields where 'made LEVEL VARIANT FINGERPRINT' has 4")]
+    [InlineData(Header + "\n" + Frame + "\nmade 13 0 x\n", 3, "field 'fingerprint': 'x' is not a whole number")]
     [InlineData("squadtrail-replay 5 seed=1 level=- scene=- autoplay=0 levels=- crowd=0 empty=0\n" + Frame + "\nmade 13 0\n", 3, "a made line in a version 5 file")]
     [InlineData(Header + "\nsetting Level 3\n" + Frame + "\nend 1\n", 1, "the run started at level 2, but no setting line stores Level 2")]
     public void ADamagedFileNamesItselfAndTheFirstBadLine(string text, int line, string problem)

@@ -45,12 +45,14 @@ public class ReplayProgramTests
         store.SetInt("Level", 13);
         store.SetInt(SquadTrail.Game.ProvenLevels.LevelKey, 13);
         store.SetInt(SquadTrail.Game.ProvenLevels.VariantKey, 2);
+        int fingerprint = SquadTrail.Game.SceneFingerprint.Of(SquadTrail.Game.LevelGenerator.Generate(13, 2));
+        store.SetInt(SquadTrail.Game.ProvenLevels.FingerprintKey, fingerprint);
         store.Save();
         var run = Run(false, "--headless", "--autoplay", "--endless", "--levels", "1", "--seed", "3", "--record", file, "--data-dir", recorded.Path);
         Assert.True(run.ExitCode == 0, run.Output + run.Errors);
         var lines = File.ReadAllLines(file);
         Assert.EndsWith(" newlevels=1", lines[0], StringComparison.Ordinal);
-        Assert.Contains("made 13 2", lines);
+        Assert.Contains($"made 13 2 {fingerprint}", lines);
 
         var replay = Run(false, "--headless", "--replay", file, "--data-dir", replayed.Path);
 

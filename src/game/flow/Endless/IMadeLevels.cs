@@ -22,7 +22,7 @@ public interface IMadeLevels
 public sealed class WaitedProvenLevels(GameContent content, ProvenLevels proofs) : IMadeLevels
 {
     public string? SceneFor(int level) =>
-        level > LevelGenerator.LastDesigned && proofs.WaitFor(level) is int variant ? ProvenLevels.Register(content, level, variant) : null;
+        level > LevelGenerator.LastDesigned && proofs.WaitFor(level) is { } made ? ProvenLevels.Register(content, level, made.Variant).Name : null;
 
     public void Prepare(int level) => proofs.Prepare(level);
 }
@@ -38,16 +38,17 @@ public sealed class OneMadeLevel(int madeLevel, string scene) : IMadeLevels
 }
 
 /// <summary>
-/// The generated levels of a recorded run, each the variant it played then, stored as the run stored
-/// it; the others play the list's scene, as they did.
+/// The generated levels of a recorded run, each the variant it played then (its reader has checked that
+/// this build makes the same text), stored as the run stored it; the others play the list's scene, as they did.
 /// </summary>
 public sealed class RecordedMadeLevels(GameContent content, ISettingsStore settings, IReadOnlyDictionary<int, int> variants) : IMadeLevels
 {
     public string? SceneFor(int level)
     {
         if (!variants.TryGetValue(level, out int variant)) return null;
-        ProvenLevels.Store(settings, level, variant);
-        return ProvenLevels.Register(content, level, variant);
+        var made = ProvenLevels.Register(content, level, variant);
+        ProvenLevels.Store(settings, level, made);
+        return made.Name;
     }
 
     public void Prepare(int level)

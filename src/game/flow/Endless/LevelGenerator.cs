@@ -10,9 +10,12 @@ namespace SquadTrail.Game;
 /// as the hand-made levels are: soldiers to untie and a pick-up before each fight, cover and kits
 /// before the hard ones, crates and keys at the sides, coins down the middle, trees beyond the edges.
 /// Difficulty is one number, the pressure, that rises by the same step each level up to a ceiling:
-/// enemies have (1 + pressure) times level 12's health, squads and packs grow, bosses come more
-/// often with rifles more often, kits get fewer and the run grows from level 12's 200 units.
-/// /// </summary>
+/// enemies have (1 + pressure) times level 12's health, squads, packs and bosses' guards grow, kits
+/// get fewer and the run grows from level 12's 200 units. Counts follow the pressure's fractions
+/// (<see cref="DitheredCount"/>), so each level is a little harder than the one before, not harder
+/// by a whole soldier a squad every few levels; and the variants of a level are alike, so which of
+/// them is proven first matters little.
+/// </summary>
 public static class LevelGenerator
 {
     /// <summary>The last hand-made level, whose difficulty the first generated one continues.</summary>
@@ -22,9 +25,12 @@ public static class LevelGenerator
     private const float HalfWidth = 4.6f;
 
     private const float FirstFight = 36f;
-    private const float FirstPressure = 1.3f;
-    private const float VariantSpread = 0.15f;
-    private const float PressureStep = 0.028f;
+    private const float FirstPressure = 1.2f;
+    private const float VariantSpread = 0.04f;
+    private const float VariantEase = 0.015f;
+    private const float FirstFightEase = 0.2f;
+    private const int FullFight = 3;
+    private const float PressureStep = 0.0315f;
     private const float MaxPressure = 2.05f;
     private const float FinishGap = 22f;
 
@@ -49,6 +55,13 @@ public static class LevelGenerator
         private readonly int _variant;
         private readonly int _step;
         private readonly Dictionary<string, int> _counts = new(StringComparer.Ordinal);
+        private readonly DitheredCount _squadSoldiers;
+        private readonly DitheredCount _bossSoldiers;
+        private readonly DitheredCount _packSize;
+        private readonly DitheredCount _kits;
+        private readonly DitheredCount _recruits;
+        private readonly DitheredCount _pickUps;
+        private int _nextGunWeapon;
         private bool _first = true;
 
         public Layout(int level, int variant)
@@ -57,21 +70,32 @@ public static class LevelGenerator
             _variant = variant;
             _step = level - LastDesigned;
             _random = new RandomSource(RandomSource.Mix(level, variant));
+            _squadSoldiers = new DitheredCount(Phase());
+            _bossSoldiers = new DitheredCount(Phase());
+            _packSize = new DitheredCount(Phase());
+            _kits = new DitheredCount(Phase());
+            _recruits = new DitheredCount(Phase());
+            _pickUps = new DitheredCount(Phase());
+            _nextGunWeapon = _random.Range(0, GunWeapons.Length);
         }
+
+        /// <summary>Where a count's carry starts: the range's top end, 1, is the same as 0.</summary>
+        private float Phase() => _random.Range(0f, 1f) % 1f;
 
         /// <summary>
         /// How much harder than level 12 the level is. The automatic player wins all twelve hand-made
-        /// levels at full health, so level 13 starts well above level 12 (enemies with 2.3 times its
-        /// health) and the pressure rises to <see cref="MaxPressure"/> at level 40, just short of
-        /// where most layouts are lost (about 2.1): a steeper climb runs into that edge and the win
-        /// rate falls off it in a jump.
+        /// levels at full health, so level 13 starts well above level 12 (enemies with 2.2 times its
+        /// health) and the pressure rises to <see cref="MaxPressure"/> at level 40, below the
+        /// pressures (about 2.15 and up) where the proofs refuse most variants and so serve only the
+        /// few easy ones, which lifts the win rate served instead of letting it fall.
         /// </summary>
         private float Pressure => MathF.Min(MaxPressure, FirstPressure + PressureStep * (_step - 1));
 
         public string Write()
         {
-            // Each variant a little easier or harder than the level's pressure, so a level lost too often has easier layouts to fall back on.
-            float p = Pressure + _random.Range(-VariantSpread, VariantSpread);
+            // Variants of a level are alike: a little either side of its pressure, and each later one a step easier,
+            // so a level whose first layout is not proven falls back on one close to it rather than on a lucky easy one.
+            float p = Pressure - VariantEase * _variant + _random.Range(-VariantSpread, VariantSpread);
             float length = MathF.Round(200f + 60f * MathF.Min(p, 1f) + _random.Range(0, 21));
             _text.Append(CultureInfo.InvariantCulture, $"// {SceneName(_level, _variant)}: generated level {_level} (variant {_variant}), a {length:0}-unit run to the helicopter.\n");
             _text.Append("// Made by LevelGenerator; export it with --export-level to tune it by hand.\n");
@@ -82,21 +106,18 @@ public static class LevelGenerator
             Placed("SemiPickUp", "SemiPowerUp", 0f, 22f);
             float gap = 32f - 6f * MathF.Min(p, 1f);
             int fight = 0;
-            int bosses = 0;
             for (float z = FirstFight; z < length - FinishGap - 10f; z += gap + _random.Range(0, 5))
             {
                 fight++;
-                bool last = z + gap + 4f >= length - FinishGap - 10f;
-                // Bosses come at fixed places in the run, more of them as the pressure grows.
-                bool boss = (last && bosses < 1) || (fight % 3 == 0 && bosses < (int)(1f + 2f * p));
-                if (boss)
+                float f = FightPressure(p, fight);
+                // A boss every third fight, behind a gate; gun squads and zombie packs in turn between them.
+                if (fight % 3 == 0)
                 {
-                    bosses++;
                     Gate(z - 10f);
-                    Squad("Boss", "EnemyBoss", z, 30f * Scale(p), 3 + (int)(2f * p), 5f * Scale(p), BossWeapon(p));
+                    Squad("Boss", "EnemyBoss", z, 30f * Scale(f), _bossSoldiers.Next(2.5f + 2f * f), 5f * Scale(f), "Auto");
                 }
-                else if (fight % 2 == 1) Squad("Gun", "EnemyLeader", z, (6f + _random.Range(0, 2)) * Scale(p), 2 + (int)(2f * p) + _random.Range(0, 2), 5f * Scale(p), GunWeapon(p));
-                else Pack(z, 3 + (int)(2f * p) + _random.Range(0, 2), (10f + _random.Range(0, 3)) * Scale(p));
+                else if (fight % 2 == 1) Squad("Gun", "EnemyLeader", z, 6.5f * Scale(f), _squadSoldiers.Next(2f + 2f * f), 5f * Scale(f), NextGunWeapon());
+                else Pack(z, _packSize.Next(3f + 2f * f), 11f * Scale(f));
                 Between(z + 8f, MathF.Min(z + gap - 4f, length - FinishGap), p);
             }
             Keys(length);
@@ -106,6 +127,16 @@ public static class LevelGenerator
             return _text.ToString();
         }
 
+        /// <summary>
+        /// The pressure of one fight: the squad is smallest at the first ones, so they come a little under
+        /// the level's (0.8 and 0.9 of it), and the level's layout is not lost there before it has begun.
+        /// </summary>
+        private static float FightPressure(float p, int fight) =>
+            fight >= FullFight ? p : p * (1f - FirstFightEase * (FullFight - fight) / (FullFight - 1));
+
+        /// <summary>The share of fights followed by a kit: fewer as the pressure grows, never none.</summary>
+        private static float KitsAfterFights(float p) => MathF.Max(0.1f, 0.61f - 0.2f * p);
+
         /// <summary>How many times level 12's health an enemy of this pressure has.</summary>
         private static float Scale(float p) => 1f + p;
 
@@ -113,9 +144,9 @@ public static class LevelGenerator
         private void Between(float from, float to, float p)
         {
             if (to - from < 6f) return;
-            if (_random.Range(0f, 1f) >= 0.5f * p) Placed("AidKit", "AidKit", Side(), from + 1f);
-            Recruits(from + 3f, to - 2f, _random.Range(0, 3) == 0 ? 2 : 1);
-            if (_random.Range(0, 3) == 0) Placed("PickUp", PickUpTemplate(), 0f, (from + to) / 2f);
+            if (_kits.Next(KitsAfterFights(p)) > 0) Placed("AidKit", "AidKit", Side(), from + 1f);
+            Recruits(from + 3f, to - 2f, Math.Max(1, _recruits.Next(4f / 3f)));
+            if (_pickUps.Next(1f / 3f) > 0) Placed("PickUp", PickUpTemplate(), 0f, (from + to) / 2f);
             // Crates at the edge only between fights, where no enemy's route crosses them.
             Placed("Crate", "Crate", Side(), _random.Range(from + 2f, to - 1f), $", \"rotation\": [0, {Number(_random.Range(0, 46))}, 0]", height: 0.5f);
         }
@@ -175,15 +206,10 @@ public static class LevelGenerator
             Line(name + "Route2", null, $"[{Number(x2)}, 0, {Number(z2)}]", "");
         }
 
-        private string? GunWeapon(float p) => (_random.Range(0, 4 + (int)(4f * MathF.Min(p, 1f)))) switch
-        {
-            0 or 1 => null,
-            2 or 3 => "Semi",
-            4 or 5 => "Shotgun",
-            _ => "Auto",
-        };
+        /// <summary>The gun squads' weapons in turn from a drawn start, so every level has the same mix and no level's squads all carry the worst.</summary>
+        private static readonly string?[] GunWeapons = [null, "Semi", "Shotgun", "Auto"];
 
-        private string? BossWeapon(float p) => _random.Range(0f, 1f) < 0.3f + 0.5f * p ? "Auto" : null;
+        private string? NextGunWeapon() => GunWeapons[_nextGunWeapon++ % GunWeapons.Length];
 
         private string PickUpTemplate() => _random.Range(0, 3) switch { 0 => "ShotgunPowerUp", 1 => "SemiPowerUp", _ => "AutoPowerUp" };
 

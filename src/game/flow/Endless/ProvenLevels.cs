@@ -7,15 +7,17 @@ namespace SquadTrail.Game;
 /// Generated levels, each served only after the automatic player has won it: a level's proof plays
 /// its layout headless several times side by side, each play on an engine of its own on a thread of
 /// the pool, while the player plays the level before it. A layout not won often enough (in time and
-/// with some of the squad left) is made again from the next variant. The variant served is stored with the progress, so after a restart the same level
-/// is served again without a new proof. Asked from the main thread only (the settings store is used
+/// with some of the squad left) is made again from the next variant. The variant served is stored with the progress,
+/// with the fingerprint of the text it was proven with, so after a restart the same level is served again without a
+/// new proof; a stored variant this build makes differently (another generator) is proven again. Asked from the main thread only (the settings store is used
 /// there alone); the proofs touch nothing but their own engines and the content's scene library.
 /// </summary>
 public sealed class ProvenLevels : IMadeLevels, IDisposable
 {
-    /// <summary>The level whose variant is stored, and that variant.</summary>
+    /// <summary>The level whose variant is stored, that variant, and the <see cref="SceneFingerprint"/> of the text it was proven with.</summary>
     public const string LevelKey = "MadeLevel";
     public const string VariantKey = "MadeVariant";
+    public const string FingerprintKey = "MadeFingerprint";
 
     /// <summary>Levels proven ahead of the one starting: proofs run side by side, so a fast player seldom overtakes them.</summary>
     public const int LevelsAhead = 3;
@@ -23,9 +25,13 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
     /// <summary>Variants tried for one level before it is left to the list.</summary>
     public const int MaxVariants = 12;
 
-    /// <summary>Plays of a variant in its proof, each with its own seed, and the wins within the limits it needs.</summary>
-    public const int ProofPlays = 6;
-    public const int ProofWins = 5;
+    /// <summary>
+    /// Plays of a variant in its proof, each with its own seed, and the wins within the limits it needs.
+    /// Five of six passed a layout that players win six times in ten about one time in four; ten of
+    /// twelve passes it about one time in twelve.
+    /// </summary>
+    public const int ProofPlays = 12;
+    public const int ProofWins = 10;
 
     /// <summary>
     /// Plays of one level's proof at once: the levels proven side by side share the machine's cores
@@ -40,7 +46,7 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
     private readonly ISettingsStore _settings;
     private readonly Action<string> _log;
     private readonly CancellationTokenSource _stop = new();
-    private readonly ConcurrentDictionary<int, Lazy<Task<int?>>> _proofs = new();
+    private readonly ConcurrentDictionary<int, Lazy<Task<MadeScene?>>> _proofs = new();
     private readonly HashSet<int> _faultsTold = new();
     private readonly LevelStartQuiet _quiet = new();
 
@@ -49,10 +55,11 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
         _content = content;
         _settings = settings;
         _log = log;
+        ForgetStaleVariant();
     }
 
-    /// <summary>Told of each level served and its variant (a recording notes them).</summary>
-    public Action<int, int>? Served { get; set; }
+    /// <summary>Told of each level served (a recording notes them).</summary>
+    public Action<int, MadeScene>? Served { get; set; }
 
     /// <summary>
     /// A level start waits for its proof instead of playing the list's level: for a headless run of
@@ -68,7 +75,7 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
 
     public string? SceneFor(int level)
     {
-        if (StoredVariant(level) is int stored) return Serve(level, stored);
+        if (StoredVariant(level) is { } stored) return Serve(level, stored);
         if (WaitForProofs)
         {
             Start(level);
@@ -85,24 +92,23 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
             if (_faultsTold.Add(level)) _log($"Level {level}: its proof failed: {proof.Value.Exception!.GetBaseException()}");
             return null;
         }
-        if (proof.Value.Result is not int variant) return null;
-        Store(_settings, level, variant);
-        return Serve(level, variant);
+        if (proof.Value.Result is not { } made) return null;
+        Store(_settings, level, made);
+        return Serve(level, made);
     }
 
-    /// <summary>Keeps the variant served for a level, so a restart serves it again.</summary>
-    public static void Store(ISettingsStore settings, int level, int variant)
+    /// <summary>Keeps the variant served for a level and what it was made as, so a restart serves it again.</summary>
+    public static void Store(ISettingsStore settings, int level, MadeScene made)
     {
         settings.SetInt(LevelKey, level);
-        settings.SetInt(VariantKey, variant);
+        settings.SetInt(VariantKey, made.Variant);
+        settings.SetInt(FingerprintKey, made.Fingerprint);
     }
 
-    /// <summary>The scene of a level served; its text is made here only when no proof of this session made it (a stored variant).</summary>
-    private string Serve(int level, int variant)
+    private string Serve(int level, MadeScene made)
     {
-        Served?.Invoke(level, variant);
-        var scene = LevelGenerator.SceneName(level, variant);
-        return _content.Scenes.HasScene(scene) ? scene : Register(level, variant);
+        Served?.Invoke(level, made);
+        return made.Name;
     }
 
     /// <summary>Starts the proofs of <paramref name="level"/> and the <see cref="LevelsAhead"/> levels after it that are not under way.</summary>
@@ -116,11 +122,11 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
     private void Start(int level)
     {
         if (level <= LevelGenerator.LastDesigned || StoredVariant(level) is not null) return;
-        _ = _proofs.GetOrAdd(level, l => new Lazy<Task<int?>>(() => Task.Run(() => Prove(l)))).Value;
+        _ = _proofs.GetOrAdd(level, l => new Lazy<Task<MadeScene?>>(() => Task.Run(() => Prove(l)))).Value;
     }
 
     /// <summary>Waits for the proof of <paramref name="level"/> (started if need be); for tests and reports.</summary>
-    public int? WaitFor(int level)
+    public MadeScene? WaitFor(int level)
     {
         Start(level);
         return _proofs.TryGetValue(level, out var proof) ? proof.Value.GetAwaiter().GetResult() : StoredVariant(level);
@@ -134,19 +140,18 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
     /// <see cref="ProofWins"/> of <see cref="ProofPlays"/> plays, or null when none of them is.
     /// A layout won by one lucky play alone would be served to players who mostly lose it.
     /// </summary>
-    private int? Prove(int level)
+    private MadeScene? Prove(int level)
     {
         for (int variant = 0; variant < MaxVariants && !_stop.IsCancellationRequested; variant++)
         {
-            string scene;
             try
             {
-                scene = Register(level, variant);
-                if (Trial(level, variant, scene) is not { } trial) return null;
+                var made = Register(level, variant);
+                if (Trial(level, variant, made.Name) is not { } trial) return null;
                 if (trial.Wins >= ProofWins)
                 {
                     _log($"Level {level}: variant {variant} proven ({trial.Wins} of {trial.Plays} plays won; {trial.Last.Seconds:F0} s, {trial.Last.Left} of the squad left).");
-                    return variant;
+                    return made;
                 }
                 _log($"Level {level}: variant {variant} not proven ({trial.Wins} of {trial.Plays} plays won; the last {trial.Last.Outcome}, {trial.Last.Seconds:F0} s, {trial.Last.Left} of the squad left); the next one is made.");
             }
@@ -188,23 +193,45 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
     }
 
     /// <summary>The level's generated text, served by the content's scene library under its own name.</summary>
-    public static string Register(GameContent content, int level, int variant)
+    public static MadeScene Register(GameContent content, int level, int variant)
     {
-        var scene = LevelGenerator.SceneName(level, variant);
-        content.Scenes.AddSceneText(scene, LevelGenerator.Generate(level, variant));
-        return scene;
+        var name = LevelGenerator.SceneName(level, variant);
+        var text = LevelGenerator.Generate(level, variant);
+        content.Scenes.AddSceneText(name, text);
+        return new MadeScene(name, variant, SceneFingerprint.Of(text));
     }
 
-    private string Register(int level, int variant) => Register(_content, level, variant);
+    private MadeScene Register(int level, int variant) => Register(_content, level, variant);
 
-    /// <summary>The stored variant when it is this level's; a stored value out of range is named and left unused.</summary>
-    private int? StoredVariant(int level)
+    /// <summary>The stored variant when it is this level's: checked when this was made, or stored since by this build.</summary>
+    private MadeScene? StoredVariant(int level)
     {
         if (!_settings.HasKey(LevelKey) || _settings.GetInt(LevelKey) != level) return null;
         int variant = _settings.GetInt(VariantKey);
-        if (variant >= 0 && variant < MaxVariants) return variant;
-        _log($"The stored {VariantKey} {variant} is not a variant (0 to {MaxVariants - 1}); level {level} is proven again.");
+        var name = LevelGenerator.SceneName(level, variant);
+        // Made here only when no proof of this session made it (a variant stored before a restart).
+        return _content.Scenes.HasScene(name) ? new MadeScene(name, variant, _settings.GetInt(FingerprintKey)) : Register(level, variant);
+    }
+
+    /// <summary>
+    /// Drops a stored variant that is out of range, has no fingerprint (stored before fingerprints were)
+    /// or one other than this build's text of it: that variant is another level now, never proven, and
+    /// its level is proven again. Only the stored choice of layout goes; the progress stays as it was.
+    /// </summary>
+    private void ForgetStaleVariant()
+    {
+        int level = _settings.GetInt(LevelKey);
+        if (level <= LevelGenerator.LastDesigned) return;
+        int variant = _settings.GetInt(VariantKey);
+        string? stale = null;
+        if (variant is < 0 or >= MaxVariants) stale = $"the stored {VariantKey} {variant} is not a variant (0 to {MaxVariants - 1})";
+        else if (!_settings.HasKey(FingerprintKey)) stale = $"its stored variant {variant} has no {FingerprintKey} (stored by an earlier build)";
+        else if (_settings.GetInt(FingerprintKey) != SceneFingerprint.Of(LevelGenerator.Generate(level, variant))) stale = $"this build makes its stored variant {variant} differently from the one that proved it";
+        if (stale is null) return;
+        _log($"Level {level}: {stale}; the level is proven again.");
         _settings.SetInt(LevelKey, 0);
-        return null;
     }
 }
+
+/// <summary>A generated level's scene as registered: its name, the variant it is made from and the <see cref="SceneFingerprint"/> of its text.</summary>
+public readonly record struct MadeScene(string Name, int Variant, int Fingerprint);

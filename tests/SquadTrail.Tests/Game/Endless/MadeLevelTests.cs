@@ -69,7 +69,7 @@ public class MadeLevelTests
     public void AGeneratedLevelLoadsThroughTheSceneChecksAndIsPlayedToAnEnd(int level)
     {
         var content = TestGame.ShippedContent;
-        var scene = ProvenLevels.Register(content, level, 0);
+        var scene = ProvenLevels.Register(content, level, 0).Name;
 
         var play = ProvenLevels.Play(content, level, scene, seed: 1);
 
@@ -94,6 +94,28 @@ public class MadeLevelTests
         Assert.InRange(Toughness(90) / Toughness(70), 0.85, 1.15);
     }
 
+    /// <summary>
+    /// Squads grow a little with every level, not by a whole soldier in every squad at once where the
+    /// pressure crosses a whole count (the jumps in the win rate the balance report showed).
+    /// </summary>
+    [Fact]
+    public void SquadsGrowLittleByLittleWithTheLevel()
+    {
+        static double SoldiersPerSquad(int level) => Enumerable.Range(0, 8).Average(variant =>
+        {
+            var text = LevelGenerator.Generate(level, variant);
+            int squads = Count(text, "\"template\": \"EnemyLeader\"") + Count(text, "\"template\": \"EnemyBoss\"");
+            return Count(text, "\"template\": \"EnemySoldier\"") / (double)squads;
+        });
+
+        var sizes = Enumerable.Range(13, 28).Select(SoldiersPerSquad).ToArray();
+
+        Assert.True(sizes[^1] - sizes[0] > 1.0, string.Join(", ", sizes));
+        for (int i = 1; i < sizes.Length; i++) Assert.True(Math.Abs(sizes[i] - sizes[i - 1]) < 0.3, $"level {13 + i}: {string.Join(", ", sizes)}");
+    }
+
+    private static int Count(string text, string what) => System.Text.RegularExpressions.Regex.Count(text, System.Text.RegularExpressions.Regex.Escape(what));
+
     [Fact]
     public void TheVariantServedIsStoredAndARestartServesItWithoutANewProof()
     {
@@ -101,10 +123,10 @@ public class MadeLevelTests
         string served;
         using (var proofs = new ProvenLevels(TestGame.ShippedContent, settings, _ => { }))
         {
-            int? variant = proofs.WaitFor(14);
-            Assert.NotNull(variant);
+            var made = proofs.WaitFor(14);
+            Assert.NotNull(made);
             served = proofs.SceneFor(14)!;
-            Assert.Equal(LevelGenerator.SceneName(14, variant.Value), served);
+            Assert.Equal(LevelGenerator.SceneName(14, made.Value.Variant), served);
         }
         Assert.Equal(14, settings.GetInt(ProvenLevels.LevelKey));
 
@@ -118,28 +140,66 @@ public class MadeLevelTests
     public void WaitingForProofsServesTheProvenLayoutAtOnce()
     {
         var settings = new MemorySettingsStore();
-        var served = new List<(int, int)>();
+        var served = new List<(int, int, int)>();
         using var proofs = new ProvenLevels(TestGame.ShippedContent, settings, _ => { }) { WaitForProofs = true };
-        proofs.Served = (level, variant) => served.Add((level, variant));
+        proofs.Served = (level, made) => served.Add((level, made.Variant, made.Fingerprint));
 
         var scene = proofs.SceneFor(15);
 
-        Assert.Equal((15, settings.GetInt(ProvenLevels.VariantKey)), Assert.Single(served));
+        int variant = settings.GetInt(ProvenLevels.VariantKey);
+        Assert.Equal((15, variant, SceneFingerprint.Of(LevelGenerator.Generate(15, variant))), Assert.Single(served));
+        Assert.Equal(served[0].Item3, settings.GetInt(ProvenLevels.FingerprintKey));
         Assert.Equal(LevelGenerator.SceneName(15, settings.GetInt(ProvenLevels.VariantKey)), scene);
     }
 
-    [Fact]
-    public void AStoredVariantOutOfRangeIsNotServed()
+    /// <summary>
+    /// A stored variant is served at once only when this build makes the text it was proven with; one
+    /// out of range, stored before fingerprints were, or made differently now is another, unproven
+    /// level, so it is proven again. The progress itself (level, money) is kept whatever the case.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 0, null)]
+    [InlineData(1, null, "has no MadeFingerprint (stored by an earlier build)")]
+    [InlineData(1, 1, "makes its stored variant 1 differently")]
+    [InlineData(-3, 0, "the stored MadeVariant -3 is not a variant")]
+    public void AStoredVariantIsServedOnlyWhileThisBuildMakesTheTextItWasProvenWith(int variant, int? fingerprintOffset, string? provenAgainBecause)
     {
         var settings = new MemorySettingsStore();
+        settings.SetInt(GlobalGameManager.LevelKey, 20);
+        settings.SetInt("Money", 345);
         settings.SetInt(ProvenLevels.LevelKey, 20);
-        settings.SetInt(ProvenLevels.VariantKey, -3);
+        settings.SetInt(ProvenLevels.VariantKey, variant);
+        if (fingerprintOffset is int offset) settings.SetInt(ProvenLevels.FingerprintKey, unchecked(SceneFingerprint.Of(LevelGenerator.Generate(20, Math.Max(0, variant))) + offset));
         var lines = new List<string>();
         using var proofs = new ProvenLevels(TestGame.ShippedContent, settings, lines.Add);
 
-        // Not ready at once: it is proven again rather than served from a damaged value.
-        Assert.Null(proofs.SceneFor(20));
-        Assert.Contains(lines, line => line.Contains("-3", StringComparison.Ordinal));
+        var scene = proofs.SceneFor(20);
+
+        Assert.Equal((20, 345), (settings.GetInt(GlobalGameManager.LevelKey), settings.GetInt("Money")));
+        if (provenAgainBecause is null)
+        {
+            Assert.Equal(LevelGenerator.SceneName(20, variant), scene);
+            Assert.Empty(lines);
+            return;
+        }
+        // Not ready at once: its proof has only started.
+        Assert.Null(scene);
+        Assert.Contains(lines, line => line.Contains(provenAgainBecause, StringComparison.Ordinal) && line.StartsWith("Level 20:", StringComparison.Ordinal));
+        Assert.NotEqual(20, settings.GetInt(ProvenLevels.LevelKey));
+    }
+
+    /// <summary>One fingerprint per text, the same every time: a changed character changes it.</summary>
+    [Fact]
+    public void TheFingerprintFollowsTheTextAlone()
+    {
+        var text = LevelGenerator.Generate(13, 0);
+        var changed = text.Replace("\"_startHealth\": 1", "\"_startHealth\": 2", StringComparison.Ordinal);
+
+        Assert.NotEqual(text, changed);
+        Assert.Equal(SceneFingerprint.Of(text), SceneFingerprint.Of(string.Concat(text.AsSpan(0, 10), text.AsSpan(10))));
+        Assert.NotEqual(SceneFingerprint.Of(text), SceneFingerprint.Of(changed));
+        // FNV-1a over the UTF-16 bytes of "ab": the hash is kept in progress and recordings, so it may not change with the runtime.
+        Assert.Equal(unchecked((int)0x81977B96u), SceneFingerprint.Of("ab"));
     }
 
     [Fact]
@@ -150,7 +210,7 @@ public class MadeLevelTests
 
         var rows = BalanceReport.Gather(content, [13], [1], fresh: true, madeLevels: new WaitedProvenLevels(content, proofs));
 
-        Assert.Equal(LevelGenerator.SceneName(13, proofs.WaitFor(13)!.Value), Assert.Single(rows).Scene);
+        Assert.Equal(LevelGenerator.SceneName(13, proofs.WaitFor(13)!.Value.Variant), Assert.Single(rows).Scene);
     }
 
     [Fact]

@@ -86,7 +86,7 @@ public class SceneBuildAheadTests
 
     private static string SceneOf(string level) =>
         level.StartsWith("generated ", StringComparison.Ordinal)
-            ? ProvenLevels.Register(TestGame.ShippedContent, int.Parse(level["generated ".Length..], CultureInfo.InvariantCulture), 0)
+            ? ProvenLevels.Register(TestGame.ShippedContent, int.Parse(level["generated ".Length..], CultureInfo.InvariantCulture), 0).Name
             : level;
 
     /// <summary>The game's engine past its start-up scene, playing level 1.</summary>
