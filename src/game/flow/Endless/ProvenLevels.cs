@@ -34,10 +34,12 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
     public const int ProofWins = 10;
 
     /// <summary>
-    /// Plays of one level's proof at once: the levels proven side by side share the machine's cores
-    /// but two, so the window's own frames (and the report's chains) are not starved by them.
+    /// Plays of one level's proof at once by default: the levels proven side by side share the
+    /// machine's cores but two, so a report's chains or a headless run are not starved by them.
     /// </summary>
-    private static readonly ParallelOptions ProofThreads = new() { MaxDegreeOfParallelism = Math.Max(1, (Environment.ProcessorCount - 2) / LevelsAhead) };
+    public static readonly int MachinePlaysAtOnce = Math.Max(1, (Environment.ProcessorCount - 2) / LevelsAhead);
+
+    private readonly ParallelOptions _proofThreads = new() { MaxDegreeOfParallelism = MachinePlaysAtOnce };
 
     /// <summary>A proof's win must be faster than this many game seconds, as a person's would be.</summary>
     public const float MaxSeconds = 180f;
@@ -56,6 +58,19 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
         _settings = settings;
         _log = log;
         ForgetStaleVariant();
+    }
+
+    /// <summary>
+    /// Plays of one level's proof at once. A window asks for one: a proof on most of the cores
+    /// slowed the software rasteriser's threads and filled the heap, whose collections stop the
+    /// window's thread too (level 12's 99th percentile frame at 3.6x the median while its proofs
+    /// ran beside it, 1.4x to 1.6x without), and a proof a play at a time is still done well
+    /// before a person has won the level before it.
+    /// </summary>
+    public int PlaysAtOnce
+    {
+        get => _proofThreads.MaxDegreeOfParallelism;
+        init => _proofThreads.MaxDegreeOfParallelism = Math.Max(1, value);
     }
 
     /// <summary>Told of each level served (a recording notes them).</summary>
@@ -168,7 +183,7 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
     private ProofTrial? Trial(int level, int variant, string scene)
     {
         var plays = new LevelTrialResult?[ProofPlays];
-        Parallel.For(0, ProofPlays, ProofThreads, play => plays[play] = Play(_content, level, scene, RandomSource.Mix(RandomSource.Mix(level, variant), play), _quiet, _stop.Token));
+        Parallel.For(0, ProofPlays, _proofThreads, play => plays[play] = Play(_content, level, scene, RandomSource.Mix(RandomSource.Mix(level, variant), play), _quiet, _stop.Token));
         if (plays.Any(play => play is null)) return null;
         int wins = plays.Count(play => Passes(play!.Value));
         return new ProofTrial(ProofPlays, wins, plays[^1]!.Value);
