@@ -119,7 +119,7 @@ public static class WindowLoop
     /// How long a frame may spend on a coming level's load ahead: with a still of the last frame
     /// shown, such a frame stays within a steady frame's time even under software GL.
     /// </summary>
-    private static readonly TimeSpan StageBudget = TimeSpan.FromMilliseconds(8);
+    private static readonly TimeSpan StageBudget = TimeSpan.FromMilliseconds(5);
 
     /// <summary>Room for the frame phases of a run without --frames: ten minutes at 60 frames a second.</summary>
     private const int DefaultPhaseFrames = 36_000;
@@ -128,7 +128,7 @@ public static class WindowLoop
     /// Each turn draws the frame stepped last, then steps the next; the start stepped those before
     /// the first. After a frame that asked for a level, that frame is kept as a still and the
     /// turns do the load ahead instead (the step's input was fed already), until the step that
-    /// loads it is left with little to do.
+    /// loads it is left with little to do; the still is drawn once more after that step.
     /// </summary>
     private static int RunFrames(DesktopOptions options, StartedGame started, WindowComforts comforts, StartClock clock)
     {
@@ -196,8 +196,11 @@ public static class WindowLoop
             loadCollections.Done();
             int loads = session.Engine.Scenes.LoadCount;
             session.Step(frameSeconds);
-            phases?.Mark(FramePhase.Step, session.Engine.Scenes.LoadCount != loads ? FrameWork.Load : FrameWork.Play);
-            still.Release();
+            bool loaded = session.Engine.Scenes.LoadCount != loads;
+            phases?.Mark(FramePhase.Step, loaded ? FrameWork.Load : FrameWork.Play);
+            // The still stays for one more frame after the load's step, so the new level's first
+            // drawing (its meshes and texts met for the first time) falls in a frame of its own.
+            if (!loaded) still.Release();
             comforts.AfterStep();
             NativeLines.WriteTo(session.Log);
             started.Collector.Collect(session.Engine, started.Frame);
