@@ -98,27 +98,36 @@ public sealed class SceneLoadBenchmark : IBenchmark
             var row = Enumerable.Range(0, passes).Select(p => string.Create(CultureInfo.InvariantCulture, $"{ahead[i, p]:F1} + {steps[i, p]:F1}"));
             Console.WriteLine($"| {scenes[i]} | {string.Join(" | ", row)} |");
         }
-        int firstWarm = passes > 1 ? 1 : 0;
+        foreach (var (kind, rows) in Kinds(scenes))
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind,-9} warm passes: {WarmMean(rows, ahead):F1} ms ahead, {WarmMean(rows, steps):F1} ms in the load's step"));
+        }
+    }
+
+    /// <summary>The rows of the shipped levels and of the generated ones.</summary>
+    private static IEnumerable<(string Kind, List<int> Rows)> Kinds(List<string> scenes)
+    {
         foreach (var (kind, generated) in new[] { ("shipped", false), ("generated", true) })
         {
-            var rows = Enumerable.Range(0, scenes.Count).Where(i => scenes[i].StartsWith("Endless", StringComparison.Ordinal) == generated).ToList();
-            double warmAhead = rows.Average(i => Enumerable.Range(firstWarm, passes - firstWarm).Average(p => ahead[i, p]));
-            double warmStep = rows.Average(i => Enumerable.Range(firstWarm, passes - firstWarm).Average(p => steps[i, p]));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind,-9} warm passes: {warmAhead:F1} ms ahead, {warmStep:F1} ms in the load's step"));
+            yield return (kind, Enumerable.Range(0, scenes.Count).Where(i => scenes[i].StartsWith("Endless", StringComparison.Ordinal) == generated).ToList());
         }
+    }
+
+    /// <summary>The mean over <paramref name="rows"/> of the warm passes (the first pass builds templates and waits for the compiler).</summary>
+    private static double WarmMean<T>(List<int> rows, T[,] values) where T : struct, IConvertible
+    {
+        int passes = values.GetLength(1), firstWarm = passes > 1 ? 1 : 0;
+        return rows.Average(i => Enumerable.Range(firstWarm, passes - firstWarm).Average(p => values[i, p].ToDouble(CultureInfo.InvariantCulture)));
     }
 
     /// <summary>The warm passes' means (the first pass builds templates and waits for the compiler), shipped and generated apart, and what the loads allocated.</summary>
     private static void PrintSummary(List<string> scenes, double[,] loads, long[,] allocated, int[] collections, TimeSpan paused)
     {
-        int passes = loads.GetLength(1), firstWarm = passes > 1 ? 1 : 0;
-        foreach (var (kind, generated) in new[] { ("shipped", false), ("generated", true) })
+        int passes = loads.GetLength(1);
+        foreach (var (kind, rows) in Kinds(scenes))
         {
-            var rows = Enumerable.Range(0, scenes.Count).Where(i => scenes[i].StartsWith("Endless", StringComparison.Ordinal) == generated).ToList();
             var perPass = Enumerable.Range(0, passes).Select(p => rows.Average(i => loads[i, p]).ToString("F1", CultureInfo.InvariantCulture));
-            double warm = rows.Average(i => Enumerable.Range(firstWarm, passes - firstWarm).Average(p => loads[i, p]));
-            double megabytes = rows.Average(i => Enumerable.Range(firstWarm, passes - firstWarm).Average(p => allocated[i, p])) / (1024.0 * 1024.0);
-            Console.WriteLine($"{kind,-9} mean ms per pass: {string.Join(" ", perPass)}; warm passes {warm:F1} ms, {megabytes:F2} MB allocated a load");
+            Console.WriteLine($"{kind,-9} mean ms per pass: {string.Join(" ", perPass)}; warm passes {WarmMean(rows, loads):F1} ms, {WarmMean(rows, allocated) / (1024.0 * 1024.0):F2} MB allocated a load");
         }
         Console.WriteLine($"collections during the loads: gen0 {collections[0]}, gen1 {collections[1]}, gen2 {collections[2]}, {paused.TotalMilliseconds / loads.Length:F1} ms paused a load");
     }

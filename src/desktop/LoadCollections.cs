@@ -10,18 +10,16 @@ namespace SquadTrail.Desktop;
 internal sealed class LoadCollections
 {
     private const long Share = 64 << 10;
-    private long _collectedAt = -1;
+    private long _collectedAt;
 
     /// <summary>After a turn's share of a load done ahead: collects when the load has made enough since the last time.</summary>
     public void AfterShare()
     {
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        if (_collectedAt < 0) _collectedAt = allocated;
-        if (allocated - _collectedAt < Share) return;
+        if (GC.GetAllocatedBytesForCurrentThread() - _collectedAt < Share) return;
         GC.Collect(0, GCCollectionMode.Forced, blocking: true, compacting: false);
         _collectedAt = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    /// <summary>The load is done: the next one counts afresh.</summary>
-    public void Done() => _collectedAt = -1;
+    /// <summary>A turn that steps instead: a load done ahead from the next turn counts what it makes from here, its first share included.</summary>
+    public void Stepping() => _collectedAt = GC.GetAllocatedBytesForCurrentThread();
 }

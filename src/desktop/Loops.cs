@@ -193,7 +193,7 @@ public static class WindowLoop
                 phases?.Mark(FramePhase.Step, FrameWork.Ahead);
                 continue;
             }
-            loadCollections.Done();
+            loadCollections.Stepping();
             int loads = session.Engine.Scenes.LoadCount;
             session.Step(frameSeconds);
             bool loaded = session.Engine.Scenes.LoadCount != loads;
