@@ -49,7 +49,7 @@ internal static class FrameTimes
     /// A drawn frame's phases (the columns of <see cref="FramePhases.Header"/> after the frame's number).
     /// Row i is the frame whose time is the recording's i-th: both are the frame clock's, swap to swap.
     /// </summary>
-    private static double[][] PhaseRows(string file) =>
+    internal static double[][] PhaseRows(string file) =>
         File.ReadLines(file).Skip(1).Select(line => line.Split(',').Skip(1).Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray()).ToArray();
 
     private static readonly string[] PhaseNames = ["input", "step", "draw list", "draw", "swap"];

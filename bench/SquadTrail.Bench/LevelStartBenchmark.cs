@@ -32,7 +32,7 @@ public sealed class LevelStartBenchmark : IBenchmark
             var phases = Path.Combine(folder, "phases.csv");
             DrawBenchmark.RunGame(Path.GetFullPath(game),
                 "--autoplay", "--endless", "--level", "12", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--frame-phases", phases);
-            Print(File.ReadLines(phases).Skip(1).Select(line => line.Split(',').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray()).ToList());
+            Print(FrameTimes.PhaseRows(phases));
             return 0;
         }
         finally
@@ -47,28 +47,28 @@ public sealed class LevelStartBenchmark : IBenchmark
         return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
     }
 
-    /// <summary>Columns of a row of the phases file.</summary>
-    private const int Ms = 1, Gen0 = 7, Gen1 = 8, Gen2 = 9, Work = 11;
+    /// <summary>Columns of a phase row (the phases file's, after the frame's number).</summary>
+    private const int Ms = 0, Gen0 = 6, Gen1 = 7, Gen2 = 8, Work = 10;
 
-    private static void Print(List<double[]> rows)
+    private static void Print(double[][] rows)
     {
         // The first frames are the window's first draws; a level's start is its own.
-        var nearStart = new bool[rows.Count];
-        for (int i = 0; i < Math.Min(3, rows.Count); i++) nearStart[i] = true;
+        var nearStart = new bool[rows.Length];
+        for (int i = 0; i < Math.Min(3, rows.Length); i++) nearStart[i] = true;
         var starts = new List<(int From, int To)>();
-        for (int frame = 0; frame < rows.Count; frame++)
+        for (int frame = 0; frame < rows.Length; frame++)
         {
             if (rows[frame][Work] != (double)FrameWork.Load) continue;
             int from = frame;
             while (from > 0 && rows[from - 1][Work] == (double)FrameWork.Ahead) from--;
-            int to = Math.Min(frame + AfterLoad, rows.Count - 1);
+            int to = Math.Min(frame + AfterLoad, rows.Length - 1);
             starts.Add((from, to));
-            for (int i = Math.Max(0, from - Margin); i <= Math.Min(to + Margin, rows.Count - 1); i++) nearStart[i] = true;
+            for (int i = Math.Max(0, from - Margin); i <= Math.Min(to + Margin, rows.Length - 1); i++) nearStart[i] = true;
         }
         var steady = rows.Where((_, i) => !nearStart[i]).Select(r => r[Ms]).Order().ToArray();
         if (steady.Length == 0 || starts.Count == 0)
         {
-            Console.WriteLine($"no level started in {rows.Count} frames; give more --frames");
+            Console.WriteLine($"no level started in {rows.Length} frames; give more --frames");
             return;
         }
         double median = steady[steady.Length / 2];

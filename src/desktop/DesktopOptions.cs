@@ -14,7 +14,6 @@ public sealed class DesktopOptions
 
     public string? ScreenshotPath { get; set; }
 
-
     public bool Headless { get; set; }
 
     /// <summary>The scene to open instead of the start-up scene.</summary>
@@ -131,7 +130,7 @@ public static class OptionsParser
         new("--verbose", null, "print the game's lines of detail too (they are always in log.txt)", (o, _) => o.Verbose = true),
         new("--record", "FILE", "write the run (its options and every frame's input) to FILE, to replay it", (o, v) => o.RecordPath = v, Play: true),
         new("--replay", "FILE", "play a recorded run, on a temporary data folder unless --data-dir names an empty one", (o, v) => o.ReplayPath = v, Play: true),
-        new("--frame-phases", "FILE", "write each drawn frame's time by phase (input, step, draw list, draw, swap) and its garbage collections to FILE as CSV when the window closes (benchmarks)", (o, v) => o.FramePhasesPath = v, Play: true),
+        new("--frame-phases", "FILE", "write each drawn frame's time by phase (input, step, draw list, draw, swap), its garbage collections and what its step did (play, a level's load done ahead, the load) to FILE as CSV when the window closes (benchmarks)", (o, v) => o.FramePhasesPath = v, Play: true),
         new("--pause-at", "N", "press the pause key in frame N, as a player would (tests, screenshots)", (o, v) => o.PauseAt = Number("--pause-at", v, 1), Play: true),
         new("--help", null, "show this text", (o, _) => o.Help = true, Short: "-h"),
         new("--version", null, "show the program's version", (o, _) => o.Version = true),

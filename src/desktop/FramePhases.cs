@@ -37,8 +37,9 @@ internal enum FrameWork
 /// swap to the next: the input, step and draw list that came before the frame was drawn, then its
 /// drawing and swap (the first row's step and draw list are the start's, which ran before the window
 /// showed: zero); its last column says what its step did (<see cref="FrameWork"/>: 0 play, 1 a
-/// share of a level's load done ahead instead of a step, 2 the step that loaded a level). Rows are kept in a list made big enough for the frames asked for, so timing adds
-/// no allocation to a frame of such a run.
+/// share of a level's load done ahead instead of a step, 2 the step that loaded a level). Rows are
+/// kept in a list made big enough for the frames asked for, so timing adds no allocation to a
+/// frame of such a run.
 /// </summary>
 internal sealed class FramePhases(string path, int expectedFrames)
 {
