@@ -87,6 +87,8 @@ public static class BalanceReport
             text.Append(CultureInfo.InvariantCulture,
                 $"| {row.Level} | {row.Scene} | {row.Runs} | {row.WinRate * 100:F0} % | {row.Losses} | {row.Stuck} | {row.MeanKills:F1} | {row.MinKills} | {row.MeanSeconds:F1} | {row.MaxSeconds:F1} | {row.MeanFreed:F1} | {row.MeanLeft:F1} | {row.MinLeft} | {row.MeanLeaderHealth:F1} | {row.MinLeaderHealth:F1} |\n");
         }
+        // Over many levels, whether they get harder with the number, gently or in steps.
+        if (rows.Count > WinTrend.BandLevels) text.Append('\n').Append(WinTrend.Describe(rows)).Append('\n');
         return text.ToString();
     }
 

@@ -152,23 +152,34 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
 
     /// <summary>
     /// The first variant of the level the automatic player wins within the limits in at least
-    /// <see cref="ProofWins"/> of <see cref="ProofPlays"/> plays, or null when none of them is.
-    /// A layout won by one lucky play alone would be served to players who mostly lose it.
+    /// <see cref="ProofWins"/> of <see cref="ProofPlays"/> plays and of the kind the level is served
+    /// (<see cref="ServedHard"/>); when no variant tried is of that kind, the first proven one; null
+    /// when none is proven. A layout won by one lucky play alone would be served to players who
+    /// mostly lose it.
     /// </summary>
     private MadeScene? Prove(int level)
     {
+        bool hard = ServedHard(level);
+        MadeScene? otherKind = null;
         for (int variant = 0; variant < MaxVariants && !_stop.IsCancellationRequested; variant++)
         {
             try
             {
                 var made = Register(level, variant);
                 if (Trial(level, variant, made.Name) is not { } trial) return null;
-                if (trial.Wins >= ProofWins)
+                var said = $"{trial.Wins} of {trial.Plays} plays won; the last {trial.Last.Outcome}, {trial.Last.Seconds:F0} s, {trial.Last.Left} of the squad left";
+                if (trial.Wins < ProofWins)
                 {
-                    _log($"Level {level}: variant {variant} proven ({trial.Wins} of {trial.Plays} plays won; {trial.Last.Seconds:F0} s, {trial.Last.Left} of the squad left).");
+                    _log($"Level {level}: variant {variant} not proven ({said}); the next one is made.");
+                    continue;
+                }
+                if (trial.Wins < ProofPlays == hard)
+                {
+                    _log($"Level {level}: variant {variant} proven ({said}).");
                     return made;
                 }
-                _log($"Level {level}: variant {variant} not proven ({trial.Wins} of {trial.Plays} plays won; the last {trial.Last.Outcome}, {trial.Last.Seconds:F0} s, {trial.Last.Left} of the squad left); the next one is made.");
+                otherKind ??= made;
+                _log($"Level {level}: variant {variant} proven but {(hard ? "won in every play; the level is served a harder one" : "lost in a play; the level is served one won in every play")} ({said}); the next one is made.");
             }
             catch (SceneFileException error)
             {
@@ -176,8 +187,38 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
                 _log($"Level {level}: variant {variant} was refused by the scene checks: {error.Message}");
             }
         }
+        if (otherKind is { } served && !_stop.IsCancellationRequested)
+        {
+            _log($"Level {level}: none of {MaxVariants} variants was proven as the kind it is served; variant {served.Variant}, the first proven, is.");
+            return served;
+        }
         return null;
     }
+
+    /// <summary>The level from which <see cref="HardShareAtTop"/> of the levels are served hard.</summary>
+    public const int HardFrom = 40;
+
+    /// <summary>The share of levels served hard from <see cref="HardFrom"/> on.</summary>
+    public const float HardShareAtTop = 0.9f;
+
+    /// <summary>
+    /// Whether the level is served a hard layout, one some proof play lost, rather than one won in
+    /// every play. The proofs' floor alone would keep every level about as easy as the last: most
+    /// layouts are won in every play or lost in most, the lost ones are refused, and so what is
+    /// served would be won about as often at level 40 as at 13 however the pressure rose. The share
+    /// of levels served hard rises evenly from none at the first generated level to
+    /// <see cref="HardShareAtTop"/> at <see cref="HardFrom"/>, and the levels that are hard are
+    /// spread evenly among the others (a golden-ratio sequence over the level numbers), so the
+    /// rate at which the levels are won falls gently with the number, the same on every run.
+    /// </summary>
+    public static bool ServedHard(int level)
+    {
+        float along = Math.Clamp((level - LevelGenerator.LastDesigned - 1) / (float)(HardFrom - LevelGenerator.LastDesigned - 1), 0f, 1f);
+        double spread = level * GoldenRatio % 1.0;
+        return spread < HardShareAtTop * along;
+    }
+
+    private const double GoldenRatio = 0.6180339887498949;
 
     /// <summary>The proof plays of one variant side by side, each on an engine and with a seed of its own; null when the run stopped.</summary>
     private ProofTrial? Trial(int level, int variant, string scene)

@@ -116,6 +116,26 @@ public class MadeLevelTests
 
     private static int Count(string text, string what) => System.Text.RegularExpressions.Regex.Count(text, System.Text.RegularExpressions.Regex.Escape(what));
 
+    /// <summary>
+    /// The share of levels served a layout some proof play lost rises evenly from none at level 13
+    /// to nine in ten at 40 and stays there; each band of seven levels holds about its share, not a
+    /// run of hard levels in one place.
+    /// </summary>
+    [Theory]
+    [InlineData(13, 19, 0.1)]
+    [InlineData(20, 26, 0.33)]
+    [InlineData(27, 33, 0.57)]
+    [InlineData(34, 40, 0.8)]
+    [InlineData(41, 240, 0.9)]
+    public void TheShareOfLevelsServedHardRisesEvenlyToNineInTen(int first, int last, double share)
+    {
+        int levels = last - first + 1;
+        int hard = Enumerable.Range(first, levels).Count(ProvenLevels.ServedHard);
+
+        Assert.InRange(hard, share * levels - 1.5, share * levels + 1.5);
+        Assert.False(ProvenLevels.ServedHard(13));
+    }
+
     [Fact]
     public void TheVariantServedIsStoredAndARestartServesItWithoutANewProof()
     {
