@@ -39,6 +39,12 @@ public sealed class DesktopOptions
     /// <summary>Draw as fast as possible instead of at the display's rate (benchmarks).</summary>
     public bool NoVsync { get; set; }
 
+    /// <summary>
+    /// The window steps the game by the headless loop's fixed step, not by the frame's time: a slow
+    /// machine plays the same game, only more slowly (window tests that must not hang on the frame rate).
+    /// </summary>
+    public bool FixedStep { get; set; }
+
     /// <summary>The game's lines of detail go to the console as well as the log file.</summary>
     public bool Verbose { get; set; }
 
@@ -127,6 +133,7 @@ public static class OptionsParser
         new("--crowd", "N", $"add N walking stickmen to the scene, at most {MaxCrowd} (benchmarks)", (o, v) => o.CrowdSize = Number("--crowd", v, 0, MaxCrowd), Play: true),
         new("--empty", null, "open a window that draws no scene (benchmarks)", (o, _) => o.EmptyScene = true, Play: true),
         new("--no-vsync", null, "do not wait for the display between frames (benchmarks)", (o, _) => o.NoVsync = true, Play: true),
+        new("--fixed-step", null, "step the window's game 1/60 s a frame, however long the frame took: a slow machine plays the same game, more slowly (tests)", (o, _) => o.FixedStep = true, Play: true),
         new("--verbose", null, "print the game's lines of detail too (they are always in log.txt)", (o, _) => o.Verbose = true),
         new("--record", "FILE", "write the run (its options and every frame's input) to FILE, to replay it", (o, v) => o.RecordPath = v, Play: true),
         new("--replay", "FILE", "play a recorded run, on a temporary data folder unless --data-dir names an empty one", (o, v) => o.ReplayPath = v, Play: true),

@@ -195,7 +195,7 @@ public static class WindowLoop
             }
             loadCollections.Stepping();
             int loads = session.Engine.Scenes.LoadCount;
-            session.Step(frameSeconds);
+            session.Step(options.FixedStep ? HeadlessLoop.Step : frameSeconds);
             bool loaded = session.Engine.Scenes.LoadCount != loads;
             phases?.Mark(FramePhase.Step, loaded ? FrameWork.Load : FrameWork.Play);
             // The still stays for one more frame after the load's step, so the new level's first

@@ -33,13 +33,9 @@ public sealed partial class Enemy : Character, IConfiguredCheck, ISceneCompleteC
     [Configured] private NavAgent? _agent;
     [Configured] private GameObject? _bloodTemplate;
     [Configured] private Transform[] _pathPoints = [];
-    [Configured] private GameObject? _snakeFx;
     [Configured] private Transform? _enemyModel;
     [Configured] public EnemyShotSystem? MyShotSystem;
     [Configured] private Collider? _targetCollider;
-    [Configured] private SkinnedMeshRenderer? _skinMesh;
-    [Configured] private MeshRenderer[] _meshedToPaint = [];
-    [Configured] private Material? _deathMaterial;
 
     /// <summary>Engaged: the fire control may fire.</summary>
     public bool IsReadyToShot;
@@ -213,7 +209,7 @@ public sealed partial class Enemy : Character, IConfiguredCheck, ISceneCompleteC
         State = States.Death;
         IsReadyToShot = false;
         TheKind.Died();
-        EnemyDeath.Mark(this, _snakeFx, _deathMaterial, _skinMesh, _meshedToPaint);
+        EnemyDeath.Mark(this);
         EnableRagdoll();
     }
 

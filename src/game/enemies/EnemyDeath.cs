@@ -4,8 +4,8 @@ using SquadTrail.Platform;
 namespace SquadTrail.Game;
 
 /// <summary>
-/// What every enemy's death shares, a leader's and a soldier's alike: the ring under it goes out, the
-/// body takes the death paint, the level counts one kill, and the ragdoll is thrown
+/// What every enemy's death shares, a leader's and a soldier's alike: its <see cref="DeathLook"/>
+/// shows, the level counts one kill, and the ragdoll is thrown
 /// <see cref="ThrowSpeed"/> away from the player and <see cref="ThrowLift"/> up, to freeze
 /// <see cref="RagdollSeconds"/> later.
 /// </summary>
@@ -15,11 +15,10 @@ public static class EnemyDeath
     public const float ThrowLift = 25f;
     public const float RagdollSeconds = 1.7f;
 
-    /// <summary>Ring out, death paint (when the body has one) and one kill counted.</summary>
-    public static void Mark(Behaviour body, GameObject? snakeFx, Material? deathMaterial, SkinnedMeshRenderer? skinMesh, MeshRenderer[] meshedToPaint)
+    /// <summary>The dead look (when the body has one) and one kill counted.</summary>
+    public static void Mark(Behaviour body)
     {
-        snakeFx?.SetActive(false);
-        if (deathMaterial is not null) CharacterPaint.Apply(deathMaterial, skinMesh, meshedToPaint);
+        body.GetComponent<DeathLook>()?.Show();
         if (body.Engine.Instance<GameController>() is { } controller) controller.EnemyCount++;
     }
 

@@ -17,11 +17,7 @@ public sealed class EnemySoldier : Follower, IConfiguredCheck
     public const float WalkTime = 0.5f;
     public const float JoinWait = 0.6f;
 
-    [Configured] private GameObject? _snakeFx;
     [Configured] private GameObject? _bloodTemplate;
-    [Configured] private SkinnedMeshRenderer? _skinMesh;
-    [Configured] private MeshRenderer[] _meshedToPaint = [];
-    [Configured] private Material? _deathMaterial;
 
     private Enemy? _myHolderEnemy;
     private bool _isJoined;
@@ -99,7 +95,7 @@ public sealed class EnemySoldier : Follower, IConfiguredCheck
         // A soldier shot on its way to the tail falls where it is hit instead of gliding on.
         StopAllRoutines();
         LetGo();
-        EnemyDeath.Mark(this, _snakeFx, _deathMaterial, _skinMesh, _meshedToPaint);
+        EnemyDeath.Mark(this);
         EnableRagdoll();
     }
 

@@ -126,12 +126,13 @@ public sealed class Engine : IDisposable
     /// <summary>A template: an object outside every scene that only serves to be copied.</summary>
     public GameObject CreateTemplate(string name, Transform? parent = null) => CreateDetached(name, true, parent, true);
 
-    internal GameObject CreateDetached(string name, bool asTemplate, Transform? parent, bool activeSelf)
+    /// <param name="held">A live object without a parent is held outside the scene instead of joining its roots (a scene built ahead, which makes it a root once complete).</param>
+    internal GameObject CreateDetached(string name, bool asTemplate, Transform? parent, bool activeSelf, bool held = false)
     {
         var gameObject = new GameObject(this, name, asTemplate);
         if (!activeSelf) gameObject.SetActive(false);
         if (parent is not null) gameObject.Transform.SetParent(parent, keepWorldPose: false);
-        else if (!asTemplate) Lifecycle.AddRoot(gameObject);
+        else if (!asTemplate && !held) Lifecycle.AddRoot(gameObject);
         return gameObject;
     }
 

@@ -15,14 +15,16 @@ internal static class ObjectCloner
     /// <summary>
     /// A copy whose components are attached only when <paramref name="attach"/> is set; a scene file
     /// that overrides fields of a placed template attaches the copy itself once its values are in.
+    /// The copy is made under <paramref name="parent"/>, or with none and <paramref name="held"/> set,
+    /// outside the scene's roots (see <see cref="Engine.CreateDetached"/>).
     /// </summary>
-    public static GameObject Clone(Engine engine, GameObject source, bool asTemplate, bool attach)
+    public static GameObject Clone(Engine engine, GameObject source, bool asTemplate, bool attach, Transform? parent = null, bool held = false)
     {
         // Sized from the source, so neither grows while a large template is copied.
         var (objects, components) = SizeOf(source);
         var map = new CloneMap(objects + components);
         var pairs = new List<(Component From, Component To)>(components - objects);
-        var root = CloneHierarchy(engine, source, null, asTemplate, map, pairs);
+        var root = CloneHierarchy(engine, source, parent, asTemplate, held, map, pairs);
         foreach (var (from, to) in pairs) CopyConfigured(from, to, map);
         // Attach only once every field is in place, so attach hooks see the configured values.
         if (attach && !asTemplate)
@@ -46,10 +48,10 @@ internal static class ObjectCloner
         return (objects, components);
     }
 
-    private static GameObject CloneHierarchy(Engine engine, GameObject source, GameObject? parent, bool asTemplate,
+    private static GameObject CloneHierarchy(Engine engine, GameObject source, Transform? parent, bool asTemplate, bool held,
         CloneMap map, List<(Component, Component)> pairs)
     {
-        var copy = engine.CreateDetached(source.Name, asTemplate, parent?.Transform, source.ActiveSelf);
+        var copy = engine.CreateDetached(source.Name, asTemplate, parent, source.ActiveSelf, held);
         copy.Tag = source.Tag;
         copy.Layer = source.Layer;
         copy.Transform.LocalPosition = source.Transform.LocalPosition;
@@ -74,7 +76,7 @@ internal static class ObjectCloner
         copy.Transform.ReserveChildren(transform.ChildCount);
         for (int i = 0; i < transform.ChildCount; i++)
         {
-            CloneHierarchy(engine, transform.GetChild(i).GameObject, copy, asTemplate, map, pairs);
+            CloneHierarchy(engine, transform.GetChild(i).GameObject, copy.Transform, asTemplate, held, map, pairs);
         }
         return copy;
     }

@@ -14,7 +14,7 @@ namespace SquadTrail.Platform;
 /// object leaves the simulation stays in its Jitter world, parked, and is used again when the object
 /// comes back, so a pooled copy re-enters without allocating.
 /// </summary>
-internal sealed class PhysicsBody
+internal sealed class PhysicsBody : ISlotted
 {
     /// <summary>The least inertia on any axis, as a share of the inertia's trace.</summary>
     private const float InertiaFloor = 1e-4f;
@@ -106,7 +106,8 @@ internal sealed class PhysicsBody
     /// <summary>The physics step in which the body last moved; only moved bodies look for new contacts.</summary>
     public int MovedStep { get; set; } = -1;
 
-    public int SimulationIndex { get; set; } = -1;
+    /// <summary>Its place in its list of the simulation's bodies (<see cref="SimulationBodies"/>), -1 while out.</summary>
+    public int Slot { get; set; } = -1;
 
     /// <summary>
     /// Kinematic, without shapes and tied by no joint to a dynamic body: nothing in the simulation can

@@ -486,8 +486,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         body.MovedStep = ContactStep;
         collider.Shape = shape;
         collider.NeedsRebuild = false;
-        collider.SimulationIndex = _colliders.Count;
-        _colliders.Add(collider);
+        _colliders.AddSlotted(collider);
     }
 
     private void RemoveCollider(ShapeCollider collider, bool endContacts)
@@ -506,11 +505,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             body.Jitter.SetActivationState(true);
         }
         // Swapped with the last: a search of the list cost a pooled bullet a walk over every collider.
-        var last = _colliders[^1];
-        _colliders[collider.SimulationIndex] = last;
-        last.SimulationIndex = collider.SimulationIndex;
-        _colliders.RemoveAt(_colliders.Count - 1);
-        collider.SimulationIndex = -1;
+        _colliders.RemoveSlotted(collider);
         collider.Shape = null;
         collider.SpareShape = collider.NeedsRebuild ? null : shape;
         if (collider.GameObject.IsDestroyed) Discard(collider);

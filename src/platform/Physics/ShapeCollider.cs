@@ -15,7 +15,7 @@ namespace SquadTrail.Platform;
 /// place it anew. A collider taken out of the simulation (its object deactivated, a pooled copy
 /// despawned) keeps its shape and body and comes back without allocating.
 /// </summary>
-public abstract class ShapeCollider : Collider, IConfiguredCheck
+public abstract class ShapeCollider : Collider, IConfiguredCheck, ISlotted
 {
     private Vector3 _center;
 
@@ -30,6 +30,8 @@ public abstract class ShapeCollider : Collider, IConfiguredCheck
     internal long ContactId;
     /// <summary>Index in the physics world's list of colliders in the simulation, -1 while out.</summary>
     internal int SimulationIndex = -1;
+
+    int ISlotted.Slot { get => SimulationIndex; set => SimulationIndex = value; }
 
     [Configured]
     public Vector3 Center

@@ -3,8 +3,8 @@ namespace SquadTrail.Platform;
 /// <summary>
 /// The bodies in the simulation, in two lists: those a physics step looks at, and the inert ones it
 /// passes over (<see cref="PhysicsBody.IsInert"/>), so that a crowd's animated ragdoll limbs cost a
-/// step nothing. A body's <see cref="PhysicsBody.SimulationIndex"/> is its place in its list; taking
-/// one out moves the last of that list into its place.
+/// step nothing. A body's <see cref="PhysicsBody.Slot"/> is its place in its list; taking
+/// one out moves the last of that list into its place (<see cref="SlotList"/>).
 /// </summary>
 internal sealed class SimulationBodies
 {
@@ -21,14 +21,14 @@ internal sealed class SimulationBodies
     public void Add(PhysicsBody body)
     {
         body.IsInert = false;
-        Append(_stepped, body);
+        _stepped.AddSlotted(body);
     }
 
     /// <summary>Takes a body out; true when a dynamic body took its place in the stepped list (the depth order may be broken).</summary>
     public bool Remove(PhysicsBody body)
     {
         bool wasInert = body.IsInert;
-        var moved = TakeOut(wasInert ? _inert : _stepped, body);
+        var moved = (wasInert ? _inert : _stepped).RemoveSlotted(body);
         body.IsInert = false;
         return !wasInert && moved is { IsDynamic: true };
     }
@@ -36,48 +36,30 @@ internal sealed class SimulationBodies
     /// <summary>Moves a stepped body to the inert list; true when a dynamic body took its place (the depth order may be broken).</summary>
     public bool MakeInert(PhysicsBody body)
     {
-        var moved = TakeOut(_stepped, body);
+        var moved = _stepped.RemoveSlotted(body);
         body.IsInert = true;
-        Append(_inert, body);
+        _inert.AddSlotted(body);
         return moved is { IsDynamic: true };
     }
 
     /// <summary>Moves an inert body back to the end of the stepped list.</summary>
     public void Wake(PhysicsBody body)
     {
-        TakeOut(_inert, body);
+        _inert.RemoveSlotted(body);
         body.IsInert = false;
-        Append(_stepped, body);
+        _stepped.AddSlotted(body);
     }
 
     /// <summary>Sorts the stepped bodies by their depth below the scene's roots, so that dynamic parents write their poses before their children.</summary>
     public void SortByDepth()
     {
         _stepped.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
-        for (int i = 0; i < _stepped.Count; i++) _stepped[i].SimulationIndex = i;
+        for (int i = 0; i < _stepped.Count; i++) _stepped[i].Slot = i;
     }
 
     public void Clear()
     {
         _stepped.Clear();
         _inert.Clear();
-    }
-
-    private static void Append(List<PhysicsBody> list, PhysicsBody body)
-    {
-        body.SimulationIndex = list.Count;
-        list.Add(body);
-    }
-
-    /// <summary>Swaps the last body of <paramref name="list"/> into the place of <paramref name="body"/>; returns the one moved, if another.</summary>
-    private static PhysicsBody? TakeOut(List<PhysicsBody> list, PhysicsBody body)
-    {
-        int index = body.SimulationIndex;
-        var last = list[^1];
-        list[index] = last;
-        last.SimulationIndex = index;
-        list.RemoveAt(list.Count - 1);
-        body.SimulationIndex = -1;
-        return last == body ? null : last;
     }
 }

@@ -25,18 +25,8 @@ internal sealed class RenderList
     {
         var list = renderer is SkinnedMeshRenderer ? _bodies : _meshes;
         if (shown == renderer.ListSlot >= 0) return;
-        if (shown)
-        {
-            renderer.ListSlot = list.Count;
-            list.Add(renderer);
-            return;
-        }
-        int slot = renderer.ListSlot;
-        var last = list[^1];
-        list[slot] = last;
-        last.ListSlot = slot;
-        list.RemoveAt(list.Count - 1);
-        renderer.ListSlot = -1;
+        if (shown) list.AddSlotted(renderer);
+        else list.RemoveSlotted(renderer);
     }
 
     /// <summary>Called for every component attached to a live object; keeps the ones drawn in order.</summary>

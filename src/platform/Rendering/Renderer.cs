@@ -5,7 +5,7 @@ namespace SquadTrail.Platform;
 /// the first read copies the shared material, so changing it never touches other objects that use
 /// the same material asset. Copies of an object (templates, the pool) start sharing again.
 /// </summary>
-public abstract class Renderer : Component
+public abstract class Renderer : Component, ISlotted
 {
     private bool _firstSlotIsInstance;
     private bool _enabled = true;
@@ -13,6 +13,8 @@ public abstract class Renderer : Component
 
     /// <summary>Place in the engine's render list, or -1 while not drawn.</summary>
     internal int ListSlot = -1;
+
+    int ISlotted.Slot { get => ListSlot; set => ListSlot = value; }
 
     [Configured]
     public bool Enabled

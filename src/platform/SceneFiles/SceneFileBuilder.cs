@@ -131,22 +131,20 @@ internal sealed class SceneFileBuilder
         if (template is not null)
         {
             var original = _template(template, at.AtField("template"));
-            gameObject = ObjectCloner.Clone(_engine, original, _asTemplates, attach: false);
+            gameObject = ObjectCloner.Clone(_engine, original, _asTemplates, attach: false, parent, held: true);
             if (name is not null) gameObject.Name = name;
-            if (parent is not null) gameObject.Transform.SetParent(parent, keepWorldPose: false);
         }
         else
         {
-            gameObject = _engine.CreateDetached(name!, _asTemplates, parent, active);
+            gameObject = _engine.CreateDetached(name!, _asTemplates, parent, active, held: true);
         }
         var path = Join(parentPath, gameObject.Name);
-        // Known as a root at once, so that a failed build can take it down again; held outside the
-        // scene until the build is complete, so the scene before sees nothing of it.
+        // Made outside the scene's roots, so the scene before sees nothing of it until the build is
+        // complete (ReleaseRoots); known as a root of the build at once, so a failed build can take it down again.
         if (parent is null)
         {
             _references.Roots.Add(gameObject);
             _fileOfRoot[gameObject] = file.File;
-            if (!_asTemplates) _engine.Lifecycle.RemoveRoot(gameObject);
         }
         Apply(gameObject, keys, path, merging: template is not null, file);
         return gameObject;

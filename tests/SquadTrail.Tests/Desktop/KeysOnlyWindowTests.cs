@@ -52,8 +52,9 @@ public class KeysOnlyWindowTests
         var shots = Environment.GetEnvironmentVariable("SQUADTRAIL_TEST_SHOTS") is { Length: > 0 } folder ? folder : data.Path;
         Directory.CreateDirectory(shots);
         using var screen = VirtualDisplay.Start();
-        // Level 6 is won by running straight ahead, and it is a chest level.
-        using (var game = StartGame(screen, data.Path, "--level", "6"))
+        // Level 6 is won by running straight ahead, and it is a chest level. The fixed step plays that
+        // fight as a fast machine's frames would, however slow the frames on a busy machine.
+        using (var game = StartGame(screen, data.Path, "--level", "6", "--fixed-step"))
             try
             {
                 using var output = new GameOutput(game);
@@ -63,9 +64,9 @@ public class KeysOnlyWindowTests
                 Thread.Sleep(300);
                 screen.Screenshot(Path.Combine(shots, "1-start.png"));
 
-                // The start screen is passed by steering; the leader runs to the finish.
+                // The start screen is passed by steering; the leader runs to the finish (slower frames play it more slowly).
                 screen.Key(Up, true);
-                output.WaitFor("/ClaimButton", 90);
+                output.WaitFor("/ClaimButton", 240);
                 screen.Key(Up, false);
                 Thread.Sleep(400);
                 screen.Screenshot(Path.Combine(shots, "2-won.png"));
@@ -78,15 +79,17 @@ public class KeysOnlyWindowTests
                 {
                     screen.Tap(Return);
                     output.WaitFor("reward = ");
+                    output.WaitFor("Focus: ");
                     Thread.Sleep(700);
                 }
                 screen.Screenshot(Path.Combine(shots, "3-chests.png"));
-                // Out of keys: the way on is the last button, No thanks, which slides in 2 s after the offer.
+                // Out of keys: the way on is the last button, No thanks, which slides in 2 s of play after the offer.
                 Thread.Sleep(2500);
-                screen.Tap(Up);
-                output.WaitFor("/NoThanks");
+                FocusLastButton(screen, output, "/NoThanks");
                 screen.Tap(Return);
-                Thread.Sleep(2500);
+                // The next level's start screen.
+                output.WaitFor("/StartPanel/SettingsButton", 60);
+                Thread.Sleep(500);
 
                 // In play the volume key shows a toast.
                 screen.Tap(Minus);
@@ -188,6 +191,23 @@ public class KeysOnlyWindowTests
             line = output.WaitFor("Focus: ");
         }
         return line;
+    }
+
+    /// <summary>
+    /// Moves the focus round from the first button to the last until that is <paramref name="last"/>, a
+    /// button still sliding in (over seconds of play, longer on slow frames): until then Down takes the
+    /// focus back to the first button, and the next try follows a second later.
+    /// </summary>
+    private static void FocusLastButton(VirtualDisplay screen, GameOutput output, string last, double seconds = 60)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!MoveFocus(screen, output, Up, 1).Contains(last, StringComparison.Ordinal))
+        {
+            // It may have come in between the two taps, right after the last button then.
+            if (MoveFocus(screen, output, Down, 1).Contains(last, StringComparison.Ordinal)) return;
+            if (DateTime.UtcNow > until) throw new TimeoutException($"No focus on '{last}' within {seconds} s. The game said:\n{output.All}");
+            Thread.Sleep(1000);
+        }
     }
 
     private static void Quits(Process game, GameOutput output)

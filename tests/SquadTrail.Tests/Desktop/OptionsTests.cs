@@ -27,6 +27,7 @@ public class OptionsTests
         Assert.True(OptionsParser.Parse(["--record=a.rep", "--autoplay"]) is { RecordPath: "a.rep", Autoplay: true });
         Assert.True(OptionsParser.Parse(["--replay", "a.rep", "--headless", "--frames", "9", "--data-dir", "d"]) is { ReplayPath: "a.rep", Headless: true, Frames: 9 });
         Assert.True(OptionsParser.Parse(["--pause-at", "30"]).PauseAt == 30 && defaults.PauseAt is null);
+        Assert.True(OptionsParser.Parse(["--fixed-step"]).FixedStep && !defaults.FixedStep);
         Assert.True(OptionsParser.Parse(["--endless", "--headless"]).Endless && !defaults.Endless);
         Assert.True(OptionsParser.Parse(["--export-level", "20", "out/Level20.json"]) is { ExportLevel: 20, ExportPath: "out/Level20.json" });
     }

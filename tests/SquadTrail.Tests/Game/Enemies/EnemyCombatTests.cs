@@ -145,6 +145,7 @@ public sealed class EnemyCombatTests
         Assert.True(ragdoll.IsLimp);
         Assert.False(enemy.Agent!.Enabled);
         Assert.All(enemy.GetComponentInChildren<SkinnedMeshRenderer>()!.Materials, m => Assert.Equal("Dead", m.Name));
+        Assert.False(enemy.Transform.Find("SnakeRing")!.GameObject.ActiveSelf);
         Assert.False(enemy.MyShotSystem!.MyWeapon!.IsActive);
 
         // The body hit again, by hand and by bullets, counts nothing more.

@@ -33,9 +33,9 @@ internal sealed class EnemySquadScene : IDisposable
             { "name": "TestEnemySoldier", "tag": "EnemySoldier", "layer": "EnemySoldier",
               "components": [
                 { "type": "EnemySoldier", "_soldierAnimator": "./Model", "_bulletFx": "template:TestHitFx", "_bloodTemplate": "template:TestBlood",
-                  "_snakeFx": "./Ring", "_weaponCollection": ["./Guns/Pistol", "./Guns/Shotgun", "./Guns/Semi", "./Guns/Auto"],
-                  "MyWeapon": "./Guns/Pistol", "_healthbarCanvas": "./Bar", "_healthFiller": "./Bar/Fill", "_ragdoll": "./Model",
-                  "_meshedToPaint": ["./Model/Limb"], "_deathMaterial": { "Name": "Dead", "Color": "#3A3E47" } },
+                  "_weaponCollection": ["./Guns/Pistol", "./Guns/Shotgun", "./Guns/Semi", "./Guns/Auto"],
+                  "MyWeapon": "./Guns/Pistol", "_healthbarCanvas": "./Bar", "_healthFiller": "./Bar/Fill", "_ragdoll": "./Model" },
+                { "type": "DeathLook", "_snakeFx": "./Ring", "_meshedToPaint": ["./Model/Limb"], "_deathMaterial": { "Name": "Dead", "Color": "#3A3E47" } },
                 { "type": "CapsuleCollider", "IsTrigger": true, "Center": [0, 0.9, 0], "Radius": 0.4, "Height": 1.8 } ],
               "children": [
                 { "name": "Model", "components": [ { "type": "Animator" }, { "type": "Ragdoll", "Bodies": ["./Limb"], "Colliders": ["./Limb"] } ],
