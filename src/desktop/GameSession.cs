@@ -120,7 +120,7 @@ public sealed class GameSession : IDisposable
             {
                 // A replay plays the layouts its run played, from its file: which proofs were done in time is not asked again.
                 if (replay is not null) progress.MadeLevels = new RecordedMadeLevels(content, settings, replay.MadeLevels);
-                else progress.MadeLevels = session._madeLevels = new ProvenLevels(content, settings, log.Write) { WaitForProofs = options.Headless && run.Autoplay, HoldsAtLevelStarts = !options.Headless, PlaysAtOnce = options.Headless ? ProvenLevels.MachinePlaysAtOnce : 1 };
+                else progress.MadeLevels = session._madeLevels = new ProvenLevels(content, settings, log.Write) { WaitForProofs = options.Headless && run.Autoplay, HoldsAtLevelStarts = !options.Headless, DropsPassedProofs = true, PlaysAtOnce = options.Headless ? ProvenLevels.MachinePlaysAtOnce : 1 };
             }
             engine.Host.NewLevelsAfterLast = run.NewLevels;
             if (run.Crowd > 0) Crowd.Add(engine, run.Crowd);

@@ -50,6 +50,7 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
     private readonly Action<string> _log;
     private readonly CancellationTokenSource _stop = new();
     private readonly ConcurrentDictionary<int, Lazy<Task<MadeScene?>>> _proofs = new();
+    private readonly ConcurrentDictionary<int, CancellationTokenSource> _levelStops = new();
     private readonly HashSet<int> _faultsTold = new();
     private readonly LevelStartQuiet _quiet = new();
 
@@ -89,6 +90,14 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
     /// </summary>
     public bool HoldsAtLevelStarts { get; set; }
 
+    /// <summary>
+    /// A level's proof still under way when a later level is prepared is stopped: for one player's
+    /// session, where a level started without its proof plays the list's scene (and its retries
+    /// the same), so the proof would only take the cores from the levels to come. A report's
+    /// chains are at many levels at once and keep every proof.
+    /// </summary>
+    public bool DropsPassedProofs { get; init; }
+
     public string? SceneFor(int level)
     {
         if (StoredVariant(level) is { } stored) return Serve(level, stored);
@@ -127,18 +136,36 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
         return made.Name;
     }
 
-    /// <summary>Starts the proofs of <paramref name="level"/> and the <see cref="LevelsAhead"/> levels after it that are not under way.</summary>
+    /// <summary>
+    /// Starts the proofs of <paramref name="level"/> and the <see cref="LevelsAhead"/> levels after it
+    /// that are not under way, and with <see cref="DropsPassedProofs"/> stops those of the levels before it.
+    /// </summary>
     public void Prepare(int level)
     {
         // Asked at each level start: in a window the proofs make way for its load and first draws.
         if (HoldsAtLevelStarts) _quiet.LevelStarts();
+        if (DropsPassedProofs) DropProofsBefore(level);
         for (int ahead = level; ahead < level + LevelsAhead; ahead++) Start(ahead);
+    }
+
+    private void DropProofsBefore(int level)
+    {
+        foreach (var (passed, stop) in _levelStops)
+        {
+            if (passed >= level || stop.IsCancellationRequested || _proofs[passed].Value.IsCompleted) continue;
+            stop.Cancel();
+            _log($"Level {passed}: its proof is stopped; the level started without it.");
+        }
     }
 
     private void Start(int level)
     {
         if (level <= LevelGenerator.LastDesigned || StoredVariant(level) is not null) return;
-        _ = _proofs.GetOrAdd(level, l => new Lazy<Task<MadeScene?>>(() => Task.Run(() => Prove(l)))).Value;
+        _ = _proofs.GetOrAdd(level, l => new Lazy<Task<MadeScene?>>(() =>
+        {
+            var stop = _levelStops.GetOrAdd(l, _ => CancellationTokenSource.CreateLinkedTokenSource(_stop.Token));
+            return Task.Run(() => Prove(l, stop.Token));
+        })).Value;
     }
 
     /// <summary>Waits for the proof of <paramref name="level"/> (started if need be); for tests and reports.</summary>
@@ -149,7 +176,11 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
     }
 
     /// <summary>Stops the proofs under way at their next frame.</summary>
-    public void Dispose() => _stop.Cancel();
+    public void Dispose()
+    {
+        _stop.Cancel();
+        foreach (var stop in _levelStops.Values) stop.Dispose();
+    }
 
     /// <summary>
     /// The first variant of the level the automatic player wins within the limits in at least
@@ -158,17 +189,23 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
     /// when none is proven. A layout won by one lucky play alone would be served to players who
     /// mostly lose it.
     /// </summary>
-    private MadeScene? Prove(int level)
+    private MadeScene? Prove(int level, CancellationToken stop)
     {
         bool hard = ServedHard(level);
         MadeScene? otherKind = null;
-        for (int variant = 0; variant < MaxVariants && !_stop.IsCancellationRequested; variant++)
+        for (int variant = 0; variant < MaxVariants && !stop.IsCancellationRequested; variant++)
         {
             try
             {
                 var made = Register(level, variant);
-                if (Trial(level, variant, made.Name) is not { } trial) return null;
+                // Once the first proven layout of the other kind is held, a layout lost in a play at a level served one won in every play is passed over at once.
+                if (Trial(level, variant, made.Name, endAtALoss: !hard && otherKind is not null, stop) is not { } trial) return null;
                 var said = $"{trial.Wins} of {trial.Plays} plays won; the last {trial.Last.Outcome}, {trial.Last.Seconds:F0} s, {trial.Last.Left} of the squad left";
+                if (trial.Plays < ProofPlays && trial.Plays - trial.Wins <= ProofPlays - ProofWins)
+                {
+                    _log($"Level {level}: variant {variant} lost a play, and the level is served one won in every play ({said}); the next one is made.");
+                    continue;
+                }
                 if (trial.Wins < ProofWins)
                 {
                     _log($"Level {level}: variant {variant} not proven ({said}); the next one is made.");
@@ -188,7 +225,7 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
                 _log($"Level {level}: variant {variant} was refused by the scene checks: {error.Message}");
             }
         }
-        if (otherKind is { } served && !_stop.IsCancellationRequested)
+        if (otherKind is { } served && !stop.IsCancellationRequested)
         {
             _log($"Level {level}: none of {MaxVariants} variants was proven as the kind it is served; variant {served.Variant}, the first proven, is.");
             return served;
@@ -221,14 +258,30 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
 
     private const double GoldenRatio = 0.6180339887498949;
 
-    /// <summary>The proof plays of one variant side by side, each on an engine and with a seed of its own; null when the run stopped.</summary>
-    private ProofTrial? Trial(int level, int variant, string scene)
+    /// <summary>Proof plays of a variant played at a time; after each round a variant whose fate is sealed plays no more.</summary>
+    public const int RoundPlays = 4;
+
+    /// <summary>
+    /// The proof plays of one variant, <see cref="RoundPlays"/> at a time, each on an engine and with
+    /// a seed of its own, ended early once more plays cannot change what is done with the variant:
+    /// when it has lost more than a proof allows, or (<paramref name="endAtALoss"/>) any play. What is
+    /// served is the same as after every play; a level needing many variants is proven sooner. Null
+    /// when the run stopped.
+    /// </summary>
+    private ProofTrial? Trial(int level, int variant, string scene, bool endAtALoss, CancellationToken stop)
     {
-        var plays = new LevelTrialResult?[ProofPlays];
-        Parallel.For(0, ProofPlays, _proofThreads, play => plays[play] = Play(_content, level, scene, RandomSource.Mix(RandomSource.Mix(level, variant), play), _quiet, _stop.Token));
-        if (plays.Any(play => play is null)) return null;
-        int wins = plays.Count(play => Passes(play!.Value));
-        return new ProofTrial(ProofPlays, wins, plays[^1]!.Value);
+        var plays = new List<LevelTrialResult>(ProofPlays);
+        while (plays.Count < ProofPlays)
+        {
+            var round = new LevelTrialResult?[Math.Min(RoundPlays, ProofPlays - plays.Count)];
+            int first = plays.Count;
+            Parallel.For(0, round.Length, _proofThreads, play => round[play] = Play(_content, level, scene, RandomSource.Mix(RandomSource.Mix(level, variant), first + play), _quiet, stop));
+            if (round.Any(play => play is null)) return null;
+            plays.AddRange(round.Select(play => play!.Value));
+            int losses = plays.Count(play => !Passes(play));
+            if (losses > ProofPlays - ProofWins || (endAtALoss && losses > 0)) break;
+        }
+        return new ProofTrial(plays.Count, plays.Count(Passes), plays[^1]);
     }
 
     private readonly record struct ProofTrial(int Plays, int Wins, LevelTrialResult Last);
