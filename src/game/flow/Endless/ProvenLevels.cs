@@ -176,11 +176,8 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
     }
 
     /// <summary>Stops the proofs under way at their next frame.</summary>
-    public void Dispose()
-    {
-        _stop.Cancel();
-        foreach (var stop in _levelStops.Values) stop.Dispose();
-    }
+    /// <remarks>The levels' own stops are left undisposed: a proof ending may still read its token.</remarks>
+    public void Dispose() => _stop.Cancel();
 
     /// <summary>
     /// The first variant of the level the automatic player wins within the limits in at least
