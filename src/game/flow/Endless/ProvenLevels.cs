@@ -39,8 +39,6 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
     /// </summary>
     public static readonly int MachinePlaysAtOnce = Math.Max(1, (Environment.ProcessorCount - 2) / LevelsAhead);
 
-    private readonly ParallelOptions _proofThreads = new() { MaxDegreeOfParallelism = MachinePlaysAtOnce };
-
     /// <summary>A proof's win must be faster than this many game seconds, as a person's would be.</summary>
     public const float MaxSeconds = 180f;
 
@@ -57,21 +55,16 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
         _content = content;
         _settings = settings;
         _log = log;
+        Plays = new InProcessProofPlays(content, MachinePlaysAtOnce);
         ForgetStaleVariant();
     }
 
     /// <summary>
-    /// Plays of one level's proof at once. A window asks for one: a proof on most of the cores
-    /// slowed the software rasteriser's threads and filled the heap, whose collections stop the
-    /// window's thread too (level 12's 99th percentile frame at 3.6x the median while its proofs
-    /// ran beside it, 1.4x to 1.6x without), and a proof a play at a time is still done well
-    /// before a person has won the level before it.
+    /// How a variant's proof plays are run: in this process (<see cref="InProcessProofPlays"/>, on
+    /// <see cref="MachinePlaysAtOnce"/> threads a level) unless the host gives another, as a window
+    /// does to keep the proofs' garbage collections off its own heap.
     /// </summary>
-    public int PlaysAtOnce
-    {
-        get => _proofThreads.MaxDegreeOfParallelism;
-        init => _proofThreads.MaxDegreeOfParallelism = Math.Max(1, value);
-    }
+    public IProofPlays Plays { get; init; }
 
     /// <summary>Told of each level served (a recording notes them).</summary>
     public Action<int, MadeScene>? Served { get; set; }
@@ -162,7 +155,7 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
             try
             {
                 var made = Register(level, variant);
-                if (Trial(level, variant, made.Name) is not { } trial) return null;
+                if (Trial(level, made) is not { } trial) return null;
                 if (trial.Wins >= ProofWins)
                 {
                     _log($"Level {level}: variant {variant} proven ({trial.Wins} of {trial.Plays} plays won; {trial.Last.Seconds:F0} s, {trial.Last.Left} of the squad left).");
@@ -179,14 +172,13 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
         return null;
     }
 
-    /// <summary>The proof plays of one variant side by side, each on an engine and with a seed of its own; null when the run stopped.</summary>
-    private ProofTrial? Trial(int level, int variant, string scene)
+    /// <summary>The proof plays of one variant, each on an engine and with a seed of its own; null when the run stopped.</summary>
+    private ProofTrial? Trial(int level, MadeScene made)
     {
-        var plays = new LevelTrialResult?[ProofPlays];
-        Parallel.For(0, ProofPlays, _proofThreads, play => plays[play] = Play(_content, level, scene, RandomSource.Mix(RandomSource.Mix(level, variant), play), _quiet, _stop.Token));
-        if (plays.Any(play => play is null)) return null;
-        int wins = plays.Count(play => Passes(play!.Value));
-        return new ProofTrial(ProofPlays, wins, plays[^1]!.Value);
+        var seeds = Enumerable.Range(0, ProofPlays).Select(play => RandomSource.Mix(RandomSource.Mix(level, made.Variant), play)).ToArray();
+        if (Plays.Play(level, made, seeds, _quiet, _stop.Token) is not { } plays) return null;
+        int wins = plays.Count(Passes);
+        return new ProofTrial(ProofPlays, wins, plays[^1]);
     }
 
     private readonly record struct ProofTrial(int Plays, int Wins, LevelTrialResult Last);

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Reflection;
+using SquadTrail.Game;
+using SquadTrail.Platform;
+
+namespace SquadTrail.Desktop;
+
+/// <summary>
+/// A window's proofs, played by a proof worker (<see cref="ProofWorker"/>): a child process started
+/// from the game's own executable, so the proofs' garbage collections happen on a heap of their own
+/// and never stop the window's thread. One worker serves every proof, a play of each level at a
+/// time; a level start holds the next request (a play under way goes on, below normal priority).
+/// A worker that fails or dies fails the proofs under way, and the next proof starts a new one.
+/// Disposed, it ends the worker; the worker also ends by itself when the game's side of its input closes.
+/// </summary>
+public sealed class ChildProofPlays(ProcessStartInfo worker) : IProofPlays, IDisposable
+{
+    private readonly Lock _gate = new();
+    private ProofWorkerProcess? _running;
+    private bool _disposed;
+
+    /// <summary>This program again as the worker: its executable, or the dotnet host with this program's assembly first.</summary>
+    public static ChildProofPlays OfThisProgram() =>
+        new(Command(Environment.ProcessPath ?? throw new InvalidOperationException("The game's executable is not known, so no proof worker can be started."),
+            Assembly.GetEntryAssembly()?.Location));
+
+    /// <summary>
+    /// The worker's command: fixed words only, nothing from outside the program. It inherits no
+    /// data folder: the worker reads and writes nothing of the player's.
+    /// </summary>
+    public static ProcessStartInfo Command(string executable, string? assembly)
+    {
+        var start = new ProcessStartInfo(executable) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(executable).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+        {
+            start.ArgumentList.Add(string.IsNullOrEmpty(assembly) ? throw new InvalidOperationException("The game runs on the dotnet host from no assembly file, so no proof worker can be started.") : assembly);
+        }
+        start.ArgumentList.Add(ProofWorker.Option);
+        start.Environment.Remove(DataFolder.EnvironmentVariable);
+        return start;
+    }
+
+    public IReadOnlyList<LevelTrialResult>? Play(int level, MadeScene made, IReadOnlyList<int> seeds, LevelStartQuiet quiet, CancellationToken stop)
+    {
+        var running = Running();
+        var plays = new LevelTrialResult[seeds.Count];
+        for (int play = 0; play < seeds.Count; play++)
+        {
+            quiet.WaitWhileQuiet(stop);
+            if (stop.IsCancellationRequested) return null;
+            var result = running.Ask(level, made, seeds[play]);
+            try
+            {
+                Task.WaitAny([result], stop);
+            }
+            catch (OperationCanceledException)
+            {
+                return null;
+            }
+            plays[play] = result.GetAwaiter().GetResult();
+        }
+        return plays;
+    }
+
+    /// <summary>The worker, started anew when there is none yet or the last one failed.</summary>
+    private ProofWorkerProcess Running()
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            if (_running is null || _running.Failed)
+            {
+                _running?.Dispose();
+                _running = ProofWorkerProcess.Start(worker);
+            }
+            return _running;
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _disposed = true;
+            _running?.Dispose();
+            _running = null;
+        }
+    }
+}
