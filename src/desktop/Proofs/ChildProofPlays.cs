@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
 using SquadTrail.Game;
 using SquadTrail.Platform;
 
@@ -19,22 +18,23 @@ public sealed class ChildProofPlays(ProcessStartInfo worker) : IProofPlays, IDis
     private ProofWorkerProcess? _running;
     private bool _disposed;
 
-    /// <summary>This program again as the worker: its executable, or the dotnet host with this program's assembly first.</summary>
+    /// <summary>
+    /// This program again as the worker: its executable, or the dotnet host with the game's assembly
+    /// first (the game's, beside the running program, not the entry one: a test or a benchmark that
+    /// hosts the game starts the game).
+    /// </summary>
     public static ChildProofPlays OfThisProgram() =>
         new(Command(Environment.ProcessPath ?? throw new InvalidOperationException("The game's executable is not known, so no proof worker can be started."),
-            Assembly.GetEntryAssembly()?.Location));
+            Path.Combine(AppContext.BaseDirectory, typeof(ProofWorker).Assembly.GetName().Name + ".dll")));
 
     /// <summary>
     /// The worker's command: fixed words only, nothing from outside the program. It inherits no
     /// data folder: the worker reads and writes nothing of the player's.
     /// </summary>
-    public static ProcessStartInfo Command(string executable, string? assembly)
+    public static ProcessStartInfo Command(string executable, string assembly)
     {
         var start = new ProcessStartInfo(executable) { UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(executable).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-        {
-            start.ArgumentList.Add(string.IsNullOrEmpty(assembly) ? throw new InvalidOperationException("The game runs on the dotnet host from no assembly file, so no proof worker can be started.") : assembly);
-        }
+        if (Path.GetFileNameWithoutExtension(executable).Equals("dotnet", StringComparison.OrdinalIgnoreCase)) start.ArgumentList.Add(assembly);
         start.ArgumentList.Add(ProofWorker.Option);
         start.Environment.Remove(DataFolder.EnvironmentVariable);
         return start;

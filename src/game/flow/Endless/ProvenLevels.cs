@@ -5,8 +5,8 @@ namespace SquadTrail.Game;
 
 /// <summary>
 /// Generated levels, each served only after the automatic player has won it: a level's proof plays
-/// its layout headless several times side by side, each play on an engine of its own on a thread of
-/// the pool, while the player plays the level before it. A layout not won often enough (in time and
+/// its layout headless several times, each play on an engine of its own (<see cref="Plays"/>: on
+/// the pool's threads, or wherever the host runs them), while the player plays the level before it. A layout not won often enough (in time and
 /// with some of the squad left) is made again from the next variant. The variant served is stored with the progress,
 /// with the fingerprint of the text it was proven with, so after a restart the same level is served again without a
 /// new proof; a stored variant this build makes differently (another generator) is proven again. Asked from the main thread only (the settings store is used
