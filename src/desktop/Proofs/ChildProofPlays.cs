@@ -7,13 +7,16 @@ namespace SquadTrail.Desktop;
 /// <summary>
 /// A window's proofs, played by a proof worker (<see cref="ProofWorker"/>): a child process started
 /// from the game's own executable, so the proofs' garbage collections happen on a heap of their own
-/// and never stop the window's thread. One worker serves every proof, a play of each level at a
-/// time; a level start holds the next request (a play under way goes on, below normal priority).
+/// and never stop the window's thread. One worker serves every proof, a few plays at once given to
+/// the nearest level first; a level start holds the next request (the plays under way go on, below
+/// normal priority).
 /// A worker that fails or dies fails the proofs under way, and the next proof starts a new one.
 /// Disposed, it ends the worker; the worker also ends by itself when the game's side of its input closes.
 /// </summary>
 public sealed class ChildProofPlays(ProcessStartInfo worker) : IProofPlays, IDisposable
 {
+    /// <summary>Plays under way at once: as many as levels are proven side by side, the nearest level's first.</summary>
+    private readonly NearestLevelFirst _places = new(ProvenLevels.LevelsAhead);
     private readonly Lock _gate = new();
     private ProofWorkerProcess? _running;
     private bool _disposed;
@@ -43,23 +46,31 @@ public sealed class ChildProofPlays(ProcessStartInfo worker) : IProofPlays, IDis
     public IReadOnlyList<LevelTrialResult>? Play(int level, MadeScene made, IReadOnlyList<int> seeds, LevelStartQuiet quiet, CancellationToken stop)
     {
         var running = Running();
-        var plays = new LevelTrialResult[seeds.Count];
-        for (int play = 0; play < seeds.Count; play++)
+        var plays = new List<Task<LevelTrialResult>>(seeds.Count);
+        // A play that failed (the worker gone, or the scene refused) fails the proof: no more are asked for it.
+        foreach (int seed in seeds.TakeWhile(_ => !plays.Exists(play => play.IsFaulted)))
         {
+            if (!_places.Take(level, stop)) return null;
+            // A level start holds the next request; the plays under way go on, below normal priority.
             quiet.WaitWhileQuiet(stop);
-            if (stop.IsCancellationRequested) return null;
-            var result = running.Ask(level, made, seeds[play]);
-            try
+            if (stop.IsCancellationRequested)
             {
-                Task.WaitAny([result], stop);
-            }
-            catch (OperationCanceledException)
-            {
+                _places.Give();
                 return null;
             }
-            plays[play] = result.GetAwaiter().GetResult();
+            var play = running.Ask(level, made, seed);
+            play.ContinueWith(_ => _places.Give(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            plays.Add(play);
         }
-        return plays;
+        try
+        {
+            Task.WaitAny([Task.WhenAll(plays)], stop);
+        }
+        catch (OperationCanceledException)
+        {
+            return null;
+        }
+        return plays.Select(play => play.GetAwaiter().GetResult()).ToArray();
     }
 
     /// <summary>The worker, started anew when there is none yet or the last one failed.</summary>
