@@ -14,7 +14,9 @@ namespace SquadTrail.Bench;
 /// drawn frame; and, in process, the engine's frame and the draw list's collection per stickman.
 /// Then the frame times of a recorded play of the heaviest level (<see cref="FrameTimes"/>).
 /// Options: --crowd N (200), --frames N per window run (400), --rounds N (3; 0 measures only in
-/// process), --level-frames N (1200, the recorded play's length), --level-only (only the level's frame times).
+/// process), --level-frames N (1200, the recorded play's length), --level-only (only the level's frame times),
+/// --level-against DLL (the level with the offer pending, this build and another build's game in
+/// turns instead), --level-turns N (2, with --level-against).
 /// </summary>
 public sealed partial class DrawBenchmark : IBenchmark
 {
@@ -29,7 +31,16 @@ public sealed partial class DrawBenchmark : IBenchmark
         string frames = Option(args, "--frames", 400).ToString(CultureInfo.InvariantCulture);
         bool levelOnly = args.Contains("--level-only");
         if (rounds > 0 && !levelOnly) CompareWindows(crowd, rounds, frames);
-        if (rounds > 0 || levelOnly) FrameTimes.Measure(Path.Combine(AppContext.BaseDirectory, "SquadTrail.dll"), Option(args, "--level-frames", 1200).ToString(CultureInfo.InvariantCulture));
+        string levelFrames = Option(args, "--level-frames", 1200).ToString(CultureInfo.InvariantCulture);
+        int against = Array.IndexOf(args, "--level-against");
+        if (against >= 0 && against + 1 < args.Length)
+        {
+            FrameTimes.Compare(Path.Combine(AppContext.BaseDirectory, "SquadTrail.dll"), Path.GetFullPath(args[against + 1]), levelFrames, Option(args, "--level-turns", 2));
+        }
+        else if (rounds > 0 || levelOnly)
+        {
+            FrameTimes.Measure(Path.Combine(AppContext.BaseDirectory, "SquadTrail.dll"), levelFrames);
+        }
         if (levelOnly) return 0;
         var cost = StepAndCollect(crowd);
         Console.WriteLine($"engine frame            {cost.StepMicroseconds,8:F1} us/frame   (in process, {crowd} stickmen, quietest block of frames)");

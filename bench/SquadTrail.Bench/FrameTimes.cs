@@ -20,13 +20,43 @@ internal static class FrameTimes
     private const double TargetP99ToMedian = 1.5;
     private const int Slowest = 5;
 
+    private const string Pending = "the new-levels offer pending: the proofs of the next levels run beside it";
+    private const string Answered = "the offer answered: no proofs beside it";
+    private static readonly Dictionary<string, int> AnsweredStore = new() { [Game.NewLevelsOffer.AnsweredKey] = 1 };
+
     public static void Measure(string game, string frames)
     {
-        Measure(game, frames, "the new-levels offer pending: the proofs of the next levels run beside it", new Dictionary<string, int>());
-        Measure(game, frames, "the offer answered: no proofs beside it", new Dictionary<string, int> { [Game.NewLevelsOffer.AnsweredKey] = 1 });
+        Measure(game, frames, Pending, new Dictionary<string, int>());
+        Measure(game, frames, Answered, AnsweredStore);
     }
 
-    private static void Measure(string game, string frames, string setting, IReadOnlyDictionary<string, int> stored)
+    /// <summary>
+    /// The offer pending, this build and <paramref name="against"/> (another build's game) in turns,
+    /// the order swapped each turn so that a machine's changing load falls on both; then each
+    /// build's p99/median over the turns, and this build's with the offer answered, once.
+    /// </summary>
+    public static void Compare(string game, string against, string frames, int turns)
+    {
+        var ratios = new Dictionary<string, List<double>> { ["this build"] = [], [against] = [] };
+        for (int turn = 1; turn <= turns; turn++)
+        {
+            string[] order = turn % 2 == 1 ? [game, against] : [against, game];
+            foreach (var build in order)
+            {
+                var name = build == game ? "this build" : against;
+                ratios[name].Add(Measure(build, frames, $"{name}, turn {turn}: {Pending}", new Dictionary<string, int>()));
+            }
+        }
+        double alone = Measure(game, frames, $"this build: {Answered}", AnsweredStore);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"p99/median, offer answered {alone:F2}   (this build, no proofs beside it)"));
+        foreach (var (name, values) in ratios)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"p99/median, offer pending  {string.Join(", ", values.Select(v => v.ToString("F2", CultureInfo.InvariantCulture)))}   ({name})"));
+        }
+    }
+
+    /// <returns>The 99th percentile frame time against the median.</returns>
+    private static double Measure(string game, string frames, string setting, IReadOnlyDictionary<string, int> stored)
     {
         var folder = Directory.CreateTempSubdirectory("squadtrail-frame-times-").FullName;
         try
@@ -37,7 +67,7 @@ internal static class FrameTimes
                 "--autoplay", "--level", Level.ToString(CultureInfo.InvariantCulture), "--frames", frames, "--record", run, "--frame-phases", phasesFile);
             // The frames the start stepped before the window showed were not drawn: the times begin after them.
             var times = ReplayFile.Read(run).Frames.Skip(played.UnseenFrames).Select(f => (double)f.Delta * 1000.0).ToArray();
-            Print(times, PhaseRows(phasesFile), setting);
+            return Print(times, PhaseRows(phasesFile), setting);
         }
         finally
         {
@@ -59,7 +89,7 @@ internal static class FrameTimes
     private const int FirstCollection = FirstPhase + 5;
     private const int Pauses = FirstCollection + 3;
 
-    private static void Print(double[] times, double[][] phases, string setting)
+    private static double Print(double[] times, double[][] phases, string setting)
     {
         var sorted = times.Order().ToArray();
         double median = At(sorted, 0.5), p90 = At(sorted, 0.9), p99 = At(sorted, 0.99);
@@ -76,6 +106,7 @@ internal static class FrameTimes
             $"  phases, median/p99 ms    {string.Join("   ", byPhase)}   collections in {collected} frames, {rows.Sum(r => r[Pauses]):F0} ms paused in all"));
         var slowest = times.Select((ms, i) => (Ms: ms, Frame: i + 1)).OrderByDescending(f => f.Ms).Take(Slowest);
         Console.WriteLine("  slowest frames          " + string.Join("   ", slowest.Select(f => string.Create(CultureInfo.InvariantCulture, $"#{f.Frame} {f.Ms:F1} ms{Spent(rows, f.Frame)}"))));
+        return p99 / median;
     }
 
     /// <summary>What a frame spent most of its time on: its two longest phases and its collections' pause.</summary>

@@ -17,6 +17,7 @@ public sealed class GameSession : IDisposable
     private readonly LevelResults? _replayResults;
     private ReplayRecorder? _recorder;
     private ProvenLevels? _madeLevels;
+    private ChildProofPlays? _proofPlays;
 
     private GameSession(Engine engine, Log log, string dataFolder, AutoPlayer? autoPlayer, ReplayPlayback? replay, LevelResults? replayResults,
         IReadOnlyCollection<AudioClip> clips)
@@ -120,7 +121,10 @@ public sealed class GameSession : IDisposable
             {
                 // A replay plays the layouts its run played, from its file: which proofs were done in time is not asked again.
                 if (replay is not null) progress.MadeLevels = new RecordedMadeLevels(content, settings, replay.MadeLevels);
-                else progress.MadeLevels = session._madeLevels = new ProvenLevels(content, settings, log.Write) { WaitForProofs = options.Headless && run.Autoplay, HoldsAtLevelStarts = !options.Headless, DropsPassedProofs = true, PlaysAtOnce = options.Headless ? ProvenLevels.MachinePlaysAtOnce : 1 };
+                else progress.MadeLevels = session._madeLevels = options.Headless
+                    ? new ProvenLevels(content, settings, log.Write) { WaitForProofs = run.Autoplay, DropsPassedProofs = true }
+                    // A window's proofs play in a child process, whose collections do not stop the window's thread.
+                    : new ProvenLevels(content, settings, log.Write) { HoldsAtLevelStarts = true, DropsPassedProofs = true, Plays = session._proofPlays = ChildProofPlays.OfThisProgram() };
             }
             engine.Host.NewLevelsAfterLast = run.NewLevels;
             if (run.Crowd > 0) Crowd.Add(engine, run.Crowd);
@@ -174,7 +178,9 @@ public sealed class GameSession : IDisposable
         }
         finally
         {
+            // The proofs stop first, so none is left waiting on the worker that goes next.
             _madeLevels?.Dispose();
+            _proofPlays?.Dispose();
             Engine.Dispose();
             Log.Dispose();
         }

@@ -7,6 +7,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The window's proofs, in a process of their own; hidden from the usage, as no person starts it.
+        if (args is [ProofWorker.Option]) return ProofWorker.Run(Console.In, ReplyOutput(), Console.Error);
         var clock = new StartClock();
         DesktopOptions options;
         try
@@ -56,6 +58,14 @@ public static class Program
         {
             if (scratch is not null) RemoveScratch(scratch);
         }
+    }
+
+    /// <summary>The worker's replies go to the real output; anything else written to the console goes to the error output, off the replies' pipe.</summary>
+    private static TextWriter ReplyOutput()
+    {
+        var replies = Console.Out;
+        Console.SetOut(Console.Error);
+        return replies;
     }
 
     /// <summary>The program's version as the build stamped it.</summary>

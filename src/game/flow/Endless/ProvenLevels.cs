@@ -5,8 +5,8 @@ namespace SquadTrail.Game;
 
 /// <summary>
 /// Generated levels, each served only after the automatic player has won it: a level's proof plays
-/// its layout headless several times side by side, each play on an engine of its own on a thread of
-/// the pool, while the player plays the level before it. A layout not won often enough (in time and
+/// its layout headless several times, each play on an engine of its own (<see cref="Plays"/>: on
+/// the pool's threads, or wherever the host runs them), while the player plays the level before it. A layout not won often enough (in time and
 /// with some of the squad left), or not of the kind its level is served (<see cref="ServedHard"/>), is made again from
 /// the next variant. The variant served is stored with the progress,
 /// with the fingerprint of the text it was proven with, so after a restart the same level is served again without a
@@ -40,8 +40,6 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
     /// </summary>
     public static readonly int MachinePlaysAtOnce = Math.Max(1, (Environment.ProcessorCount - 2) / LevelsAhead);
 
-    private readonly ParallelOptions _proofThreads = new() { MaxDegreeOfParallelism = MachinePlaysAtOnce };
-
     /// <summary>A proof's win must be faster than this many game seconds, as a person's would be.</summary>
     public const float MaxSeconds = 180f;
 
@@ -59,21 +57,16 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
         _content = content;
         _settings = settings;
         _log = log;
+        Plays = new InProcessProofPlays(content, MachinePlaysAtOnce);
         ForgetStaleVariant();
     }
 
     /// <summary>
-    /// Plays of one level's proof at once. A window asks for one: a proof on most of the cores
-    /// slowed the software rasteriser's threads and filled the heap, whose collections stop the
-    /// window's thread too (level 12's 99th percentile frame at 3.6x the median while its proofs
-    /// ran beside it, 1.4x to 1.6x without), and a proof a play at a time is still done well
-    /// before a person has won the level before it.
+    /// How a variant's proof plays are run: in this process (<see cref="InProcessProofPlays"/>, on
+    /// <see cref="MachinePlaysAtOnce"/> threads a level) unless the host gives another, as a window
+    /// does to keep the proofs' garbage collections off its own heap.
     /// </summary>
-    public int PlaysAtOnce
-    {
-        get => _proofThreads.MaxDegreeOfParallelism;
-        init => _proofThreads.MaxDegreeOfParallelism = Math.Max(1, value);
-    }
+    public IProofPlays Plays { get; init; }
 
     /// <summary>Told of each level served (a recording notes them).</summary>
     public Action<int, MadeScene>? Served { get; set; }
@@ -196,7 +189,7 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
             {
                 var made = Register(level, variant);
                 // Once the first proven layout of the other kind is held, a layout lost in a play at a level served one won in every play is passed over at once.
-                if (Trial(level, variant, made.Name, endAtALoss: !hard && otherKind is not null, stop) is not { } trial) return null;
+                if (Trial(level, made, endAtALoss: !hard && otherKind is not null, stop) is not { } trial) return null;
                 var said = $"{trial.Wins} of {trial.Plays} plays won; the last {trial.Last.Outcome}, {trial.Last.Seconds:F0} s, {trial.Last.Left} of the squad left";
                 if (trial.Plays < ProofPlays && trial.Plays - trial.Wins <= ProofPlays - ProofWins)
                 {
@@ -265,16 +258,15 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
     /// served is the same as after every play; a level needing many variants is proven sooner. Null
     /// when the run stopped.
     /// </summary>
-    private ProofTrial? Trial(int level, int variant, string scene, bool endAtALoss, CancellationToken stop)
+    private ProofTrial? Trial(int level, MadeScene made, bool endAtALoss, CancellationToken stop)
     {
         var plays = new List<LevelTrialResult>(ProofPlays);
         while (plays.Count < ProofPlays)
         {
-            var round = new LevelTrialResult?[Math.Min(RoundPlays, ProofPlays - plays.Count)];
             int first = plays.Count;
-            Parallel.For(0, round.Length, _proofThreads, play => round[play] = Play(_content, level, scene, RandomSource.Mix(RandomSource.Mix(level, variant), first + play), _quiet, stop));
-            if (round.Any(play => play is null)) return null;
-            plays.AddRange(round.Select(play => play!.Value));
+            var seeds = Enumerable.Range(first, Math.Min(RoundPlays, ProofPlays - first)).Select(play => RandomSource.Mix(RandomSource.Mix(level, made.Variant), play)).ToArray();
+            if (Plays.Play(level, made, seeds, _quiet, stop) is not { } round) return null;
+            plays.AddRange(round);
             int losses = plays.Count(play => !Passes(play));
             if (losses > ProofPlays - ProofWins || (endAtALoss && losses > 0)) break;
         }
