@@ -15,6 +15,15 @@ internal sealed class NearestLevelFirst(int places)
     private readonly List<int> _waiting = new();
     private int _free = places;
 
+    /// <summary>Plays waiting for a place now: how a test knows a taker is queued, whatever the machine's speed.</summary>
+    internal int Waiting
+    {
+        get
+        {
+            lock (_gate) return _waiting.Count;
+        }
+    }
+
     /// <summary>Waits for a place for a play of <paramref name="level"/>; false when stopped first.</summary>
     public bool Take(int level, CancellationToken stop)
     {

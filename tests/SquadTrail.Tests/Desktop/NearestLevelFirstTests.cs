@@ -4,8 +4,11 @@ namespace SquadTrail.Tests.Desktop;
 
 public class NearestLevelFirstTests
 {
-    /// <summary>Long enough for a started thread to be waiting on a busy machine.</summary>
+    /// <summary>Long enough for a wrongly freed taker to have taken its place.</summary>
     private static readonly TimeSpan Settle = TimeSpan.FromMilliseconds(500);
+
+    /// <summary>Far longer than any wait the test expects to end; a fault fails the test instead of hanging it.</summary>
+    private static readonly TimeSpan Ample = TimeSpan.FromMinutes(2);
 
     /// <summary>A place freed goes to the lowest level waiting, whichever asked first; the others wait on.</summary>
     [Fact]
@@ -14,17 +17,17 @@ public class NearestLevelFirstTests
         var places = new NearestLevelFirst(1);
         Assert.True(places.Take(16, CancellationToken.None));
         var later = Task.Run(() => places.Take(15, CancellationToken.None));
-        await Task.Delay(Settle);
+        Assert.True(SpinWait.SpinUntil(() => places.Waiting == 1, Ample));
         var nearest = Task.Run(() => places.Take(13, CancellationToken.None));
-        await Task.Delay(Settle);
+        Assert.True(SpinWait.SpinUntil(() => places.Waiting == 2, Ample));
 
         places.Give();
 
-        Assert.True(await nearest);
+        Assert.True(await nearest.WaitAsync(Ample));
         await Task.Delay(Settle);
         Assert.False(later.IsCompleted);
         places.Give();
-        Assert.True(await later);
+        Assert.True(await later.WaitAsync(Ample));
     }
 
     [Fact]
