@@ -8,7 +8,8 @@ namespace SquadTrail.Desktop;
 /// <summary>
 /// <c>--autoplay --report FILE</c>: plays the chosen levels headless with each seed, in chains as a
 /// person plays (or each fresh with <c>--report-fresh</c>), on <c>--jobs</c> threads with an engine each,
-/// and writes the balance table, the same for any number of threads. Each line of progress names the
+/// and writes the balance table, the same for any number of threads but for what the physics library's
+/// process-wide numbering of bodies moves (an ending by a frame, now and then a close fight). Each line of progress names the
 /// play that ended and how many are done of how many, and the time left. Every play has a settings
 /// store in memory, so no data folder is read or written and the player's progress stays as it was.
 /// </summary>

@@ -9,12 +9,13 @@ namespace SquadTrail.Game;
 /// per level and written as a Markdown table. By default each seed plays one chain, as a person
 /// plays (<see cref="LevelTrial.PlayChain"/>: levels 1 to the highest chosen one in one engine, a
 /// loss retried); fresh plays give every chosen level an engine of its own per seed instead. Chains
-/// (or fresh plays) may run on several threads, one engine each, for the same rows.
+/// (or fresh plays) may run on several threads, one engine each, for the same rows but for what the
+/// physics library's process-wide numbering of bodies moves (an ending by a frame, now and then a close fight).
 /// </summary>
 public static class BalanceReport
 {
     /// <param name="fresh">Each level from a fresh start rather than after the levels before it.</param>
-    /// <param name="jobs">Threads to play on, one engine each; the rows do not depend on it.</param>
+    /// <param name="jobs">Threads to play on, one engine each; the rows depend on it only through the physics' numbering of bodies.</param>
     /// <param name="played">Told of each play as it ends, with the report's progress, one play at a time (from the threads that play).</param>
     /// <param name="madeLevels">Where levels past the list come from, from any thread (new levels after the last); null: the list goes round.</param>
     public static IReadOnlyList<LevelBalance> Gather(GameContent content, IReadOnlyList<int> levels, IReadOnlyList<int> seeds, bool fresh = false, int jobs = 1,
