@@ -8,8 +8,8 @@ namespace SquadTrail.Desktop;
 /// A window's proofs, played by a proof worker (<see cref="ProofWorker"/>): a child process started
 /// from the game's own executable, so the proofs' garbage collections happen on a heap of their own
 /// and never stop the window's thread. One worker serves every proof, a few plays at once given to
-/// the nearest level first; a level start holds the next request (the plays under way go on, below
-/// normal priority).
+/// the nearest level first; a level start holds the next request, and the plays under way between
+/// their frames (<see cref="LevelStarts"/>).
 /// A worker that fails or dies fails the proofs under way, and the next proof starts a new one.
 /// Disposed, it ends the worker; the worker also ends by itself when the game's side of its input closes.
 /// </summary>
@@ -51,7 +51,7 @@ public sealed class ChildProofPlays(ProcessStartInfo worker) : IProofPlays, IDis
         foreach (int seed in seeds.TakeWhile(_ => !plays.Exists(play => play.IsFaulted)))
         {
             if (!_places.Take(level, stop)) return null;
-            // A level start holds the next request; the plays under way go on, below normal priority.
+            // A level start holds the next request; the worker holds the plays under way (LevelStarts).
             quiet.WaitWhileQuiet(stop);
             if (stop.IsCancellationRequested)
             {
@@ -71,6 +71,15 @@ public sealed class ChildProofPlays(ProcessStartInfo worker) : IProofPlays, IDis
             return null;
         }
         return plays.Select(play => play.GetAwaiter().GetResult()).ToArray();
+    }
+
+    /// <summary>The worker running now, if any, holds its plays between frames: a level's load and first draws have the machine.</summary>
+    public void LevelStarts()
+    {
+        lock (_gate)
+        {
+            if (_running is { Failed: false } running) running.Hold();
+        }
     }
 
     /// <summary>The worker, started anew when there is none yet or the last one failed.</summary>

@@ -25,7 +25,7 @@ internal sealed record RefusedReply(ProofPlayKey Key, int WorkerFingerprint) : P
 
 /// <summary>
 /// The lines between the game and its proof worker, one a line, fields apart by a space: a request
-/// is four whole numbers (level, variant, fingerprint, seed); a reply starts with "played" and
+/// is four whole numbers (level, variant, fingerprint, seed), or "hold" at a level start; a reply starts with "played" and
 /// the play's figures (the seconds and the leader's health as floats written to read back exactly),
 /// or "refused" and the worker's own fingerprint. Every field read is checked; a line that is not
 /// one of these is a <see cref="ProofWorkerException"/> naming what is wrong with it.
@@ -34,6 +34,9 @@ internal static class ProofLines
 {
     public const string Played = "played";
     public const string Refused = "refused";
+
+    /// <summary>The game's line when a level starts: the plays under way hold between frames for a moment.</summary>
+    public const string Hold = "hold";
 
     public static string Request(ProofRequest request) =>
         string.Create(CultureInfo.InvariantCulture, $"{request.Level} {request.Variant} {request.Fingerprint} {request.Seed}");

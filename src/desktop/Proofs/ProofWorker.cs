@@ -22,6 +22,8 @@ public static class ProofWorker
     {
         LowerPriority();
         var content = GameContent.Open(GameSession.ContentRoot, typeof(ProofWorker).Assembly);
+        // The game's level starts: its load and first draws have the machine, as when proofs played in its own process.
+        var quiet = new LevelStartQuiet();
         var writing = new Lock();
         void Reply(string line)
         {
@@ -35,6 +37,11 @@ public static class ProofWorker
         {
             while (requests.ReadLine() is { } line)
             {
+                if (line == ProofLines.Hold)
+                {
+                    quiet.LevelStarts();
+                    continue;
+                }
                 var request = ProofLines.ParseRequest(line);
                 var made = ProvenLevels.Register(content, request.Level, request.Variant);
                 if (made.Fingerprint != request.Fingerprint)
@@ -43,7 +50,7 @@ public static class ProofWorker
                     continue;
                 }
                 // Threads made here take this thread's lowered priority; the game keeps the number under way small.
-                var play = new Thread(() => Reply(ProofLines.PlayedLine(request.Variant, ProvenLevels.Play(content, request.Level, made.Name, request.Seed)
+                var play = new Thread(() => Reply(ProofLines.PlayedLine(request.Variant, ProvenLevels.Play(content, request.Level, made.Name, request.Seed, quiet)
                     ?? throw new InvalidOperationException("A proof play with no stop ended without a result."))))
                 { IsBackground = true, Name = $"proof {request.Level}/{request.Variant}/{request.Seed}" };
                 play.Start();

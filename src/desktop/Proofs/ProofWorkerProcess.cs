@@ -58,24 +58,32 @@ internal sealed class ProofWorkerProcess : IDisposable
         var request = new ProofRequest(level, made.Variant, made.Fingerprint, seed);
         var waiting = new Waiting(made.Name, made.Fingerprint, new TaskCompletionSource<LevelTrialResult>(TaskCreationOptions.RunContinuationsAsynchronously));
         if (!_waiting.TryAdd(request.Key, waiting)) throw new InvalidOperationException($"Level {level} variant {made.Variant} seed {seed} was asked of the proof worker twice at once.");
+        Send(ProofLines.Request(request));
+        // A failure that came while this play was being added, or before (the process let go), fails it too.
+        if (Volatile.Read(ref _failure) is { } failure && _waiting.TryRemove(request.Key, out _)) waiting.Result.TrySetException(failure);
+        return waiting.Result.Task;
+    }
+
+    /// <summary>A level starts: the plays under way hold between frames for a moment.</summary>
+    public void Hold() => Send(ProofLines.Hold);
+
+    private void Send(string line)
+    {
         try
         {
             lock (_gate)
             {
                 if (!_released)
                 {
-                    _process.StandardInput.WriteLine(ProofLines.Request(request));
+                    _process.StandardInput.WriteLine(line);
                     _process.StandardInput.Flush();
                 }
             }
         }
         catch (IOException error)
         {
-            Fail(new ProofWorkerException($"a request could not be sent to the proof worker (process {_id}): {error.Message}"));
+            Fail(new ProofWorkerException($"a line could not be sent to the proof worker (process {_id}): {error.Message}"));
         }
-        // A failure that came while this play was being added, or before (the process let go), fails it too.
-        if (Volatile.Read(ref _failure) is { } failure && _waiting.TryRemove(request.Key, out _)) waiting.Result.TrySetException(failure);
-        return waiting.Result.Task;
     }
 
     private void ReadReplies()

@@ -63,6 +63,8 @@ public class ProofWorkerTests
         start.RedirectStandardInput = true;
         using var worker = Process.Start(start)!;
 
+        // A level start's hold is a line it takes as well.
+        worker.StandardInput.WriteLine("hold");
         worker.StandardInput.Close();
 
         Assert.True(worker.WaitForExit(Ample));

@@ -11,6 +11,14 @@ public interface IProofPlays
     /// <paramref name="stop"/> was cancelled first. A play starts only when <paramref name="quiet"/> lets it.
     /// </summary>
     IReadOnlyList<LevelTrialResult>? Play(int level, MadeScene made, IReadOnlyList<int> seeds, LevelStartQuiet quiet, CancellationToken stop);
+
+    /// <summary>
+    /// A level starts in the window, and the plays under way hold between frames for a moment, as
+    /// the quiet given with each play says. Plays that read that quiet themselves need nothing more.
+    /// </summary>
+    void LevelStarts()
+    {
+    }
 }
 
 /// <summary>A proof's plays on the pool's threads of this process, <paramref name="playsAtOnce"/> at a time, each on an engine of its own.</summary>

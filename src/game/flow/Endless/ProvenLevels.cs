@@ -136,7 +136,11 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
     public void Prepare(int level)
     {
         // Asked at each level start: in a window the proofs make way for its load and first draws.
-        if (HoldsAtLevelStarts) _quiet.LevelStarts();
+        if (HoldsAtLevelStarts)
+        {
+            _quiet.LevelStarts();
+            Plays.LevelStarts();
+        }
         if (DropsPassedProofs) DropProofsBefore(level);
         for (int ahead = level; ahead < level + LevelsAhead; ahead++) Start(ahead);
     }
