@@ -43,7 +43,7 @@ public sealed class VariantWinsBenchmark : IBenchmark
         {
             int level = levels[job.Level];
             var scene = LevelGenerator.SceneName(level, job.Variant);
-            var play = ProvenLevels.Play(content, level, scene, RandomSource.Mix(RandomSource.Mix(level, job.Variant), job.Play))!.Value;
+            var play = ProvenLevels.Play(content, level, scene, ProvenLevels.ProofSeed(level, job.Variant, job.Play))!.Value;
             if (ProvenLevels.Passes(play)) Interlocked.Increment(ref wins[job.Level, job.Variant]);
         });
         Console.WriteLine($"{jobs.Count} plays in {Stopwatch.GetElapsedTime(started).TotalSeconds:F0} s on {options.Jobs} threads; wins of {options.Seeds} plays per variant");

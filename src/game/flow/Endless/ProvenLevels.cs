@@ -47,8 +47,7 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
     private readonly ISettingsStore _settings;
     private readonly Action<string> _log;
     private readonly CancellationTokenSource _stop = new();
-    private readonly ConcurrentDictionary<int, Lazy<Task<MadeScene?>>> _proofs = new();
-    private readonly ConcurrentDictionary<int, CancellationTokenSource> _levelStops = new();
+    private readonly ConcurrentDictionary<int, Lazy<LevelProof>> _proofs = new();
     private readonly HashSet<int> _faultsTold = new();
     private readonly LevelStartQuiet _quiet = new();
 
@@ -98,19 +97,19 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
         {
             Start(level);
             // A proof that failed or found no variant is told below, as one done in time is.
-            if (_proofs.TryGetValue(level, out var waited)) Task.WaitAny(waited.Value);
+            if (_proofs.TryGetValue(level, out var waited)) Task.WaitAny(waited.Value.Task);
         }
-        if (!_proofs.TryGetValue(level, out var proof) || !proof.Value.IsCompleted)
+        if (!_proofs.TryGetValue(level, out var under) || under.Value.Task is not { IsCompleted: true } proof)
         {
             Prepare(level);
             return null;
         }
-        if (proof.Value.IsFaulted)
+        if (proof.IsFaulted)
         {
-            if (_faultsTold.Add(level)) _log($"Level {level}: its proof failed: {proof.Value.Exception!.GetBaseException()}");
+            if (_faultsTold.Add(level)) _log($"Level {level}: its proof failed: {proof.Exception!.GetBaseException()}");
             return null;
         }
-        if (proof.Value.Result is not { } made) return null;
+        if (proof.Result is not { } made) return null;
         Store(_settings, level, made);
         return Serve(level, made);
     }
@@ -147,9 +146,10 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
 
     private void DropProofsBefore(int level)
     {
-        foreach (var (passed, stop) in _levelStops)
+        foreach (var (passed, proof) in _proofs)
         {
-            if (passed >= level || stop.IsCancellationRequested || _proofs[passed].Value.IsCompleted) continue;
+            var (task, stop) = proof.Value;
+            if (passed >= level || stop.IsCancellationRequested || task.IsCompleted) continue;
             stop.Cancel();
             _log($"Level {passed}: its proof is stopped; the level started without it.");
         }
@@ -158,18 +158,21 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
     private void Start(int level)
     {
         if (level <= LevelGenerator.LastDesigned || StoredVariant(level) is not null) return;
-        _ = _proofs.GetOrAdd(level, l => new Lazy<Task<MadeScene?>>(() =>
+        _ = _proofs.GetOrAdd(level, l => new Lazy<LevelProof>(() =>
         {
-            var stop = _levelStops.GetOrAdd(l, _ => CancellationTokenSource.CreateLinkedTokenSource(_stop.Token));
-            return Task.Run(() => Prove(l, stop.Token));
+            var stop = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
+            return new LevelProof(Task.Run(() => Prove(l, stop.Token)), stop);
         })).Value;
     }
+
+    /// <summary>One level's proof under way and what stops it alone.</summary>
+    private sealed record LevelProof(Task<MadeScene?> Task, CancellationTokenSource Stop);
 
     /// <summary>Waits for the proof of <paramref name="level"/> (started if need be); for tests and reports.</summary>
     public MadeScene? WaitFor(int level)
     {
         Start(level);
-        return _proofs.TryGetValue(level, out var proof) ? proof.Value.GetAwaiter().GetResult() : StoredVariant(level);
+        return _proofs.TryGetValue(level, out var proof) ? proof.Value.Task.GetAwaiter().GetResult() : StoredVariant(level);
     }
 
     /// <summary>Stops the proofs under way at their next frame.</summary>
@@ -268,7 +271,7 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
         while (plays.Count < ProofPlays)
         {
             int first = plays.Count;
-            var seeds = Enumerable.Range(first, Math.Min(RoundPlays, ProofPlays - first)).Select(play => RandomSource.Mix(RandomSource.Mix(level, made.Variant), play)).ToArray();
+            var seeds = Enumerable.Range(first, Math.Min(RoundPlays, ProofPlays - first)).Select(play => ProofSeed(level, made.Variant, play)).ToArray();
             if (Plays.Play(level, made, seeds, _quiet, stop) is not { } round) return null;
             plays.AddRange(round);
             int losses = plays.Count(play => !Passes(play));
@@ -278,6 +281,9 @@ public sealed class ProvenLevels : IMadeLevels, IDisposable
     }
 
     private readonly record struct ProofTrial(int Plays, int Wins, LevelTrialResult Last);
+
+    /// <summary>The seed of a variant's proof play <paramref name="play"/> (0 to <see cref="ProofPlays"/> - 1).</summary>
+    public static int ProofSeed(int level, int variant, int play) => RandomSource.Mix(RandomSource.Mix(level, variant), play);
 
     /// <summary>Won in time with some of the squad left.</summary>
     public static bool Passes(LevelTrialResult play) => play.Outcome == TrialOutcome.Win && play.Seconds <= MaxSeconds && play.Left > 0;

@@ -19,7 +19,7 @@ public class ProofJudgementTests
             Asked.AddOrUpdate(made.Variant, seeds.Count, (_, before) => before + seeds.Count);
             return seeds.Select(seed =>
             {
-                int play = Enumerable.Range(0, ProvenLevels.ProofPlays).Single(i => RandomSource.Mix(RandomSource.Mix(level, made.Variant), i) == seed);
+                int play = Enumerable.Range(0, ProvenLevels.ProofPlays).Single(i => ProvenLevels.ProofSeed(level, made.Variant, i) == seed);
                 bool won = scripts[Math.Min(made.Variant, scripts.Length - 1)][play] == 'W';
                 return new LevelTrialResult(level, made.Name, seed, won ? TrialOutcome.Win : TrialOutcome.Lose, 10, 60f, 8, won ? 5 : 0, won ? 5f : 0f);
             }).ToArray();
